@@ -1,0 +1,199 @@
+namespace Rackside.Engine;
+
+/// <summary>A node of the scene graph: a name, a tag, a layer, an activity flag, a transform and components.</summary>
+public sealed class GameObject : EngineObject
+{
+    internal readonly List<Component> _components = new(4);
+    private bool _activeSelf = true;
+    internal Scene? _scene;
+
+    /// <summary>Creates an object at the root of the active scene (or inside the template being built).</summary>
+    public GameObject(string name = "GameObject") : this(name, false)
+    {
+    }
+
+    public GameObject(string name, bool rectTransform)
+    {
+        this.name = name;
+        transform = rectTransform ? new RectTransform() : new Transform();
+        transform.Attach(this);
+        _components.Add(transform);
+        Runtime.Current.RegisterNewRoot(this);
+    }
+
+    /// <summary>Creates an object with components already added (in order).</summary>
+    public GameObject(string name, params Type[] components) : this(name, false)
+    {
+        foreach (var t in components) AddComponent(t);
+    }
+
+    public Transform transform { get; private set; }
+
+    public RectTransform? rectTransform => transform as RectTransform;
+
+    public string tag { get; set; } = "Untagged";
+
+    public int layer { get; set; }
+
+    public bool activeSelf => _activeSelf;
+
+    /// <summary>Active itself and every ancestor active; false once destroyed.</summary>
+    public bool activeInHierarchy { get; internal set; } = true;
+
+    public Scene? scene => _scene;
+
+    public GameObject gameObject => this;
+
+    public bool CompareTag(string t) => tag == t;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || IsDestroyed) return;
+        _activeSelf = value;
+        Runtime.Current.RefreshActivity(this);
+    }
+
+    internal void SetActiveSelfRaw(bool value) => _activeSelf = value;
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        AttachComponent(c);
+        return c;
+    }
+
+    public Component AddComponent(Type t)
+    {
+        var c = (Component)(Activator.CreateInstance(t) ?? throw new ArgumentException("Cannot create " + t));
+        AttachComponent(c);
+        return c;
+    }
+
+    internal void AttachComponent(Component c)
+    {
+        c.Attach(this);
+        _components.Add(c);
+        Runtime.Current.OnComponentAdded(c);
+    }
+
+    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public T? GetComponent<T>() where T : class
+    {
+        var list = _components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is T t && !list[i].IsDestroyed) return t;
+        }
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in _components)
+        {
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T? component) where T : class
+    {
+        component = GetComponent<T>();
+        return component is not null;
+    }
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed) into.Add(t);
+        }
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var l = new List<T>();
+        GetComponents(l);
+        return l.ToArray();
+    }
+
+    /// <summary>First match on this object or any descendant, depth first in child order.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        var tr = transform;
+        for (int i = 0; i < tr.childCount; i++)
+        {
+            var found = tr.GetChild(i).gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> into) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return;
+        GetComponents(into);
+        var tr = transform;
+        for (int i = 0; i < tr.childCount; i++)
+        {
+            tr.GetChild(i).gameObject.GetComponentsInChildren(includeInactive, into);
+        }
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var l = new List<T>();
+        GetComponentsInChildren(includeInactive, l);
+        return l.ToArray();
+    }
+
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            if (!includeInactive && !t.gameObject.activeInHierarchy) continue;
+            var c = t.gameObject.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    internal void MoveToScene(Scene target)
+    {
+        if (transform.parent is not null) return;
+        if (_scene == target) return;
+        _scene?.RemoveRoot(this);
+        target.AddRoot(this);
+        SetSceneRecursive(target);
+    }
+
+    internal void SetSceneRecursive(Scene? s)
+    {
+        _scene = s;
+        var tr = transform;
+        for (int i = 0; i < tr.childCount; i++) tr.GetChild(i).gameObject.SetSceneRecursive(s);
+    }
+
+    /// <summary>Finds an object by path from the roots of the loaded scenes ("Root/Child/Leaf"); active objects only.</summary>
+    public static GameObject? Find(string path)
+    {
+        var parts = path.Split('/');
+        foreach (var scene in Runtime.Current.Scenes.Loaded)
+        {
+            foreach (var root in scene.Roots)
+            {
+                if (!root.activeInHierarchy || root.name != parts[0]) continue;
+                var t = root.transform;
+                for (int i = 1; i < parts.Length && t is not null; i++) t = t.Find(parts[i]);
+                if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,23 @@
+namespace Rackside.Engine;
+
+/// <summary>
+/// The preferences store of the running world: int, float and string values by key with a default.
+/// Values live in memory; <see cref="Save"/> commits them to disk through the world's store.
+/// </summary>
+public static class PlayerPrefs
+{
+    private static PreferencesStore Store => Runtime.Current.Prefs;
+
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void DeleteAll() => Store.DeleteAll();
+
+    /// <summary>Writes the store to disk; false (logged) when the write failed and the previous file was kept.</summary>
+    public static bool Save() => Store.Flush();
+}
