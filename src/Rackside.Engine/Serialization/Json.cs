@@ -115,7 +115,7 @@ public static class Json
     }
 
     /// <summary>Reads an object of float members named by single letters into <paramref name="values"/>.</summary>
-    internal static void ReadComponents(ref Utf8JsonReader r, string names, Span<float> values, string typeName)
+    internal static void ReadComponents(ref Utf8JsonReader r, string names, scoped Span<float> values, string typeName)
     {
         if (r.TokenType != JsonTokenType.StartObject) throw new JsonException(typeName + " must be an object like {\"" + names[0] + "\":0,...}");
         while (r.Read())
