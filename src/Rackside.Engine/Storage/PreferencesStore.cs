@@ -67,7 +67,18 @@ public sealed partial class PreferencesStore
         foreach (var kv in values) _values[kv.Key] = kv.Value;
     }
 
-    internal void RaiseFlushFailed(string message) => FlushFailed?.Invoke(message);
+    internal void RaiseFlushFailed(string message)
+    {
+        try
+        {
+            FlushFailed?.Invoke(message);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A failing listener must not turn a failed save into a crash.
+            Log.Error("A listener of FlushFailed threw: " + e);
+        }
+    }
 
     /// <summary>
     /// Commits the values to disk: true once they are durably in place. On false (logged, <see cref="FlushFailed"/>

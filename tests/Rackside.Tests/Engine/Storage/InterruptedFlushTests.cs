@@ -143,6 +143,7 @@ public class InterruptedFlushTests
         var store = new PreferencesStore(dir.Prefs, layer);
         string? message = null;
         store.FlushFailed += m => message = m;
+        store.FlushFailed += _ => throw new InvalidOperationException("a listener with a bug");
         PrefsContent.Fill(store, PrefsContent.Make(9));
 
         Assert.False(store.Flush());
