@@ -30,7 +30,8 @@ public static class PreferencesFormat
     public const string FormatTag = "rackside-prefs";
     public const int SchemaVersion = 1;
 
-    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
+    // "\n" on every platform, so the same values give the same bytes everywhere.
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true, NewLine = "\n" };
 
     public static byte[] Encode(IReadOnlyDictionary<string, PrefValue> values)
     {
