@@ -20,6 +20,14 @@ public static class Log
     public static bool WriteToStandardError { get; set; } = true;
 
     private static StreamWriter? _file;
+    private static string? _filePath;
+    private static long _fileBytes;
+
+    /// <summary>
+    /// Size at which the log file is rotated: the current file becomes "NAME.1" (replacing the older one) and a new
+    /// file starts, so a long session cannot fill the disk the save lives on.
+    /// </summary>
+    public static long MaxFileBytes { get; set; } = 4 * 1024 * 1024;
 
     public static void AddSink(Action<LogLevel, string> sink)
     {
@@ -40,11 +48,14 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                var info = new FileInfo(path);
+                if (info.Exists && info.Length >= MaxFileBytes) Rotate(path);
+                OpenAppend(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _file = null;
+                _filePath = null;
                 Write(LogLevel.Warning, "Log file unavailable (" + e.Message + "); logging to standard error only.");
             }
         }
@@ -56,6 +67,40 @@ public static class Log
         {
             _file?.Dispose();
             _file = null;
+            _filePath = null;
+        }
+    }
+
+    private static void OpenAppend(string path)
+    {
+        var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        _fileBytes = fs.Length;
+        _file = new StreamWriter(fs) { AutoFlush = true };
+        _filePath = path;
+    }
+
+    private static void Rotate(string path) => File.Move(path, path + ".1", overwrite: true);
+
+    private static void WriteToFile(string line)
+    {
+        if (_file is null || _filePath is null) return;
+        try
+        {
+            _file.WriteLine(line);
+            _fileBytes += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+            if (_fileBytes < MaxFileBytes) return;
+            string path = _filePath;
+            _file.Dispose();
+            _file = null;
+            Rotate(path);
+            OpenAppend(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Logging must never take the game down; the log goes on without its file.
+            _file?.Dispose();
+            _file = null;
+            _filePath = null;
         }
     }
 
@@ -76,14 +121,7 @@ public static class Log
                 System.Console.Error.WriteLine(line);
 #pragma warning restore RS0030
             }
-            try
-            {
-                _file?.WriteLine(line);
-            }
-            catch (IOException)
-            {
-                _file = null;
-            }
+            WriteToFile(line);
             foreach (var s in Sinks) s(level, message);
         }
     }

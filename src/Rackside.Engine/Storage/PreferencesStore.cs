@@ -9,6 +9,16 @@ public enum PrefKind : byte
 
 public readonly record struct PrefValue(PrefKind Kind, int Int, float Float, string? String);
 
+/// <summary>Which file a load took its values from.</summary>
+public enum PrefsSource : byte
+{
+    /// <summary>No valid copy: the store started empty.</summary>
+    None,
+    Main,
+    Backup,
+    Temporary,
+}
+
 /// <summary>
 /// In-memory map of typed preference values, loaded from and flushed to one file in the data folder.
 /// A value read as another type than it was written answers the default, as the platform store does.
@@ -18,11 +28,21 @@ public sealed partial class PreferencesStore
     private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
 
     public PreferencesStore(string? filePath)
+        : this(filePath, DiskFileLayer.Instance)
     {
-        FilePath = filePath;
+    }
+
+    /// <summary>A store on the given file layer; tests pass one that fails on purpose.</summary>
+    public PreferencesStore(string? filePath, IFileLayer files)
+    {
+        FilePath = filePath is null ? null : Path.GetFullPath(filePath);
+        _files = files;
     }
 
     public string? FilePath { get; }
+
+    /// <summary>The copy the last <see cref="Load"/> took its values from.</summary>
+    public PrefsSource LoadedFrom { get; private set; }
 
     public int Count => _values.Count;
 
@@ -47,19 +67,33 @@ public sealed partial class PreferencesStore
         foreach (var kv in values) _values[kv.Key] = kv.Value;
     }
 
-    internal void RaiseFlushFailed(string message) => FlushFailed?.Invoke(message);
+    internal void RaiseFlushFailed(string message)
+    {
+        try
+        {
+            FlushFailed?.Invoke(message);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A failing listener must not turn a failed save into a crash.
+            Log.Error("A listener of FlushFailed threw: " + e);
+        }
+    }
 
-    /// <summary>Commits the values to disk. Without a file (tests that ask for none) it succeeds at once.</summary>
+    /// <summary>
+    /// Commits the values to disk: true once they are durably in place. On false (logged, <see cref="FlushFailed"/>
+    /// raised) the files on disk are as they were. Without a file (tests that ask for none) it succeeds at once.
+    /// </summary>
     public bool Flush()
     {
         if (FilePath is null) return true;
-        return FlushToDisk();
+        lock (_diskGate) return FlushToDisk(FilePath);
     }
 
-    /// <summary>Loads the file if there is one; never throws.</summary>
+    /// <summary>Replaces the values with the newest valid copy on disk, or none; never throws.</summary>
     public void Load()
     {
         if (FilePath is null) return;
-        LoadFromDisk();
+        lock (_diskGate) LoadFromDisk(FilePath);
     }
 }

@@ -1,0 +1,236 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text.Json;
+
+namespace Rackside.Engine;
+
+/// <summary>
+/// The preferences file: a JSON object with a format tag, a schema version, the SHA-256 of the exact bytes of the
+/// "values" array, and the values sorted by key (ordinal), so the same store always writes the same bytes.
+/// <code>
+/// {
+///   "format": "rackside-prefs",
+///   "schema": 1,
+///   "sha256": "&lt;64 lower-case hex digits&gt;",
+///   "values": [
+///     { "key": "coins", "type": "int", "value": 120 },
+///     { "key": "volume", "type": "float", "value": 0.8, "bits": "3F4CCCCD" },
+///     { "key": "name", "type": "string", "value": "Ada" }
+///   ]
+/// }
+/// </code>
+/// A float's "bits" (its IEEE-754 pattern) is what is read back, so every float, NaN included, returns bit for bit;
+/// "value" is there for people reading the file. Text that is not well-formed UTF-16 (a lone surrogate) cannot
+/// pass through JSON unchanged, so such a key or string is stored as "keyUtf16" / "valueUtf16": the UTF-16 code
+/// units in hex.
+/// </summary>
+public static class PreferencesFormat
+{
+    public const string FormatTag = "rackside-prefs";
+    public const int SchemaVersion = 1;
+
+    // "\n" on every platform, so the same values give the same bytes everywhere.
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true, NewLine = "\n" };
+
+    public static byte[] Encode(IReadOnlyDictionary<string, PrefValue> values)
+    {
+        var keys = values.Keys.ToArray();
+        Array.Sort(keys, StringComparer.Ordinal);
+
+        var payload = new MemoryStream();
+        using (var w = new Utf8JsonWriter(payload, WriterOptions))
+        {
+            w.WriteStartArray();
+            foreach (var key in keys)
+            {
+                var v = values[key];
+                w.WriteStartObject();
+                WriteText(w, "key", "keyUtf16", key);
+                switch (v.Kind)
+                {
+                    case PrefKind.Int:
+                        w.WriteString("type", "int");
+                        w.WriteNumber("value", v.Int);
+                        break;
+                    case PrefKind.Float:
+                        w.WriteString("type", "float");
+                        if (float.IsFinite(v.Float)) w.WriteNumber("value", v.Float);
+                        else w.WriteString("value", v.Float.ToString("R", CultureInfo.InvariantCulture));
+                        w.WriteString("bits", BitConverter.SingleToUInt32Bits(v.Float).ToString("X8", CultureInfo.InvariantCulture));
+                        break;
+                    default:
+                        w.WriteString("type", "string");
+                        WriteText(w, "value", "valueUtf16", v.String ?? "");
+                        break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
+
+        byte[] payloadBytes = payload.ToArray();
+        var file = new MemoryStream(payloadBytes.Length + 200);
+        using (var w = new Utf8JsonWriter(file, WriterOptions))
+        {
+            w.WriteStartObject();
+            w.WriteString("format", FormatTag);
+            w.WriteNumber("schema", SchemaVersion);
+            w.WriteString("sha256", Convert.ToHexStringLower(SHA256.HashData(payloadBytes)));
+            w.WritePropertyName("values");
+            w.WriteRawValue(payloadBytes, skipInputValidation: true);
+            w.WriteEndObject();
+        }
+        file.WriteByte((byte)'\n');
+        return file.ToArray();
+    }
+
+    /// <summary>Parses and checks a file; on any problem answers false with a reason fit for the log.</summary>
+    public static bool TryDecode(byte[] data, out List<KeyValuePair<string, PrefValue>> values, out string reason)
+    {
+        values = new List<KeyValuePair<string, PrefValue>>();
+        if (data.Length == 0)
+        {
+            reason = "the file is empty";
+            return false;
+        }
+        if (Array.TrueForAll(data, b => b == 0))
+        {
+            reason = "the file holds only zero bytes (" + data.Length + " bytes)";
+            return false;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(data);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return Fail("the top level is not a JSON object", out reason);
+            if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != FormatTag)
+                return Fail("it is not a preferences file (no \"format\": \"" + FormatTag + "\")", out reason);
+            if (!root.TryGetProperty("schema", out var schemaEl) || !schemaEl.TryGetInt32(out int schema))
+                return Fail("it has no schema version", out reason);
+            if (schema > SchemaVersion)
+                return Fail("it was written by a newer version of the game (schema " + schema + ", this version reads " + SchemaVersion + ")", out reason);
+            if (schema < 1) return Fail("its schema version " + schema + " is not valid", out reason);
+            if (!root.TryGetProperty("sha256", out var shaEl) || shaEl.ValueKind != JsonValueKind.String)
+                return Fail("it has no checksum", out reason);
+            if (!root.TryGetProperty("values", out var list) || list.ValueKind != JsonValueKind.Array)
+                return Fail("it has no values list", out reason);
+
+            var actual = Convert.ToHexStringLower(SHA256.HashData(JsonMarshal.GetRawUtf8Value(list)));
+            if (!string.Equals(actual, shaEl.GetString(), StringComparison.OrdinalIgnoreCase))
+                return Fail("the checksum does not match its contents (the file was damaged or edited)", out reason);
+
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            int index = 0;
+            foreach (var entry in list.EnumerateArray())
+            {
+                if (!TryReadEntry(entry, out var key, out var value, out var why))
+                    return Fail("entry " + index + " is not valid: " + why, out reason);
+                if (!seen.Add(key)) return Fail("the key '" + key + "' appears twice", out reason);
+                values.Add(new KeyValuePair<string, PrefValue>(key, value));
+                index++;
+            }
+            reason = "";
+            return true;
+        }
+        catch (JsonException e)
+        {
+            values.Clear();
+            reason = "it is not valid JSON, probably truncated or damaged (" + e.Message + ")";
+            return false;
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException)
+        {
+            values.Clear();
+            reason = "it could not be read (" + e.Message + ")";
+            return false;
+        }
+    }
+
+    private static bool Fail(string why, out string reason)
+    {
+        reason = why;
+        return false;
+    }
+
+    private static bool TryReadEntry(JsonElement e, out string key, out PrefValue value, out string why)
+    {
+        value = default;
+        key = "";
+        if (e.ValueKind != JsonValueKind.Object) return Fail("not an object", out why);
+        if (!TryReadText(e, "key", "keyUtf16", out key)) return Fail("no key", out why);
+        if (!e.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String) return Fail("no type", out why);
+        switch (typeEl.GetString())
+        {
+            case "int":
+                if (!e.TryGetProperty("value", out var iv) || !iv.TryGetInt32(out int i)) return Fail("an int without a whole-number value", out why);
+                value = new PrefValue(PrefKind.Int, i, 0, null);
+                break;
+            case "float":
+                if (!e.TryGetProperty("bits", out var bitsEl) || bitsEl.ValueKind != JsonValueKind.String
+                    || !uint.TryParse(bitsEl.GetString(), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint bits))
+                    return Fail("a float without its bits", out why);
+                value = new PrefValue(PrefKind.Float, 0, BitConverter.UInt32BitsToSingle(bits), null);
+                break;
+            case "string":
+                if (!TryReadText(e, "value", "valueUtf16", out var s)) return Fail("a string without a value", out why);
+                value = new PrefValue(PrefKind.String, 0, 0, s);
+                break;
+            default:
+                return Fail("unknown type '" + typeEl.GetString() + "'", out why);
+        }
+        why = "";
+        return true;
+    }
+
+    private static void WriteText(Utf8JsonWriter w, string name, string utf16Name, string text)
+    {
+        if (IsWellFormed(text))
+        {
+            w.WriteString(name, text);
+            return;
+        }
+        var units = new char[text.Length * 4];
+        for (int i = 0; i < text.Length; i++) ((int)text[i]).TryFormat(units.AsSpan(i * 4, 4), out _, "X4", CultureInfo.InvariantCulture);
+        w.WriteString(utf16Name, units);
+    }
+
+    private static bool TryReadText(JsonElement e, string name, string utf16Name, out string text)
+    {
+        text = "";
+        if (e.TryGetProperty(name, out var plain) && plain.ValueKind == JsonValueKind.String)
+        {
+            text = plain.GetString()!;
+            return true;
+        }
+        if (!e.TryGetProperty(utf16Name, out var hexEl) || hexEl.ValueKind != JsonValueKind.String) return false;
+        var hex = hexEl.GetString()!;
+        if (hex.Length % 4 != 0) return false;
+        var chars = new char[hex.Length / 4];
+        for (int i = 0; i < chars.Length; i++)
+        {
+            if (!ushort.TryParse(hex.AsSpan(i * 4, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ushort u)) return false;
+            chars[i] = (char)u;
+        }
+        text = new string(chars);
+        return true;
+    }
+
+    private static bool IsWellFormed(string s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (char.IsHighSurrogate(c))
+            {
+                if (i + 1 >= s.Length || !char.IsLowSurrogate(s[i + 1])) return false;
+                i++;
+            }
+            else if (char.IsLowSurrogate(c))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+}
