@@ -127,25 +127,39 @@ public sealed class InputField : Selectable
 
     // ---- editing ----
 
-    /// <summary>Inserts at the caret, dropping what the content type or the limit does not allow.</summary>
+    /// <summary>Inserts at the caret, dropping the characters the content type or the limit does not allow.</summary>
     internal void Insert(string s)
     {
         if (readOnly || string.IsNullOrEmpty(s)) return;
         s = Filter(s);
         if (s.Length == 0) return;
-        if (characterLimit > 0)
+        int count = new StringInfo(_text).LengthInTextElements;
+        var text = _text;
+        int caret = _caret;
+        var e = StringInfo.GetTextElementEnumerator(s);
+        while (e.MoveNext())
         {
-            int room = characterLimit - new StringInfo(_text).LengthInTextElements;
-            if (room <= 0) return;
-            s = TakeElements(s, room);
+            if (characterLimit > 0 && count >= characterLimit) break;
+            var piece = (string)e.Current;
+            var candidate = text.Insert(caret, piece);
+            if (!Allowed(candidate)) continue;
+            text = candidate;
+            caret += piece.Length;
+            count++;
         }
-        var candidate = _text.Insert(_caret, s);
-        if (contentType == InputContentType.DecimalNumber && CountSeparators(candidate) > 1) return;
-        if (contentType is InputContentType.IntegerNumber or InputContentType.DecimalNumber && candidate.LastIndexOf('-') > 0) return;
-        _text = candidate;
-        _caret += s.Length;
+        if (text == _text) return;
+        _text = text;
+        _caret = caret;
         Refresh();
         onValueChanged.Invoke(_text);
+    }
+
+    private bool Allowed(string candidate)
+    {
+        if (contentType is not (InputContentType.IntegerNumber or InputContentType.DecimalNumber)) return true;
+        // A sign only in front; one decimal separator at most.
+        if (candidate.LastIndexOf('-') > 0) return false;
+        return contentType != InputContentType.DecimalNumber || CountSeparators(candidate) <= 1;
     }
 
     internal void Key(UiKey key)
