@@ -295,6 +295,8 @@ internal static class LayoutCalc
         if (group is not null && group.enabled) group.Arrange(rt, size);
         var slider = rt.gameObject.GetComponent<Slider>();
         slider?.UpdateVisuals();
+        var field = rt.gameObject.GetComponent<InputField>();
+        field?.Refresh();
         for (int i = 0; i < rt.childCount; i++)
         {
             if (rt.GetChild(i) is RectTransform c) LayoutTree(c, size, false);

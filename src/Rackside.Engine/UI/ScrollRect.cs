@@ -29,21 +29,38 @@ public sealed class ScrollRect : Component
         get => new(horizontalNormalizedPosition, verticalNormalizedPosition);
         set
         {
+            var before = content?.anchoredPosition;
             SetNormalized(0, value.X);
             SetNormalized(1, value.Y);
+            Notify(before);
         }
     }
 
     public float verticalNormalizedPosition
     {
         get => GetNormalized(1);
-        set => SetNormalized(1, value);
+        set
+        {
+            var before = content?.anchoredPosition;
+            SetNormalized(1, value);
+            Notify(before);
+        }
     }
 
     public float horizontalNormalizedPosition
     {
         get => GetNormalized(0);
-        set => SetNormalized(0, value);
+        set
+        {
+            var before = content?.anchoredPosition;
+            SetNormalized(0, value);
+            Notify(before);
+        }
+    }
+
+    private void Notify(Vector2? before)
+    {
+        if (content is not null && before != content.anchoredPosition) onValueChanged.Invoke(normalizedPosition);
     }
 
     // Rects in canvas units with y up, so "min" is the bottom-left as for anchors.
@@ -86,9 +103,7 @@ public sealed class ScrollRect : Component
             float wantMin = hidden <= 0 ? view.yMax - cont.height : view.yMin - n * hidden;
             ap.Y += (wantMin - cont.yMin) / (scale.Y == 0 ? 1 : scale.Y);
         }
-        var before = content.anchoredPosition;
         content.anchoredPosition = ap;
-        if (before != ap) onValueChanged.Invoke(normalizedPosition);
     }
 
     /// <summary>Moves the content by a delta in canvas units (y down, as the pointer moves), then clamps.</summary>
@@ -101,8 +116,8 @@ public sealed class ScrollRect : Component
         if (vertical) ap.Y -= canvasDelta.Y / (scale.Y == 0 ? 1 : scale.Y);
         var before = content.anchoredPosition;
         content.anchoredPosition = ap;
-        Clamp();
-        if (before != content.anchoredPosition) onValueChanged.Invoke(normalizedPosition);
+        ClampSilently();
+        Notify(before);
     }
 
     /// <summary>Wheel notches: positive scrolls towards the top (or left).</summary>
@@ -112,15 +127,20 @@ public sealed class ScrollRect : Component
         else if (horizontal) ScrollBy(new Vector2(notches * scrollSensitivity, 0));
     }
 
-    /// <summary>Brings the content back inside the viewport's edges.</summary>
+    /// <summary>Brings the content back inside the viewport's edges (after the list shrank, say).</summary>
     public void Clamp()
     {
+        var before = content?.anchoredPosition;
+        ClampSilently();
+        Notify(before);
+    }
+
+    private void ClampSilently()
+    {
         if (content is null) return;
-        var before = content.anchoredPosition;
         // Setting the position it already claims clamps it; axes that do not scroll keep theirs.
-        float h = horizontalNormalizedPosition, v = verticalNormalizedPosition;
+        float h = GetNormalized(0), v = GetNormalized(1);
         if (horizontal) SetNormalized(0, h);
         if (vertical) SetNormalized(1, v);
-        _ = before;
     }
 }

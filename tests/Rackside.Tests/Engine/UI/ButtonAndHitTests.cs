@@ -212,4 +212,48 @@ public class ButtonAndHitTests
         copyBtn.onClick.RemoveAllListeners();
         Assert.Equal(1, template.GetComponent<Button>()!.onClick.listenerCount);
     }
+
+    [Fact]
+    public void A_nested_canvas_with_its_own_order_draws_and_hits_above_a_later_canvas()
+    {
+        using var w = TestWorld.Create();
+        var ui = w.Host.Runtime.Ui;
+        var hud = UiKit.Canvas("Hud");
+        var tip = UiKit.Rect(hud.transform, "Tip", 0, 0, 300, 300);
+        var nested = tip.gameObject.AddComponent<Canvas>();
+        nested.overrideSorting = true;
+        nested.sortingOrder = 20;
+        UiKit.Image(tip, "TipImg", 0, 0, 300, 300);
+        var panel = UiKit.Canvas("Panel", sortingOrder: 10);
+        UiKit.Image(panel.transform, "PanelImg", 0, 0, 600, 600);
+        w.Step();
+        Assert.Equal(new[] { "Hud", "Panel", "Tip" }, ui.EnumerateCanvases().Select(c => c.name));
+        Assert.Equal("TipImg", ui.HitTest(new Vector2(100, 100))?.gameObject.name);
+        Assert.Equal("PanelImg", ui.HitTest(new Vector2(400, 400))?.gameObject.name);
+        // The Hud's own draw list leaves the nested canvas to its own turn.
+        var items = new List<UiDrawItem>();
+        ui.GetDrawList(hud, items);
+        Assert.Equal(new[] { "Hud" }, items.Select(i => i.gameObject.name));
+    }
+
+    [Fact]
+    public void World_labels_are_listed_while_active_and_know_their_range()
+    {
+        using var w = TestWorld.Create();
+        var ui = w.Host.Runtime.Ui;
+        var go = new GameObject("Shirt");
+        go.transform.position = new Vector3(1, 0, 2);
+        var label = go.AddComponent<WorldLabel>();
+        label.text = "<color=#00FF00>$12</color>";
+        label.offset = new Vector3(0, 0.5f, 0);
+        label.maxDistance = 5;
+        Assert.Contains(label, ui.WorldLabels);
+        Assert.Equal(new Vector3(1, 0.5f, 2), label.worldPosition);
+        Assert.Equal("$12", label.PlainText);
+        Assert.Equal(Color.green, label.GetRuns()[0].color);
+        Assert.True(label.InRange(new Vector3(1, 0.5f, -2.9f)));
+        Assert.False(label.InRange(new Vector3(1, 0.5f, -3.1f)));
+        go.SetActive(false);
+        Assert.DoesNotContain(label, ui.WorldLabels);
+    }
 }

@@ -100,8 +100,12 @@ public class ScrollAndTextTests
         Assert.Null(ui.HitTest(new Vector2(300, 650)));
         Assert.Equal("Row0", ui.HitTest(new Vector2(300, 150))?.gameObject.name);
 
+        var heard = new List<Vector2>();
+        c.scroll.onValueChanged.AddListener(heard.Add);
         ui.PointerMove(new Vector2(300, 300));
         Assert.True(ui.Scroll(-5f)); // five notches down, 60 each
+        Assert.Single(heard);
+        Assert.Equal(1f - 300f / 1600f, heard[0].Y, 3);
         Assert.Equal(300f, c.content.anchoredPosition.Y, 2);
         Assert.Equal(1f - 300f / 1600f, c.scroll.verticalNormalizedPosition, 3);
         Assert.Equal("Row3", ui.HitTest(new Vector2(300, 150))?.gameObject.name);
