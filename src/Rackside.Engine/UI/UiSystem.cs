@@ -31,7 +31,7 @@ public sealed class UiSystem : EngineSystem
     private readonly List<Canvas> _ordered = new();
     private readonly List<WorldLabel> _labels = new();
     private int _sequence;
-    private bool _orderDirty = true;
+    private readonly List<Canvas> _layoutScratch = new();
 
     private Selectable? _hovered;
     private Selectable? _pressed;
@@ -73,13 +73,11 @@ public sealed class UiSystem : EngineSystem
     {
         c._enableSequence = ++_sequence;
         if (!_canvases.Contains(c)) _canvases.Add(c);
-        _orderDirty = true;
     }
 
     internal void Unregister(Canvas c)
     {
         _canvases.Remove(c);
-        _orderDirty = true;
     }
 
     internal void Register(WorldLabel l)
@@ -107,7 +105,6 @@ public sealed class UiSystem : EngineSystem
             if (c && DrawsOnItsOwn(c)) _ordered.Add(c);
         }
         _ordered.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a._enableSequence.CompareTo(b._enableSequence));
-        _orderDirty = false;
         return _ordered;
     }
 
@@ -118,8 +115,10 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Runs the layout pass over every canvas now (groups, fitters, sliders, scroll clamping).</summary>
     public void LayoutNow()
     {
-        _ = _orderDirty;
-        foreach (var c in EnumerateCanvases().ToArray())
+        // A copy: layout may enable or disable canvases through fitters and handlers.
+        _layoutScratch.Clear();
+        _layoutScratch.AddRange(EnumerateCanvases());
+        foreach (var c in _layoutScratch)
         {
             var rt = c.rectTransform;
             if (rt is null) continue;
@@ -338,6 +337,26 @@ public sealed class UiSystem : EngineSystem
         if (sr is null) return false;
         sr.ScrollWheel(delta);
         return true;
+    }
+
+    /// <summary>
+    /// The usable button showing this key hint, top-most canvas first, for hosts that press buttons by key.
+    /// Null when none is visible and interactable.
+    /// </summary>
+    public Button? ButtonForKey(string key)
+    {
+        if (string.IsNullOrEmpty(key)) return null;
+        var list = EnumerateCanvases();
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var buttons = list[i].gameObject.GetComponentsInChildren<Button>();
+            for (int j = buttons.Length - 1; j >= 0; j--)
+            {
+                var b = buttons[j];
+                if (string.Equals(b.keyHint, key, StringComparison.OrdinalIgnoreCase) && b.IsInteractable()) return b;
+            }
+        }
+        return null;
     }
 
     // ---- typing ----

@@ -171,8 +171,11 @@ public class ButtonAndHitTests
         ui.PointerMove(new Vector2(900, 900));
         Assert.False(b.isHovered);
         Assert.Null(ui.HoveredButton);
+        b.keyHint = "F";
+        Assert.Same(b, ui.ButtonForKey("f"));
         b.interactable = false;
         Assert.Equal(b.disabledColor, img.tint);
+        Assert.Null(ui.ButtonForKey("F"));
     }
 
     private sealed class Counter : Component

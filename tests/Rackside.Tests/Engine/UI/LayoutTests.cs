@@ -23,9 +23,9 @@ public class LayoutTests
         using var w = TestWorld.Create();
         try
         {
+            var canvas = UiKit.Canvas();
             Screen.SetResolution(sw, sh);
             Assert.Equal(new Vector2(sw, sh), Camera.ScreenSize);
-            var canvas = UiKit.Canvas();
             Assert.Equal(scale, canvas.scaleFactor, 4);
             var size = canvas.referenceSize;
             Assert.Equal(cw, size.X, 2);

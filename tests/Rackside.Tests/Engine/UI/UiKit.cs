@@ -6,8 +6,10 @@ namespace Rackside.Tests.Engine.UI;
 /// <summary>Small builders for panel trees in tests: rects are given by their top-left corner in canvas units (y down).</summary>
 internal static class UiKit
 {
+    /// <summary>A canvas on the reference screen (1920 × 1080) unless a test sets another size after this.</summary>
     public static Canvas Canvas(string name = "Canvas", int sortingOrder = 0)
     {
+        if (Screen.width != Screen.ReferenceWidth || Screen.height != Screen.ReferenceHeight) Screen.Reset();
         var go = new GameObject(name, rectTransform: true);
         var c = go.AddComponent<Canvas>();
         c.sortingOrder = sortingOrder;
