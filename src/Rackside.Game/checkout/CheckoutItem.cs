@@ -1,0 +1,13 @@
+namespace Rackside.Game;
+
+/// <summary>The checkout counter: the queue of customers ends here.</summary>
+public class CheckoutItem : Item
+{
+    public override void SetHighlighter(bool activeStatus)
+    {
+    }
+
+    public override void Interact()
+    {
+    }
+}

@@ -1,0 +1,8 @@
+namespace Rackside.Game;
+
+/// <summary>How a customer pays at the counter.</summary>
+public enum PaymentMethod
+{
+    Card = 0,
+    Cash = 1,
+}

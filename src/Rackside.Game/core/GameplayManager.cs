@@ -1,0 +1,8 @@
+using Rackside.Engine;
+
+namespace Rackside.Game;
+
+/// <summary>Composes the gameplay scene and runs its scene flow.</summary>
+public class GameplayManager : Component
+{
+}

@@ -1,0 +1,8 @@
+using Rackside.Engine;
+
+namespace Rackside.Game;
+
+/// <summary>Survives scene loads and changes scenes behind the loading screen.</summary>
+public class LoadingManager : Component
+{
+}

@@ -1,0 +1,8 @@
+using Rackside.Engine;
+
+namespace Rackside.Game;
+
+/// <summary>The product record on every product item and product template.</summary>
+public class ClotheData : Component
+{
+}

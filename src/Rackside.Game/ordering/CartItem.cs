@@ -1,0 +1,8 @@
+using Rackside.Engine;
+
+namespace Rackside.Game;
+
+/// <summary>One row of the laptop cart.</summary>
+public class CartItem : Component
+{
+}

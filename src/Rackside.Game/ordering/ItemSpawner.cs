@@ -1,0 +1,8 @@
+using Rackside.Engine;
+
+namespace Rackside.Game;
+
+/// <summary>Creates delivered, restored and gifted goods and owns the spawned boxes.</summary>
+public class ItemSpawner : Component
+{
+}

@@ -1,0 +1,13 @@
+namespace Rackside.Game;
+
+/// <summary>The ordering laptop in the shop.</summary>
+public class LaptopItem : Item
+{
+    public override void SetHighlighter(bool activeStatus)
+    {
+    }
+
+    public override void Interact()
+    {
+    }
+}

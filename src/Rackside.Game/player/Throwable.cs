@@ -1,0 +1,8 @@
+using Rackside.Engine;
+
+namespace Rackside.Game;
+
+/// <summary>Lets a carried object leave the player's hands.</summary>
+public class Throwable : Component
+{
+}

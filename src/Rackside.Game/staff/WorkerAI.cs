@@ -1,0 +1,8 @@
+using Rackside.Engine;
+
+namespace Rackside.Game;
+
+/// <summary>The shared base of the hired workers.</summary>
+public class WorkerAI : Component
+{
+}

@@ -1,0 +1,13 @@
+namespace Rackside.Game;
+
+/// <summary>A delivery box of products; the player empties it into the carried stack.</summary>
+public class ClothBox : Item
+{
+    public override void SetHighlighter(bool activeStatus)
+    {
+    }
+
+    public override void Interact()
+    {
+    }
+}

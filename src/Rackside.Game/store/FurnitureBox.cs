@@ -1,0 +1,8 @@
+using Rackside.Engine;
+
+namespace Rackside.Game;
+
+/// <summary>A delivery box that holds one furniture piece until it is unpacked.</summary>
+public class FurnitureBox : Component
+{
+}
