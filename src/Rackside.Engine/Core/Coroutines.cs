@@ -234,7 +234,9 @@ public sealed class CoroutineScheduler
                 return;
             }
             var y = current.Current;
-            s.yieldFrame = Runtime.Current.Clock.frameCount;
+            // Between frames the clock already shows the coming frame, which must resume this routine.
+            var rt = Runtime.Current;
+            s.yieldFrame = rt.IsInFrame ? rt.Clock.frameCount : rt.Clock.frameCount - 1;
             s.condition = null;
             s.waitRoutine = null;
             switch (y)

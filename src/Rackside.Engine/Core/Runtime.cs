@@ -66,6 +66,9 @@ public sealed partial class Runtime : IDisposable
     private readonly List<GameObject> _builtRoots = new();
     private bool _inFrame;
 
+    /// <summary>True while a frame is being stepped (false between frames, when hosts and tests act).</summary>
+    internal bool IsInFrame => _inFrame;
+
     private Runtime(string dataFolder)
     {
         DataFolder = dataFolder;

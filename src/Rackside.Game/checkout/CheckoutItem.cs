@@ -1,7 +1,7 @@
 namespace Rackside.Game;
 
 /// <summary>The checkout counter: the queue of customers ends here.</summary>
-public class CheckoutItem : Item
+public partial class CheckoutItem : Item
 {
     public override void SetHighlighter(bool activeStatus)
     {

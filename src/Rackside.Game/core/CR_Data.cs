@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Rackside.Game;
 
 /// <summary>End state of a timed arc move: target local pose, how long it takes and how high it hops.</summary>
-public sealed class CR_Data
+public sealed partial class CR_Data
 {
     /// <summary>Target local position (the spelling is the saved data's own).</summary>
     public Vector3 positon = Vector3.Zero;

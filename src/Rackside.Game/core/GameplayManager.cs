@@ -3,6 +3,6 @@ using Rackside.Engine;
 namespace Rackside.Game;
 
 /// <summary>Composes the gameplay scene and runs its scene flow.</summary>
-public class GameplayManager : Component
+public partial class GameplayManager : Component
 {
 }

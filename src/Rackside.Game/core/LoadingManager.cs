@@ -3,6 +3,6 @@ using Rackside.Engine;
 namespace Rackside.Game;
 
 /// <summary>Survives scene loads and changes scenes behind the loading screen.</summary>
-public class LoadingManager : Component
+public partial class LoadingManager : Component
 {
 }

@@ -10,7 +10,7 @@ namespace Rackside.Game;
 /// layer changes and product-kind classification. The arc move runs as a timed routine on this component, so
 /// one instance lives in the scene; <see cref="utils"/> finds it.
 /// </summary>
-public class Utilities : Component
+public partial class Utilities : Component
 {
     private static Utilities? _cached;
     private static Runtime? _cachedWorld;

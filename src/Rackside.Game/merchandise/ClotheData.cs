@@ -3,6 +3,6 @@ using Rackside.Engine;
 namespace Rackside.Game;
 
 /// <summary>The product record on every product item and product template.</summary>
-public class ClotheData : Component
+public partial class ClotheData : Component
 {
 }

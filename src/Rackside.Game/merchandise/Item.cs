@@ -3,7 +3,7 @@ using Rackside.Engine;
 namespace Rackside.Game;
 
 /// <summary>Base of every object the player can aim at and use.</summary>
-public abstract class Item : Component, IInteractable
+public abstract partial class Item : Component, IInteractable
 {
     /// <summary>Caption shown under the crosshair while aimed at.</summary>
     public string infoName = "";

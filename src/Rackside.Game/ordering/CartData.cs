@@ -1,6 +1,6 @@
 namespace Rackside.Game;
 
 /// <summary>A pending delivery line as the world save keeps it.</summary>
-public class CartData
+public partial class CartData
 {
 }

@@ -3,6 +3,6 @@ using Rackside.Engine;
 namespace Rackside.Game;
 
 /// <summary>One pending delivery with its countdown.</summary>
-public class Delivery : Component
+public partial class Delivery : Component
 {
 }

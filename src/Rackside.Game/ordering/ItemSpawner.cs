@@ -3,6 +3,6 @@ using Rackside.Engine;
 namespace Rackside.Game;
 
 /// <summary>Creates delivered, restored and gifted goods and owns the spawned boxes.</summary>
-public class ItemSpawner : Component
+public partial class ItemSpawner : Component
 {
 }

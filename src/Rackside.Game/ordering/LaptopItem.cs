@@ -1,7 +1,7 @@
 namespace Rackside.Game;
 
 /// <summary>The ordering laptop in the shop.</summary>
-public class LaptopItem : Item
+public partial class LaptopItem : Item
 {
     public override void SetHighlighter(bool activeStatus)
     {

@@ -3,6 +3,6 @@ using Rackside.Engine;
 namespace Rackside.Game;
 
 /// <summary>The player's hands: the carried stack and the single held object.</summary>
-public class Pl_InteractionsManager : Component
+public partial class Pl_InteractionsManager : Component
 {
 }

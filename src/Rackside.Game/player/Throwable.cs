@@ -3,6 +3,6 @@ using Rackside.Engine;
 namespace Rackside.Game;
 
 /// <summary>Lets a carried object leave the player's hands.</summary>
-public class Throwable : Component
+public partial class Throwable : Component
 {
 }

@@ -1,6 +1,6 @@
 namespace Rackside.Game;
 
 /// <summary>A product licence: which brands the player may order.</summary>
-public class License
+public partial class License
 {
 }

@@ -3,6 +3,6 @@ using Rackside.Engine;
 namespace Rackside.Game;
 
 /// <summary>The shared base of the hired workers.</summary>
-public class WorkerAI : Component
+public partial class WorkerAI : Component
 {
 }

@@ -1,7 +1,7 @@
 namespace Rackside.Game;
 
 /// <summary>A delivery box of products; the player empties it into the carried stack.</summary>
-public class ClothBox : Item
+public partial class ClothBox : Item
 {
     public override void SetHighlighter(bool activeStatus)
     {

@@ -3,6 +3,6 @@ using Rackside.Engine;
 namespace Rackside.Game;
 
 /// <summary>A delivery box that holds one furniture piece until it is unpacked.</summary>
-public class FurnitureBox : Component
+public partial class FurnitureBox : Component
 {
 }

@@ -3,6 +3,6 @@ using Rackside.Engine;
 namespace Rackside.Game;
 
 /// <summary>A placed furniture piece: a rack, a stand, a mannequin or decoration.</summary>
-public class Storage : Component
+public partial class Storage : Component
 {
 }

@@ -153,8 +153,9 @@ public class LifecycleTests
         var c = new GameObject("w").AddComponent<Waiter>();
         var h = c.StartCoroutine(c.Wait(1f));
         c.StartCoroutine(c.NullOnce());
-        w.Steps(2);
-        Assert.Equal(1, c.framesBeforeNull);
+        // Started between frames, a null wait resumes in the very next frame.
+        w.Step();
+        Assert.Equal(0, c.framesBeforeNull);
         c.gameObject.SetActive(false);
         Assert.False(h.IsRunning);
         c.gameObject.SetActive(true);

@@ -7,7 +7,7 @@ namespace Rackside.Game.Content;
 /// Builds low-poly meshes from simple parts (boxes, cylinders, spheres, wedges) with a colour per part, so every
 /// model of the game is made in code. Parts are placed with a local position, rotation (Euler degrees) and size.
 /// </summary>
-public sealed class ModelKit
+public sealed partial class ModelKit
 {
     private readonly List<Vector3> _v = new();
     private readonly List<Vector3> _n = new();
