@@ -157,11 +157,10 @@ public sealed class Catalog
     /// <summary>The licence that sells a product kind, or null for kinds no licence holds.</summary>
     public LicenseInfo? LicenseOf(int productId) => _licenseOf.TryGetValue(productId, out var l) ? l : null;
 
-    private static Catalog LoadEmbedded()
-    {
-        var asm = typeof(Catalog).Assembly;
-        return Parse(ReadResource(asm, "products.json"), ReadResource(asm, "furniture.json"), ReadResource(asm, "licenses.json"));
-    }
+    private static Catalog LoadEmbedded() => Parse(ReadEmbedded("products.json"), ReadEmbedded("furniture.json"), ReadEmbedded("licenses.json"));
+
+    /// <summary>The text of one embedded content file ("products.json", "furniture.json", "licenses.json").</summary>
+    internal static string ReadEmbedded(string file) => ReadResource(typeof(Catalog).Assembly, file);
 
     private static string ReadResource(Assembly asm, string file)
     {

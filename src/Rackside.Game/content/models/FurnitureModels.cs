@@ -68,7 +68,7 @@ public static class FurnitureModels
                 {
                     float x = u % 2 == 0 ? -0.34f : 0.34f, z = u < 2 ? -0.2f : 0.2f;
                     var unit = Unit(root, u, new Vector3(x, 0.76f, z));
-                    for (int s = 0; s < info.SlotsPerUnit; s++) Point(unit, "Slot_" + s, new Vector3(0, s * 0.07f, 0), default);
+                    for (int s = 0; s < info.SlotsPerUnit; s++) Point(unit, "Slot_" + s, new Vector3(0, s * 0.06f, 0), default);
                     Point(unit, "PriceLabel", new Vector3(0, -0.12f, z < 0 ? -0.21f : 0.21f), new Vector3(0, z < 0 ? 0 : 180, 0));
                 }
                 Stand(root, 0, new Vector3(0, 0, -0.95f));
