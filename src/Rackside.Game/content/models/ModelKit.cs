@@ -27,8 +27,9 @@ public sealed partial class ModelKit
         Face(center, q, new Vector3(0, 0, 1), new Vector3(1, 0, 0), new Vector3(0, 1, 0), h, color);
         Face(center, q, new Vector3(-1, 0, 0), new Vector3(0, 0, 1), new Vector3(0, 1, 0), h, color);
         Face(center, q, new Vector3(1, 0, 0), new Vector3(0, 0, -1), new Vector3(0, 1, 0), h, color);
-        Face(center, q, new Vector3(0, 1, 0), new Vector3(1, 0, 0), new Vector3(0, 0, 1), h, color);
-        Face(center, q, new Vector3(0, -1, 0), new Vector3(1, 0, 0), new Vector3(0, 0, -1), h, color);
+        // Top and bottom take "up" towards -z and +z so they wind clockwise from above and below like the sides.
+        Face(center, q, new Vector3(0, 1, 0), new Vector3(1, 0, 0), new Vector3(0, 0, -1), h, color);
+        Face(center, q, new Vector3(0, -1, 0), new Vector3(1, 0, 0), new Vector3(0, 0, 1), h, color);
         return this;
     }
 
@@ -124,6 +125,58 @@ public sealed partial class ModelKit
         var h = new Vector3(size.X * 0.5f, size.Y * 0.5f, 0);
         Face(center, q, new Vector3(0, 0, -1), new Vector3(-1, 0, 0), new Vector3(0, 1, 0), h, color);
         return this;
+    }
+
+    /// <summary>
+    /// A flat outline (counter-clockwise in its own x-y plane) made solid: front face towards -z, back face towards +z,
+    /// <paramref name="depth"/> thick, then turned and moved. Each side edge keeps its own normal for the low-poly look.
+    /// </summary>
+    public ModelKit Extrude(IReadOnlyList<Vector2> outline, float depth, Color color, Vector3 offset = default, Vector3 eulerDeg = default, bool back = true)
+    {
+        if (outline.Count < 3) return this;
+        var q = Quat.Euler(eulerDeg);
+        float zf = -depth * 0.5f, zb = depth * 0.5f;
+        var tris = Polygon2D.Triangulate(outline);
+        var nf = Vector3.Transform(-Vector3.UnitZ, q);
+        int f = _v.Count;
+        foreach (var p in outline) Add(offset + Vector3.Transform(new Vector3(p.X, p.Y, zf), q), nf, p, color);
+        // Counter-clockwise in x-y reads clockwise from -z, the front side.
+        for (int i = 0; i < tris.Count; i += 3) Tri(f + tris[i], f + tris[i + 2], f + tris[i + 1]);
+        if (back)
+        {
+            var nb = -nf;
+            int b = _v.Count;
+            foreach (var p in outline) Add(offset + Vector3.Transform(new Vector3(p.X, p.Y, zb), q), nb, p, color);
+            for (int i = 0; i < tris.Count; i += 3) Tri(b + tris[i], b + tris[i + 1], b + tris[i + 2]);
+        }
+        if (depth <= 0) return this;
+        for (int i = 0; i < outline.Count; i++)
+        {
+            var a = outline[i];
+            var c = outline[(i + 1) % outline.Count];
+            var e = c - a;
+            if (e.LengthSquared() < 1e-12f) continue;
+            var n = Vector3.Transform(Vector3.Normalize(new Vector3(e.Y, -e.X, 0)), q);
+            int s = _v.Count;
+            Add(offset + Vector3.Transform(new Vector3(a.X, a.Y, zf), q), n, new Vector2(0, 0), color);
+            Add(offset + Vector3.Transform(new Vector3(c.X, c.Y, zf), q), n, new Vector2(1, 0), color);
+            Add(offset + Vector3.Transform(new Vector3(c.X, c.Y, zb), q), n, new Vector2(1, 1), color);
+            Add(offset + Vector3.Transform(new Vector3(a.X, a.Y, zb), q), n, new Vector2(0, 1), color);
+            Quad(s, s + 1, s + 2, s + 3);
+        }
+        return this;
+    }
+
+    /// <summary>A box spanning two points (a bar, a rail, a strap) with the given square thickness.</summary>
+    public ModelKit Bar(Vector3 from, Vector3 to, float thickness, Color color)
+    {
+        var d = to - from;
+        float len = d.Length();
+        if (len < 1e-6f) return this;
+        // Yaw then pitch turn the box's +z onto the bar's direction.
+        float yaw = MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg;
+        float pitch = -MathF.Asin(Math.Clamp(d.Y / len, -1f, 1f)) * Mathf.Rad2Deg;
+        return Box((from + to) * 0.5f, new Vector3(thickness, thickness, len), color, new Vector3(pitch, yaw, 0));
     }
 
     /// <summary>Appends another kit's geometry moved by a position and rotation.</summary>

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Rackside.Engine;
+using Rackside.Game.Content;
+
+namespace Rackside.Tests.Game.Content;
+
+/// <summary>Mesh checks shared by the model tests.</summary>
+internal static class MeshChecks
+{
+    /// <summary>Signed volume of a closed mesh; positive when every triangle winds clockwise seen from outside.</summary>
+    public static double SignedVolume(Mesh m)
+    {
+        double v = 0;
+        for (int i = 0; i < m.triangles.Length; i += 3)
+        {
+            var a = m.vertices[m.triangles[i]];
+            var b = m.vertices[m.triangles[i + 1]];
+            var c = m.vertices[m.triangles[i + 2]];
+            v += Vector3.Dot(a, Vector3.Cross(b, c)) / 6.0;
+        }
+        return v;
+    }
+
+    /// <summary>Every triangle's winding agrees with the normals stored at its corners, and no index is out of range.</summary>
+    public static void WindingMatchesNormals(Mesh m)
+    {
+        Assert.NotEmpty(m.triangles);
+        Assert.Equal(0, m.triangles.Length % 3);
+        Assert.All(m.triangles, t => Assert.InRange(t, 0, m.vertices.Length - 1));
+        Assert.Equal(m.vertices.Length, m.normals.Length);
+        int bad = 0;
+        for (int i = 0; i < m.triangles.Length; i += 3)
+        {
+            var a = m.vertices[m.triangles[i]];
+            var b = m.vertices[m.triangles[i + 1]];
+            var c = m.vertices[m.triangles[i + 2]];
+            var face = Vector3.Cross(b - a, c - a);
+            if (face.LengthSquared() < 1e-14f) continue;
+            var n = m.normals[m.triangles[i]] + m.normals[m.triangles[i + 1]] + m.normals[m.triangles[i + 2]];
+            if (Vector3.Dot(face, n) <= 0) bad++;
+        }
+        Assert.True(bad == 0, $"{m.name}: {bad} triangles wind against their normals");
+    }
+}
+
+public class ModelTests
+{
+    private static readonly Catalog C = Catalog.Default;
+
+    public static TheoryData<string> GarmentShapes => new(Catalog.ClotheShapes);
+    public static TheoryData<string> ShoeShapes => new(Catalog.ShoeShapes);
+
+    private static IReadOnlyList<Color> ColorsOf(string shape) => C.Products.First(p => p.Shape == shape).Colors;
+
+    [Fact]
+    public void KitPartsFaceOutwards()
+    {
+        // One of each part, apart, so each face normal can be checked against its own part's centre.
+        var parts = new (Vector3 center, Mesh mesh)[]
+        {
+            (new Vector3(0, 0, 0), new ModelKit().Box(Vector3.Zero, new Vector3(1, 2, 3), Color.white, new Vector3(10, 30, 5)).Build("box")),
+            (new Vector3(0, 0.5f, 0), new ModelKit().Cylinder(Vector3.Zero, 0.5f, 0.3f, 1f, Color.white).Build("cyl")),
+            (Vector3.Zero, new ModelKit().Sphere(Vector3.Zero, new Vector3(1, 0.6f, 1.4f), Color.white).Build("sphere")),
+            (Vector3.Zero, new ModelKit().Extrude(new[] { new Vector2(-1, -1), new Vector2(1, -1), new Vector2(1.2f, 1), new Vector2(-0.8f, 1.2f) }, 0.5f, Color.white, default, new Vector3(0, 90, 20)).Build("extrude")),
+            (new Vector3(0.5f, 0.5f, 0.5f), new ModelKit().Bar(Vector3.Zero, Vector3.One, 0.1f, Color.white).Build("bar")),
+        };
+        foreach (var (center, mesh) in parts)
+        {
+            MeshChecks.WindingMatchesNormals(mesh);
+            for (int i = 0; i < mesh.triangles.Length; i += 3)
+            {
+                var a = mesh.vertices[mesh.triangles[i]];
+                var b = mesh.vertices[mesh.triangles[i + 1]];
+                var c = mesh.vertices[mesh.triangles[i + 2]];
+                var face = Vector3.Cross(b - a, c - a);
+                if (face.LengthSquared() < 1e-12f) continue;
+                Assert.True(Vector3.Dot(face, (a + b + c) / 3 - center) > 0, mesh.name + " has a face turned inwards");
+            }
+            Assert.True(MeshChecks.SignedVolume(mesh) > 0, mesh.name);
+        }
+    }
+
+    [Fact]
+    public void ConcaveOutlinesTriangulateToTheirFullArea()
+    {
+        foreach (var shape in Catalog.ClotheShapes)
+        {
+            foreach (var part in Silhouettes.Garment(shape))
+            {
+                var tris = Polygon2D.Triangulate(part.Outline);
+                float area = 0;
+                for (int i = 0; i < tris.Count; i += 3)
+                {
+                    var a = part.Outline[tris[i]];
+                    var b = part.Outline[tris[i + 1]];
+                    var c = part.Outline[tris[i + 2]];
+                    float t = ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X)) * 0.5f;
+                    Assert.True(t > 0, shape + " has a flipped triangle");
+                    area += t;
+                }
+                Assert.Equal(Polygon2D.SignedArea(part.Outline), area, 5);
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(GarmentShapes))]
+    public void GarmentsAreSolidLowPolyAndSized(string shape)
+    {
+        var colors = ColorsOf(shape);
+        var hanging = ProductModels.HangingClothMesh(shape, colors);
+        var folded = ProductModels.FoldedMesh(shape, colors);
+        var hanger = ProductModels.HangerMesh(Silhouettes.HangsFromWaist(shape));
+        foreach (var m in new[] { hanging, folded, hanger })
+        {
+            MeshChecks.WindingMatchesNormals(m);
+            Assert.True(MeshChecks.SignedVolume(m) > 0, m.name + " is inside out");
+        }
+        // A full shop shows about 2,000 products, so each stays small.
+        Assert.InRange(hanging.vertices.Length + hanger.vertices.Length, 40, 400);
+        Assert.InRange(folded.vertices.Length, 24, 400);
+        // Hanging garments are about half a metre to 80 cm long and below the hook; folded ones lie flat.
+        float length = hanging.boundsMax.Y - hanging.boundsMin.Y;
+        Assert.InRange(length, 0.15f, 0.8f);
+        Assert.True(hanging.boundsMax.Y < 0, shape + " rises above its hook");
+        Assert.InRange(folded.boundsMax.Y - folded.boundsMin.Y, 0.02f, 0.1f);
+        Assert.True(folded.boundsMin.Y >= -1e-4f);
+        Assert.True(folded.boundsMax.X - folded.boundsMin.X > 2.5f * (folded.boundsMax.Y - folded.boundsMin.Y));
+        // The product's own colours show on the model.
+        Assert.Contains(colors[0], hanging.colors!);
+        Assert.Contains(colors[1], hanging.colors!);
+    }
+
+    [Theory]
+    [MemberData(nameof(ShoeShapes))]
+    public void ShoesComeInPairs(string shape)
+    {
+        var m = ProductModels.ShoePairMesh(shape, ColorsOf(shape));
+        MeshChecks.WindingMatchesNormals(m);
+        Assert.True(MeshChecks.SignedVolume(m) > 0);
+        Assert.InRange(m.vertices.Length, 40, 400);
+        Assert.True(m.vertices.Count(v => v.X < 0) == m.vertices.Count(v => v.X > 0), "left and right shoes differ");
+        Assert.InRange(m.boundsMax.Z - m.boundsMin.Z, 0.24f, 0.32f);
+        Assert.True(m.boundsMin.Y >= -1e-4f);
+    }
+
+    [Fact]
+    public void MeshesAreSharedPerShapeAndColours()
+    {
+        var a = C.GetProduct("Adinos_MenShirt")!;
+        var b = C.GetProduct("Lavis_MenShirt")!;
+        Assert.Same(ProductModels.HangingClothMesh(a.Shape, a.Colors), ProductModels.HangingClothMesh(a.Shape, a.Colors));
+        Assert.NotSame(ProductModels.HangingClothMesh(a.Shape, a.Colors), ProductModels.HangingClothMesh(b.Shape, b.Colors));
+        Assert.Same(ProductModels.HangerMesh(false), ProductModels.HangerMesh(false));
+    }
+
+    [Fact]
+    public void MannequinGarmentsFitEveryPose()
+    {
+        foreach (var pose in MannequinModels.Poses.Values)
+        {
+            var body = MannequinModels.BodyMesh(pose);
+            MeshChecks.WindingMatchesNormals(body);
+            Assert.InRange(body.boundsMax.Y, 1.6f, 2.1f);
+            foreach (var shape in Catalog.ClotheShapes)
+            {
+                var worn = MannequinModels.GarmentMesh(pose, shape, ColorsOf(shape));
+                MeshChecks.WindingMatchesNormals(worn);
+                // Upper garments sit on the torso, lower ones from the waist down.
+                if (Silhouettes.HangsFromWaist(shape)) Assert.True(worn.boundsMax.Y <= pose.WaistY + 0.01f, shape);
+                else Assert.True(worn.boundsMax.Y >= pose.ShoulderY, shape);
+                Assert.True(worn.boundsMin.Y > 0.1f, shape + " reaches the floor");
+            }
+        }
+    }
+}
