@@ -193,8 +193,22 @@ public sealed class NavMeshAgent : Component
     internal void OnGridRebuilt()
     {
         if (!_hasPath || _arrived || !isActiveAndEnabled) return;
+        if (PathStillClear(Runtime.Current.Navigation.Grid)) return;
         var dest = _destination;
         if (!SetDestination(dest)) _destination = dest;
+    }
+
+    private bool PathStillClear(NavGrid grid)
+    {
+        var c = _path._corners;
+        if (grid.IsEmpty || _corner >= c.Count) return false;
+        var prev = CurrentPosition;
+        for (int i = _corner; i < c.Count; i++)
+        {
+            if (!grid.LineOfSight(new Vector2(prev.X, prev.Z), new Vector2(c[i].X, c[i].Z))) return false;
+            prev = c[i];
+        }
+        return true;
     }
 
     private float RemainingFrom(Vector3 pos)

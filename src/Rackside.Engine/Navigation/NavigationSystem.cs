@@ -261,13 +261,14 @@ public sealed class NavigationSystem : EngineSystem
             if (_surfaceMask.Length < n) _surfaceMask = new byte[n];
             Array.Copy(_grid.walkable, _surfaceMask, n);
             int k = (int)MathF.Ceiling(r / cs) + 1;
-            for (int j = 0; j < d; j++)
+            // Stamp around every outside cell that borders the floor (the ring just off the grid counts as outside).
+            for (int j = -1; j <= d; j++)
             {
-                for (int i = 0; i < w; i++)
+                for (int i = -1; i <= w; i++)
                 {
-                    int idx = j * w + i;
-                    if (_surfaceMask[idx] == 0) continue;
-                    if (NearOutside(i, j, k, r)) _grid.walkable[idx] = 0;
+                    if (_grid.InBounds(i, j) && _surfaceMask[j * w + i] != 0) continue;
+                    if (!IsMask(i - 1, j) && !IsMask(i + 1, j) && !IsMask(i, j - 1) && !IsMask(i, j + 1)) continue;
+                    ErodeAround(i, j, k, r);
                 }
             }
         }
@@ -308,24 +309,25 @@ public sealed class NavigationSystem : EngineSystem
 
     private static bool InsideConvex(Vector2 p, ReadOnlySpan<Vector2> poly) => poly.Length >= 3 && Geometry2D.DistanceToConvex(p, poly) == 0f;
 
-    private bool NearOutside(int i, int j, int k, float r)
+    private bool IsMask(int i, int j) => _grid.InBounds(i, j) && _surfaceMask[j * _grid.width + i] != 0;
+
+    /// <summary>Blocks floor cells whose centre lies closer than r to the square of outside cell (i, j).</summary>
+    private void ErodeAround(int i, int j, int k, float r)
     {
         float cs = _grid.cellSize;
         float r2 = r * r;
+        int w = _grid.width;
         for (int dj = -k; dj <= k; dj++)
         {
             for (int di = -k; di <= k; di++)
             {
                 int ni = i + di, nj = j + dj;
-                bool outside = !_grid.InBounds(ni, nj) || _surfaceMask[nj * _grid.width + ni] == 0;
-                if (!outside) continue;
-                // Distance from this cell's centre to the neighbouring cell's square.
+                if (!IsMask(ni, nj)) continue;
                 float gx = MathF.Max(0f, MathF.Abs(di) - 0.5f) * cs;
                 float gz = MathF.Max(0f, MathF.Abs(dj) - 0.5f) * cs;
-                if (gx * gx + gz * gz < r2) return true;
+                if (gx * gx + gz * gz < r2) _grid.walkable[nj * w + ni] = 0;
             }
         }
-        return false;
     }
 
     private static void SurfaceCorners(NavSurface s, Span<Vector3> rect)
