@@ -51,7 +51,6 @@ public sealed class Animation : Component
             }
         }
         clips.Add(newClip);
-        clip ??= newClip;
     }
 
     public void RemoveClip(string clipName)

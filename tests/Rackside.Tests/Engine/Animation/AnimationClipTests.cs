@@ -98,6 +98,7 @@ public class AnimationClipTests
         clip.AddCurve(t => curveTimes.Add(t));
         anim.AddClip(clip);
         Assert.Equal(0.7f, clip.length);
+        Assert.True(anim.Play("Open"));
         w.Steps(40, dt);
         Assert.False(anim.isPlaying);
         Assert.Equal(new Vector3(1.3f, 2.7f, -3.1f), box.transform.localPosition);
@@ -131,6 +132,8 @@ public class AnimationClipTests
         var clip = new AnimationClip("Slide", 0f, WrapMode.ClampForever);
         clip.Track("", AnimatedProperty.LocalPosition).AddKey(0f, Vector3.Zero).AddKey(1f, new Vector3(2, 0, 0));
         anim.AddClip(clip);
+        // The default clip starts on the first frame by itself.
+        anim.clip = clip;
         w.Steps(30, 0.1f);
         Assert.True(anim.isPlaying);
         Assert.True(anim.IsPlaying("Slide"));
