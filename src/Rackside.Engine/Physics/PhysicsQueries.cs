@@ -65,6 +65,7 @@ public sealed partial class PhysicsWorld
         float len = direction.Length();
         if (!(len > 1e-9f) || !Finite(origin) || !Finite(direction) || !(maxDistance > 0f)) return false;
         var dir = direction / len;
+        SyncTransforms();
         SetQuery(layerMask, query, null);
         float max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
         bool found = _world.DynamicTree.RayCast(origin.J(), dir.J(), max, _rayPre, _rayPost, out var proxy, out var normal, out float lambda);
@@ -80,6 +81,7 @@ public sealed partial class PhysicsWorld
         float len = direction.Length();
         if (!(len > 1e-9f) || !Finite(origin) || !Finite(direction) || !(maxDistance > 0f)) return Array.Empty<RaycastHit>();
         var dir = direction / len;
+        SyncTransforms();
         SetQuery(layerMask, query, null);
         var hits = new List<RaycastHit>();
         _qAll = hits;
@@ -122,6 +124,7 @@ public sealed partial class PhysicsWorld
     private Collider[] Overlap<T>(T probe, Vector3 center, Quaternion rotation, Vector3 min, Vector3 max, int layerMask, QueryTriggerInteraction query)
         where T : struct, ISupportMappable
     {
+        SyncTransforms();
         SetQuery(layerMask, query, null);
         var box = Box(min, max);
         _query.Clear();
@@ -157,6 +160,7 @@ public sealed partial class PhysicsWorld
             Log.Warn("Move ignored an invalid motion " + motion + " on " + cc.name);
             return CollisionFlags.None;
         }
+        SyncTransforms();
         var tr = cc.transform;
         // Size or scale changed since the shape was built (crouching, growing).
         if (tr.lossyScale != cc._builtScale) ReshapeStandalone(cc);

@@ -69,6 +69,30 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void SyncBeforeStep(float dt)
     {
+        SyncTransforms();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb._hasMoveTarget || !rb.isKinematic) continue;
+            // Reach the target at the end of this step, so what is in the way gets pushed rather than overlapped.
+            var body = rb._body!;
+            var target = rb._movePosition + Vector3.Transform(rb._com, rb._moveRotation);
+            body.Velocity = ((target - body.Position.N()) / dt).J();
+            var dq = rb._moveRotation * Quaternion.Inverse(body.Orientation.N());
+            if (dq.W < 0) dq = -dq;
+            float sinHalf = MathF.Sqrt(dq.X * dq.X + dq.Y * dq.Y + dq.Z * dq.Z);
+            float angle = 2f * MathF.Atan2(sinHalf, dq.W);
+            body.AngularVelocity = sinHalf > 1e-6f ? (new Vector3(dq.X, dq.Y, dq.Z) / sinHalf * (angle / dt)).J() : JVector.Zero;
+            body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>
+    /// Brings bodies in line with transforms that code moved since the last look (static colliders, kinematic and
+    /// dynamic bodies alike). Runs before each step and before each query, so a query sees the scene as it is now.
+    /// </summary>
+    public void SyncTransforms()
+    {
         for (int i = 0; i < _standalone.Count; i++)
         {
             var c = _standalone[i];
@@ -80,24 +104,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            var body = rb._body!;
-            if (rb.transform.poseVersion != rb._poseVersion)
-            {
-                if (rb.transform.lossyScale != rb._builtScale) RebuildBody(rb);
-                else TeleportBody(rb);
-            }
-            if (rb._hasMoveTarget && rb.isKinematic)
-            {
-                // Reach the target at the end of this step, so what is in the way gets pushed rather than overlapped.
-                var target = rb._movePosition + Vector3.Transform(rb._com, rb._moveRotation);
-                body.Velocity = ((target - body.Position.N()) / dt).J();
-                var dq = rb._moveRotation * Quaternion.Inverse(body.Orientation.N());
-                if (dq.W < 0) dq = -dq;
-                float sinHalf = MathF.Sqrt(dq.X * dq.X + dq.Y * dq.Y + dq.Z * dq.Z);
-                float angle = 2f * MathF.Atan2(sinHalf, dq.W);
-                body.AngularVelocity = sinHalf > 1e-6f ? (new Vector3(dq.X, dq.Y, dq.Z) / sinHalf * (angle / dt)).J() : JVector.Zero;
-                body.SetActivationState(true);
-            }
+            if (rb.transform.poseVersion == rb._poseVersion) continue;
+            if (rb.transform.lossyScale != rb._builtScale) RebuildBody(rb);
+            else TeleportBody(rb);
         }
     }
 
@@ -107,6 +116,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             var rb = _bodies[i];
             var body = rb._body!;
+            rb._wakePending = false;
             if (rb.isKinematic)
             {
                 if (!rb._hasMoveTarget) continue;

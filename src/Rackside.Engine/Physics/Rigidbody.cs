@@ -28,6 +28,8 @@ public sealed class Rigidbody : Component
     [NotCloned] internal Vector3 _movePosition;
     [NotCloned] internal Quaternion _moveRotation;
     [NotCloned] internal int _index = -1;
+    // Jitter wakes bodies at the start of the next step; until then the body counts as awake already.
+    [NotCloned] internal bool _wakePending;
 
     internal List<Collider> Colliders => _colliders ??= new List<Collider>(2);
 
@@ -122,7 +124,7 @@ public sealed class Rigidbody : Component
         {
             if (_body is null) return;
             _body.Velocity = value.J();
-            if (value != Vector3.Zero) _body.SetActivationState(true);
+            if (value != Vector3.Zero) Wake();
         }
     }
 
@@ -134,7 +136,7 @@ public sealed class Rigidbody : Component
         {
             if (_body is null) return;
             _body.AngularVelocity = (_freezeRotation ? Vector3.Zero : value).J();
-            if (value != Vector3.Zero) _body.SetActivationState(true);
+            if (value != Vector3.Zero) Wake();
         }
     }
 
@@ -199,13 +201,12 @@ public sealed class Rigidbody : Component
                 break;
             case ForceMode.Impulse:
                 _body.Velocity += f * (1f / _mass);
-                _body.SetActivationState(true);
                 break;
             default:
                 _body.Velocity += f;
-                _body.SetActivationState(true);
                 break;
         }
+        Wake();
     }
 
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
@@ -228,20 +229,29 @@ public sealed class Rigidbody : Component
                 _body.AngularVelocity += t;
                 break;
         }
-        _body.SetActivationState(true);
+        Wake();
     }
 
-    public void WakeUp() => _body?.SetActivationState(true);
+    public void WakeUp() => Wake();
 
+    internal void Wake()
+    {
+        if (_body is null) return;
+        _body.SetActivationState(true);
+        _wakePending = true;
+    }
+
+    /// <summary>Puts the body (and whatever rests on it) to sleep at once, stopped.</summary>
     public void Sleep()
     {
         if (_body is null || _isKinematic) return;
+        _wakePending = false;
+        if (_body.IsActive) _body.World.ForceSleepIsland(_body.Island);
         _body.Velocity = JVector.Zero;
         _body.AngularVelocity = JVector.Zero;
-        _body.SetActivationState(false);
     }
 
-    public bool IsSleeping() => _body is null || !_body.IsActive;
+    public bool IsSleeping() => _body is null || (!_body.IsActive && !_wakePending);
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
