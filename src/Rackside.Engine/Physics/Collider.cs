@@ -55,6 +55,7 @@ public abstract partial class Collider
         get
         {
             if (_shape is null) return new Bounds(transform.position, Vector3.Zero);
+            Runtime.Current.Physics.SyncCollider(this);
             var box = _shape.WorldBoundingBox;
             var b = default(Bounds);
             b.SetMinMax(box.Min.N(), box.Max.N());

@@ -110,6 +110,22 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
     }
 
+    /// <summary>One collider's share of SyncTransforms, for questions about a single collider.</summary>
+    internal void SyncCollider(Collider c)
+    {
+        if (c._ownBody is not null)
+        {
+            if (c.transform.poseVersion == c._poseVersion) return;
+            if (c.transform.lossyScale != c._builtScale) ReshapeStandalone(c);
+            else PlaceStandalone(c);
+        }
+        else if (c._attached is { } rb && rb.transform.poseVersion != rb._poseVersion)
+        {
+            if (rb.transform.lossyScale != rb._builtScale) RebuildBody(rb);
+            else TeleportBody(rb);
+        }
+    }
+
     private void SyncAfterStep()
     {
         for (int i = 0; i < _bodies.Count; i++)
