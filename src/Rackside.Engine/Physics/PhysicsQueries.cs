@@ -147,6 +147,7 @@ public sealed partial class PhysicsWorld
     // ---- the character mover ----
 
     private const int MaxSlides = 4;
+    private float _edgeLimit;
 
     internal CollisionFlags MoveController(CharacterController cc, Vector3 motion)
     {
@@ -177,17 +178,31 @@ public sealed partial class PhysicsWorld
             Depenetrate(ref pos, radius, half);
             var horizontal = new Vector3(motion.X, 0f, motion.Z);
             float vertical = motion.Y;
-            float stepUp = 0f;
+            var before = pos;
+            bool stepped = false;
+            // Edges are stood on only up to the step offset above where the feet were.
+            _edgeLimit = pos.Y - half - radius + MathF.Max(cc.stepOffset, 0f) + 1e-3f;
             if (cc.isGrounded && cc.stepOffset > 0f && vertical <= 0f && horizontal.LengthSquared() > 1e-12f)
             {
                 // Up, across, then down again: a ledge no higher than the step offset is climbed on the way.
-                stepUp = cc.stepOffset;
-                if (Sweep(pos, Vector3.UnitY, stepUp + skin, radius, half, out float d, out _)) stepUp = MathF.Max(0f, d - skin);
+                float stepUp = cc.stepOffset;
+                if (Sweep(pos, Vector3.UnitY, stepUp + skin, radius, half, out float d, out _, out _)) stepUp = MathF.Max(0f, d - skin);
                 pos.Y += stepUp;
+                flags = Slide(ref pos, horizontal, true, radius, half, skin, cosLimit, out _);
+                flags |= Slide(ref pos, new Vector3(0f, vertical - stepUp, 0f), false, radius, half, skin, cosLimit, out bool landed);
+                // Only a step that ends on walkable ground counts; otherwise it would climb steep slopes in hops.
+                stepped = landed;
+                if (!stepped)
+                {
+                    pos = before;
+                    flags = CollisionFlags.None;
+                }
             }
-            flags |= Slide(ref pos, horizontal, true, radius, half, skin, cosLimit);
-            float down = vertical - stepUp;
-            if (down != 0f) flags |= Slide(ref pos, new Vector3(0f, down, 0f), false, radius, half, skin, cosLimit);
+            if (!stepped)
+            {
+                flags = Slide(ref pos, horizontal, true, radius, half, skin, cosLimit, out _);
+                if (vertical != 0f) flags |= Slide(ref pos, new Vector3(0f, vertical, 0f), false, radius, half, skin, cosLimit, out _);
+            }
         }
         _qSelf = null;
 
@@ -202,9 +217,13 @@ public sealed partial class PhysicsWorld
         return flags;
     }
 
-    /// <summary>Moves along the motion, sliding along what it meets; side passes treat steep slopes as walls.</summary>
-    private CollisionFlags Slide(ref Vector3 pos, Vector3 motion, bool sidePass, float radius, float half, float skin, float cosLimit)
+    /// <summary>
+    /// Moves along the motion, sliding along what it meets. Side passes treat steep slopes as walls; a downward pass
+    /// stops on walkable ground (landed) and slides off steep ground.
+    /// </summary>
+    private CollisionFlags Slide(ref Vector3 pos, Vector3 motion, bool sidePass, float radius, float half, float skin, float cosLimit, out bool landed)
     {
+        landed = false;
         var flags = CollisionFlags.None;
         var remaining = motion;
         var previousNormal = Vector3.Zero;
@@ -213,7 +232,7 @@ public sealed partial class PhysicsWorld
             float len = remaining.Length();
             if (len < 1e-6f) break;
             var dir = remaining / len;
-            if (!Sweep(pos, dir, len + skin, radius, half, out float dist, out var n))
+            if (!Sweep(pos, dir, len + skin, radius, half, out float dist, out var n, out var contact))
             {
                 pos += remaining;
                 break;
@@ -235,15 +254,19 @@ public sealed partial class PhysicsWorld
             }
             else if (dir.Y < 0f)
             {
-                if (n.Y > 0f) flags |= CollisionFlags.Below;
-                else flags |= CollisionFlags.Sides;
-                // Standing on walkable ground stops the fall; steep ground lets it slide off.
-                if (walkable) break;
+                // Resting on the edge of a step counts as standing on the step's top.
+                if (!walkable && n.Y > 0f && contact.Y <= _edgeLimit) walkable = GroundUnder(contact, n, cosLimit);
+                if (walkable)
+                {
+                    flags |= CollisionFlags.Below;
+                    landed = true;
+                    break;
+                }
+                flags |= CollisionFlags.Sides;
             }
             else
             {
-                if (n.Y < 0f) flags |= CollisionFlags.Above;
-                else flags |= CollisionFlags.Sides;
+                flags |= n.Y < 0f ? CollisionFlags.Above : CollisionFlags.Sides;
             }
             var slide = remaining - n * Vector3.Dot(remaining, n);
             if (i > 0 && Vector3.Dot(slide, previousNormal) < 0f)
@@ -259,21 +282,33 @@ public sealed partial class PhysicsWorld
         return flags;
     }
 
+    /// <summary>Whether the surface just under a contact point (a little inside the obstacle) is walkable.</summary>
+    private bool GroundUnder(Vector3 contact, Vector3 normal, float cosLimit)
+    {
+        var inward = Mathf.Normalized(new Vector3(-normal.X, 0f, -normal.Z)) * 0.01f;
+        var origin = (contact + inward + new Vector3(0f, 0.05f, 0f)).J();
+        var down = new JVector(0f, -1f, 0f);
+        if (!_world.DynamicTree.RayCast(origin, down, 0.1f, _rayPre, _rayPost, out _, out var n, out _)) return false;
+        return n.Y >= cosLimit - 1e-4f;
+    }
+
     /// <summary>First hit of the upright capsule moving from pos along a unit direction; the normal faces the capsule.</summary>
-    private bool Sweep(Vector3 pos, Vector3 dir, float distance, float radius, float half, out float hitDistance, out Vector3 normal)
+    private bool Sweep(Vector3 pos, Vector3 dir, float distance, float radius, float half, out float hitDistance, out Vector3 normal, out Vector3 contact)
     {
         var ori = JQuaternion.Identity;
         var p = pos.J();
         var d = dir.J();
         bool hit = _world.DynamicTree.SweepCastCapsule(radius, half, in ori, in p, in d, distance, _sweepPre, _sweepPost,
-            out _, out _, out _, out var n, out float lambda);
+            out _, out _, out var onObstacle, out var n, out float lambda);
         if (!hit)
         {
             hitDistance = distance;
             normal = Vector3.Zero;
+            contact = Vector3.Zero;
             return false;
         }
         hitDistance = lambda;
+        contact = onObstacle.N();
         normal = Mathf.Normalized(n.N());
         if (Vector3.Dot(normal, dir) > 0f) normal = -normal;
         return true;
