@@ -17,14 +17,15 @@ public static class EnvironmentTemplate
         GameScenes.PlayerSpawnYaw = spawn.Yaw;
         GameScenes.MenuBackdrop = BuildMenuBackdrop;
         // Across the street, looking at the shop front and its door.
-        GameScenes.MenuCameraPosition = new Vector3(-33.5f, 1.75f, 18.2f);
-        GameScenes.MenuCameraEuler = new Vector3(6f, 168f, 0f);
+        GameScenes.MenuCameraPosition = new Vector3(-36.5f, 3.1f, 21.5f);
+        GameScenes.MenuCameraEuler = new Vector3(7f, 160f, 0f);
     }
 
     public static GameObject Build()
     {
         var root = EnvironmentBuilder.Build();
         AddPhysicsAndNavigation(root);
+        AddNameBoard(root);
         return root;
     }
 
@@ -33,6 +34,26 @@ public static class EnvironmentTemplate
         var env = Resources.Spawn(EnvironmentBuilder.ResourcePath);
         if (env is not null) EnvironmentBuilder.ApplyLook(Runtime.Current.Rendering.Settings);
         return env;
+    }
+
+    /// <summary>The shop's name over the entrance (the name the player chose, or the game's own).</summary>
+    public const string DefaultStoreName = "Rackside Clothing";
+
+    private static void AddNameBoard(GameObject root)
+    {
+        var p = ShopLayout.NameBoard;
+        var go = new GameObject("NameBoardText");
+        go.transform.SetParent(root.transform, false);
+        go.transform.localPosition = p.Position + new Vector3(0, 0, 0.08f);
+        var label = go.AddComponent<WorldLabel>();
+        label.text = DefaultStoreName;
+        label.color = Theme.Paper;
+        label.fontSize = 0.45f;
+        label.maxDistance = 60f;
+        label.bold = true;
+        label.billboard = false;
+        label.background = new Color(0, 0, 0, 0);
+        go.AddComponent<StoreNameBoard>();
     }
 
     public static void AddPhysicsAndNavigation(GameObject root)
