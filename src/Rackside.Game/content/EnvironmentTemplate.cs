@@ -17,8 +17,8 @@ public static class EnvironmentTemplate
         GameScenes.PlayerSpawnYaw = spawn.Yaw;
         GameScenes.MenuBackdrop = BuildMenuBackdrop;
         // Across the street, looking at the shop front and its door.
-        GameScenes.MenuCameraPosition = new Vector3(-36.5f, 3.1f, 21.5f);
-        GameScenes.MenuCameraEuler = new Vector3(7f, 160f, 0f);
+        GameScenes.MenuCameraPosition = new Vector3(-30f, 3.1f, 21f);
+        GameScenes.MenuCameraEuler = new Vector3(5f, 196f, 0f);
     }
 
     public static GameObject Build()
