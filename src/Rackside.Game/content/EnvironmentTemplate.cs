@@ -17,8 +17,8 @@ public static class EnvironmentTemplate
         GameScenes.PlayerSpawnYaw = spawn.Yaw;
         GameScenes.MenuBackdrop = BuildMenuBackdrop;
         // Across the street, looking at the shop front and its door.
-        GameScenes.MenuCameraPosition = new Vector3(-30f, 3.1f, 21f);
-        GameScenes.MenuCameraEuler = new Vector3(5f, 196f, 0f);
+        GameScenes.MenuCameraPosition = new Vector3(-28.5f, 3f, 21f);
+        GameScenes.MenuCameraEuler = new Vector3(5f, 171f, 0f);
     }
 
     public static GameObject Build()
