@@ -15,7 +15,7 @@ public static class AllocProbe
     {
         Measure("behaviours + idle routines", static () => EngineScenes.AddBehaviours(), settle: 0f, pointer: false);
         Measure("resting bodies (physics step)", static () => EngineScenes.AddRestingBodies(), settle: 5f, pointer: false);
-        Measure("canvas, pointer move per frame", static () => EngineScenes.AddCanvas(), settle: 0f, pointer: true);
+        Measure("canvas, pointer move per frame", static () => System.Console.WriteLine("canvas elements: " + EngineScenes.CountElements(EngineScenes.AddCanvas())), settle: 0f, pointer: true);
         Measure("walking agents, animators, sound", static () => EngineScenes.AddCharacters(), settle: 0f, pointer: false);
         Measure("everything together", static () =>
         {

@@ -143,8 +143,8 @@ public static class EngineScenes
     }
 
     /// <summary>
-    /// A canvas of about 200 elements: a top bar, a vertical list of 20 rows (each a button with a label and an
-    /// icon), a grid of 60 tiles and a full panel behind them, so layout groups and nested hits are both exercised.
+    /// A canvas of 211 elements: a top bar, a vertical list of 20 rows (each a button with an icon and two
+    /// labels), a grid of 60 labelled tiles and a full panel behind them, so layout groups and nested hits are both exercised.
     /// </summary>
     public static Canvas AddCanvas()
     {
@@ -178,6 +178,7 @@ public static class EngineScenes
             tile.transform.SetParent(grid, false);
             tile.AddComponent<Image>();
             tile.AddComponent<Button>();
+            Box(tile.transform, "Tag", 5, 70, 90, 25).gameObject.AddComponent<Text>().text = "T" + i;
         }
 
         var bar = Box(cgo.transform, "TopBar", 0, 0, 1920, 100);
