@@ -20,6 +20,7 @@ public static class RacksideGame
         DB.ResetDayCounters();
         GameServices.ResetAll();
         Utilities.ResetCache();
+        ModalPanel.ResetAll();
 
         GameScenes.Register();
         GameContent.RegisterAll();
