@@ -24,5 +24,6 @@ public static class GameContent
             if (Resources.IsRegistered(path)) Log.Warn("Template \"" + path + "\" registered twice; the later builder wins");
             Resources.Register(path, build);
         }
+        CoreTemplates.Register();
     }
 }
