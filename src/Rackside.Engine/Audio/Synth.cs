@@ -1,6 +1,6 @@
 namespace Rackside.Engine;
 
-public enum Wave
+public enum SynthWave
 {
     Sine,
     Square,
@@ -30,7 +30,7 @@ public sealed class Synth
 
     /// <summary>Adds a note from <paramref name="start"/> for <paramref name="duration"/> seconds, sweeping from
     /// <paramref name="freq"/> to <paramref name="freqEnd"/>, with attack and release times and a volume.</summary>
-    public Synth Tone(float start, float duration, float freq, float volume = 0.5f, Wave wave = Wave.Sine,
+    public Synth Tone(float start, float duration, float freq, float volume = 0.5f, SynthWave wave = SynthWave.Sine,
         float attack = 0.005f, float release = 0.05f, float? freqEnd = null, float vibrato = 0f)
     {
         int s0 = (int)(start * SampleRate);
@@ -50,13 +50,13 @@ public sealed class Synth
             float p = (float)phase;
             float v = wave switch
             {
-                Wave.Sine => MathF.Sin(p * 2f * MathF.PI),
-                Wave.Square => p < 0.5f ? 0.7f : -0.7f,
-                Wave.Triangle => 1f - 4f * MathF.Abs(p - 0.5f),
-                Wave.Saw => 2f * p - 1f,
+                SynthWave.Sine => MathF.Sin(p * 2f * MathF.PI),
+                SynthWave.Square => p < 0.5f ? 0.7f : -0.7f,
+                SynthWave.Triangle => 1f - 4f * MathF.Abs(p - 0.5f),
+                SynthWave.Saw => 2f * p - 1f,
                 _ => NextNoise(),
             };
-            if (wave == Wave.Noise)
+            if (wave == SynthWave.Noise)
             {
                 // A one-pole low-pass whose cut-off follows the "frequency" gives thuds (low) or hiss (high).
                 float a = Math.Clamp(f / SampleRate * 6.28f, 0.01f, 1f);
@@ -69,7 +69,7 @@ public sealed class Synth
     }
 
     /// <summary>Several tones at once (a chord), each at the same volume share.</summary>
-    public Synth Chord(float start, float duration, float[] freqs, float volume = 0.4f, Wave wave = Wave.Sine, float attack = 0.01f, float release = 0.2f)
+    public Synth Chord(float start, float duration, float[] freqs, float volume = 0.4f, SynthWave wave = SynthWave.Sine, float attack = 0.01f, float release = 0.2f)
     {
         foreach (var f in freqs) Tone(start, duration, f, volume / MathF.Max(1, freqs.Length) * 1.5f, wave, attack, release);
         return this;
@@ -77,7 +77,7 @@ public sealed class Synth
 
     /// <summary>A noise burst; <paramref name="brightness"/> is the low-pass cut-off in hertz.</summary>
     public Synth Noise(float start, float duration, float volume = 0.5f, float brightness = 4000f, float attack = 0.001f, float release = 0.05f, float? brightnessEnd = null)
-        => Tone(start, duration, brightness, volume, Wave.Noise, attack, release, brightnessEnd);
+        => Tone(start, duration, brightness, volume, SynthWave.Noise, attack, release, brightnessEnd);
 
     private static float Envelope(float t, float duration, float attack, float release)
     {

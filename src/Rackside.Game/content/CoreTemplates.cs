@@ -45,6 +45,7 @@ public static class CoreTemplates
         Fallback("Gameplay/UI/TopBarCanvas", () => UiKit.Canvas("TopBarCanvas", 20));
         Fallback("Gameplay/UI/Delivery/DeliveryManager", () => new GameObject("DeliveryManager", typeof(DeliveryManager)));
         Fallback("Gameplay/Player/Player", BuildViewerPlayer);
+        Fallback("Gameplay/Player/UI/ControlsCanvas", () => UiKit.Canvas("ControlsCanvas", 15).Also(g => g.AddComponent<Pl_ControlsCanvas>()));
     }
 
     private static void Fallback(string path, Func<GameObject> build)
@@ -175,6 +176,7 @@ public static class CoreTemplates
     {
         var root = new GameObject("Player");
         root.AddComponent<Pl_Manager>();
+        root.AddComponent<Pl_UIManager>();
         var cam = new GameObject("PlayerCamera") { tag = "MainCamera" };
         cam.transform.SetParent(root.transform, false);
         cam.transform.localPosition = new Vector3(0, 1.6f, 0);

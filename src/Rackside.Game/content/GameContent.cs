@@ -24,6 +24,7 @@ public static class GameContent
             if (Resources.IsRegistered(path)) Log.Warn("Template \"" + path + "\" registered twice; the later builder wins");
             Resources.Register(path, build);
         }
+        EnvironmentTemplate.Register();
         CoreTemplates.Register();
     }
 }

@@ -44,9 +44,9 @@ public static class GameScenes
         var accent = UiKit.Panel(shade.transform, "Accent", Theme.Accent, 0f, false);
         accent.rectTransform.SetAnchorsRightStretch(8f);
         var title = UiKit.Label(shade.transform, "Title", GameInfo.Title, 128, Theme.Paper, TextAnchor.MiddleLeft, true);
-        title.rectTransform.At(0f, 1f, 680, 170, 90, -230);
+        title.rectTransform.At(0f, 1f, 680, 160, 90, -150);
         var tagline = UiKit.Label(shade.transform, "Tagline", "Run your own clothing shop, one day at a time.", 34, Theme.Muted, TextAnchor.UpperLeft);
-        tagline.rectTransform.At(0f, 1f, 600, 100, 90, -360);
+        tagline.rectTransform.At(0f, 1f, 600, 100, 90, -320);
 
         menu.playButton = UiKit.Button(shade.transform, "PlayButton", "Play", Theme.Accent, 46, "Enter");
         menu.playButton.rectTransform.At(0f, 1f, 460, 104, 90, -520);
