@@ -17,6 +17,8 @@ public static class GameContent
 
     public static void RegisterAll()
     {
+        ProductTemplates.Register();
+        StoreTemplates.Register();
         foreach (var (path, build) in Templates)
         {
             if (Resources.IsRegistered(path)) Log.Warn("Template \"" + path + "\" registered twice; the later builder wins");

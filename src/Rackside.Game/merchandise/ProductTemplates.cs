@@ -1,0 +1,95 @@
+using System.Numerics;
+using Rackside.Engine;
+using Rackside.Game.Content;
+
+namespace Rackside.Game;
+
+/// <summary>The product templates, one per orderable kind of the catalogue, at "Gameplay/Products/&lt;kind&gt;".</summary>
+public static class ProductTemplates
+{
+    public const string Folder = "Gameplay/Products/";
+
+    public static void Register() => Register(Catalog.Default);
+
+    public static void Register(Catalog catalog)
+    {
+        foreach (var p in catalog.Products)
+        {
+            if (!Enum.TryParse<ClotheDataType>(p.Kind, false, out _))
+            {
+                Log.Error("Catalogue product \"" + p.Kind + "\" is not a product kind of the game; no template made");
+                continue;
+            }
+            var info = p;
+            Resources.Register(Folder + p.Kind, () => Build(info, catalog));
+        }
+    }
+
+    public static Gender GenderOf(string gender) => gender == Catalog.Female ? Gender.Female : Gender.Male;
+
+    public static ClotheWearType WearOf(string wear) => wear switch
+    {
+        Catalog.WearBottom => ClotheWearType.Bottom,
+        Catalog.WearFull => ClotheWearType.Full,
+        Catalog.WearShoes => ClotheWearType.Shoes,
+        _ => ClotheWearType.Top,
+    };
+
+    public static GameObject Build(ProductInfo p, Catalog catalog)
+    {
+        var root = new GameObject(p.Kind) { layer = LayerMask.NameToLayer("Product") };
+        var data = root.AddComponent<ClotheData>();
+        data.ClotheDataType = Enum.Parse<ClotheDataType>(p.Kind);
+        data.unit_Price = p.UnitPrice;
+        data.market_price = p.MarketPrice;
+        data.maximum_price = p.MaximumPrice;
+        data.Name = p.Name;
+        data.genderType = GenderOf(p.Gender);
+        data.wearType = WearOf(p.WearClass);
+        data.CompanyName = p.CompanyName;
+        data.TotalInBox = p.TotalInBox;
+        data.icon = Icons.Product(p);
+        var brand = catalog.GetBrand(p.Brand);
+        if (brand is not null) data.brand = Icons.Brand(brand);
+        data.gender = Icons.Gender(p.Gender);
+
+        var (pack, hanger) = ProductModels.BuildProductModels(p, root.transform);
+        data.packMesh = pack;
+        data.hangerMesh = hanger;
+        data.clotheRenderer = pack.GetComponent<MeshRenderer>();
+        var mesh = data.clotheRenderer!.mesh!;
+        var min = mesh.boundsMin;
+        var max = mesh.boundsMax;
+
+        // Tags on the packed product: its picture, brand logo and gender symbol.
+        float top = max.Y + 0.003f;
+        data.iconImg = Label(root, "IconLabel", new Vector3(-0.06f, top, 0), new Vector2(0.07f, 0.07f));
+        data.brandImg = Label(root, "BrandLabel", new Vector3(0.04f, top, 0.03f), new Vector2(0.08f, 0.04f));
+        data.genderImg = Label(root, "GenderLabel", new Vector3(0.04f, top, -0.03f), new Vector2(0.035f, 0.035f));
+
+        var pickable = root.AddComponent<PickableItem>();
+        pickable.meshContainer = root.transform;
+        pickable.highlighter = root.AddComponent<Highlighter>();
+        pickable.infoName = p.Name;
+        data.pickable = pickable;
+        root.AddComponent<Throwable>();
+
+        var col = root.AddComponent<BoxCollider>();
+        col.center = (min + max) * 0.5f;
+        col.size = Vector3.Max(max - min, new Vector3(0.02f));
+        var rb = root.AddComponent<Rigidbody>();
+        rb.mass = data.wearType == ClotheWearType.Shoes ? 0.8f : 0.3f;
+        return root;
+    }
+
+    private static SpriteRenderer Label(GameObject root, string name, Vector3 pos, Vector2 size)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(root.transform, false);
+        go.transform.localPosition = pos;
+        go.transform.localEulerAngles = new Vector3(90, 0, 0);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.size = size;
+        return sr;
+    }
+}

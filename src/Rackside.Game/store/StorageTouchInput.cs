@@ -1,0 +1,67 @@
+using Rackside.Engine;
+
+namespace Rackside.Game;
+
+/// <summary>
+/// Hold-to-pick target of a furniture piece: holding the pointer on it fills the crosshair ring, and a full
+/// ring uses the piece.
+/// </summary>
+public partial class StorageTouchInput : Component
+{
+    public Item? item;
+
+    public int touchInputLayerMask = LayerMask.GetMask("TouchInput");
+
+    /// <summary>Ring fill per second.</summary>
+    public float fillSpeed = 2f;
+
+    public GameObject? crossHairFillerObj;
+
+    public Image? crossHairFiller;
+
+    [NotCloned] private float _fill;
+
+    [NotCloned] private bool _filling;
+
+    public float fill => _fill;
+
+    protected internal override void Update()
+    {
+        if (item is null || !item || !Pointer.held || !PointerOnMe())
+        {
+            // Only the target that was filling the shared ring may clear it, or idle targets would fight over it.
+            if (_filling) ResetRing();
+            return;
+        }
+        _filling = true;
+        if (crossHairFillerObj) crossHairFillerObj!.SetActive(true);
+        _fill += Time.deltaTime * fillSpeed;
+        if (crossHairFiller) crossHairFiller!.fillAmount = _fill;
+        if (_fill < 1f) return;
+        gameObject.SetActive(false);
+        ResetRing();
+        item.Interact();
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (_filling) ResetRing();
+    }
+
+    private bool PointerOnMe()
+    {
+        var cam = Camera.main;
+        if (cam is null || !cam) return false;
+        var ray = cam.ScreenPointToRay(Pointer.position);
+        if (!Physics.Raycast(ray, out var hit, 10f, touchInputLayerMask, QueryTriggerInteraction.Collide)) return false;
+        return hit.collider.gameObject == gameObject;
+    }
+
+    private void ResetRing()
+    {
+        _filling = false;
+        _fill = 0f;
+        if (crossHairFiller) crossHairFiller!.fillAmount = 0f;
+        if (crossHairFillerObj) crossHairFillerObj!.SetActive(false);
+    }
+}
