@@ -17,7 +17,7 @@ public partial class ButtonsInteractionManager : Component
     public HangerContainer? rack;
     public Pl_InteractionsManager? p_InteractionsManager;
 
-    private bool _wired;
+    [NotCloned] private bool _wired;
 
     private Pl_InteractionsManager? Manager => p_InteractionsManager ??= EventsManager.GetPl_InteractionManager();
 

@@ -40,6 +40,9 @@ public partial class Pl_Controller : Component
 
     private bool _isSetUp;
 
+    // A capsule standing on the object's origin keeps its feet on the floor while its height changes.
+    private bool _centerFollowsHeight;
+
     protected internal override void Start() => SetUp();
 
     private void SetUp()
@@ -51,6 +54,7 @@ public partial class Pl_Controller : Component
         _speedBeforeCrouch = moveSpeed;
         standingHeight = controller is not null ? controller.height : 2f;
         currentHeight = standingHeight;
+        _centerFollowsHeight = controller is not null && MathF.Abs(controller.center.Y - standingHeight * 0.5f) < 1e-3f;
         if (cameraTransform is not null) initialCameraPos = cameraTransform.localPosition;
     }
 
@@ -132,7 +136,11 @@ public partial class Pl_Controller : Component
         {
             cameraTransform.localPosition = initialCameraPos + new Vector3(0f, (standingHeight - currentHeight) * -0.5f, 0f);
         }
-        if (controller is not null) controller.height = currentHeight;
+        if (controller is not null)
+        {
+            controller.height = currentHeight;
+            if (_centerFollowsHeight) controller.center = new Vector3(controller.center.X, currentHeight * 0.5f, controller.center.Z);
+        }
         if (isCrouching && !isSprinting) moveSpeed = crouchMoveSpeed;
     }
 

@@ -20,7 +20,7 @@ public partial class Pl_ControlsCanvas : Component
     public Image? crossHairFillerImg;
     public Pl_InteractionsManager? p_InteractionsManager;
 
-    private bool _wired;
+    [NotCloned] private bool _wired;
 
     private Pl_InteractionsManager? Manager => p_InteractionsManager ??= EventsManager.GetPl_InteractionManager();
 
@@ -109,6 +109,19 @@ public partial class Pl_ControlsCanvas : Component
         bool product = throwable.GetComponent<ClotheData>() is not null;
         bool stackEmpty = Manager?.stack?.IsStackEmpty() ?? true;
         if (!product || stackEmpty) throwBtn?.SetActive(false);
+    }
+
+    /// <summary>The crosshair's two looks: a small dot, or a wider ring in the accent colour over something usable.</summary>
+    protected internal override void LateUpdate()
+    {
+        if (crosshairAnim is null) return;
+        var img = crosshairAnim.GetComponent<Image>();
+        if (img is null) return;
+        bool aim = crosshairAnim.GetCurrentAnimatorStateInfo(0).IsName("Aim");
+        float size = aim ? 30f : 12f;
+        img.rectTransform.sizeDelta = new System.Numerics.Vector2(size, size);
+        img.cornerRadius = size * 0.5f;
+        img.color = aim ? new Color(1f, 0.8f, 0.25f, 0.95f) : new Color(1f, 1f, 1f, 0.8f);
     }
 
     /// <summary>Hides the hold-to-pick ring and empties it.</summary>
