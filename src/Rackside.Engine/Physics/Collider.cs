@@ -21,6 +21,7 @@ public abstract partial class Collider
     [NotCloned] internal bool _registered;
     [NotCloned] internal int _poseVersion = -1;
     [NotCloned] internal Vector3 _builtScale;
+    [NotCloned] internal PhysicsWorld? _world;
 
     /// <summary>A trigger reports overlaps and never pushes anything.</summary>
     public bool isTrigger
@@ -30,7 +31,7 @@ public abstract partial class Collider
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
-            if (_registered) Runtime.Current.Physics.RebuildCollider(this);
+            if (_registered) _world?.RebuildCollider(this);
         }
     }
 
@@ -55,7 +56,7 @@ public abstract partial class Collider
         get
         {
             if (_shape is null) return new Bounds(transform.position, Vector3.Zero);
-            Runtime.Current.Physics.SyncCollider(this);
+            _world?.SyncCollider(this);
             var box = _shape.WorldBoundingBox;
             var b = default(Bounds);
             b.SetMinMax(box.Min.N(), box.Max.N());
@@ -91,7 +92,7 @@ public abstract partial class Collider
 
     protected void GeometryChanged()
     {
-        if (_registered) Runtime.Current.Physics.RebuildCollider(this);
+        if (_registered) _world?.RebuildCollider(this);
     }
 
     internal Rigidbody? FindRigidbody()
@@ -110,15 +111,10 @@ public abstract partial class Collider
 
     protected internal override void OnEnable() => Runtime.Current.Physics.AddCollider(this);
 
-    protected internal override void OnDisable()
-    {
-        if (Runtime.HasCurrent) Runtime.Current.Physics.RemoveCollider(this);
-    }
+    // The world it joined, which may no longer be the current one when an old scene is torn down.
+    protected internal override void OnDisable() => _world?.RemoveCollider(this);
 
-    protected internal override void OnDestroy()
-    {
-        if (Runtime.HasCurrent) Runtime.Current.Physics.ForgetCollider(this);
-    }
+    protected internal override void OnDestroy() => _world?.ForgetCollider(this);
 
     internal override void OnCloned(Component copy)
     {
@@ -128,6 +124,7 @@ public abstract partial class Collider
         c._attached = null;
         c._registered = false;
         c._poseVersion = -1;
+        c._world = null;
     }
 
     protected static float Positive(float v) => MathF.Max(v, 1e-4f);

@@ -162,6 +162,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (c._registered) return;
         c._registered = true;
+        c._world = this;
         var rb = c.FindRigidbody();
         if (rb is not null)
         {
@@ -180,6 +181,13 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (!c._registered) return;
         c._registered = false;
+        if (_world.IsDisposed)
+        {
+            c._ownBody = null;
+            c._shape = null;
+            c._attached = null;
+            return;
+        }
         if (c._ownBody is not null)
         {
             RemoveStandalone(c);
@@ -285,6 +293,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         var body = _world.CreateRigidBody();
         body.Tag = rb;
         rb._body = body;
+        rb._world = this;
         body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.useGravity;
         body.EnableCcd = rb.UsesCcd;
@@ -321,6 +330,11 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         var body = rb._body;
         if (body is null) return;
+        if (_world.IsDisposed)
+        {
+            rb._body = null;
+            return;
+        }
         var colliders = rb.Colliders.ToArray();
         foreach (var c in colliders)
         {

@@ -30,6 +30,7 @@ public sealed class Rigidbody : Component
     [NotCloned] internal int _index = -1;
     // Jitter wakes bodies at the start of the next step; until then the body counts as awake already.
     [NotCloned] internal bool _wakePending;
+    [NotCloned] internal PhysicsWorld? _world;
 
     internal List<Collider> Colliders => _colliders ??= new List<Collider>(2);
 
@@ -44,7 +45,7 @@ public sealed class Rigidbody : Component
                 return;
             }
             _mass = value;
-            if (_body is not null) Runtime.Current.Physics.ApplyMass(this);
+            if (_body is not null) _world!.ApplyMass(this);
         }
     }
 
@@ -55,7 +56,7 @@ public sealed class Rigidbody : Component
         {
             if (_isKinematic == value) return;
             _isKinematic = value;
-            if (_body is not null) Runtime.Current.Physics.ApplyMotionType(this);
+            if (_body is not null) _world!.ApplyMotionType(this);
         }
     }
 
@@ -76,7 +77,7 @@ public sealed class Rigidbody : Component
         set
         {
             _drag = MathF.Max(0f, value);
-            if (_body is not null) Runtime.Current.Physics.ApplyDamping(this);
+            if (_body is not null) _world!.ApplyDamping(this);
         }
     }
 
@@ -86,7 +87,7 @@ public sealed class Rigidbody : Component
         set
         {
             _angularDrag = MathF.Max(0f, value);
-            if (_body is not null) Runtime.Current.Physics.ApplyDamping(this);
+            if (_body is not null) _world!.ApplyDamping(this);
         }
     }
 
@@ -147,7 +148,7 @@ public sealed class Rigidbody : Component
         set
         {
             transform.position = value;
-            if (_body is not null) Runtime.Current.Physics.TeleportBody(this);
+            if (_body is not null) _world!.TeleportBody(this);
         }
     }
 
@@ -157,7 +158,7 @@ public sealed class Rigidbody : Component
         set
         {
             transform.rotation = value;
-            if (_body is not null) Runtime.Current.Physics.TeleportBody(this);
+            if (_body is not null) _world!.TeleportBody(this);
         }
     }
 
@@ -257,10 +258,7 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnEnable() => Runtime.Current.Physics.AddRigidbody(this);
 
-    protected internal override void OnDisable()
-    {
-        if (Runtime.HasCurrent) Runtime.Current.Physics.RemoveRigidbody(this);
-    }
+    protected internal override void OnDisable() => _world?.RemoveRigidbody(this);
 
     internal override void OnCloned(Component copy)
     {
@@ -270,5 +268,6 @@ public sealed class Rigidbody : Component
         c._poseVersion = -1;
         c._hasMoveTarget = false;
         c._index = -1;
+        c._world = null;
     }
 }

@@ -87,7 +87,7 @@ public partial class PickableItem : Item
         if (top is null || StackHandler.IsShoes(top) == mine)
         {
             UpdatePhysics(false);
-            SFX.Play(SFX.ins.pickBox_clip);
+            SFX.Instance.Play(SFX.Instance.pickBox_clip);
             EventsManager.DoFireOnItemPickStack(this);
             AdsManager.ResetIdleTimer();
             return true;
@@ -101,7 +101,7 @@ public partial class PickableItem : Item
         var m = Manager;
         if (m is null || m.singleItem is not null) return;
         UpdatePhysics(false);
-        SFX.Play(SFX.ins.pickBox_clip);
+        SFX.Instance.Play(SFX.Instance.pickBox_clip);
         EventsManager.DoFireOnItemPickSingle(this);
         transform.SetParent(m.pickedItemContainer, true);
         var data = new CR_Data(inHandPosition, inHandRotation, inHandScale, 0.4f, 0.2f);

@@ -156,11 +156,11 @@ public partial class Pl_Controller : Component
         float interval = stepSoundInterval * MathF.Abs(6f - speed) * 0.6f;
         if (stepTimer <= 0.02f)
         {
-            SFX.Play(rightFoodClip);
+            SFX.Instance.Play(rightFoodClip);
         }
         else if (stepTimer >= interval && stepTimer < interval + 0.02f)
         {
-            SFX.Play(leftFoodClip);
+            SFX.Instance.Play(leftFoodClip);
         }
         else if (stepTimer >= 2f * interval)
         {

@@ -96,7 +96,7 @@ public partial class Throwable : Component
         collisionReset = StartCoroutine(ResetCollision(playerCollider));
 
         if (clothe is not null) EventsManager.DoFireOnUpdateRestockerClotheList(clothe, true);
-        SFX.Play(SFX.ins.throwBox_clip);
+        SFX.Instance.Play(SFX.Instance.throwBox_clip);
     }
 
     private IEnumerator ResetCollision(Collider? playerCollider)

@@ -19,6 +19,6 @@ public partial class OpenCloseAnimation : Component
             return;
         }
         anim.Play(clipName);
-        SFX.Play(animState == AnimState.Open ? SFX.ins.openBox_clip : SFX.ins.closeBox_clip);
+        SFX.Instance.Play(animState == AnimState.Open ? SFX.Instance.openBox_clip : SFX.Instance.closeBox_clip);
     }
 }

@@ -11,7 +11,7 @@ public partial class Storage
     public void AddToStorage(ClotheData product)
     {
         products.Add(product);
-        SFX.Play(SFX.ins.prodOnShelf_clip);
+        SFX.Instance.Play(SFX.Instance.prodOnShelf_clip);
     }
 
     public void RemFromStorage(ClotheData product) => products.Remove(product);

@@ -316,4 +316,23 @@ public class RigidbodyTests
         }
         Assert.Equal(Run(), Run());
     }
+
+    [Fact]
+    public void Objects_of_a_world_that_was_replaced_tear_down_without_touching_the_new_one()
+    {
+        Rigidbody old;
+        using (var first = TestWorld.Create())
+        {
+            Floor();
+            old = Body("Old", new Vector3(0, 1, 0), Vector3.One);
+            first.Steps(3);
+        }
+        using var w = TestWorld.Create();
+        var fresh = Body("Fresh", new Vector3(0, 1, 0), Vector3.One);
+        // Switching off what belonged to the old world must not reach into this one.
+        old.gameObject.SetActive(false);
+        Assert.Equal(1, w.Host.Runtime.Physics.BodyCount);
+        w.Host.RunFor(0.5f);
+        Assert.True(fresh.transform.position.Y < 0f, "falls freely: nothing of the old floor is here");
+    }
 }
