@@ -25,6 +25,7 @@ public static class GameContent
             Resources.Register(path, build);
         }
         EnvironmentTemplate.Register();
+        PlayerTemplates.Register();
         CoreTemplates.Register();
     }
 }
