@@ -144,8 +144,6 @@ public partial class PickableItem : Item
 
     public void SetTouchInput(bool enable) => touchInputObject?.SetActive(enable);
 
-    public void SetHud(bool enable) => hudElement?.SetActive(enable);
-
     /// <summary>Collider and body on (loose in the world) or off (carried).</summary>
     public void UpdatePhysics(bool enable)
     {

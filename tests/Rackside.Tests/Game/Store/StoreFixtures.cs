@@ -11,7 +11,7 @@ public sealed class StackPick : PickableItem
 }
 
 /// <summary>
-/// A minimal pair of hands: a stack anchor that takes what is picked, a hand container for single items, the
+/// A minimal pair of hands: the real interactions manager with a stack anchor, a hand container for single items, the
 /// spawner's removal of boxes, and a record of the instruction line and the place button.
 /// </summary>
 public sealed class Hands : IDisposable
@@ -38,7 +38,6 @@ public sealed class Hands : IDisposable
         Manager.pickedItemContainer = Container;
 
         EventsManager.OnGetPl_Interaction += GetManager;
-        EventsManager.OnItemPickStack += OnPick;
         EventsManager.OnItemThrow += OnThrow;
         EventsManager.OnDestroyBox += OnDestroyBox;
         EventsManager.OnDestroyFurnitureBox += OnDestroyFurnitureBox;
@@ -47,13 +46,6 @@ public sealed class Hands : IDisposable
     }
 
     private Pl_InteractionsManager? GetManager() => Manager;
-
-    private void OnPick(PickableItem item)
-    {
-        var data = item.GetComponent<ClotheData>()!;
-        item.transform.SetParent(Stack.transform, false);
-        Stack._stack.Push(data);
-    }
 
     private void OnThrow(Throwable t)
     {
@@ -81,7 +73,6 @@ public sealed class Hands : IDisposable
     public void Dispose()
     {
         EventsManager.OnGetPl_Interaction -= GetManager;
-        EventsManager.OnItemPickStack -= OnPick;
         EventsManager.OnItemThrow -= OnThrow;
         EventsManager.OnDestroyBox -= OnDestroyBox;
         EventsManager.OnDestroyFurnitureBox -= OnDestroyFurnitureBox;
