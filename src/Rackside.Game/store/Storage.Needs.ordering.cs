@@ -1,0 +1,6 @@
+namespace Rackside.Game;
+
+public partial class Storage
+{
+    public ClotheDataType productType;
+}
