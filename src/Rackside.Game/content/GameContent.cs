@@ -22,5 +22,6 @@ public static class GameContent
             if (Resources.IsRegistered(path)) Log.Warn("Template \"" + path + "\" registered twice; the later builder wins");
             Resources.Register(path, build);
         }
+        OrderingTemplates.Register();
     }
 }

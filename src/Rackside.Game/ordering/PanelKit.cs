@@ -35,10 +35,10 @@ public static class PanelKit
         return c;
     }
 
-    public static RectTransform Rect(Transform parent, string name, float left, float top, float width, float height)
+    public static RectTransform Rect(Transform? parent, string name, float left, float top, float width, float height)
     {
         var go = new GameObject(name, rectTransform: true);
-        go.transform.SetParent(parent, false);
+        if (parent is not null) go.transform.SetParent(parent, false);
         var rt = go.rectTransform!;
         rt.anchorMin = new Vector2(0, 1);
         rt.anchorMax = new Vector2(0, 1);
@@ -57,7 +57,7 @@ public static class PanelKit
         return go.rectTransform!;
     }
 
-    public static Image Panel(Transform parent, string name, float left, float top, float width, float height, Color color, float radius = 18f)
+    public static Image Panel(Transform? parent, string name, float left, float top, float width, float height, Color color, float radius = 18f)
     {
         var img = Rect(parent, name, left, top, width, height).gameObject.AddComponent<Image>();
         img.color = color;
