@@ -39,6 +39,9 @@ public static class Mathf
         return d;
     }
 
+    /// <summary>Interpolates angles in degrees along the shorter arc.</summary>
+    public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Clamp01(t);
+
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Clamp01(t));
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
     {

@@ -86,6 +86,9 @@ public sealed partial class Runtime : IDisposable
 
     public IReadOnlyList<EngineSystem> Systems => _systems;
 
+    /// <summary>Forgets built templates so changed registrations take effect (tests and tools).</summary>
+    public void TemplateCacheClear() => TemplateCache.Clear();
+
     /// <summary>Adds a subsystem once; accessors call this lazily.</summary>
     public T AddSystem<T>(T system) where T : EngineSystem
     {

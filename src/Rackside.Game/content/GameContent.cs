@@ -22,6 +22,8 @@ public static class GameContent
             if (Resources.IsRegistered(path)) Log.Warn("Template \"" + path + "\" registered twice; the later builder wins");
             Resources.Register(path, build);
         }
+        EnvironmentTemplate.Register();
         OrderingTemplates.Register();
+        CoreTemplates.Register();
     }
 }

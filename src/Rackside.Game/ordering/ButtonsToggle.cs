@@ -22,7 +22,7 @@ public partial class ButtonsToggle : Component
             buttons[i].onClick.AddListener(() =>
             {
                 ButtonPress(id);
-                SFX.Play(SFX.ins.click_clip);
+                SFX.Instance.Play(SFX.Instance.click_clip);
             });
         }
     }

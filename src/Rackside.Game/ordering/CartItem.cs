@@ -33,7 +33,7 @@ public partial class CartItem : Component
     {
         if (add) EventsManager.DOFireOnAddToCart(type, 1, unitPrice);
         else EventsManager.DOFireOnAddToCart(type, -1, -unitPrice);
-        SFX.Play(SFX.ins.click_clip);
+        SFX.Instance.Play(SFX.Instance.click_clip);
     }
 
     public void RefreshTexts()

@@ -83,7 +83,7 @@ public partial class Delivery : Component
         for (int i = 0; i < count; i++) EventsManager.DOFireOnSpawnItem(productType);
         gameObject.SetActive(false);
         EventsManager.DOFireOnDeliveryComplete(this);
-        SFX.Play(SFX.ins.completion_clip);
+        SFX.Instance.Play(SFX.Instance.completion_clip);
         if (DB.TutorialStep == 15) DB.TutorialStep = 16;
     }
 
@@ -91,7 +91,7 @@ public partial class Delivery : Component
     {
         if (DB.Energy < reqEnergy)
         {
-            SFX.Play(SFX.ins.warn_clip);
+            SFX.Instance.Play(SFX.Instance.warn_clip);
             return;
         }
         DB.Energy -= reqEnergy;

@@ -30,6 +30,14 @@ public partial class DeliveryManager : Component
         EventsManager.OnDeliveryComplete -= EndDelivery;
     }
 
+    /// <summary>The queue needs the spawner and its truck; a scene without them gets them with the queue.</summary>
+    protected internal override void Start()
+    {
+        if (EventsManager.DOFireGetItemSpawner() is not null || !Resources.IsRegistered(ItemSpawner.TemplatePath)) return;
+        Resources.Spawn(ItemSpawner.TemplatePath);
+        Log.Info("Delivery system spawned with the delivery queue");
+    }
+
     protected internal override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;

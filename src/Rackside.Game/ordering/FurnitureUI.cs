@@ -36,26 +36,26 @@ public partial class FurnitureUI : Component
     {
         amountToBuy++;
         Recalculate();
-        SFX.Play(SFX.ins.click_clip);
+        SFX.Instance.Play(SFX.Instance.click_clip);
     }
 
     public void OnMinusBtnTapped()
     {
         if (amountToBuy > 0) amountToBuy--;
         Recalculate();
-        SFX.Play(SFX.ins.click_clip);
+        SFX.Instance.Play(SFX.Instance.click_clip);
     }
 
     public void OnAddToCartBtnTapped()
     {
         if (amountToBuy <= 0)
         {
-            SFX.Play(SFX.ins.warn_clip);
+            SFX.Instance.Play(SFX.Instance.warn_clip);
         }
         else
         {
             EventsManager.DOFireOnAddToCart(productType, amountToBuy, totalPrice);
-            SFX.Play(SFX.ins.addToCartClick_clip);
+            SFX.Instance.Play(SFX.Instance.addToCartClick_clip);
             if (DB.TutorialStep == 13) DB.TutorialStep = 14;
         }
         amountToBuy = 1;

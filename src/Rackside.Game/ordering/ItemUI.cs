@@ -23,7 +23,7 @@ public partial class ItemUI : Component
     {
         if (DB.Cash < purchaseAmmount)
         {
-            SFX.Play(SFX.ins.warn_clip);
+            SFX.Instance.Play(SFX.Instance.warn_clip);
             return;
         }
         DB.Cash -= purchaseAmmount;
@@ -33,7 +33,7 @@ public partial class ItemUI : Component
             DB.MopState = 1;
             DB.MopUsedCount = 0;
         }
-        SFX.Play(SFX.ins.addToCartClick_clip);
+        SFX.Instance.Play(SFX.Instance.addToCartClick_clip);
         UpdateState();
     }
 

@@ -52,7 +52,7 @@ public partial class LaptopItem : Item
         SetHighlighter(false);
         SetPulse(false);
         ShopCanvas.ins?.ActivePanel(0, 0);
-        SFX.Play(SFX.ins.laptopClick_clip);
+        SFX.Instance.Play(SFX.Instance.laptopClick_clip);
         if (DB.TutorialStep == 10)
         {
             DB.TutorialStep = 11;

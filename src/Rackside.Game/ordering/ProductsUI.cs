@@ -78,26 +78,26 @@ public partial class ProductsUI : Component
     {
         amountToBuy++;
         Recalculate();
-        SFX.Play(SFX.ins.click_clip);
+        SFX.Instance.Play(SFX.Instance.click_clip);
     }
 
     public void OnMinusBtnTapped()
     {
         if (amountToBuy > 0) amountToBuy--;
         Recalculate();
-        SFX.Play(SFX.ins.click_clip);
+        SFX.Instance.Play(SFX.Instance.click_clip);
     }
 
     public void OnAddToCartBtnTapped()
     {
         if (amountToBuy <= 0)
         {
-            SFX.Play(SFX.ins.warn_clip);
+            SFX.Instance.Play(SFX.Instance.warn_clip);
         }
         else
         {
             EventsManager.DOFireOnAddToCart(productType, amountToBuy, totalPrice);
-            SFX.Play(SFX.ins.addToCartClick_clip);
+            SFX.Instance.Play(SFX.Instance.addToCartClick_clip);
             if (DB.TutorialStep == 11) DB.TutorialStep = 12;
         }
         amountToBuy = 1;

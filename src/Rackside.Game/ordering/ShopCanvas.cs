@@ -32,21 +32,23 @@ public partial class ShopCanvas : Component
         if (ReferenceEquals(ins, this)) ins = null;
     }
 
-    public bool IsOpen => shopPanel is not null && shopPanel.activeSelf;
+    public bool IsOpen => gameObject.activeInHierarchy && shopPanel is not null && shopPanel.activeSelf;
 
     public void ActivePanel(int panelId, int subPanelId)
     {
         if (btnToggles.Length > 0) btnToggles[0].ButtonPress(panelId);
         if (panelId + 1 < btnToggles.Length) btnToggles[panelId + 1].ButtonPress(subPanelId);
+        // The composition may keep the whole canvas switched off until the shop is first wanted.
+        gameObject.SetActive(true);
         shopPanel?.SetActive(true);
-        SFX.Play(SFX.ins.click_clip);
+        SFX.Instance.Play(SFX.Instance.click_clip);
     }
 
     public void CloseShop()
     {
         Hide();
         AdsManager.ShowInterstitial();
-        SFX.Play(SFX.ins.click_clip);
+        SFX.Instance.Play(SFX.Instance.click_clip);
         if (DB.TutorialStep is 15 or 16) UpdateTutHands(4, false);
     }
 

@@ -109,14 +109,14 @@ public partial class StorePanelUI : Component
         if (cartData.Count == 0) return;
         if (DB.Cash < totalPrice)
         {
-            SFX.Play(SFX.ins.warn_clip);
+            SFX.Instance.Play(SFX.Instance.warn_clip);
             return;
         }
         DB.Cash -= totalPrice;
         DB.TotalCosts += totalPrice;
         EventsManager.DOFireOnStartDelivery(cartData);
         OnReset(false);
-        SFX.Play(SFX.ins.addToCartClick_clip);
+        SFX.Instance.Play(SFX.Instance.addToCartClick_clip);
         if (DB.TutorialStep == 14) DB.TutorialStep = 15;
         AdsManager.ShowInterstitial();
     }
@@ -129,7 +129,7 @@ public partial class StorePanelUI : Component
         {
             for (int i = cartItemsContainer.childCount - 1; i >= 0; i--) RemoveRow(cartItemsContainer.GetChild(i).gameObject.GetComponent<CartItem>());
         }
-        if (playSound) SFX.Play(SFX.ins.click_clip);
+        if (playSound) SFX.Instance.Play(SFX.Instance.click_clip);
     }
 
     private static void RemoveRow(CartItem? row)

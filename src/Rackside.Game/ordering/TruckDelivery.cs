@@ -16,6 +16,11 @@ public partial class TruckDelivery : Component
     /// <summary>Seconds into "Deliver" at which the truck stands at the kerb with its doors open.</summary>
     public const float UnloadTime = 3.2f;
 
+    /// <summary>Where the body starts and ends along its own forward axis, from the street's start, stop and leave points.</summary>
+    public static float ArriveFrom => ShopLayout.TruckStart.Position.X - ShopLayout.TruckStop.Position.X;
+
+    public static float LeaveTo => ShopLayout.TruckLeave.Position.X - ShopLayout.TruckStop.Position.X;
+
     public const float StackSpacing = 0.8f;
     public const float LayerHeight = 0.4f;
 
@@ -66,10 +71,10 @@ public partial class TruckDelivery : Component
         var clip = new AnimationClip(DeliverClip, 7f, WrapMode.Once);
         var track = clip.Track("Body", AnimatedProperty.LocalPosition);
         track.interpolation = TweenInterpolation.Smooth;
-        track.AddKey(0f, new Vector3(0f, 0f, -40f));
+        track.AddKey(0f, new Vector3(0f, 0f, ArriveFrom));
         track.AddKey(2.8f, Vector3.Zero);
         track.AddKey(4.6f, Vector3.Zero);
-        track.AddKey(7f, new Vector3(0f, 0f, 40f));
+        track.AddKey(7f, new Vector3(0f, 0f, LeaveTo));
         clip.AddKey("Body/RearDoor", AnimatedProperty.LocalEulerAngles, 2.8f, Vector3.Zero);
         clip.AddKey("Body/RearDoor", AnimatedProperty.LocalEulerAngles, 3.2f, new Vector3(0f, -100f, 0f));
         clip.AddKey("Body/RearDoor", AnimatedProperty.LocalEulerAngles, 4.2f, new Vector3(0f, -100f, 0f));
@@ -81,11 +86,14 @@ public partial class TruckDelivery : Component
     /// <summary>A box truck along the z axis, cab at +z, with a hinged rear door and the drop point behind it.</summary>
     public static GameObject BuildTemplate()
     {
+        // The root stands at the kerb stop facing down the lane; the drop point is the pavement spot by the door.
         var root = new GameObject("Truck");
+        root.transform.position = ShopLayout.TruckStop.Position;
+        root.transform.rotation = ShopLayout.TruckStop.Rotation;
         var body = new GameObject("Body");
         body.transform.SetParent(root.transform, false);
         // Parked out of sight until a delivery drives it in.
-        body.transform.localPosition = new Vector3(0f, 0f, 40f);
+        body.transform.localPosition = new Vector3(0f, 0f, LeaveTo);
         var white = new Color(0.92f, 0.93f, 0.95f, 1f);
         var blue = new Color(0.16f, 0.38f, 0.72f, 1f);
         var dark = new Color(0.12f, 0.12f, 0.14f, 1f);
@@ -111,7 +119,8 @@ public partial class TruckDelivery : Component
             .BuildObject("DoorModel", SharedMaterials.VertexColored, door.transform);
         var point = new GameObject("BoxPoint");
         point.transform.SetParent(root.transform, false);
-        point.transform.localPosition = new Vector3(0f, 0.2f, -4f);
+        point.transform.position = ShopLayout.DropPoint.Position;
+        point.transform.rotation = ShopLayout.DropPoint.Rotation;
         var truck = root.AddComponent<TruckDelivery>();
         truck.boxPoint = point.transform;
         var anim = root.AddComponent<Animation>();

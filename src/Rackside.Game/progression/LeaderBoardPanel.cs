@@ -56,7 +56,7 @@ public partial class LeaderBoardPanel : Component
 
     public void Close()
     {
-        SFX.Play(SFX.ins.click_clip);
+        SFX.Instance.Play(SFX.Instance.click_clip);
         EngineObject.Destroy(gameObject);
     }
 }

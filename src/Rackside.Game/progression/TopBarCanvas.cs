@@ -77,7 +77,7 @@ public partial class TopBarCanvas : Component
         Time.timeScale = value;
         speed2xBtn?.gameObject.SetActive(!doubled && DB.TutorialStep > 16);
         speedNormalBtn?.gameObject.SetActive(doubled);
-        SFX.Play(SFX.ins.addToCartClick_clip);
+        SFX.Instance.Play(SFX.Instance.addToCartClick_clip);
     }
 
     public void RewardVideoCall()
@@ -94,7 +94,7 @@ public partial class TopBarCanvas : Component
 
     public void LeaderBoardCallBack()
     {
-        SFX.Play(SFX.ins.click_clip);
+        SFX.Instance.Play(SFX.Instance.click_clip);
         if (ActiveLeaderBoardObj is not null && ActiveLeaderBoardObj) return;
         if (LeaderBoardObj is null)
         {
@@ -107,7 +107,7 @@ public partial class TopBarCanvas : Component
 
     private void OpenSettings()
     {
-        SFX.Play(SFX.ins.click_clip);
+        SFX.Instance.Play(SFX.Instance.click_clip);
         if (settingsPanel is not null) settingsPanel.SetActive(true);
         else Log.Info("Settings panel not present on this screen");
     }

@@ -40,7 +40,7 @@ public partial class InfoLabelItem : Item
     {
         SetHighlighter(false);
         if (product is not null) EventsManager.DOFireOnEditPrice(product);
-        SFX.Play(SFX.ins.click_clip);
+        SFX.Instance.Play(SFX.Instance.click_clip);
         SetPulse(false);
         if (DB.TutorialStep == 5) DB.TutorialStep = 6;
     }

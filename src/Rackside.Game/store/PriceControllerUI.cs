@@ -131,7 +131,7 @@ public partial class PriceControllerUI : Component
         if (slider is null) return;
         slider.value += plus ? increment : -increment;
         OnSliderValueChanged();
-        SFX.Play(SFX.ins.priceLabelUpdate_clip);
+        SFX.Instance.Play(SFX.Instance.priceLabelUpdate_clip);
     }
 
     public void OnOkBtnTapped()
@@ -144,7 +144,7 @@ public partial class PriceControllerUI : Component
         DB.SetEnergy(kind, DB.GetEnergy(kind) + consumEnergies);
         DB.SetSellingPrice(kind, slider.value);
         EventsManager.DoFireUpdatePriceLabelPrice();
-        SFX.Play(SFX.ins.priceLabelSet_clip);
+        SFX.Instance.Play(SFX.Instance.priceLabelSet_clip);
         if (DB.TutorialStep == 6)
         {
             sliderHand?.SetActive(false);

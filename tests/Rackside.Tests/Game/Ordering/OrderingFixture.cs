@@ -11,6 +11,7 @@ namespace Rackside.Tests.Game.Ordering;
 /// </summary>
 internal sealed class OrderingFixture : IDisposable
 {
+    public const string SceneName = "OrderingTest";
     public const int ClothSlots = 4;
     public const int ShoeSlots = 2;
 
@@ -18,7 +19,10 @@ internal sealed class OrderingFixture : IDisposable
 
     public OrderingFixture(int seed = 1, Action? extraTemplates = null)
     {
-        Host = GameWorld.Start(seed, "", GameScenes.Gameplay);
+        // An empty scene: the parts under test are spawned by each test, not by the gameplay composition.
+        Host = GameWorld.Start(seed, "", null);
+        SceneManager.Register(SceneName, () => { });
+        Host.Runtime.LoadSceneNow(SceneName);
         Screen.Reset();
         Product(ClotheDataType.Adinos_MenShirt, 2.5f, 6);
         Product(ClotheDataType.Adinos_MenShorts, 3f, 4);

@@ -1,0 +1,344 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Rackside.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    // Query state read by the cached filter delegates, so queries allocate nothing. Single-threaded by design.
+    private int _qMask;
+    private bool _qTriggers;
+    private Collider? _qSelf;
+    private List<RaycastHit>? _qAll;
+    private Vector3 _qOrigin;
+    private Vector3 _qDir;
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private readonly DynamicTree.RayCastFilterPost _rayAllPost;
+    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    private readonly DynamicTree.SweepCastFilterPost _sweepPost;
+
+    private bool Accept(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not ColliderShape s) return false;
+        var c = s.Owner;
+        if (ReferenceEquals(c, _qSelf)) return false;
+        if (c.isTrigger && !_qTriggers) return false;
+        if (!LayerMask.Contains(_qMask, c.gameObject.layer)) return false;
+        return _qSelf is null || !IsIgnored(_qSelf, c);
+    }
+
+    private bool RayPre(IDynamicTreeProxy proxy) => Accept(proxy);
+
+    // A ray that starts inside a collider does not hit that collider.
+    private bool RayPost(DynamicTree.RayCastResult r) => r.Lambda > 0f;
+
+    private bool RayAllPost(DynamicTree.RayCastResult r)
+    {
+        if (r.Lambda > 0f && r.Entity is ColliderShape s)
+        {
+            _qAll!.Add(new RaycastHit(s.Owner, _qOrigin + _qDir * r.Lambda, Vector3.Normalize(r.Normal.N()), r.Lambda));
+        }
+        // Refuse every hit so the search goes on and visits them all.
+        return false;
+    }
+
+    private bool SweepPre(IDynamicTreeProxy proxy) => Accept(proxy);
+
+    private bool SweepPost(DynamicTree.SweepCastResult r) => r.Lambda > 0f;
+
+    private void SetQuery(int mask, QueryTriggerInteraction q, Collider? self)
+    {
+        _qMask = mask;
+        _qTriggers = q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
+        _qSelf = self;
+    }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>The nearest hit along the ray within maxDistance, on the layers of the mask.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerMask.Everything, QueryTriggerInteraction query = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (!(len > 1e-9f) || !Finite(origin) || !Finite(direction) || !(maxDistance > 0f)) return false;
+        var dir = direction / len;
+        SyncTransforms();
+        SetQuery(layerMask, query, null);
+        float max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
+        bool found = _world.DynamicTree.RayCast(origin.J(), dir.J(), max, _rayPre, _rayPost, out var proxy, out var normal, out float lambda);
+        if (!found || proxy is not ColliderShape s) return false;
+        hit = new RaycastHit(s.Owner, origin + dir * lambda, Mathf.Normalized(normal.N()), lambda);
+        return true;
+    }
+
+    /// <summary>Every hit along the ray, nearest first.</summary>
+    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerMask.Everything, QueryTriggerInteraction query = QueryTriggerInteraction.UseGlobal)
+    {
+        float len = direction.Length();
+        if (!(len > 1e-9f) || !Finite(origin) || !Finite(direction) || !(maxDistance > 0f)) return Array.Empty<RaycastHit>();
+        var dir = direction / len;
+        SyncTransforms();
+        SetQuery(layerMask, query, null);
+        var hits = new List<RaycastHit>();
+        _qAll = hits;
+        _qOrigin = origin;
+        _qDir = dir;
+        float max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
+        _world.DynamicTree.RayCast(origin.J(), dir.J(), max, _rayPre, _rayAllPost, out _, out _, out _);
+        _qAll = null;
+        hits.Sort(static (a, b) => a.distance.CompareTo(b.distance));
+        return hits.ToArray();
+    }
+
+    /// <summary>Colliders touching the sphere.</summary>
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = LayerMask.Everything,
+        QueryTriggerInteraction query = QueryTriggerInteraction.UseGlobal)
+    {
+        if (!(radius > 0f) || !Finite(center)) return Array.Empty<Collider>();
+        var probe = SupportPrimitives.CreateSphere(radius);
+        var r = new Vector3(radius);
+        return Overlap(probe, center, Quaternion.Identity, center - r, center + r, layerMask, query);
+    }
+
+    /// <summary>Colliders touching the box given by its centre, half extents and rotation.</summary>
+    public Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = LayerMask.Everything,
+        QueryTriggerInteraction query = QueryTriggerInteraction.UseGlobal)
+    {
+        var h = JConv.Abs(halfExtents);
+        if (!(h.X > 0f && h.Y > 0f && h.Z > 0f) || !Finite(center)) return Array.Empty<Collider>();
+        var probe = SupportPrimitives.CreateBox(h.J());
+        var rot = Quaternion.Normalize(orientation);
+        // World box around the rotated probe.
+        var m = Matrix4x4.CreateFromQuaternion(rot);
+        var ext = new Vector3(
+            MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
+            MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
+            MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
+        return Overlap(probe, center, rot, center - ext, center + ext, layerMask, query);
+    }
+
+    private Collider[] Overlap<T>(T probe, Vector3 center, Quaternion rotation, Vector3 min, Vector3 max, int layerMask, QueryTriggerInteraction query)
+        where T : struct, ISupportMappable
+    {
+        SyncTransforms();
+        SetQuery(layerMask, query, null);
+        var box = Box(min, max);
+        _query.Clear();
+        _world.DynamicTree.Query(_query, in box);
+        var found = new List<Collider>();
+        var pa = center.J();
+        var qa = rotation.J();
+        foreach (var proxy in _query)
+        {
+            if (!Accept(proxy) || proxy is not ColliderShape s || s.RigidBody is not { } body) continue;
+            if (found.Contains(s.Owner)) continue;
+            var qb = body.Orientation;
+            var pb = body.Position;
+            if (NarrowPhase.Overlap(probe, s, qa, qb, pa, pb)) found.Add(s.Owner);
+        }
+        _query.Clear();
+        return found.ToArray();
+    }
+
+    // ---- the character mover ----
+
+    private const int MaxSlides = 4;
+    private float _edgeLimit;
+
+    internal CollisionFlags MoveController(CharacterController cc, Vector3 motion)
+    {
+        if (!cc._registered || cc._ownBody is null)
+        {
+            Log.Warn("Move called on a character controller that is switched off: " + cc.name);
+            return CollisionFlags.None;
+        }
+        if (!Finite(motion))
+        {
+            Log.Warn("Move ignored an invalid motion " + motion + " on " + cc.name);
+            return CollisionFlags.None;
+        }
+        SyncTransforms();
+        var tr = cc.transform;
+        // Size or scale changed since the shape was built (crouching, growing).
+        if (tr.lossyScale != cc._builtScale) ReshapeStandalone(cc);
+        cc.WorldCapsule(out float radius, out float half);
+        float skin = MathF.Max(cc.skinWidth, 0.001f);
+        float cosLimit = MathF.Cos(Math.Clamp(cc.slopeLimit, 0f, 90f) * Mathf.Deg2Rad);
+        var start = cc.WorldCenter;
+        var pos = start;
+        SetQuery(LayerMask.Everything, QueryTriggerInteraction.Ignore, cc);
+
+        var flags = CollisionFlags.None;
+        if (motion.Length() >= cc.minMoveDistance)
+        {
+            Depenetrate(ref pos, radius, half);
+            var horizontal = new Vector3(motion.X, 0f, motion.Z);
+            float vertical = motion.Y;
+            var before = pos;
+            bool stepped = false;
+            // Edges are stood on only up to the step offset above where the feet were.
+            _edgeLimit = pos.Y - half - radius + MathF.Max(cc.stepOffset, 0f) + 1e-3f;
+            if (cc.isGrounded && cc.stepOffset > 0f && vertical <= 0f && horizontal.LengthSquared() > 1e-12f)
+            {
+                // Up, across, then down again: a ledge no higher than the step offset is climbed on the way.
+                float stepUp = cc.stepOffset;
+                if (Sweep(pos, Vector3.UnitY, stepUp + skin, radius, half, out float d, out _, out _)) stepUp = MathF.Max(0f, d - skin);
+                pos.Y += stepUp;
+                flags = Slide(ref pos, horizontal, true, radius, half, skin, cosLimit, out _);
+                flags |= Slide(ref pos, new Vector3(0f, vertical - stepUp, 0f), false, radius, half, skin, cosLimit, out bool landed);
+                // Only a step that ends on walkable ground counts; otherwise it would climb steep slopes in hops.
+                stepped = landed;
+                if (!stepped)
+                {
+                    pos = before;
+                    flags = CollisionFlags.None;
+                }
+            }
+            if (!stepped)
+            {
+                flags = Slide(ref pos, horizontal, true, radius, half, skin, cosLimit, out _);
+                if (vertical != 0f) flags |= Slide(ref pos, new Vector3(0f, vertical, 0f), false, radius, half, skin, cosLimit, out _);
+            }
+        }
+        _qSelf = null;
+
+        var delta = pos - start;
+        tr.position += delta;
+        cc._ownBody.Position = pos.J();
+        cc._poseVersion = tr.poseVersion;
+        cc.collisionFlags = flags;
+        cc.isGrounded = (flags & CollisionFlags.Below) != 0;
+        float dt = Time.deltaTime;
+        cc.velocity = dt > 0f ? delta / dt : Vector3.Zero;
+        return flags;
+    }
+
+    /// <summary>
+    /// Moves along the motion, sliding along what it meets. Side passes treat steep slopes as walls; a downward pass
+    /// stops on walkable ground (landed) and slides off steep ground.
+    /// </summary>
+    private CollisionFlags Slide(ref Vector3 pos, Vector3 motion, bool sidePass, float radius, float half, float skin, float cosLimit, out bool landed)
+    {
+        landed = false;
+        var flags = CollisionFlags.None;
+        var remaining = motion;
+        var previousNormal = Vector3.Zero;
+        for (int i = 0; i < MaxSlides; i++)
+        {
+            float len = remaining.Length();
+            if (len < 1e-6f) break;
+            var dir = remaining / len;
+            if (!Sweep(pos, dir, len + skin, radius, half, out float dist, out var n, out var contact))
+            {
+                pos += remaining;
+                break;
+            }
+            float step = Math.Clamp(dist - skin, 0f, len);
+            pos += dir * step;
+            remaining = dir * (len - step);
+            bool walkable = n.Y >= cosLimit - 1e-4f;
+            if (sidePass)
+            {
+                if (!walkable)
+                {
+                    flags |= CollisionFlags.Sides;
+                    // A wall or a slope too steep to climb: slide along it, never up it.
+                    n = new Vector3(n.X, 0f, n.Z);
+                    if (n.LengthSquared() < 1e-8f) break;
+                    n = Vector3.Normalize(n);
+                }
+            }
+            else if (dir.Y < 0f)
+            {
+                // Resting on the edge of a step counts as standing on the step's top.
+                if (!walkable && n.Y > 0f && contact.Y <= _edgeLimit) walkable = GroundUnder(contact, n, cosLimit);
+                if (walkable)
+                {
+                    flags |= CollisionFlags.Below;
+                    landed = true;
+                    break;
+                }
+                flags |= CollisionFlags.Sides;
+            }
+            else
+            {
+                flags |= n.Y < 0f ? CollisionFlags.Above : CollisionFlags.Sides;
+            }
+            var slide = remaining - n * Vector3.Dot(remaining, n);
+            if (i > 0 && Vector3.Dot(slide, previousNormal) < 0f)
+            {
+                // Into a corner: follow the crease of the two surfaces.
+                var crease = Vector3.Cross(previousNormal, n);
+                slide = crease.LengthSquared() > 1e-8f ? Vector3.Normalize(crease) * Vector3.Dot(slide, Vector3.Normalize(crease)) : Vector3.Zero;
+            }
+            previousNormal = n;
+            remaining = slide;
+            if (Vector3.Dot(remaining, motion) <= 0f) break;
+        }
+        return flags;
+    }
+
+    /// <summary>Whether the surface just under a contact point (a little inside the obstacle) is walkable.</summary>
+    private bool GroundUnder(Vector3 contact, Vector3 normal, float cosLimit)
+    {
+        var inward = Mathf.Normalized(new Vector3(-normal.X, 0f, -normal.Z)) * 0.01f;
+        var origin = (contact + inward + new Vector3(0f, 0.05f, 0f)).J();
+        var down = new JVector(0f, -1f, 0f);
+        if (!_world.DynamicTree.RayCast(origin, down, 0.1f, _rayPre, _rayPost, out _, out var n, out _)) return false;
+        return n.Y >= cosLimit - 1e-4f;
+    }
+
+    /// <summary>First hit of the upright capsule moving from pos along a unit direction; the normal faces the capsule.</summary>
+    private bool Sweep(Vector3 pos, Vector3 dir, float distance, float radius, float half, out float hitDistance, out Vector3 normal, out Vector3 contact)
+    {
+        var ori = JQuaternion.Identity;
+        var p = pos.J();
+        var d = dir.J();
+        bool hit = _world.DynamicTree.SweepCastCapsule(radius, half, in ori, in p, in d, distance, _sweepPre, _sweepPost,
+            out _, out _, out var onObstacle, out var n, out float lambda);
+        if (!hit)
+        {
+            hitDistance = distance;
+            normal = Vector3.Zero;
+            contact = Vector3.Zero;
+            return false;
+        }
+        hitDistance = lambda;
+        contact = onObstacle.N();
+        normal = Mathf.Normalized(n.N());
+        if (Vector3.Dot(normal, dir) > 0f) normal = -normal;
+        return true;
+    }
+
+    /// <summary>Pushes the capsule out of anything it overlaps (something moved into it, or it grew).</summary>
+    private void Depenetrate(ref Vector3 pos, float radius, float half)
+    {
+        var capsule = SupportPrimitives.CreateCapsule(radius, half);
+        var ori = JQuaternion.Identity;
+        for (int iter = 0; iter < 4; iter++)
+        {
+            var ext = new Vector3(radius, half + radius, radius);
+            var box = Box(pos - ext, pos + ext);
+            _query.Clear();
+            _world.DynamicTree.Query(_query, in box);
+            bool moved = false;
+            for (int i = 0; i < _query.Count; i++)
+            {
+                if (!Accept(_query[i]) || _query[i] is not ColliderShape s || s.RigidBody is not { } body) continue;
+                var p = pos.J();
+                var qb = body.Orientation;
+                var pb = body.Position;
+                if (!NarrowPhase.Collision(capsule, s, ori, qb, p, pb, out _, out _, out var n, out float depth)) continue;
+                if (depth <= 0f) continue;
+                pos -= n.N() * (depth + 1e-3f);
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        _query.Clear();
+    }
+}

@@ -1,0 +1,584 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Rackside.Engine;
+
+/// <summary>
+/// The physics of the world on Jitter2: bodies for colliders and rigid bodies, one single-threaded step per fixed
+/// step, pose sync with transforms, trigger and collision notifications, queries and the character mover.
+/// </summary>
+public sealed partial class PhysicsWorld : EngineSystem
+{
+    private readonly World _world;
+    private readonly List<Collider> _standalone = new(256);
+    private readonly List<Rigidbody> _bodies = new(128);
+    private readonly List<Collider> _triggers = new(32);
+    private readonly Dictionary<ulong, Collider> _byShapeId = new(512);
+    private readonly HashSet<long> _ignored = new();
+    private readonly List<Collider> _tmpColliders = new(8);
+    private readonly List<IDynamicTreeProxy> _query = new(64);
+
+    private readonly Action<Arbiter> _onBeginCollide;
+    private readonly HashSet<ArbiterKey> _newContactKeys = new();
+    private readonly List<ArbiterKey> _newContacts = new(16);
+
+    public PhysicsWorld(Runtime runtime) : base(runtime)
+    {
+        _world = new World
+        {
+            Gravity = new JVector(0f, -9.81f, 0f),
+            BroadPhaseFilter = new PairFilter(this),
+        };
+        _onBeginCollide = OnBeginCollide;
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+        _rayAllPost = RayAllPost;
+        _sweepPre = SweepPre;
+        _sweepPost = SweepPost;
+    }
+
+    /// <summary>The Jitter world, for diagnostics and tests; game code goes through the components.</summary>
+    internal World JitterWorld => _world;
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.N();
+        set => _world.Gravity = value.J();
+    }
+
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    public int BodyCount => _bodies.Count;
+
+    public int StaticColliderCount => _standalone.Count;
+
+    // ---- the step ----
+
+    public override void FixedStep(float dt)
+    {
+        SyncBeforeStep(dt);
+        _world.Step(dt, false);
+        SyncAfterStep();
+        DispatchCollisions();
+        UpdateTriggers();
+    }
+
+    private void SyncBeforeStep(float dt)
+    {
+        SyncTransforms();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb._hasMoveTarget || !rb.isKinematic) continue;
+            // Reach the target at the end of this step, so what is in the way gets pushed rather than overlapped.
+            var body = rb._body!;
+            var target = rb._movePosition + Vector3.Transform(rb._com, rb._moveRotation);
+            body.Velocity = ((target - body.Position.N()) / dt).J();
+            var dq = rb._moveRotation * Quaternion.Inverse(body.Orientation.N());
+            if (dq.W < 0) dq = -dq;
+            float sinHalf = MathF.Sqrt(dq.X * dq.X + dq.Y * dq.Y + dq.Z * dq.Z);
+            float angle = 2f * MathF.Atan2(sinHalf, dq.W);
+            body.AngularVelocity = sinHalf > 1e-6f ? (new Vector3(dq.X, dq.Y, dq.Z) / sinHalf * (angle / dt)).J() : JVector.Zero;
+            body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>
+    /// Brings bodies in line with transforms that code moved since the last look (static colliders, kinematic and
+    /// dynamic bodies alike). Runs before each step and before each query, so a query sees the scene as it is now.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        for (int i = 0; i < _standalone.Count; i++)
+        {
+            var c = _standalone[i];
+            var tr = c.transform;
+            if (tr.poseVersion == c._poseVersion) continue;
+            if (tr.lossyScale != c._builtScale) ReshapeStandalone(c);
+            else PlaceStandalone(c);
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.transform.poseVersion == rb._poseVersion) continue;
+            if (rb.transform.lossyScale != rb._builtScale) RebuildBody(rb);
+            else TeleportBody(rb);
+        }
+    }
+
+    /// <summary>One collider's share of SyncTransforms, for questions about a single collider.</summary>
+    internal void SyncCollider(Collider c)
+    {
+        if (c._ownBody is not null)
+        {
+            if (c.transform.poseVersion == c._poseVersion) return;
+            if (c.transform.lossyScale != c._builtScale) ReshapeStandalone(c);
+            else PlaceStandalone(c);
+        }
+        else if (c._attached is { } rb && rb.transform.poseVersion != rb._poseVersion)
+        {
+            if (rb.transform.lossyScale != rb._builtScale) RebuildBody(rb);
+            else TeleportBody(rb);
+        }
+    }
+
+    private void SyncAfterStep()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb._body!;
+            rb._wakePending = false;
+            if (rb.isKinematic)
+            {
+                if (!rb._hasMoveTarget) continue;
+                rb._hasMoveTarget = false;
+                WriteBack(rb);
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                continue;
+            }
+            if (body.IsActive) WriteBack(rb);
+        }
+    }
+
+    private static void WriteBack(Rigidbody rb)
+    {
+        var body = rb._body!;
+        var rot = body.Orientation.N();
+        var pos = body.Position.N() - Vector3.Transform(rb._com, rot);
+        var tr = rb.transform;
+        tr.SetPositionAndRotation(pos, rot);
+        rb._poseVersion = tr.poseVersion;
+    }
+
+    // ---- colliders ----
+
+    internal void AddCollider(Collider c)
+    {
+        if (c._registered) return;
+        c._registered = true;
+        c._world = this;
+        var rb = c.FindRigidbody();
+        if (rb is not null)
+        {
+            c._attached = rb;
+            rb.Colliders.Add(c);
+            RebuildBody(rb);
+        }
+        else
+        {
+            CreateStandalone(c);
+        }
+        if (c.isTrigger) _triggers.Add(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!c._registered) return;
+        c._registered = false;
+        if (_world.IsDisposed)
+        {
+            c._ownBody = null;
+            c._shape = null;
+            c._attached = null;
+            return;
+        }
+        if (c._ownBody is not null)
+        {
+            RemoveStandalone(c);
+        }
+        else if (c._attached is { } rb)
+        {
+            rb.Colliders.Remove(c);
+            c._attached = null;
+            if (rb._body is not null) RebuildBody(rb);
+            UnmapShape(c);
+        }
+        _triggers.Remove(c);
+        if (c is CharacterController cc)
+        {
+            cc.isGrounded = false;
+            cc.velocity = Vector3.Zero;
+        }
+        EndTriggerPairsOf(c);
+    }
+
+    /// <summary>Drops what the world remembers about a collider that is gone for good.</summary>
+    internal void ForgetCollider(Collider c)
+    {
+        if (_ignored.Count == 0) return;
+        _ignored.RemoveWhere(k => (int)(k >> 32) == c.InstanceId || (int)(k & 0xffffffff) == c.InstanceId);
+    }
+
+    /// <summary>After a change of size, centre or trigger flag: the shape is made again in place.</summary>
+    internal void RebuildCollider(Collider c)
+    {
+        if (c._ownBody is not null) ReshapeStandalone(c);
+        else if (c._attached is { } rb) RebuildBody(rb);
+        bool listed = _triggers.Contains(c);
+        if (c.isTrigger && !listed) _triggers.Add(c);
+        else if (!c.isTrigger && listed) _triggers.Remove(c);
+    }
+
+    private void CreateStandalone(Collider c)
+    {
+        var body = _world.CreateRigidBody();
+        body.Tag = c;
+        c._ownBody = body;
+        if (c is CharacterController)
+        {
+            body.MotionType = MotionType.Kinematic;
+            body.AffectedByGravity = false;
+        }
+        else
+        {
+            body.MotionType = MotionType.Static;
+        }
+        ReshapeStandalone(c);
+        _standalone.Add(c);
+    }
+
+    private void RemoveStandalone(Collider c)
+    {
+        UnmapShape(c);
+        _world.Remove(c._ownBody!);
+        c._ownBody = null;
+        _standalone.Remove(c);
+    }
+
+    private void ReshapeStandalone(Collider c)
+    {
+        var body = c._ownBody!;
+        UnmapShape(c);
+        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        var scale = c.transform.lossyScale;
+        var shape = new ColliderShape(c, c.CreateShape(scale), JVector.Zero, JMatrix.Identity);
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        MapShape(c, shape);
+        c._builtScale = scale;
+        PlaceStandalone(c);
+    }
+
+    private static void PlaceStandalone(Collider c)
+    {
+        var body = c._ownBody!;
+        body.Position = c.WorldCenter.J();
+        body.Orientation = c.WorldShapeRotation.J();
+        c._poseVersion = c.transform.poseVersion;
+    }
+
+    private void MapShape(Collider c, ColliderShape shape)
+    {
+        c._shape = shape;
+        _byShapeId[shape.ShapeId] = c;
+    }
+
+    private void UnmapShape(Collider c)
+    {
+        if (c._shape is null) return;
+        _byShapeId.Remove(c._shape.ShapeId);
+        c._shape = null;
+    }
+
+    // ---- rigid bodies ----
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        if (rb._body is not null) return;
+        var body = _world.CreateRigidBody();
+        body.Tag = rb;
+        rb._body = body;
+        rb._world = this;
+        body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = rb.useGravity;
+        body.EnableCcd = rb.UsesCcd;
+        body.AllowedMotion = rb.freezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        ApplyDamping(rb);
+        body.BeginCollide += _onBeginCollide;
+
+        // Colliders already registered as static (or on an outer body) now belong to this one.
+        _tmpColliders.Clear();
+        rb.gameObject.GetComponentsInChildren(false, _tmpColliders);
+        foreach (var c in _tmpColliders)
+        {
+            if (!c._registered || c is CharacterController || c._attached == rb || c.FindRigidbody() != rb) continue;
+            if (c._ownBody is not null)
+            {
+                RemoveStandalone(c);
+            }
+            else if (c._attached is { } outer)
+            {
+                outer.Colliders.Remove(c);
+                UnmapShape(c);
+                RebuildBody(outer);
+            }
+            c._attached = rb;
+            rb.Colliders.Add(c);
+        }
+        _tmpColliders.Clear();
+        RebuildBody(rb);
+        rb._index = _bodies.Count;
+        _bodies.Add(rb);
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        var body = rb._body;
+        if (body is null) return;
+        if (_world.IsDisposed)
+        {
+            rb._body = null;
+            return;
+        }
+        var colliders = rb.Colliders.ToArray();
+        foreach (var c in colliders)
+        {
+            UnmapShape(c);
+            c._attached = null;
+        }
+        rb.Colliders.Clear();
+        body.BeginCollide -= _onBeginCollide;
+        _world.Remove(body);
+        rb._body = null;
+        rb._hasMoveTarget = false;
+        _bodies.Remove(rb);
+        rb._index = -1;
+        // What stays enabled falls back to an outer body or becomes static where it stands.
+        foreach (var c in colliders)
+        {
+            if (!c._registered) continue;
+            var outer = c.FindRigidbody();
+            if (outer is not null)
+            {
+                c._attached = outer;
+                outer.Colliders.Add(c);
+                RebuildBody(outer);
+            }
+            else
+            {
+                CreateStandalone(c);
+            }
+        }
+    }
+
+    /// <summary>Builds the body's shapes from its colliders, with the centre of mass at the body's origin.</summary>
+    private void RebuildBody(Rigidbody rb)
+    {
+        var body = rb._body!;
+        var cols = rb.Colliders;
+        foreach (var c in cols) UnmapShape(c);
+        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+
+        var tr = rb.transform;
+        var rbPos = tr.position;
+        var rbRot = tr.rotation;
+        var inv = Quaternion.Inverse(rbRot);
+        var acc = Vector3.Zero;
+        float total = 0f;
+        foreach (var c in cols)
+        {
+            if (c.isTrigger) continue;
+            float w = c.Volume(c.transform.lossyScale);
+            acc += Vector3.Transform(c.WorldCenter - rbPos, inv) * w;
+            total += w;
+        }
+        var com = total > 0f ? acc / total : Vector3.Zero;
+        foreach (var c in cols)
+        {
+            var scale = c.transform.lossyScale;
+            var offset = Vector3.Transform(c.WorldCenter - rbPos, inv) - com;
+            var rel = Quaternion.Normalize(inv * c.WorldShapeRotation);
+            var shape = new ColliderShape(c, c.CreateShape(scale), offset.J(), JMatrix.CreateFromQuaternion(rel.J()));
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c._builtScale = scale;
+            MapShape(c, shape);
+        }
+        rb._com = com;
+        rb._builtScale = tr.lossyScale;
+        ApplyMass(rb);
+        TeleportBody(rb);
+    }
+
+    internal void ApplyMass(Rigidbody rb)
+    {
+        var body = rb._body!;
+        bool solid = false;
+        foreach (var c in rb.Colliders) solid |= !c.isTrigger;
+        if (solid)
+        {
+            body.SetMassInertia(rb.mass);
+        }
+        else
+        {
+            // Only triggers (or nothing): a plain inertia, as a ball of this mass would have.
+            var inertia = JSymmetricMatrix.Identity;
+            inertia *= rb.mass * 0.1f;
+            body.SetMassInertia(inertia, rb.mass);
+        }
+    }
+
+    internal void ApplyMotionType(Rigidbody rb)
+    {
+        var body = rb._body!;
+        rb._hasMoveTarget = false;
+        if (rb.isKinematic)
+        {
+            body.MotionType = MotionType.Kinematic;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            body.MotionType = MotionType.Dynamic;
+            ApplyMass(rb);
+            body.SetActivationState(true);
+        }
+        TeleportBody(rb);
+    }
+
+    internal void ApplyDamping(Rigidbody rb)
+    {
+        float dt = Runtime.Clock.fixedDeltaTime;
+        float lin = rb.drag * dt / (1f + rb.drag * dt);
+        float ang = rb.angularDrag * dt / (1f + rb.angularDrag * dt);
+        rb._body!.Damping = (Math.Clamp(lin, 0f, 1f), Math.Clamp(ang, 0f, 1f));
+    }
+
+    /// <summary>Puts the body where its transform is now (code moved the object).</summary>
+    internal void TeleportBody(Rigidbody rb)
+    {
+        var body = rb._body!;
+        var tr = rb.transform;
+        var rot = tr.rotation;
+        body.Orientation = rot.J();
+        body.Position = (tr.position + Vector3.Transform(rb._com, rot)).J();
+        rb._poseVersion = tr.poseVersion;
+    }
+
+    // ---- ignored pairs ----
+
+    private static long PairKey(Collider a, Collider b)
+    {
+        int x = a.InstanceId, y = b.InstanceId;
+        if (x > y) (x, y) = (y, x);
+        return ((long)x << 32) | (uint)y;
+    }
+
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        if (a is null || b is null || ReferenceEquals(a, b)) return;
+        long key = PairKey(a, b);
+        if (ignore)
+        {
+            if (!_ignored.Add(key)) return;
+            // A contact already made would otherwise hold on until the shapes part.
+            if (a._shape is { } sa && b._shape is { } sb)
+            {
+                ulong i0 = Math.Min(sa.ShapeId, sb.ShapeId), i1 = Math.Max(sa.ShapeId, sb.ShapeId);
+                if (_world.GetArbiter(i0, i1, out var arbiter)) _world.Remove(arbiter);
+                sa.RigidBody?.SetActivationState(true);
+                sb.RigidBody?.SetActivationState(true);
+            }
+        }
+        else if (_ignored.Remove(key))
+        {
+            a._shape?.RigidBody?.SetActivationState(true);
+            b._shape?.RigidBody?.SetActivationState(true);
+        }
+    }
+
+    public bool GetIgnoreCollision(Collider a, Collider b) => a is not null && b is not null && _ignored.Contains(PairKey(a, b));
+
+    internal bool IsIgnored(Collider a, Collider b) => _ignored.Count > 0 && _ignored.Contains(PairKey(a, b));
+
+    /// <summary>Keeps triggers and ignored pairs out of the contact solver.</summary>
+    private sealed class PairFilter : IBroadPhaseFilter
+    {
+        private readonly PhysicsWorld _owner;
+
+        public PairFilter(PhysicsWorld owner) => _owner = owner;
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+            var ca = a.Owner;
+            var cb = b.Owner;
+            if (ca.isTrigger || cb.isTrigger) return false;
+            return !_owner.IsIgnored(ca, cb);
+        }
+    }
+
+    // ---- collision notifications ----
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        var key = arbiter.Handle.Data.Key;
+        if (_newContactKeys.Add(key)) _newContacts.Add(key);
+    }
+
+    private void DispatchCollisions()
+    {
+        if (_newContacts.Count == 0) return;
+        for (int i = 0; i < _newContacts.Count; i++)
+        {
+            var key = _newContacts[i];
+            if (!_byShapeId.TryGetValue(key.Key1, out var a) || !_byShapeId.TryGetValue(key.Key2, out var b)) continue;
+            Deliver(a.gameObject, b, Notify.CollisionEnter);
+            Deliver(b.gameObject, a, Notify.CollisionEnter);
+        }
+        _newContacts.Clear();
+        _newContactKeys.Clear();
+    }
+
+    private enum Notify
+    {
+        TriggerEnter,
+        TriggerStay,
+        TriggerExit,
+        CollisionEnter,
+    }
+
+    /// <summary>Every component of the object hears about it, enabled or not, as behaviours expect.</summary>
+    private static void Deliver(GameObject go, Collider other, Notify what)
+    {
+        if (go.IsDestroyed) return;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var comp = comps[i];
+            if (comp.IsDestroyed || comp is Transform) continue;
+            try
+            {
+                switch (what)
+                {
+                    case Notify.TriggerEnter:
+                        comp.OnTriggerEnter(other);
+                        break;
+                    case Notify.TriggerStay:
+                        comp.OnTriggerStay(other);
+                        break;
+                    case Notify.TriggerExit:
+                        comp.OnTriggerExit(other);
+                        break;
+                    default:
+                        comp.OnCollisionEnter(other);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error("Exception in " + comp + " on " + what + ": " + e);
+            }
+        }
+    }
+
+    public override void Dispose()
+    {
+        _world.Dispose();
+    }
+}

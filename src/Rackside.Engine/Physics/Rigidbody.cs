@@ -1,0 +1,273 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Rackside.Engine;
+
+/// <summary>
+/// Makes its object a simulated body: the colliders on it and under it form the body's shape. Dynamic bodies
+/// write their pose back to the transform after each fixed step; kinematic bodies follow their transform.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    private float _mass = 1f;
+    private bool _isKinematic;
+    private bool _useGravity = true;
+    private float _drag;
+    private float _angularDrag = 0.05f;
+    private bool _freezeRotation;
+    private CollisionDetectionMode _collisionDetectionMode;
+
+    [NotCloned] internal RigidBody? _body;
+    [NotCloned] internal List<Collider>? _colliders;
+    [NotCloned] internal int _poseVersion = -1;
+    [NotCloned] internal Vector3 _builtScale;
+    // Centre of mass in the body's rotation frame, relative to the transform origin (world units).
+    [NotCloned] internal Vector3 _com;
+    [NotCloned] internal bool _hasMoveTarget;
+    [NotCloned] internal Vector3 _movePosition;
+    [NotCloned] internal Quaternion _moveRotation;
+    [NotCloned] internal int _index = -1;
+    // Jitter wakes bodies at the start of the next step; until then the body counts as awake already.
+    [NotCloned] internal bool _wakePending;
+    [NotCloned] internal PhysicsWorld? _world;
+
+    internal List<Collider> Colliders => _colliders ??= new List<Collider>(2);
+
+    public float mass
+    {
+        get => _mass;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value))
+            {
+                Log.Warn("Rigidbody mass must be a positive number; " + value + " ignored on " + name);
+                return;
+            }
+            _mass = value;
+            if (_body is not null) _world!.ApplyMass(this);
+        }
+    }
+
+    public bool isKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value) return;
+            _isKinematic = value;
+            if (_body is not null) _world!.ApplyMotionType(this);
+        }
+    }
+
+    public bool useGravity
+    {
+        get => _useGravity;
+        set
+        {
+            _useGravity = value;
+            if (_body is not null) _body.AffectedByGravity = value;
+        }
+    }
+
+    /// <summary>Linear drag per second: each step the velocity is divided by (1 + drag · dt).</summary>
+    public float drag
+    {
+        get => _drag;
+        set
+        {
+            _drag = MathF.Max(0f, value);
+            if (_body is not null) _world!.ApplyDamping(this);
+        }
+    }
+
+    public float angularDrag
+    {
+        get => _angularDrag;
+        set
+        {
+            _angularDrag = MathF.Max(0f, value);
+            if (_body is not null) _world!.ApplyDamping(this);
+        }
+    }
+
+    public bool freezeRotation
+    {
+        get => _freezeRotation;
+        set
+        {
+            _freezeRotation = value;
+            if (_body is not null)
+            {
+                _body.AllowedMotion = value ? MotionAxes.Linear : MotionAxes.All;
+                if (value) _body.AngularVelocity = JVector.Zero;
+            }
+        }
+    }
+
+    /// <summary>Continuous modes turn on Jitter's sweep-based CCD; the others rely on its speculative contacts.</summary>
+    public CollisionDetectionMode collisionDetectionMode
+    {
+        get => _collisionDetectionMode;
+        set
+        {
+            _collisionDetectionMode = value;
+            if (_body is not null) _body.EnableCcd = UsesCcd;
+        }
+    }
+
+    internal bool UsesCcd => _collisionDetectionMode is CollisionDetectionMode.Continuous or CollisionDetectionMode.ContinuousDynamic;
+
+    public Vector3 velocity
+    {
+        get => _body?.Velocity.N() ?? Vector3.Zero;
+        set
+        {
+            if (_body is null) return;
+            _body.Velocity = value.J();
+            if (value != Vector3.Zero) Wake();
+        }
+    }
+
+    /// <summary>World-space angular velocity in radians per second.</summary>
+    public Vector3 angularVelocity
+    {
+        get => _body?.AngularVelocity.N() ?? Vector3.Zero;
+        set
+        {
+            if (_body is null) return;
+            _body.AngularVelocity = (_freezeRotation ? Vector3.Zero : value).J();
+            if (value != Vector3.Zero) Wake();
+        }
+    }
+
+    /// <summary>Position of the object's origin as the body has it.</summary>
+    public Vector3 position
+    {
+        get => _body is null ? transform.position : _body.Position.N() - Vector3.Transform(_com, _body.Orientation.N());
+        set
+        {
+            transform.position = value;
+            if (_body is not null) _world!.TeleportBody(this);
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get => _body is null ? transform.rotation : _body.Orientation.N();
+        set
+        {
+            transform.rotation = value;
+            if (_body is not null) _world!.TeleportBody(this);
+        }
+    }
+
+    /// <summary>Kinematic bodies travel there during the next fixed step, pushing what is in the way; others are placed.</summary>
+    public void MovePosition(Vector3 target)
+    {
+        if (_body is not null && _isKinematic)
+        {
+            if (!_hasMoveTarget) _moveRotation = rotation;
+            _movePosition = target;
+            _hasMoveTarget = true;
+            return;
+        }
+        position = target;
+    }
+
+    public void MoveRotation(Quaternion target)
+    {
+        if (_body is not null && _isKinematic)
+        {
+            if (!_hasMoveTarget) _movePosition = position;
+            _moveRotation = Quaternion.Normalize(target);
+            _hasMoveTarget = true;
+            return;
+        }
+        rotation = target;
+    }
+
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (_body is null || _isKinematic || !IsFinite(force)) return;
+        var f = force.J();
+        switch (mode)
+        {
+            case ForceMode.Force:
+                _body.AddForce(f);
+                break;
+            case ForceMode.Acceleration:
+                f *= _mass;
+                _body.AddForce(f);
+                break;
+            case ForceMode.Impulse:
+                _body.Velocity += f * (1f / _mass);
+                break;
+            default:
+                _body.Velocity += f;
+                break;
+        }
+        Wake();
+    }
+
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (_body is null || _isKinematic || _freezeRotation || !IsFinite(torque)) return;
+        var t = torque.J();
+        switch (mode)
+        {
+            case ForceMode.Force:
+                _body.Torque += t;
+                break;
+            case ForceMode.Acceleration:
+                // Acceleration already, so the inertia drops out.
+                _body.AngularVelocity += t * Runtime.Current.Clock.fixedDeltaTime;
+                break;
+            case ForceMode.Impulse:
+                _body.AngularVelocity += JVector.Transform(t, _body.Data.InverseInertiaWorld);
+                break;
+            default:
+                _body.AngularVelocity += t;
+                break;
+        }
+        Wake();
+    }
+
+    public void WakeUp() => Wake();
+
+    internal void Wake()
+    {
+        if (_body is null) return;
+        _body.SetActivationState(true);
+        _wakePending = true;
+    }
+
+    /// <summary>Puts the body (and whatever rests on it) to sleep at once, stopped.</summary>
+    public void Sleep()
+    {
+        if (_body is null || _isKinematic) return;
+        _wakePending = false;
+        if (_body.IsActive) _body.World.ForceSleepIsland(_body.Island);
+        _body.Velocity = JVector.Zero;
+        _body.AngularVelocity = JVector.Zero;
+    }
+
+    public bool IsSleeping() => _body is null || (!_body.IsActive && !_wakePending);
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    protected internal override void OnEnable() => Runtime.Current.Physics.AddRigidbody(this);
+
+    protected internal override void OnDisable() => _world?.RemoveRigidbody(this);
+
+    internal override void OnCloned(Component copy)
+    {
+        var c = (Rigidbody)copy;
+        c._body = null;
+        c._colliders = null;
+        c._poseVersion = -1;
+        c._hasMoveTarget = false;
+        c._index = -1;
+        c._world = null;
+    }
+}
