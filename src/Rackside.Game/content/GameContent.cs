@@ -26,6 +26,7 @@ public static class GameContent
         }
         EnvironmentTemplate.Register();
         PlayerTemplates.Register();
+        OrderingTemplates.Register();
         CoreTemplates.Register();
     }
 }

@@ -1,0 +1,8 @@
+using Rackside.Engine;
+
+namespace Rackside.Game;
+
+public partial class FittingRoom : Component
+{
+    public bool isOccupied;
+}
