@@ -71,8 +71,12 @@ public sealed class Camera : Component
     public int cullingMask = LayerMask.Everything;
     public int depth;
 
-    /// <summary>Screen size in pixels the camera maps to; the host keeps it equal to the window.</summary>
-    public static Vector2 ScreenSize { get; set; } = new(1920, 1080);
+    /// <summary>Screen size in pixels the camera maps to: the window's, as <see cref="Screen"/> holds it.</summary>
+    public static Vector2 ScreenSize
+    {
+        get => new(Screen.width, Screen.height);
+        set => Screen.SetResolution((int)MathF.Round(value.X), (int)MathF.Round(value.Y));
+    }
 
     public static Camera? main => Runtime.Current.Rendering.MainCamera;
 
