@@ -215,7 +215,127 @@ public static class BenchScene
         var c = cam.AddComponent<Camera>();
         c.fieldOfView = 62f;
         c.farClipPlane = 200f;
+        BuildHud();
+        var tag = new GameObject("PriceTag");
+        tag.transform.position = new Vector3(6f, 1.5f, 12.6f);
+        var wl = tag.AddComponent<WorldLabel>();
+        wl.text = "<color=#FFE066>$24.99</color>\nLinen shirt";
+        wl.fontSize = 0.12f;
+        wl.background = new Color(0.1f, 0.12f, 0.16f, 0.8f);
+        wl.bold = true;
+        wl.maxDistance = 40f;
         LastCounts = (products, furniture, people);
+    }
+
+    /// <summary>A heads-up panel with every kind of element, so the panel drawing is seen and timed with the world.</summary>
+    private static void BuildHud()
+    {
+        var canvasGo = new GameObject("Hud", rectTransform: true);
+        canvasGo.AddComponent<Canvas>();
+        var panel = Rect(canvasGo.transform, "Panel", 32, 32, 560, 300);
+        var bg = panel.gameObject.AddComponent<Image>();
+        bg.color = new Color(0.08f, 0.1f, 0.14f, 0.82f);
+        bg.cornerRadius = 18;
+        var title = Label(panel, "Title", 28, 20, 500, 50, "Rackside Outfitters", 38, true);
+        title.color = Color.white;
+        var cash = Label(panel, "Cash", 28, 76, 500, 40, "Cash <color=#7CFC00>$1,250</color>  ·  Day <b>3</b>  ·  <color=#FFB347>Busy</color>", 28, false);
+        cash.color = new Color(0.85f, 0.88f, 0.92f);
+        var track = Image(panel, "StockTrack", 28, 130, 380, 22, new Color(1, 1, 1, 0.15f), 11);
+        _ = track;
+        var bar = Image(panel, "StockBar", 28, 130, 380, 22, new Color(0.3f, 0.8f, 0.5f), 11);
+        bar.type = ImageType.Filled;
+        bar.fillMethod = FillMethod.Horizontal;
+        bar.fillAmount = 0.68f;
+        Label(panel, "StockLabel", 420, 124, 120, 32, "Stock 68%", 24, false).color = new Color(0.8f, 0.85f, 0.9f);
+        var ring = Image(panel, "Clock", 470, 16, 64, 64, new Color(1f, 0.8f, 0.25f), 0);
+        ring.type = ImageType.Filled;
+        ring.fillMethod = FillMethod.Radial360;
+        ring.fillOrigin = 2;
+        ring.fillAmount = 0.4f;
+        var field = Image(panel, "NameField", 28, 172, 320, 48, new Color(1, 1, 1, 0.92f), 8);
+        var input = field.gameObject.AddComponent<InputField>();
+        var ft = Label(field.rectTransform, "Text", 14, 6, 300, 36, "", 26, false);
+        ft.color = new Color(0.1f, 0.1f, 0.12f);
+        ft.alignment = TextAnchor.MiddleLeft;
+        ft.wrap = false;
+        input.textComponent = ft;
+        input.text = "Áo dài · Жакет · Ωmega";
+        var btn = Image(panel, "RestockButton", 370, 172, 160, 48, new Color(0.95f, 0.55f, 0.2f), 10);
+        var b = btn.gameObject.AddComponent<Button>();
+        b.keyHint = "E";
+        var bl = Label(btn.rectTransform, "Label", 0, 0, 160, 48, "Restock", 26, true);
+        bl.alignment = TextAnchor.MiddleCenter;
+        bl.color = Color.white;
+        var sliderGo = Rect(panel, "Volume", 28, 246, 300, 24);
+        var slider = sliderGo.gameObject.AddComponent<Slider>();
+        Image(sliderGo, "Track", 0, 8, 300, 8, new Color(1, 1, 1, 0.2f), 4);
+        var fillArea = Rect(sliderGo, "Fill Area", 0, 8, 300, 8);
+        var fill = Rect(fillArea, "Fill", 0, 0, 300, 8);
+        fill.offsetMin = Vector2.Zero;
+        fill.offsetMax = Vector2.Zero;
+        var fillImg = fill.gameObject.AddComponent<Image>();
+        fillImg.color = new Color(0.4f, 0.7f, 1f);
+        fillImg.cornerRadius = 4;
+        var handleArea = Rect(sliderGo, "Handle Area", 0, 0, 300, 24);
+        var handle = Rect(handleArea, "Handle", 0, 0, 24, 24);
+        handle.sizeDelta = new Vector2(24, 0);
+        handle.anchoredPosition = Vector2.Zero;
+        handle.pivot = new Vector2(0.5f, 0.5f);
+        var hImg = handle.gameObject.AddComponent<Image>();
+        hImg.color = Color.white;
+        hImg.cornerRadius = 12;
+        slider.fillRect = fill;
+        slider.handleRect = handle;
+        slider.value = 0.7f;
+
+        // A clipped list on the right: the rows run past its bottom edge.
+        var listPanel = Rect(canvasGo.transform, "Orders", 1560, 32, 328, 300);
+        var lbg = listPanel.gameObject.AddComponent<Image>();
+        lbg.color = new Color(0.08f, 0.1f, 0.14f, 0.82f);
+        lbg.cornerRadius = 18;
+        Label(listPanel, "Heading", 20, 14, 300, 40, "Deliveries", 30, true).color = Color.white;
+        var viewport = Rect(listPanel, "Viewport", 12, 60, 304, 228);
+        viewport.gameObject.AddComponent<RectMask2D>();
+        var content = Rect(viewport, "Content", 0, 0, 304, 10 * 56);
+        var sr = listPanel.gameObject.AddComponent<ScrollRect>();
+        sr.viewport = viewport;
+        sr.content = content;
+        string[] items = { "Denim jackets ×12", "Linen shirts ×24", "Wool hats ×30", "Chinos ×16", "Scarves ×40", "Trainers ×8", "Rain coats ×10", "Socks ×60", "Belts ×20", "Polo shirts ×18" };
+        for (int i = 0; i < items.Length; i++)
+        {
+            var row = Image(content, "Row" + i, 0, i * 56, 304, 50, i % 2 == 0 ? new Color(1, 1, 1, 0.08f) : new Color(1, 1, 1, 0.04f), 8);
+            Label(row.rectTransform, "Text", 14, 8, 280, 34, items[i], 24, false).color = new Color(0.88f, 0.9f, 0.94f);
+        }
+    }
+
+    private static RectTransform Rect(Transform parent, string name, float left, float top, float width, float height)
+    {
+        var go = new GameObject(name, rectTransform: true);
+        go.transform.SetParent(parent, false);
+        var rt = go.rectTransform!;
+        rt.anchorMin = new Vector2(0, 1);
+        rt.anchorMax = new Vector2(0, 1);
+        rt.pivot = new Vector2(0, 1);
+        rt.sizeDelta = new Vector2(width, height);
+        rt.anchoredPosition = new Vector2(left, -top);
+        return rt;
+    }
+
+    private static Image Image(Transform parent, string name, float left, float top, float width, float height, Color color, float radius)
+    {
+        var img = Rect(parent, name, left, top, width, height).gameObject.AddComponent<Image>();
+        img.color = color;
+        img.cornerRadius = radius;
+        return img;
+    }
+
+    private static Text Label(Transform parent, string name, float left, float top, float width, float height, string text, int size, bool bold)
+    {
+        var t = Rect(parent, name, left, top, width, height).gameObject.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.fontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
+        return t;
     }
 
     private static GameObject Make(string name, Mesh mesh, Material mat, Vector3 position, Quaternion? rotation = null)

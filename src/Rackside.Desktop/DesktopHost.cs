@@ -1,5 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
+using Rackside.Desktop.Audio;
+using Rackside.Desktop.Input;
 using Rackside.Desktop.Rendering;
 using Rackside.Desktop.Ui;
 using Rackside.Engine;
@@ -23,6 +25,10 @@ public sealed class DesktopHost : IDisposable
     private FontLibrary? _fonts;
     private TextPainter? _text;
     private OverlayPainter? _overlay;
+    private UiPainter? _ui;
+    private WorldLabelPainter? _labels;
+    private RaylibAudioBackend? _audio;
+    private readonly DesktopInput _input = new();
     private bool _quit;
     private bool _windowOpen;
     private int _windowedW, _windowedH;
@@ -59,7 +65,9 @@ public sealed class DesktopHost : IDisposable
         if (_options.Fullscreen) ToggleFullscreen();
 
         var rt = _host.Runtime;
-        Camera.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _audio = new RaylibAudioBackend();
+        rt.Audio.Backend = _audio;
+        AttachToWorld(rt);
         rt.LoadSceneNow(_entry.ChooseScene(_options.Scene));
         Log.Debug("scene built after " + (Environment.TickCount64 - Program.StartTicks) + " ms");
 
@@ -70,8 +78,10 @@ public sealed class DesktopHost : IDisposable
             float dt = Raylib.GetFrameTime();
             if (dt <= 0f || frames == 0) dt = 1f / 60f;
             HandleWindowKeys();
-            Camera.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            SyncScreenSize();
+            _input.Update(rt, dt);
             rt.Step(dt);
+            _audio.Pump();
             frames++;
             bool last = frames >= limit;
             Raylib.BeginDrawing();
@@ -107,7 +117,7 @@ public sealed class DesktopHost : IDisposable
         int w = _options.Width ?? DefaultWidth, h = _options.Height ?? DefaultHeight;
         OpenWindow(w, h, vsync: false);
         var rt = _host.Runtime;
-        Camera.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        AttachToWorld(rt);
         rt.LoadSceneNow(BenchScene.Name);
         var times = new double[timed];
         long drawBytes = 0;
@@ -143,7 +153,7 @@ public sealed class DesktopHost : IDisposable
         string stats = string.Format(System.Globalization.CultureInfo.InvariantCulture,
             "scene: {0} products, {1} furniture, {2} people; {3} renderers, {4} culled, {5} batches, {6} draw calls, {7} lights, {9} vertices; GL: {8}",
             products, furniture, people, st.Renderers, st.Culled, st.Batches, st.DrawCalls, st.Lights, GlDepth.Renderer(), st.Vertices);
-        Log.Info(RenderBench.Report(times, drawBytes, timed, stats));
+        Log.Info(RenderBench.Report(times, drawBytes, timed, Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight(), stats));
         Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "render bench: mean engine step {0:0.00} ms, mean draw submission {1:0.00} ms (the rest is the GPU and the buffer swap)", stepMs / timed, drawMs / timed));
         return 0;
     }
@@ -168,6 +178,24 @@ public sealed class DesktopHost : IDisposable
         _fonts.EnsureScale(UiScale(w, h));
         _text = new TextPainter(_fonts);
         _overlay = new OverlayPainter(_text);
+        _ui = new UiPainter(_text, new GpuTextures(_world));
+        _labels = new WorldLabelPainter(_text);
+        _world.Overlay = _labels;
+    }
+
+    /// <summary>Hooks the window's services into a world: real text measuring, off-screen capture, screen size.</summary>
+    private void AttachToWorld(Runtime rt)
+    {
+        SyncScreenSize();
+        rt.Ui.TextMeasurer = new FontTextMeasurer(_text!);
+        rt.Rendering.Capture = new OffscreenCapture(_world!);
+    }
+
+    private static void SyncScreenSize()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Camera.ScreenSize = new Vector2(w, h);
+        Screen.SetResolution(w, h);
     }
 
     public static float UiScale(int w, int h) => MathF.Min(w / 1920f, h / 1080f);
@@ -181,6 +209,7 @@ public sealed class DesktopHost : IDisposable
         _fonts!.EnsureScale(UiScale(w, h));
         _world!.Draw(rt, w, h);
         _overlay!.DrawMarkers(rt, w, h);
+        _ui!.Draw(rt, w, h, Raylib.GetTime());
     }
 
     private void HandleWindowKeys()
@@ -248,6 +277,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _audio?.Dispose();
         _world?.Dispose();
         _fonts?.Dispose();
         _host?.Dispose();

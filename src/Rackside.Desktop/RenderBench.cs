@@ -11,7 +11,7 @@ namespace Rackside.Desktop;
 public static class RenderBench
 {
     public const int WarmupFrames = 60;
-    public static int TimedFrames => int.TryParse(Environment.GetEnvironmentVariable("RACKSIDE_BENCH_FRAMES"), out int n) ? n : 600;
+    public const int TimedFrames = 600;
 
     public static int Run(DesktopOptions options, GameEntry entry)
     {
@@ -29,7 +29,7 @@ public static class RenderBench
         return sorted[lo] + (sorted[hi] - sorted[lo]) * (rank - lo);
     }
 
-    internal static string Report(double[] frameMs, long drawBytes, int timedFrames, string stats)
+    internal static string Report(double[] frameMs, long drawBytes, int timedFrames, string size, string stats)
     {
         var sorted = (double[])frameMs.Clone();
         Array.Sort(sorted);
@@ -38,6 +38,6 @@ public static class RenderBench
         mean /= Math.Max(1, sorted.Length);
         var ci = CultureInfo.InvariantCulture;
         return string.Format(ci, "render bench: {0} frames at {1}: median {2:0.00} ms, p99 {3:0.00} ms, mean {4:0.00} ms, max {5:0.00} ms; drawing allocated {6} bytes over the timed frames ({7:0.0} per frame); {8}",
-            timedFrames, "1280x720", Percentile(sorted, 50), Percentile(sorted, 99), mean, sorted.Length > 0 ? sorted[^1] : 0, drawBytes, drawBytes / (double)Math.Max(1, timedFrames), stats);
+            timedFrames, size, Percentile(sorted, 50), Percentile(sorted, 99), mean, sorted.Length > 0 ? sorted[^1] : 0, drawBytes, drawBytes / (double)Math.Max(1, timedFrames), stats);
     }
 }

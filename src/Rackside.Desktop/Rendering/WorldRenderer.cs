@@ -8,6 +8,12 @@ using RColor = Raylib_cs.Color;
 
 namespace Rackside.Desktop.Rendering;
 
+/// <summary>Something drawn inside the world pass after the surfaces (world labels), depth-tested against them.</summary>
+public interface IWorldOverlay
+{
+    void Draw3D(Runtime rt, Camera cam, int screenHeight);
+}
+
 /// <summary>Figures of the last drawn frame, for the benchmark and the tests.</summary>
 public struct RenderStats
 {
@@ -99,6 +105,9 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     public RenderStats Stats;
 
+    /// <summary>Drawn in the world pass after sprites (world labels).</summary>
+    public IWorldOverlay? Overlay { get; set; }
+
     /// <summary>Outline thickness as a share of the distance to the camera.</summary>
     public float OutlineWidth { get; set; } = 0.006f;
 
@@ -141,7 +150,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
 
     /// <summary>Clears to the sky and draws the world as the main camera sees it. Returns false when there is no camera.</summary>
-    public bool Draw(Runtime rt, int width, int height)
+    public bool Draw(Runtime rt, int width, int height, Camera? camera = null)
     {
         Load();
         _frame++;
@@ -149,7 +158,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         var settings = rs.Settings;
         Raylib.ClearBackground(ToRaylib(settings.SkyColor));
         Stats = default;
-        var cam = rs.MainCamera;
+        var cam = camera ?? rs.MainCamera;
         if (cam is null) return false;
 
         var ct = cam.transform;
@@ -200,6 +209,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         Rlgl.DisableShader();
         DrawSprites(rs, rcam);
+        Overlay?.Draw3D(rt, cam, height);
         Rlgl.EnableShader(_shader.Id);
 
         if (_hand.Count > 0 || HasHandSingles())
@@ -386,7 +396,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         SetVec3(_locSunDir, sunDir);
         SetVec3(_locSunColor, sunColor);
-        if (Environment.GetEnvironmentVariable("RACKSIDE_LIGHTS") == "0") count = 0;
         SetInt(_locLightCount, count);
         if (count > 0)
         {
@@ -523,6 +532,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     internal GpuCache Gpu => _gpu;
+
+    /// <summary>The GPU copy of a texture (panels and labels share the world's cache).</summary>
+    internal Raylib_cs.Texture2D Texture(Rackside.Engine.Texture2D tex) => _gpu.GetTexture(tex, _frame);
 
     public void Dispose()
     {
