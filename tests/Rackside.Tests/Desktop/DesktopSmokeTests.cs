@@ -50,9 +50,9 @@ internal static class DesktopProcess
         return dll;
     }
 
-    public static (int exitCode, string output) Run(string[] args, int timeoutMs = 180_000)
+    public static (int exitCode, string output) Run(string[] args, int timeoutMs = 180_000, bool window = true)
     {
-        var how = HowToShowWindow() ?? throw new InvalidOperationException("no way to show a window");
+        var how = window ? HowToShowWindow() ?? throw new InvalidOperationException("no way to show a window") : "none";
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = AppContext.BaseDirectory };
         if (how == "xvfb")
         {
@@ -124,10 +124,10 @@ public sealed class DesktopSmokeTests
         }
     }
 
-    [WindowFact]
+    [Fact]
     public void Bad_arguments_are_refused_with_a_message_and_no_window()
     {
-        var (code, output) = DesktopProcess.Run(["--size", "huge", "--frames", "0"], 60_000);
+        var (code, output) = DesktopProcess.Run(["--size", "huge", "--frames", "0"], 60_000, window: false);
         Assert.Equal(2, code);
         Assert.Contains("--size", output);
         Assert.Contains("--frames", output);
