@@ -180,7 +180,11 @@ public static class BenchScene
         var counterMat = new Material(new Color(0.25f, 0.3f, 0.36f), "Counter");
         var till = Make("TillCounter", Primitives.Box(2.4f, 1f, 0.7f), counterMat, new Vector3(7.2f, 0.5f, 12.2f));
         till.AddComponent<HudMarker>().label = "Till";
-        Make("Register", Primitives.Box(0.4f, 0.25f, 0.35f), new Material(new Color(0.1f, 0.1f, 0.12f), "Register") { smoothness = 0.7f }, new Vector3(7.6f, 1.12f, 12.2f));
+        var register = Make("Register", Primitives.Box(0.4f, 0.25f, 0.35f), new Material(new Color(0.1f, 0.1f, 0.12f), "Register") { smoothness = 0.7f }, new Vector3(7.6f, 1.12f, 12.2f));
+        // What the player aims at is outlined; a box waiting to be unpacked pulses in its own colour.
+        register.GetComponent<MeshRenderer>()!.highlighted = true;
+        var box = Make("DeliveryBox", Primitives.Box(0.6f, 0.4f, 0.45f), new Material(new Color(0.7f, 0.52f, 0.32f), "Cardboard"), new Vector3(5.6f, 0.2f, 11.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f));
+        box.GetComponent<MeshRenderer>()!.colorOverride = new Color(0.95f, 0.75f, 0.35f);
         Make("Podium", Primitives.Cylinder(0.6f, 0.3f, 24), whiteWood, new Vector3(-3, 0.15f, 0.9f));
         Make("Podium", Primitives.Cylinder(0.6f, 0.3f, 24), whiteWood, new Vector3(3, 0.15f, 0.9f));
         Make("FittingRoom", Primitives.Box(1.8f, 2.4f, 1.6f), accentMat, new Vector3(-8.8f, 1.2f, 13f));

@@ -41,6 +41,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         public int LastFrame = -1;
         public bool Hand;
         public int Offset;
+        public float NearestSq;
 
         public void Add(in Matrix4x4 m)
         {
@@ -171,6 +172,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         int handLayer = LayerMask.NameToLayer("InPlayerHand");
         int mask = cam.cullingMask;
 
+        _eye = camPos;
         Collect(rs.Renderers, frustum, handLayer, mask);
 
         var rcam = new Camera3D
@@ -282,17 +284,23 @@ public sealed unsafe class WorldRenderer : IDisposable
                     _batches[key] = b;
                 }
                 b.Gpu = gpu;
+                float dSq = Vector3.DistanceSquared(centre, _eye);
                 if (b.LastFrame != _frame)
                 {
                     b.LastFrame = _frame;
                     b.Count = 0;
+                    b.NearestSq = dSq;
                     (hand ? _hand : mat.transparent || mat.color.a < 0.999f ? _transparent : _opaque).Add(b);
                 }
+                else if (dSq < b.NearestSq) b.NearestSq = dSq;
                 b.Add(rm);
             }
             if (r.highlighted) Push(ref _outlines, ref _outlineCount, new Single { Gpu = gpu, Material = mat, Transform = rm, Color = r.highlightColor, Hand = hand });
         }
         Stats.Batches = _opaque.Count + _transparent.Count + _hand.Count;
+        // Near batches first, so the depth test skips shading what they hide; see-through ones far to near.
+        _opaque.Sort(NearFirst);
+        _transparent.Sort(FarFirst);
     }
 
     /// <summary>Lays every draw's matrices end to end for the one upload of the frame.</summary>
@@ -329,6 +337,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (_instanceCount + more <= _instances.Length) return;
         Array.Resize(ref _instances, Math.Max(_instances.Length * 2, _instanceCount + more));
     }
+
+    private static readonly Comparison<Batch> NearFirst = static (a, b) => a.NearestSq.CompareTo(b.NearestSq);
+    private static readonly Comparison<Batch> FarFirst = static (a, b) => b.NearestSq.CompareTo(a.NearestSq);
+    private Vector3 _eye;
 
     private static void Push(ref Single[] arr, ref int count, in Single s)
     {
