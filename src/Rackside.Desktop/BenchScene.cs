@@ -219,6 +219,21 @@ public static class BenchScene
         var c = cam.AddComponent<Camera>();
         c.fieldOfView = 62f;
         c.farClipPlane = 200f;
+
+        // A box in the player's hands: drawn last, never cut by the counter it overlaps.
+        var held = Make("HeldBox", Primitives.Box(0.34f, 0.22f, 0.28f), new Material(new Color(0.72f, 0.53f, 0.33f), "HeldCardboard"), Vector3.Zero);
+        held.layer = LayerMask.NameToLayer("InPlayerHand");
+        held.transform.SetParent(cam.transform, false);
+        held.transform.localPosition = new Vector3(0.5f, -0.42f, 0.95f);
+        held.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.25f);
+
+        // A shop sign: a sprite on the far side wall.
+        var sign = new GameObject("Sign");
+        sign.transform.position = new Vector3(-9.97f, 2.75f, 7f);
+        sign.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        var sr = sign.AddComponent<SpriteRenderer>();
+        sr.sprite = new Sprite(Stripes(), "SignStripes");
+        sr.size = new Vector2(3.2f, 0.5f);
         BuildHud();
         var tag = new GameObject("PriceTag");
         tag.transform.position = new Vector3(6f, 1.5f, 12.6f);
@@ -357,6 +372,17 @@ public static class BenchScene
         var go = Make(name, mesh, mat, Vector3.Zero);
         go.transform.SetParent(root.transform, false);
         go.transform.localPosition = local;
+    }
+
+    private static Texture2D Stripes()
+    {
+        var t = new Texture2D(64, 8) { name = "SignStripes" };
+        for (int y = 0; y < 8; y++)
+        {
+            for (int x = 0; x < 64; x++) t.SetPixel(x, y, Palette[(x / 8) % Palette.Length]);
+        }
+        t.Apply();
+        return t;
     }
 
     private static Texture2D Checker(int size, Color a, Color b)
