@@ -33,6 +33,13 @@ public sealed class SpriteRenderer : Component
     public Sprite? sprite;
     public Color color = Color.white;
     public Vector2 size = new(0.2f, 0.2f);
+
+    /// <summary>Turns to face the camera instead of following its transform's facing.</summary>
+    public bool billboard;
+
+    protected internal override void OnEnable() => Runtime.Current.Rendering.Register(this);
+
+    protected internal override void OnDisable() => Runtime.Current.Rendering.Unregister(this);
 }
 
 public enum LightKind
@@ -116,6 +123,10 @@ public sealed class HudMarker : Component
     public Color color = new(1f, 0.8f, 0.1f, 1f);
     public string label = "";
     public bool showOffScreen = true;
+
+    protected internal override void OnEnable() => Runtime.Current.Rendering.Register(this);
+
+    protected internal override void OnDisable() => Runtime.Current.Rendering.Unregister(this);
 }
 
 /// <summary>World-wide look settings: ambient light and the sky material with its "_Exposure".</summary>
@@ -124,6 +135,23 @@ public sealed class RenderSettings
     public Color ambientLight = new(0.45f, 0.45f, 0.5f, 1f);
     public Material skybox = new(new Color(0.55f, 0.72f, 0.95f, 1f), "Sky");
     public Color fogColor = new(0.7f, 0.8f, 0.9f, 1f);
+
+    /// <summary>Exponential-squared fog density per metre; zero switches fog off.</summary>
+    public float fogDensity = 0.012f;
+
+    /// <summary>The sky's brightness: the skybox's "_Exposure" (1 when unset).</summary>
+    public float SkyExposure => skybox.GetFloat("_Exposure", 1f);
+
+    /// <summary>The background colour: the sky colour times its exposure.</summary>
+    public Color SkyColor
+    {
+        get
+        {
+            float e = SkyExposure;
+            var c = skybox.color;
+            return new Color(Mathf.Clamp01(c.r * e), Mathf.Clamp01(c.g * e), Mathf.Clamp01(c.b * e), 1f);
+        }
+    }
 }
 
 /// <summary>Renders a camera's view into RGBA pixels; the Desktop provides one, headless runs have none.</summary>
@@ -143,6 +171,8 @@ public sealed class RenderingSystem : EngineSystem
     public readonly List<MeshRenderer> Renderers = new(512);
     public readonly List<Light> Lights = new(16);
     public readonly List<Camera> Cameras = new(4);
+    public readonly List<SpriteRenderer> Sprites = new(64);
+    public readonly List<HudMarker> Markers = new(16);
     public RenderSettings Settings { get; } = new();
     public IOffscreenCapture? Capture { get; set; }
 
@@ -168,6 +198,10 @@ public sealed class RenderingSystem : EngineSystem
     internal void Unregister(MeshRenderer r) => Renderers.Remove(r);
     internal void Register(Light l) => Lights.Add(l);
     internal void Unregister(Light l) => Lights.Remove(l);
+    internal void Register(SpriteRenderer s) => Sprites.Add(s);
+    internal void Unregister(SpriteRenderer s) => Sprites.Remove(s);
+    internal void Register(HudMarker m) => Markers.Add(m);
+    internal void Unregister(HudMarker m) => Markers.Remove(m);
     internal void Register(Camera c) => Cameras.Add(c);
     internal void Unregister(Camera c) => Cameras.Remove(c);
 }

@@ -1,0 +1,290 @@
+using System.Numerics;
+using Raylib_cs;
+using Rackside.Desktop.Audio;
+using Rackside.Desktop.Input;
+using Rackside.Desktop.Rendering;
+using Rackside.Desktop.Ui;
+using Rackside.Engine;
+
+namespace Rackside.Desktop;
+
+/// <summary>
+/// The window: runs the engine's frame loop with the real frame time, draws the world and the screen panels over
+/// it, feeds input into the engine, takes screenshots, toggles full screen and remembers the window size.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const string Title = "Rackside";
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    private readonly DesktopOptions _options;
+    private readonly GameEntry _entry;
+    private GameHost? _host;
+    private WorldRenderer? _world;
+    private FontLibrary? _fonts;
+    private TextPainter? _text;
+    private OverlayPainter? _overlay;
+    private UiPainter? _ui;
+    private WorldLabelPainter? _labels;
+    private RaylibAudioBackend? _audio;
+    private readonly DesktopInput _input = new();
+    private bool _quit;
+    private bool _windowOpen;
+    private int _windowedW, _windowedH;
+
+    public DesktopHost(DesktopOptions options, GameEntry entry)
+    {
+        _options = options;
+        _entry = entry;
+    }
+
+    /// <summary>Milliseconds from the start of Main to the first frame on screen.</summary>
+    public long StartupMilliseconds { get; private set; } = -1;
+
+    public static string FontFolder => Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+
+    public int Run()
+    {
+        var data = DataPaths.Resolve(_options.DataFolder);
+        _host = GameHost.Start(new GameHostOptions
+        {
+            DataFolder = data,
+            Seed = _options.Seed,
+            Headless = false,
+            WriteLogFile = true,
+            Bootstrap = _entry.ComposeBootstrap(),
+        });
+        Application.QuitRequested = () => _quit = true;
+
+        int w = _options.Width ?? Math.Clamp(PlayerPrefs.GetInt("Window_Width", DefaultWidth), 320, 7680);
+        int h = _options.Height ?? Math.Clamp(PlayerPrefs.GetInt("Window_Height", DefaultHeight), 200, 4320);
+        Log.Debug("host started after " + (Environment.TickCount64 - Program.StartTicks) + " ms");
+        OpenWindow(w, h, vsync: true);
+        Log.Debug("window open after " + (Environment.TickCount64 - Program.StartTicks) + " ms");
+        if (_options.Fullscreen) ToggleFullscreen();
+
+        var rt = _host.Runtime;
+        _audio = new RaylibAudioBackend();
+        rt.Audio.Backend = _audio;
+        AttachToWorld(rt);
+        rt.LoadSceneNow(_entry.ChooseScene(_options.Scene));
+        Log.Debug("scene built after " + (Environment.TickCount64 - Program.StartTicks) + " ms");
+
+        int frames = 0;
+        int limit = _options.Frames ?? int.MaxValue;
+        while (!_quit && !Raylib.WindowShouldClose() && frames < limit)
+        {
+            float dt = Raylib.GetFrameTime();
+            if (dt <= 0f || frames == 0) dt = 1f / 60f;
+            HandleWindowKeys();
+            SyncScreenSize();
+            _input.Update(rt, dt);
+            rt.Step(dt);
+            _audio.Pump();
+            frames++;
+            bool last = frames >= limit;
+            Raylib.BeginDrawing();
+            DrawFrame(rt);
+            if (last && _options.ScreenshotFile is { } shot)
+            {
+                if (!WriteScreenshot(shot)) return 3;
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.F12)) WriteScreenshot(NextScreenshotPath(data));
+            Raylib.EndDrawing();
+            if (StartupMilliseconds < 0)
+            {
+                StartupMilliseconds = Environment.TickCount64 - Program.StartTicks;
+                Log.Info("First frame drawn " + StartupMilliseconds + " ms after start");
+            }
+        }
+        SaveWindowSize();
+        Application.RaiseQuit();
+        PlayerPrefs.Save();
+        return 0;
+    }
+
+    /// <summary>The render benchmark's loop: a window without vsync, warm-up frames, then timed ones.</summary>
+    internal int RunBench(int warmup, int timed, string? screenshot)
+    {
+        _host = GameHost.Start(new GameHostOptions
+        {
+            DataFolder = DataPaths.Resolve(_options.DataFolder),
+            Seed = _options.Seed,
+            Headless = false,
+            Bootstrap = _entry.ComposeBootstrap(),
+        });
+        int w = _options.Width ?? DefaultWidth, h = _options.Height ?? DefaultHeight;
+        OpenWindow(w, h, vsync: false);
+        var rt = _host.Runtime;
+        AttachToWorld(rt);
+        rt.LoadSceneNow(BenchScene.Name);
+        var times = new double[timed];
+        long drawBytes = 0;
+        double stepMs = 0, drawMs = 0;
+        double prev = Raylib.GetTime();
+        for (int f = 0; f < warmup + timed && !Raylib.WindowShouldClose(); f++)
+        {
+            double t0 = Raylib.GetTime();
+            rt.Step(1f / 60f);
+            double t1 = Raylib.GetTime();
+            Raylib.BeginDrawing();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            DrawFrame(rt);
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            double t2 = Raylib.GetTime();
+            if (f >= warmup)
+            {
+                stepMs += (t1 - t0) * 1000;
+                drawMs += (t2 - t1) * 1000;
+            }
+            if (f == warmup + timed - 1 && screenshot is not null) WriteScreenshot(screenshot);
+            Raylib.EndDrawing();
+            double now = Raylib.GetTime();
+            if (f >= warmup)
+            {
+                times[f - warmup] = (now - prev) * 1000.0;
+                drawBytes += after - before;
+            }
+            prev = now;
+        }
+        var st = _world!.Stats;
+        var (products, furniture, people) = BenchScene.LastCounts;
+        string stats = string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "scene: {0} products, {1} furniture, {2} people; {3} renderers, {4} culled, {5} batches, {6} draw calls, {7} lights, {9} vertices; GL: {8}",
+            products, furniture, people, st.Renderers, st.Culled, st.Batches, st.DrawCalls, st.Lights, GlDepth.Renderer(), st.Vertices);
+        Log.Info(RenderBench.Report(times, drawBytes, timed, Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight(), stats));
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "render bench: mean engine step {0:0.00} ms, mean draw submission {1:0.00} ms (the rest is the GPU and the buffer swap)", stepMs / timed, drawMs / timed));
+        return 0;
+    }
+
+    internal void OpenWindow(int w, int h, bool vsync)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (Environment.GetEnvironmentVariable("RACKSIDE_MSAA") != "0") flags |= ConfigFlags.Msaa4xHint;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(w, h, Title);
+        Raylib.SetWindowMinSize(320, 200);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(vsync ? 60 : 0);
+        _windowOpen = true;
+        _windowedW = w;
+        _windowedH = h;
+        _world = new WorldRenderer();
+        _world.Load();
+        _fonts = new FontLibrary(FontFolder);
+        _fonts.EnsureScale(UiScale(w, h));
+        _text = new TextPainter(_fonts);
+        _overlay = new OverlayPainter(_text);
+        _ui = new UiPainter(_text, new GpuTextures(_world));
+        _labels = new WorldLabelPainter(_text);
+        _world.Overlay = _labels;
+    }
+
+    /// <summary>Hooks the window's services into a world: real text measuring, off-screen capture, screen size.</summary>
+    private void AttachToWorld(Runtime rt)
+    {
+        SyncScreenSize();
+        rt.Ui.TextMeasurer = new FontTextMeasurer(_text!);
+        rt.Rendering.Capture = new OffscreenCapture(_world!);
+    }
+
+    private static void SyncScreenSize()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Camera.ScreenSize = new Vector2(w, h);
+        Screen.SetResolution(w, h);
+    }
+
+    public static float UiScale(int w, int h) => MathF.Min(w / 1920f, h / 1080f);
+
+    internal WorldRenderer World => _world!;
+
+    /// <summary>Draws one whole frame: the world, then markers and panels on top.</summary>
+    internal void DrawFrame(Runtime rt)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        _fonts!.EnsureScale(UiScale(w, h));
+        _world!.Draw(rt, w, h);
+        _overlay!.DrawMarkers(rt, w, h);
+        _ui!.Draw(rt, w, h, Raylib.GetTime());
+    }
+
+    private void HandleWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) ToggleFullscreen();
+        if (!Raylib.IsWindowFullscreen() && !IsBorderless() && Raylib.IsWindowResized())
+        {
+            _windowedW = Raylib.GetScreenWidth();
+            _windowedH = Raylib.GetScreenHeight();
+        }
+    }
+
+    private static bool IsBorderless() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private void ToggleFullscreen()
+    {
+        if (!IsBorderless())
+        {
+            _windowedW = Raylib.GetScreenWidth();
+            _windowedH = Raylib.GetScreenHeight();
+        }
+        // Borderless full screen keeps the desktop's mode, so switching is instant and safe.
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private void SaveWindowSize()
+    {
+        if (!_windowOpen) return;
+        PlayerPrefs.SetInt("Window_Width", _windowedW);
+        PlayerPrefs.SetInt("Window_Height", _windowedH);
+    }
+
+    /// <summary>Writes what has been drawn so far this frame as a PNG.</summary>
+    internal static bool WriteScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, full);
+            Raylib.UnloadImage(img);
+            if (ok) Log.Info("Screenshot written to " + full);
+            else Log.Error("Could not write the screenshot to " + full);
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error("Could not write the screenshot to " + path + ": " + e.Message);
+            return false;
+        }
+    }
+
+    internal static string NextScreenshotPath(string dataFolder)
+    {
+        var dir = Path.Combine(dataFolder, "Screenshots");
+        for (int i = 1; ; i++)
+        {
+            var p = Path.Combine(dir, "Rackside_" + i.ToString("D4", System.Globalization.CultureInfo.InvariantCulture) + ".png");
+            if (!File.Exists(p)) return p;
+        }
+    }
+
+    public void Dispose()
+    {
+        _audio?.Dispose();
+        _world?.Dispose();
+        _fonts?.Dispose();
+        _host?.Dispose();
+        if (_windowOpen)
+        {
+            Raylib.CloseWindow();
+            _windowOpen = false;
+        }
+    }
+}

@@ -1,0 +1,60 @@
+using System.Reflection;
+using Rackside.Engine;
+
+namespace Rackside.Desktop;
+
+/// <summary>
+/// How the Desktop starts the game without knowing its rules: the game's bootstrap (scenes, templates, statics)
+/// and its first scene, found on Rackside.Game.RacksideGame. When the game offers none, only the render test
+/// scene is there.
+/// </summary>
+public sealed class GameEntry
+{
+    public const string GameTypeName = "Rackside.Game.RacksideGame";
+
+    public GameEntry(Action? bootstrap, string? startScene)
+    {
+        Bootstrap = bootstrap;
+        StartScene = startScene;
+    }
+
+    public Action? Bootstrap { get; }
+    public string? StartScene { get; }
+    public bool HasGame => Bootstrap is not null;
+
+    public static GameEntry Find() => FromAssembly(typeof(Rackside.Game.GameInfo).Assembly);
+
+    public static GameEntry FromAssembly(Assembly assembly)
+    {
+        var type = assembly.GetType(GameTypeName);
+        if (type is null) return new GameEntry(null, null);
+        Action? boot = null;
+        var m = type.GetMethod("Bootstrap", BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes);
+        if (m is not null) boot = (Action)Delegate.CreateDelegate(typeof(Action), m);
+        else Log.Warn(GameTypeName + " has no public static Bootstrap(); starting without the game's registrations");
+        string? start = null;
+        const BindingFlags flags = BindingFlags.Public | BindingFlags.Static;
+        if (type.GetField("StartScene", flags) is { } f) start = f.GetValue(null) as string;
+        else if (type.GetProperty("StartScene", flags) is { } p) start = p.GetValue(null) as string;
+        return new GameEntry(boot, start);
+    }
+
+    /// <summary>The game's registrations followed by the Desktop's own test scene.</summary>
+    public Action ComposeBootstrap() => () =>
+    {
+        Bootstrap?.Invoke();
+        BenchScene.Register();
+    };
+
+    /// <summary>The scene to load: the one asked for if registered, else the game's start scene, else the test scene.</summary>
+    public string ChooseScene(string? requested)
+    {
+        if (requested is not null)
+        {
+            if (SceneManager.IsRegistered(requested)) return requested;
+            Log.Error("Scene '" + requested + "' is not registered; starting " + (StartScene ?? BenchScene.Name) + " instead");
+        }
+        if (StartScene is not null && SceneManager.IsRegistered(StartScene)) return StartScene;
+        return BenchScene.Name;
+    }
+}

@@ -1,0 +1,33 @@
+using Rackside.Engine;
+
+namespace Rackside.Desktop;
+
+/// <summary>The same game loop without a window: fixed 1/60 s frames, for a number of frames or until the game quits.</summary>
+public static class HeadlessRunner
+{
+    public static int Run(DesktopOptions options, GameEntry entry)
+    {
+        using var host = GameHost.Start(new GameHostOptions
+        {
+            DataFolder = DataPaths.Resolve(options.DataFolder),
+            Seed = options.Seed,
+            Headless = true,
+            WriteLogFile = true,
+            Bootstrap = entry.ComposeBootstrap(),
+        });
+        bool quit = false;
+        Application.QuitRequested = () => quit = true;
+        host.Runtime.LoadSceneNow(entry.ChooseScene(options.Scene));
+        int limit = options.Frames ?? int.MaxValue;
+        int frames = 0;
+        while (!quit && frames < limit)
+        {
+            host.Step();
+            frames++;
+        }
+        Application.RaiseQuit();
+        PlayerPrefs.Save();
+        Log.Info("Headless run ended after " + frames + " frames (" + (frames / 60f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s of game time)");
+        return 0;
+    }
+}

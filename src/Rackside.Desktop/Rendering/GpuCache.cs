@@ -1,0 +1,260 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using EMesh = Rackside.Engine.Mesh;
+using ETexture = Rackside.Engine.Texture2D;
+
+namespace Rackside.Desktop.Rendering;
+
+/// <summary>A mesh on the GPU, uploaded once per version of its engine mesh.</summary>
+internal sealed class GpuMesh
+{
+    public Mesh Mesh;
+    public int Version = -1;
+    public bool Valid;
+    public int LastUsedFrame;
+}
+
+internal sealed class GpuTexture
+{
+    public Texture2D Texture;
+    public int Version = -1;
+    public int LastUsedFrame;
+}
+
+/// <summary>GPU copies of engine meshes and textures, keyed by instance; stale ones are freed after a while unused.</summary>
+internal sealed unsafe class GpuCache : IDisposable
+{
+    private readonly Dictionary<EMesh, GpuMesh> _meshes = new(256, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ETexture, GpuTexture> _textures = new(64, ReferenceEqualityComparer.Instance);
+    private readonly List<EMesh> _deadMeshes = new();
+    private readonly List<ETexture> _deadTextures = new();
+    private Texture2D _white;
+
+    public int MeshUploads { get; private set; }
+
+    public int MeshCount => _meshes.Count;
+
+    public Texture2D White
+    {
+        get
+        {
+            if (_white.Id == 0)
+            {
+                var img = Raylib.GenImageColor(1, 1, new Color(255, 255, 255, 255));
+                _white = Raylib.LoadTextureFromImage(img);
+                Raylib.UnloadImage(img);
+            }
+            return _white;
+        }
+    }
+
+    public GpuMesh? Get(EMesh mesh, int frame)
+    {
+        if (!_meshes.TryGetValue(mesh, out var g))
+        {
+            g = new GpuMesh();
+            _meshes[mesh] = g;
+        }
+        g.LastUsedFrame = frame;
+        if (g.Version != mesh.version)
+        {
+            if (g.Valid) Raylib.UnloadMesh(g.Mesh);
+            g.Valid = Upload(mesh, out g.Mesh);
+            g.Version = mesh.version;
+            MeshUploads++;
+        }
+        return g.Valid ? g : null;
+    }
+
+    private static bool Upload(EMesh m, out Mesh rm)
+    {
+        rm = default;
+        var tris = m.triangles;
+        int vcount = m.vertices.Length;
+        if (vcount == 0 || tris.Length < 3) return false;
+        foreach (int t in tris)
+        {
+            if ((uint)t >= (uint)vcount)
+            {
+                Rackside.Engine.Log.Warn("Mesh '" + m.name + "' has a triangle index outside its vertices; not drawn");
+                return false;
+            }
+        }
+        // Raylib indexes with 16 bits; bigger meshes are drawn unindexed.
+        bool indexed = vcount <= ushort.MaxValue;
+        int outCount = indexed ? vcount : tris.Length - tris.Length % 3;
+        rm = new Mesh(outCount, tris.Length / 3);
+        rm.AllocVertices();
+        rm.AllocNormals();
+        rm.AllocTexCoords();
+        bool hasNormals = m.normals.Length == vcount;
+        bool hasUv = m.uv.Length == vcount;
+        bool hasColors = m.colors is { } cs && cs.Length == vcount;
+        if (hasColors) rm.AllocColors();
+        var pos = new Span<float>(rm.Vertices, outCount * 3);
+        var nor = new Span<float>(rm.Normals, outCount * 3);
+        var uv = new Span<float>(rm.TexCoords, outCount * 2);
+        var col = hasColors ? new Span<byte>(rm.Colors, outCount * 4) : default;
+        for (int o = 0; o < outCount; o++)
+        {
+            // Unindexed output walks the triangles in reversed winding (see CoordinateFrame).
+            int i = indexed ? o : tris[o - o % 3 + (o % 3 == 0 ? 0 : 3 - o % 3)];
+            var p = m.vertices[i];
+            pos[o * 3] = p.X;
+            pos[o * 3 + 1] = p.Y;
+            pos[o * 3 + 2] = -p.Z;
+            var n = hasNormals ? m.normals[i] : System.Numerics.Vector3.UnitY;
+            nor[o * 3] = n.X;
+            nor[o * 3 + 1] = n.Y;
+            nor[o * 3 + 2] = -n.Z;
+            var t = hasUv ? m.uv[i] : default;
+            uv[o * 2] = t.X;
+            uv[o * 2 + 1] = t.Y;
+            if (hasColors)
+            {
+                var c = m.colors![i];
+                col[o * 4] = ToByte(c.r);
+                col[o * 4 + 1] = ToByte(c.g);
+                col[o * 4 + 2] = ToByte(c.b);
+                col[o * 4 + 3] = ToByte(c.a);
+            }
+        }
+        if (indexed)
+        {
+            rm.AllocIndices();
+            CoordinateFrame.ReverseWinding(tris.AsSpan(0, tris.Length - tris.Length % 3), new Span<ushort>(rm.Indices, rm.TriangleCount * 3));
+        }
+        Raylib.UploadMesh(ref rm, false);
+        return true;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public Texture2D GetTexture(ETexture? tex, int frame)
+    {
+        if (tex is null || tex.width <= 0 || tex.height <= 0 || tex.pixels.Length < tex.width * tex.height * 4) return White;
+        if (!_textures.TryGetValue(tex, out var g))
+        {
+            g = new GpuTexture();
+            _textures[tex] = g;
+        }
+        g.LastUsedFrame = frame;
+        if (g.Version != tex.version)
+        {
+            fixed (byte* p = tex.pixels)
+            {
+                if (g.Texture.Id != 0 && g.Texture.Width == tex.width && g.Texture.Height == tex.height)
+                {
+                    Raylib.UpdateTexture(g.Texture, p);
+                }
+                else
+                {
+                    if (g.Texture.Id != 0) Raylib.UnloadTexture(g.Texture);
+                    var img = new Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    g.Texture = Raylib.LoadTextureFromImage(img);
+                    Raylib.SetTextureWrap(g.Texture, TextureWrap.Repeat);
+                }
+            }
+            if (tex.filterPoint)
+            {
+                Raylib.SetTextureFilter(g.Texture, TextureFilter.Point);
+            }
+            else
+            {
+                Raylib.GenTextureMipmaps(ref g.Texture);
+                Raylib.SetTextureFilter(g.Texture, TextureFilter.Trilinear);
+            }
+            g.Version = tex.version;
+        }
+        return g.Texture;
+    }
+
+    /// <summary>Frees what has not been drawn for a while (meshes of unloaded scenes).</summary>
+    public void Prune(int frame, int maxIdleFrames)
+    {
+        _deadMeshes.Clear();
+        foreach (var kv in _meshes)
+        {
+            if (frame - kv.Value.LastUsedFrame > maxIdleFrames) _deadMeshes.Add(kv.Key);
+        }
+        foreach (var m in _deadMeshes)
+        {
+            var g = _meshes[m];
+            if (g.Valid) Raylib.UnloadMesh(g.Mesh);
+            _meshes.Remove(m);
+        }
+        _deadTextures.Clear();
+        foreach (var kv in _textures)
+        {
+            if (frame - kv.Value.LastUsedFrame > maxIdleFrames) _deadTextures.Add(kv.Key);
+        }
+        foreach (var t in _deadTextures)
+        {
+            var g = _textures[t];
+            if (g.Texture.Id != 0) Raylib.UnloadTexture(g.Texture);
+            _textures.Remove(t);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in _meshes.Values)
+        {
+            if (g.Valid) Raylib.UnloadMesh(g.Mesh);
+        }
+        _meshes.Clear();
+        foreach (var g in _textures.Values)
+        {
+            if (g.Texture.Id != 0) Raylib.UnloadTexture(g.Texture);
+        }
+        _textures.Clear();
+        if (_white.Id != 0) Raylib.UnloadTexture(_white);
+        _white = default;
+    }
+}
+
+/// <summary>Clears only the depth buffer (for the held-object pass); raylib offers colour and depth together only.</summary>
+internal static unsafe class GlDepth
+{
+    private static bool _tried;
+    private static delegate* unmanaged<uint, void> _glClear;
+    private static delegate* unmanaged<uint, byte*> _glGetString;
+
+    /// <summary>The GL renderer's name (for the benchmark report), or "unknown".</summary>
+    public static string Renderer()
+    {
+        Resolve();
+        if (_glGetString == null) return "unknown";
+        var p = _glGetString(0x1F01); // GL_RENDERER
+        return p == null ? "unknown" : System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)p) ?? "unknown";
+    }
+
+    private static void Resolve()
+    {
+        if (!_tried)
+        {
+            _tried = true;
+            string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+                : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+                : ["libGL.so.1", "libGL.so"];
+            foreach (var n in names)
+            {
+                if (NativeLibrary.TryLoad(n, out var lib) && NativeLibrary.TryGetExport(lib, "glClear", out var fn))
+                {
+                    _glClear = (delegate* unmanaged<uint, void>)fn;
+                    if (NativeLibrary.TryGetExport(lib, "glGetString", out var gs)) _glGetString = (delegate* unmanaged<uint, byte*>)gs;
+                    break;
+                }
+            }
+        }
+    }
+
+    public static bool TryClear()
+    {
+        Resolve();
+        if (_glClear == null) return false;
+        Rlgl.DrawRenderBatchActive();
+        _glClear(0x00000100); // GL_DEPTH_BUFFER_BIT
+        return true;
+    }
+}

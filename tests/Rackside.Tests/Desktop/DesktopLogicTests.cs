@@ -1,0 +1,312 @@
+using System.Numerics;
+using Rackside.Desktop;
+using Rackside.Desktop.Audio;
+using Rackside.Desktop.Input;
+using Rackside.Desktop.Rendering;
+using Rackside.Desktop.Ui;
+using Rackside.Engine;
+
+namespace Rackside.Tests.Desktop;
+
+public sealed class DesktopOptionsTests
+{
+    [Fact]
+    public void Parses_every_option()
+    {
+        var o = DesktopOptions.Parse(["--screenshot", "a.png", "--frames", "12", "--data", "d", "--seed", "-7", "--scene", "Shop",
+            "--size", "1600x900", "--fullscreen", "--bench-render"]);
+        Assert.Empty(o.Errors);
+        Assert.Equal("a.png", o.ScreenshotFile);
+        Assert.Equal(12, o.Frames);
+        Assert.Equal("d", o.DataFolder);
+        Assert.Equal(-7, o.Seed);
+        Assert.True(o.SeedGiven);
+        Assert.Equal("Shop", o.Scene);
+        Assert.Equal((1600, 900), (o.Width!.Value, o.Height!.Value));
+        Assert.True(o.Fullscreen && o.BenchRender);
+    }
+
+    [Fact]
+    public void A_screenshot_without_frames_renders_thirty()
+    {
+        Assert.Equal(30, DesktopOptions.Parse(["--screenshot", "x.png"]).Frames);
+        Assert.Null(DesktopOptions.Parse(["--headless"]).Frames);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0", "--frames")]
+    [InlineData("--frames", "many", "--frames")]
+    [InlineData("--seed", "1.5", "--seed")]
+    [InlineData("--size", "100x100", "--size")]
+    [InlineData("--size", "1280", "--size")]
+    [InlineData("--data", null, "needs a value")]
+    [InlineData("--wat", null, "unknown option")]
+    public void Bad_values_become_messages(string option, string? value, string expected)
+    {
+        var args = value is null ? new[] { option } : new[] { option, value };
+        var o = DesktopOptions.Parse(args);
+        Assert.Contains(o.Errors, e => e.Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Headless_screenshots_are_refused()
+    {
+        Assert.NotEmpty(DesktopOptions.Parse(["--headless", "--screenshot", "x.png"]).Errors);
+    }
+
+    [Theory]
+    [InlineData("1280x720", true, 1280, 720)]
+    [InlineData("1920X1080", true, 1920, 1080)]
+    [InlineData("320x200", true, 320, 200)]
+    [InlineData("319x200", false, 0, 0)]
+    [InlineData("x720", false, 0, 0)]
+    [InlineData("-5x720", false, 0, 0)]
+    [InlineData("8000x720", false, 0, 0)]
+    public void Window_sizes(string text, bool ok, int w, int h)
+    {
+        Assert.Equal(ok, DesktopOptions.TryParseSize(text, out int pw, out int ph));
+        if (ok) Assert.Equal((w, h), (pw, ph));
+    }
+}
+
+public sealed class CoordinateFrameTests
+{
+    /// <summary>Raylib's column-vector matrices: p' = M p.</summary>
+    private static Vector3 ApplyColumn(in Matrix4x4 m, Vector3 p) => new(
+        m.M11 * p.X + m.M12 * p.Y + m.M13 * p.Z + m.M14,
+        m.M21 * p.X + m.M22 * p.Y + m.M23 * p.Z + m.M24,
+        m.M31 * p.X + m.M32 * p.Y + m.M33 * p.Z + m.M34);
+
+    public static TheoryData<Vector3, Vector3, Vector3> Poses => new()
+    {
+        { new Vector3(1, 2, 3), new Vector3(0, 90, 0), Vector3.One },
+        { new Vector3(-4, 0.5f, 10), new Vector3(30, 45, 10), new Vector3(2, 1, 0.5f) },
+        { Vector3.Zero, new Vector3(-80, 200, 0), new Vector3(1, 3, 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void Converted_matrices_place_points_where_the_engine_does(Vector3 pos, Vector3 euler, Vector3 scale)
+    {
+        var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(Quat.Euler(euler)) * Matrix4x4.CreateTranslation(pos);
+        var rl = CoordinateFrame.ToRaylibMatrix(m);
+        foreach (var local in new[] { Vector3.Zero, Vector3.UnitX, new Vector3(0.3f, -2f, 1.5f) })
+        {
+            var engineWorld = Vector3.Transform(local, m);
+            var viaRaylib = ApplyColumn(rl, CoordinateFrame.ToRaylib(local));
+            Assert.True(Vector3.Distance(CoordinateFrame.ToRaylib(engineWorld), viaRaylib) < 1e-4f, $"{engineWorld} vs {viaRaylib}");
+        }
+    }
+
+    [Fact]
+    public void A_face_seen_from_the_front_is_counter_clockwise_on_screen_after_conversion()
+    {
+        // A quad facing an engine camera at the origin looking along +Z, clockwise as seen (engine convention).
+        var mesh = Primitives.Quad(new Vector2(1, 1));
+        var idx = new ushort[mesh.triangles.Length];
+        CoordinateFrame.ReverseWinding(mesh.triangles, idx);
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            // In Raylib's frame the camera looks along -Z with x right and y up, so screen = (x, y).
+            var a = CoordinateFrame.ToRaylib(mesh.vertices[idx[t]] + new Vector3(0, 0, 5));
+            var b = CoordinateFrame.ToRaylib(mesh.vertices[idx[t + 1]] + new Vector3(0, 0, 5));
+            var c = CoordinateFrame.ToRaylib(mesh.vertices[idx[t + 2]] + new Vector3(0, 0, 5));
+            float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+            Assert.True(cross > 0, "triangle " + t / 3 + " would be culled as a back face");
+        }
+    }
+}
+
+public sealed class FrustumTests
+{
+    private static readonly Frustum F = Frustum.From(Vector3.Zero, Quaternion.Identity, 60f, 16f / 9f, 0.1f, 100f);
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, 0.1f, true)]
+    [InlineData(0f, 0f, -10f, 0.1f, false)]   // behind
+    [InlineData(0f, 0f, 150f, 1f, false)]     // past the far plane
+    [InlineData(0f, 20f, 10f, 1f, false)]     // above the view
+    [InlineData(0f, 6.5f, 10f, 1f, true)]     // pokes into the view's top
+    [InlineData(-40f, 0f, 10f, 1f, false)]    // left of it
+    [InlineData(0f, 0f, 0.05f, 0.1f, true)]   // straddles the near plane
+    public void Boxes_inside_and_outside(float x, float y, float z, float half, bool visible)
+    {
+        Assert.Equal(visible, F.Intersects(new Vector3(x, y, z), new Vector3(half)));
+    }
+
+    [Fact]
+    public void World_bounds_follow_rotation_and_scale()
+    {
+        var m = Matrix4x4.CreateScale(2, 1, 1) * Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(5, 0, 0);
+        Frustum.WorldBounds(new Vector3(-1, -1, -1), new Vector3(1, 1, 1), m, out var c, out var e);
+        Assert.True(Vector3.Distance(new Vector3(5, 0, 0), c) < 1e-4f);
+        Assert.True(Vector3.Distance(new Vector3(1, 1, 2), e) < 1e-4f, e.ToString());
+    }
+
+    [Fact]
+    public void A_turned_camera_sees_what_is_in_front_of_it()
+    {
+        var turned = Frustum.From(new Vector3(3, 1, 3), Quat.Euler(new Vector3(0, 90, 0)), 60f, 1.5f, 0.1f, 50f);
+        Assert.True(turned.Intersects(new Vector3(13, 1, 3), new Vector3(0.2f)));
+        Assert.False(turned.Intersects(new Vector3(3, 1, 13), new Vector3(0.2f)));
+    }
+}
+
+public sealed class TextBlockTests
+{
+    // Ten units per character, any size: easy to reason about.
+    private static float Mono(ReadOnlySpan<char> s, float size, bool bold) => s.Length * 10f;
+
+    private static List<string> Lines(TextBlock b, IReadOnlyList<TextRun> runs)
+    {
+        var lines = new List<string>();
+        foreach (var l in b.Lines)
+        {
+            var s = "";
+            for (int p = l.FirstPiece; p < l.FirstPiece + l.PieceCount; p++)
+            {
+                var piece = b.Pieces[p];
+                s += runs[piece.Run].text.Substring(piece.Start, piece.Length);
+            }
+            lines.Add(s.TrimStart(' '));
+        }
+        return lines;
+    }
+
+    [Theory]
+    [InlineData("one two three", 0f, new[] { "one two three" })]
+    [InlineData("one two three", 80f, new[] { "one two", "three" })]
+    [InlineData("one two three", 30f, new[] { "one", "two", "three" })]
+    [InlineData("a\nb c", 0f, new[] { "a", "b c" })]
+    [InlineData("overlongword x", 50f, new[] { "overlongword", "x" })]
+    public void Wraps_at_words_and_breaks(string text, float width, string[] expected)
+    {
+        var runs = new List<TextRun> { new(text, Color.white, false) };
+        var b = new TextBlock();
+        b.Layout(runs, 20f, width, Mono);
+        Assert.Equal(expected, Lines(b, runs));
+    }
+
+    [Fact]
+    public void Colour_runs_keep_their_colour_across_a_wrap()
+    {
+        var runs = RichText.Parse("Cash <color=#00FF00>twelve pounds</color> today", Color.white);
+        var b = new TextBlock();
+        b.Layout(runs, 20f, 120f, Mono);
+        Assert.Equal(new[] { "Cash twelve", "pounds today" }, Lines(b, runs));
+        var second = b.Lines[1];
+        var firstPiece = b.Pieces[second.FirstPiece];
+        Assert.Equal(new Color(0, 1, 0, 1), runs[firstPiece.Run].color);
+        Assert.Equal(110f, b.Lines[0].Width);
+    }
+}
+
+public sealed class InputPolicyTests
+{
+    [Theory]
+    [InlineData(false, false, true, true)]
+    [InlineData(true, false, true, false)]
+    [InlineData(false, true, true, false)]
+    [InlineData(false, false, false, false)]
+    public void Cursor_capture(bool released, bool panel, bool focused, bool captured)
+    {
+        Assert.Equal(captured, DesktopInput.ShouldCapture(released, panel, focused));
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0f, 0f)]
+    [InlineData(1f, 0f, 1f)]
+    [InlineData(0.59f, 0f, 0.5f)]
+    [InlineData(2f, 0f, 1f)]
+    public void Stick_dead_zone_rescales(float x, float y, float expectedLength)
+    {
+        Assert.Equal(expectedLength, DesktopInput.DeadZone(new Vector2(x, y)).Length(), 2);
+    }
+
+    [Theory]
+    [InlineData(50, 3.0)]
+    [InlineData(0, 1.0)]
+    [InlineData(100, 5.0)]
+    [InlineData(99, 4.96)]
+    public void Percentiles(double p, double expected)
+    {
+        Assert.Equal(expected, RenderBench.Percentile([1, 2, 3, 4, 5], p), 2);
+    }
+}
+
+[Collection(WorldCollection.Name)]
+public sealed class DesktopWorldTests
+{
+    [Fact]
+    public void The_test_shop_is_fully_stocked_and_registered_for_drawing()
+    {
+        using var w = TestWorld.Create();
+        BenchScene.Register();
+        w.Host.Runtime.LoadSceneNow(BenchScene.Name);
+        w.Step();
+        Assert.Equal((2000, 40, 12), BenchScene.LastCounts);
+        var rs = w.Host.Runtime.Rendering;
+        Assert.True(rs.Renderers.Count > 2000 + 40 + 12 * 6);
+        Assert.NotNull(rs.MainCamera);
+        Assert.Contains(rs.Lights, l => l.type == LightKind.Directional);
+        Assert.True(rs.Lights.Count(l => l.type == LightKind.Point) >= 6);
+        Assert.Single(rs.Markers);
+        Assert.Single(w.Host.Runtime.Ui.WorldLabels);
+        Assert.NotEmpty(w.Host.Runtime.Ui.EnumerateCanvases());
+    }
+
+    [Fact]
+    public void Scene_choice_falls_back_to_what_is_registered()
+    {
+        using var w = TestWorld.Create();
+        BenchScene.Register();
+        SceneManager.Register("Menu", () => { });
+        var withGame = new GameEntry(() => { }, "Menu");
+        Assert.Equal("Menu", withGame.ChooseScene(null));
+        Assert.Equal(BenchScene.Name, withGame.ChooseScene(BenchScene.Name));
+        Assert.Equal("Menu", withGame.ChooseScene("NoSuchScene"));
+        var noGame = new GameEntry(null, null);
+        Assert.False(noGame.HasGame);
+        Assert.Equal(BenchScene.Name, noGame.ChooseScene(null));
+        Assert.Equal(BenchScene.Name, new GameEntry(null, "Missing").ChooseScene(null));
+    }
+
+    [Fact]
+    public void The_game_entry_is_read_from_an_assembly_that_has_none()
+    {
+        var e = GameEntry.FromAssembly(typeof(string).Assembly);
+        Assert.False(e.HasGame);
+        Assert.Null(e.StartScene);
+    }
+
+    [Fact]
+    public void Screenshot_names_count_up_past_existing_files()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "rackside-shots-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var first = DesktopHost.NextScreenshotPath(dir);
+            Assert.EndsWith("Rackside_0001.png", first);
+            Directory.CreateDirectory(Path.GetDirectoryName(first)!);
+            File.WriteAllBytes(first, [1]);
+            Assert.EndsWith("Rackside_0002.png", DesktopHost.NextScreenshotPath(dir));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Sky_colour_is_the_skybox_colour_times_its_exposure()
+    {
+        var rs = new RenderSettings();
+        rs.skybox.color = new Color(0.5f, 0.4f, 0.2f);
+        Assert.Equal(new Color(0.5f, 0.4f, 0.2f), rs.SkyColor);
+        rs.skybox.SetFloat("_Exposure", 0.5f);
+        Assert.Equal(0.25f, rs.SkyColor.r, 4);
+        Assert.Equal(0.1f, rs.SkyColor.b, 4);
+        rs.skybox.SetFloat("_Exposure", 3f);
+        Assert.Equal(1f, rs.SkyColor.r);
+    }
+}
