@@ -1,4 +1,5 @@
 using System.Reflection;
+using Rackside.Desktop.Input;
 using Rackside.Engine;
 
 namespace Rackside.Desktop;
@@ -22,7 +23,12 @@ public sealed class GameEntry
     public string? StartScene { get; }
     public bool HasGame => Bootstrap is not null;
 
-    public static GameEntry Find() => FromAssembly(typeof(Rackside.Game.GameInfo).Assembly);
+    public static GameEntry Find()
+    {
+        var assembly = typeof(Rackside.Game.GameInfo).Assembly;
+        WireHooks(assembly);
+        return FromAssembly(assembly);
+    }
 
     public static GameEntry FromAssembly(Assembly assembly)
     {
@@ -37,6 +43,21 @@ public sealed class GameEntry
         if (type.GetField("StartScene", flags) is { } f) start = f.GetValue(null) as string;
         else if (type.GetProperty("StartScene", flags) is { } p) start = p.GetValue(null) as string;
         return new GameEntry(boot, start);
+    }
+
+    /// <summary>
+    /// The game's answers to the two questions a window asks: is the cursor free (title screen, full-screen panels)
+    /// and what Esc does (the pause panel). Looked up by name like the bootstrap.
+    /// </summary>
+    public static void WireHooks(Assembly assembly)
+    {
+        var type = assembly.GetType("Rackside.Game.GameHostHooks");
+        if (type is null) return;
+        const BindingFlags flags = BindingFlags.Public | BindingFlags.Static;
+        if (type.GetMethod("CursorShouldBeFree", flags, Type.EmptyTypes) is { } free && free.ReturnType == typeof(bool))
+            DesktopInput.CursorShouldBeFree = (Func<bool>)Delegate.CreateDelegate(typeof(Func<bool>), free);
+        if (type.GetMethod("PauseRequested", flags, Type.EmptyTypes) is { } pause)
+            DesktopInput.PauseRequested = (Action)Delegate.CreateDelegate(typeof(Action), pause);
     }
 
     /// <summary>The game's registrations followed by the Desktop's own test scene.</summary>

@@ -37,7 +37,7 @@ public static class CoreTemplates
         Resources.Register("Gameplay/Hud/UI/HudCanvas", BuildHudCanvas);
         Resources.Register("Gameplay/UI/SettingCanvas", () => BuildSettingsCanvas("SettingCanvas"));
 
-        Fallback("Gameplay/UI/GenericCanvas", () => UiKit.Canvas("GenericCanvas", 10).Also(g => g.AddComponent<GameplayCanvasManager>()));
+        Resources.Register("Gameplay/UI/GenericCanvas", BuildGenericCanvas);
         Fallback("Gameplay/UI/Tutorial/TutorialManager", () => new GameObject("TutorialManager", typeof(TutorialManager)));
         Fallback("Gameplay/Customization/Customization", () => new GameObject("Customization", typeof(Customization)));
         Fallback("Gameplay/Customization/ShirtCustomization", () => new GameObject("ShirtCustomization"));
@@ -102,6 +102,29 @@ public static class CoreTemplates
         loading.loadScene = true;
         lc.loadingFiller = slider.fillRect?.GetComponent<Image>();
         screen.gameObject.SetActive(false);
+        return root;
+    }
+
+    /// <summary>The general panel's buttons: rack placement bottom right, the laptop and price-label buttons under the crosshair.</summary>
+    private static GameObject BuildGenericCanvas()
+    {
+        var root = UiKit.Canvas("GenericCanvas", 12);
+        var gm = root.AddComponent<GameplayCanvasManager>();
+        Button Hidden(Button b)
+        {
+            b.gameObject.SetActive(false);
+            return b;
+        }
+        gm.rotateLeft = Hidden(UiKit.Button(root.transform, "RotateLeftBtn", "⟲ Turn", Theme.Sky, 34, "Q"));
+        gm.rotateLeft.rectTransform.At(1f, 0f, 220, 96, -520, 60);
+        gm.rotateRight = Hidden(UiKit.Button(root.transform, "RotateRightBtn", "Turn ⟳", Theme.Sky, 34, "R"));
+        gm.rotateRight.rectTransform.At(1f, 0f, 220, 96, -280, 60);
+        gm.placeStorageBtn = Hidden(UiKit.Button(root.transform, "PlaceStorageBtn", "Put down", Theme.Good, 36, "F"));
+        gm.placeStorageBtn.rectTransform.At(1f, 0f, 220, 96, -40, 60);
+        gm.laptopInteractionBtn = Hidden(UiKit.Button(root.transform, "LaptopBtn", "Open laptop", Theme.Accent, 34, "E"));
+        gm.laptopInteractionBtn.rectTransform.At(0.5f, 0.5f, 300, 84, 0, -170);
+        gm.priceLabelBtn = Hidden(UiKit.Button(root.transform, "PriceLabelBtn", "Set price", Theme.Accent, 34, "E"));
+        gm.priceLabelBtn.rectTransform.At(0.5f, 0.5f, 300, 84, 0, -170);
         return root;
     }
 

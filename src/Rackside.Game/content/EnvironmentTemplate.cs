@@ -26,6 +26,7 @@ public static class EnvironmentTemplate
         var root = EnvironmentBuilder.Build();
         AddPhysicsAndNavigation(root);
         AddNameBoard(root);
+        AddShopSystems(root);
         return root;
     }
 
@@ -34,6 +35,42 @@ public static class EnvironmentTemplate
         var env = Resources.Spawn(EnvironmentBuilder.ResourcePath);
         if (env is not null) EnvironmentBuilder.ApplyLook(Runtime.Current.Rendering.Settings);
         return env;
+    }
+
+    /// <summary>
+    /// What stands in the shop from the start: the furniture container with the saved furniture (or the starting
+    /// rack), the item spawner with the truck, and the laptop on its desk.
+    /// </summary>
+    private static void AddShopSystems(GameObject root)
+    {
+        var container = root.transform.Find(ShopLayout.FurnitureContainer.Path);
+        if (container is null)
+        {
+            container = new GameObject(ShopLayout.FurnitureContainer.Name).transform;
+            container.SetParent(root.transform, false);
+        }
+        container.gameObject.AddComponent<StorageContainer>();
+
+        var system = Resources.Load(ItemSpawner.TemplatePath);
+        if (system is not null)
+        {
+            var copy = EngineObject.Instantiate(system, root.transform);
+            copy.name = "DeliverySystem";
+            var spawner = copy.GetComponent<ItemSpawner>();
+            if (spawner is not null) spawner.storageParent = container;
+            var saver = copy.AddComponent<FurnitureSavingSystem>();
+            saver.itemSpawner = spawner;
+            saver.storageContainer = container;
+        }
+
+        var laptop = Resources.Load(OrderingTemplates.LaptopPath);
+        if (laptop is not null)
+        {
+            var l = EngineObject.Instantiate(laptop, root.transform);
+            l.name = "Laptop";
+            l.transform.localPosition = ShopLayout.Laptop.Position;
+            l.transform.localEulerAngles = new Vector3(0f, ShopLayout.Laptop.Yaw, 0f);
+        }
     }
 
     /// <summary>The shop's name over the entrance (the name the player chose, or the game's own).</summary>

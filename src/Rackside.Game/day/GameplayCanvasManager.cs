@@ -2,7 +2,56 @@ using Rackside.Engine;
 
 namespace Rackside.Game;
 
-/// <summary>The general gameplay panel (counter, laptop and gift buttons, payment screens, day end).</summary>
+/// <summary>
+/// The general gameplay panel: the on-screen buttons for rack placement, the laptop and the price labels, and the
+/// buttons and panels the counter, gifts, payments and the day end use as their parts arrive.
+/// </summary>
 public partial class GameplayCanvasManager : Component
 {
+    public GameObject? leaveCounterBtn;
+    public Button? rotateLeft;
+    public Button? rotateRight;
+    public Button? placeStorageBtn;
+    public Button? priceLabelBtn;
+    public Button? openShopBtn;
+    public Button? enterCounterBtn;
+    public Button? laptopInteractionBtn;
+    public Button? giftBoxBtn;
+
+    [NotCloned] private bool _bound;
+
+    protected internal override void OnEnable()
+    {
+        EventsManager.OnStoragePlaceInteract += UpdateStorageRotationBtns;
+        EventsManager.UpdatePlaceStorageUI += UpdatePlaceStorageBtn;
+    }
+
+    protected internal override void OnDisable()
+    {
+        EventsManager.OnStoragePlaceInteract -= UpdateStorageRotationBtns;
+        EventsManager.UpdatePlaceStorageUI -= UpdatePlaceStorageBtn;
+    }
+
+    protected internal override void Start()
+    {
+        if (_bound) return;
+        _bound = true;
+        rotateLeft?.onClick.AddListener(() => EventsManager.DoFireOnStorageRotated(false));
+        rotateRight?.onClick.AddListener(() => EventsManager.DoFireOnStorageRotated(true));
+        placeStorageBtn?.onClick.AddListener(EventsManager.DoFireOnStoragePlaced);
+        enterCounterBtn?.onClick.AddListener(EventsManager.DoFireOnCounterClicked);
+        laptopInteractionBtn?.onClick.AddListener(EventsManager.DoFireOnLaptopClicked);
+        giftBoxBtn?.onClick.AddListener(EventsManager.DoFireOnGiftBoxItemClicked);
+    }
+
+    public void UpdateStorageRotationBtns(bool show)
+    {
+        rotateLeft?.gameObject.SetActive(show);
+        rotateRight?.gameObject.SetActive(show);
+    }
+
+    public void UpdatePlaceStorageBtn(bool show) => placeStorageBtn?.gameObject.SetActive(show);
+
+    /// <summary>Asks the gameplay manager to load the scene again (the next day).</summary>
+    public void ReloadScene() => EventsManager.DoFireGetGameplayManager()?.ReloadScene();
 }

@@ -33,6 +33,16 @@ public partial class LaptopItem : Item
 
     public LaptopItem GetLaptopItem() => this;
 
+    protected internal override void Start()
+    {
+        if (laptopShopBtn is null)
+        {
+            var gen = EventsManager.DoFireGetGameplayManager()?.uiManager?.genCanvas;
+            laptopShopBtn = gen?.laptopInteractionBtn?.gameObject;
+        }
+        laptopShopBtn?.SetActive(false);
+    }
+
     public void OnItemCrosshair(Item? item)
     {
         if (DB.TutorialStep < 10) return;

@@ -16,6 +16,11 @@ public partial class InfoLabelItem : Item
 
     public bool isHighlighted;
 
+    protected internal override void Start()
+    {
+        priceLabelBtn ??= EventsManager.DoFireGetGameplayManager()?.uiManager?.genCanvas?.priceLabelBtn;
+    }
+
     protected internal override void OnEnable() => EventsManager.OnItemInteract += OnItemCrosshair;
 
     protected internal override void OnDisable() => EventsManager.OnItemInteract -= OnItemCrosshair;
