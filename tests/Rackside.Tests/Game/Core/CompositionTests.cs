@@ -61,10 +61,21 @@ public class CompositionTests
     [InlineData(17, false)]
     public void The_tutorial_exists_while_its_step_is_16_or_less(int step, bool expected)
     {
-        using var host = StartIn("Gameplay", step);
+        using var host = RacksideGame.StartHeadless("", 3, scene: null);
+        DB.TutorialStep = step;
+        SpawnProbe.Order.Clear();
+        var original = Resources.Load("Gameplay/UI/Tutorial/TutorialManager")!;
+        Resources.Register("Gameplay/UI/Tutorial/TutorialManager", () =>
+        {
+            var go = EngineObject.Instantiate(original);
+            go.AddComponent<SpawnProbe>().label = "tutorial";
+            return go;
+        });
+        host.Runtime.TemplateCacheClear();
+        host.Runtime.LoadSceneNow("Gameplay");
         host.Step();
-        var gm = EventsManager.DoFireGetGameplayManager()!;
-        Assert.Equal(expected, gm.tutorialManager != null);
+        Assert.Equal(expected, SpawnProbe.Order.Contains("tutorial"));
+        Assert.Equal(17, DB.TutorialStep);
     }
 
     [Theory]
