@@ -58,6 +58,7 @@ public static class GameScenes
         version.rectTransform.At(0f, 0f, 400, 50, 90, 40);
         menu.loadingManager = lm;
         menu.settingsPanel = settings;
+        ServicePanels.Build(askConsent: true);
     }
 
     private static void BuildGameplay()
@@ -72,6 +73,7 @@ public static class GameScenes
         var gm = managerObject.AddComponent<GameplayManager>();
         gm.playerSpawnPoint = spawn.transform;
         gm.uiManager = ui;
+        ServicePanels.Build(askConsent: false).transform.SetParent(container.transform, false);
     }
 
     private static void AddSun()

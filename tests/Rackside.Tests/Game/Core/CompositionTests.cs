@@ -118,6 +118,8 @@ public class CompositionTests
         host.Step();
         var menuManager = EventsManager.DoFireGetLoadingManager();
         Assert.NotNull(menuManager);
+        UiAutomation.Click("DeclineButton");
+        host.Step();
         UiAutomation.Click("PlayButton");
         host.Step();
         var screen = EngineObject.FindObjectOfType<Loading>();
@@ -188,6 +190,8 @@ public class CompositionTests
     {
         using var host = StartIn("Menu");
         host.Step();
+        UiAutomation.Click("DeclineButton");
+        host.Step();
         UiAutomation.Click("SettingsButton");
         host.Step();
         Assert.Equal("35%", UiAutomation.ReadText("MusicValue"));
@@ -199,5 +203,33 @@ public class CompositionTests
         UiAutomation.Click("SaveButton");
         host.Step();
         Assert.Null(GameObject.Find("MenuSettings"));
+    }
+
+    [Fact]
+    public void The_first_start_asks_about_the_play_log_once_and_keeps_the_answer()
+    {
+        using var host = StartIn("Menu");
+        host.Step();
+        Assert.True(UiAutomation.Find("ConsentPanel")!.activeInHierarchy);
+        Assert.Throws<UiAutomationException>(() => UiAutomation.Click("PlayButton"));
+        UiAutomation.Click("AllowButton");
+        host.Step();
+        Assert.Equal(1, DB.UserConsent);
+        Assert.False(UiAutomation.Find("ConsentPanel")!.activeInHierarchy);
+        host.Runtime.LoadSceneNow("Menu");
+        host.Step();
+        Assert.False(UiAutomation.Find("ConsentPanel")!.activeInHierarchy);
+    }
+
+    [Fact]
+    public void A_rewarded_advert_shows_its_card_briefly()
+    {
+        using var host = StartIn("Gameplay");
+        host.Step();
+        Assert.True(host.RunUntil(AdsManager.IsRewardedReady, 5f));
+        Assert.True(AdsManager.ShowRewarded(RewardKind.Energy));
+        host.Step();
+        Assert.True(UiAutomation.Find("AdCard")!.activeInHierarchy);
+        Assert.True(host.RunUntil(() => !UiAutomation.Find("AdCard")!.activeInHierarchy, 5f));
     }
 }
