@@ -475,6 +475,14 @@ public sealed partial class Runtime : IDisposable
         go.activeInHierarchy = false;
     }
 
+    private static void MarkGone(GameObject go)
+    {
+        foreach (var c in go._components) c.IsDestroyed = true;
+        var tr = go.transform;
+        for (int i = 0; i < tr.childCount; i++) MarkGone(tr.GetChild(i).gameObject);
+        go.IsDestroyed = true;
+    }
+
     // ---- scenes ----
 
     /// <summary>Unloads the active scene (everything not kept alive) and builds the named one.</summary>
@@ -513,6 +521,11 @@ public sealed partial class Runtime : IDisposable
 
     public void Dispose()
     {
+        // Whatever still holds an object of this world (a static cache, a test) now sees it as gone.
+        foreach (var scene in new[] { Scenes.Active, Scenes.Persistent, Scenes.Templates })
+        {
+            foreach (var root in scene._roots) MarkGone(root);
+        }
         foreach (var s in _systems) s.Dispose();
         _systems.Clear();
         Coroutines.Clear();
