@@ -119,9 +119,10 @@ public static class Scenarios
             unit.LoadData(shoes[u % shoes.Count].ClotheDataType, unit.Points.Count, Vector3.One);
         }
         EventsManager.DoFireSetPriceLabelsActiveState();
-        s.StandFacing(piece.transform, 2f, 1f);
+        // The shelves open towards the piece's back.
+        s.StandFacing(piece.transform, -2f, 1f);
         yield return new WaitForSeconds(0.3f);
-        s.StandFacing(piece.transform, 2f, 1f);
+        s.StandFacing(piece.transform, -2f, 1f);
         s.Done();
     }
 
