@@ -69,6 +69,7 @@ public sealed class DesktopHost : IDisposable
         rt.Audio.Backend = _audio;
         AttachToWorld(rt);
         rt.LoadSceneNow(_entry.ChooseScene(_options.Scene));
+        if (_options.Scenario is { } scenario) GameEntry.StartScenario(typeof(Rackside.Game.GameInfo).Assembly, scenario, _host);
         Log.Debug("scene built after " + (Environment.TickCount64 - Program.StartTicks) + " ms");
 
         int frames = 0;

@@ -11,6 +11,7 @@ public sealed class DesktopOptions
     public int Seed { get; set; } = 1;
     public bool SeedGiven { get; set; }
     public string? Scene { get; set; }
+    public string? Scenario { get; set; }
     public int? Width { get; set; }
     public int? Height { get; set; }
     public bool Fullscreen { get; set; }
@@ -24,6 +25,7 @@ public sealed class DesktopOptions
         "  --data DIR          data folder (saves, preferences, screenshots)\n" +
         "  --seed S            random seed\n" +
         "  --scene NAME        start in this scene (\"bench\" is the render test scene)\n" +
+        "  --scenario NAME     after the scene loads, stage a named situation (for screenshots)\n" +
         "  --size WxH          window size, e.g. 1600x900\n" +
         "  --fullscreen        start full screen\n" +
         "  --screenshot FILE   write a PNG after --frames frames (default 30) and exit\n" +
@@ -71,6 +73,9 @@ public sealed class DesktopOptions
                     break;
                 case "--scene":
                     o.Scene = Value();
+                    break;
+                case "--scenario":
+                    o.Scenario = Value();
                     break;
                 case "--size":
                     if (Value() is { } size)

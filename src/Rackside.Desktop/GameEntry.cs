@@ -45,6 +45,24 @@ public sealed class GameEntry
         return new GameEntry(boot, start);
     }
 
+    public const string ScenariosTypeName = "Rackside.Game.Demo.Scenarios";
+
+    /// <summary>
+    /// Stages a named situation in the loaded world through the game's public static Run(string, GameHost), found by
+    /// name like the bootstrap; false when the game has none or does not know the name.
+    /// </summary>
+    public static bool StartScenario(Assembly assembly, string name, GameHost host)
+    {
+        var type = assembly.GetType(ScenariosTypeName);
+        var run = type?.GetMethod("Run", BindingFlags.Public | BindingFlags.Static, [typeof(string), typeof(GameHost)]);
+        if (run is null || run.ReturnType != typeof(bool))
+        {
+            Log.Error("The game offers no scenarios (" + ScenariosTypeName + ".Run); '" + name + "' not staged");
+            return false;
+        }
+        return (bool)run.Invoke(null, [name, host])!;
+    }
+
     /// <summary>
     /// The game's answers to the two questions a window asks: is the cursor free (title screen, full-screen panels)
     /// and what Esc does (the pause panel). Looked up by name like the bootstrap.

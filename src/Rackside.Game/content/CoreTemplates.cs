@@ -115,9 +115,9 @@ public static class CoreTemplates
             b.gameObject.SetActive(false);
             return b;
         }
-        gm.rotateLeft = Hidden(UiKit.Button(root.transform, "RotateLeftBtn", "⟲ Turn", Theme.Sky, 34, "Q"));
+        gm.rotateLeft = Hidden(UiKit.Button(root.transform, "RotateLeftBtn", "Turn left", Theme.Sky, 34, "Q"));
         gm.rotateLeft.rectTransform.At(1f, 0f, 220, 96, -520, 60);
-        gm.rotateRight = Hidden(UiKit.Button(root.transform, "RotateRightBtn", "Turn ⟳", Theme.Sky, 34, "R"));
+        gm.rotateRight = Hidden(UiKit.Button(root.transform, "RotateRightBtn", "Turn right", Theme.Sky, 34, "R"));
         gm.rotateRight.rectTransform.At(1f, 0f, 220, 96, -280, 60);
         gm.placeStorageBtn = Hidden(UiKit.Button(root.transform, "PlaceStorageBtn", "Put down", Theme.Good, 36, "F"));
         gm.placeStorageBtn.rectTransform.At(1f, 0f, 220, 96, -40, 60);

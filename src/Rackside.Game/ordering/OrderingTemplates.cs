@@ -247,22 +247,23 @@ public static class OrderingTemplates
     {
         var canvas = PanelKit.Canvas("DeliveryManager", 20);
         var dm = canvas.gameObject.AddComponent<DeliveryManager>();
-        dm.uiContainer = PanelKit.Rect(canvas.transform, "DeliveryContainer", 30, 160, 480, 170);
+        dm.uiContainer = PanelKit.Rect(canvas.transform, "DeliveryContainer", 30, 160, 600, 170);
         return canvas.gameObject;
     }
 
     private static GameObject BuildDeliveryWidget()
     {
-        var card = PanelKit.Panel(null, "DeliveryCanvas", 0, 0, 480, 170, PanelKit.Sheet, 22);
+        // The product line gets the width of a real product name; the two speed-up buttons sit on the right.
+        var card = PanelKit.Panel(null, "DeliveryCanvas", 0, 0, 600, 170, PanelKit.Sheet, 22);
         var t = card.transform;
         var d = card.gameObject.AddComponent<Delivery>();
-        PanelKit.Label(t, "Title", 20, 8, 220, 40, "Delivery", PanelKit.BodySize, TextAnchor.MiddleLeft, true, PanelKit.Muted);
-        d.productText = PanelKit.Label(t, "ProductText", 20, 44, 220, 34, "", PanelKit.SmallSize, TextAnchor.MiddleLeft, false, PanelKit.Muted);
-        d.timerText = PanelKit.Label(t, "TimerText", 20, 78, 220, 80, "00:00", 60, TextAnchor.MiddleLeft, true);
-        d.speedUpEnergyBtn = PanelKit.Button(t, "SpeedUpEnergyBtn", 250, 20, 105, 130, "", PanelKit.Info, PanelKit.BodySize);
-        PanelKit.Label(d.speedUpEnergyBtn.transform, "Caption", 0, 70, 105, 50, "Energy", PanelKit.SmallSize, TextAnchor.MiddleCenter, false);
-        d.energyText = PanelKit.Label(d.speedUpEnergyBtn.transform, "EnergyText", 0, 10, 105, 60, "", PanelKit.TitleSize, TextAnchor.MiddleCenter, true);
-        d.speedUpAdBtn = PanelKit.Button(t, "SpeedUpAdBtn", 365, 20, 100, 130, "AD", PanelKit.Accent, PanelKit.HeadSize);
+        PanelKit.Label(t, "Title", 20, 8, 340, 40, "Delivery", PanelKit.BodySize, TextAnchor.MiddleLeft, true, PanelKit.Muted);
+        d.productText = PanelKit.Label(t, "ProductText", 20, 46, 350, 34, "", PanelKit.SmallSize, TextAnchor.MiddleLeft, false, Color.white);
+        d.timerText = PanelKit.Label(t, "TimerText", 20, 80, 340, 80, "00:00", 60, TextAnchor.MiddleLeft, true);
+        d.speedUpEnergyBtn = PanelKit.Button(t, "SpeedUpEnergyBtn", 380, 20, 100, 130, "", PanelKit.Info, PanelKit.BodySize);
+        PanelKit.Label(d.speedUpEnergyBtn.transform, "Caption", 0, 70, 100, 50, "Energy", PanelKit.SmallSize, TextAnchor.MiddleCenter, false);
+        d.energyText = PanelKit.Label(d.speedUpEnergyBtn.transform, "EnergyText", 0, 10, 100, 60, "", PanelKit.TitleSize, TextAnchor.MiddleCenter, true);
+        d.speedUpAdBtn = PanelKit.Button(t, "SpeedUpAdBtn", 490, 20, 95, 130, "AD", PanelKit.Accent, PanelKit.HeadSize);
         return card.gameObject;
     }
 

@@ -37,7 +37,7 @@ public static class PlayerTemplates
         cam.nearClipPlane = 0.03f;
         camGo.AddComponent<AudioListener>();
 
-        var stackAnchor = Child(camGo.transform, "StackAnchor", new Vector3(0f, -0.5f, 0.62f));
+        var stackAnchor = Child(camGo.transform, "StackAnchor", new Vector3(0f, -0.85f, 0.8f));
         var stack = stackAnchor.AddComponent<StackHandler>();
         var container = Child(camGo.transform, "PickedItemContainer", new Vector3(0.05f, -0.42f, 0.7f));
         var lerpTarget = Child(camGo.transform, "PickedItemLerpTarget", new Vector3(0.05f, -0.42f, 0.7f));

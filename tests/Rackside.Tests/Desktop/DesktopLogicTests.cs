@@ -14,7 +14,7 @@ public sealed class DesktopOptionsTests
     public void Parses_every_option()
     {
         var o = DesktopOptions.Parse(["--screenshot", "a.png", "--frames", "12", "--data", "d", "--seed", "-7", "--scene", "Shop",
-            "--size", "1600x900", "--fullscreen", "--bench-render"]);
+            "--size", "1600x900", "--fullscreen", "--bench-render", "--scenario", "cart"]);
         Assert.Empty(o.Errors);
         Assert.Equal("a.png", o.ScreenshotFile);
         Assert.Equal(12, o.Frames);
@@ -22,6 +22,7 @@ public sealed class DesktopOptionsTests
         Assert.Equal(-7, o.Seed);
         Assert.True(o.SeedGiven);
         Assert.Equal("Shop", o.Scene);
+        Assert.Equal("cart", o.Scenario);
         Assert.Equal((1600, 900), (o.Width!.Value, o.Height!.Value));
         Assert.True(o.Fullscreen && o.BenchRender);
     }

@@ -1,0 +1,49 @@
+using Rackside.Engine;
+using Rackside.Game;
+using Rackside.Game.Demo;
+using Rackside.Tests.Game.Core;
+
+namespace Rackside.Tests.Game.Demo;
+
+[Collection(WorldCollection.Name)]
+public sealed class ScenarioTests
+{
+    public static TheoryData<string> Names => new(Scenarios.Names.Where(n => n != "loading"));
+
+    /// <summary>Every staged situation finishes in a headless shop and leaves what it promised on screen.</summary>
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void Each_scenario_stages_without_a_warning(string name)
+    {
+        var lines = new List<string>();
+        void Sink(LogLevel level, string text)
+        {
+            // The scene does not spawn the price editor yet; the scenario brings its own and says so.
+            bool knownGap = text.Contains("has no price editor", StringComparison.Ordinal);
+            if (level >= LogLevel.Warning && !knownGap && text.StartsWith("Scenario", StringComparison.Ordinal)) lines.Add(text);
+            if (text == "Scenario '" + name + "' staged") lines.Add("staged");
+        }
+        Log.AddSink(Sink);
+        try
+        {
+            using var host = GameWorld.Start(3, "", GameScenes.Gameplay);
+            Assert.True(Scenarios.Run(name, host));
+            host.RunFor(4f);
+            Assert.Equal(new[] { "staged" }, lines);
+            if (name == "price-editor") Assert.True(UiAutomation.IsVisible("PriceOkBtn"));
+            if (name == "cart") Assert.Equal(3, StorePanelUI.instance!.cartData.Count);
+        }
+        finally
+        {
+            Log.RemoveSink(Sink);
+        }
+    }
+
+    [Fact]
+    public void An_unknown_scenario_is_refused()
+    {
+        using var host = GameWorld.Start(3, "", GameScenes.Gameplay);
+        Assert.False(Scenarios.Run("no-such-thing", host));
+        Assert.False(Scenarios.Run("", host));
+    }
+}
