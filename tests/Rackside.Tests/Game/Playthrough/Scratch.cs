@@ -44,5 +44,31 @@ public sealed class Scratch
         }
         d.RunFor(0.2f);
         _o.WriteLine("box alive " + (bool)box);
+        var rackSt = EngineObject.FindObjectOfType<Storage>()!;
+        var unit = rackSt.GetComponentInChildren<HangerContainer>()!;
+        player.transform.position = new Vector3(-35.55f, 0f, -3.9f);
+        d.Step();
+        d.AimAt(cam, unit.transform);
+        d.Steps(3);
+        { bool h = Physics.Raycast(cam.transform.position, cam.transform.forward, out var hit, 5f, LayerMask.Everything, QueryTriggerInteraction.Ignore);
+          _o.WriteLine("RAY " + h + " " + (h ? GameDriver.PathOf(hit.collider.transform) + " layer " + hit.collider.gameObject.layer + " d " + hit.distance: "") + " pos " + cam.transform.position + " fwd " + cam.transform.forward);
+          foreach (var c in unit.GetComponentsInChildren<Collider>(true)) _o.WriteLine("  UCOL " + GameDriver.PathOf(c.transform) + " " + c.GetType().Name + " en " + c.enabled + " trig " + c.isTrigger + " layer " + c.gameObject.layer + " act " + c.gameObject.activeInHierarchy + " " + c.bounds.center + " " + c.bounds.size);
+        }
+        _o.WriteLine("aim " + det.interactionObject + " place vis " + d.IsVisible("PlaceBtn") + " info " + UiAutomation.ReadText("InteractionInfo"));
+        foreach (var b in EngineObject.FindObjectsOfType<Button>()) _o.WriteLine(" btn " + GameDriver.PathOf(b.transform));
+        for (int i = 0; i < 12 && !im.stack!.IsStackEmpty(); i++)
+        {
+            d.AimAt(cam, unit.transform);
+            try { d.Click("PlaceBtn"); } catch (Exception e) { _o.WriteLine("ex " + e.Message); }
+            d.Steps(2);
+            _o.WriteLine("p" + i + " stack " + im.stack!.GetCurrentStackCount() + " rack " + unit.GetTotalItemCount() + " info " + UiAutomation.ReadText("InteractionInfo"));
+        }
+        d.RunFor(1f);
+        foreach (var st in EngineObject.FindObjectsOfType<Storage>()) {
+          _o.WriteLine("storage " + GameDriver.PathOf(st.transform) + " at " + st.transform.position + " type " + st.storageType);
+          foreach (var hc in st.GetComponentsInChildren<HangerContainer>(true)) _o.WriteLine("  unit " + GameDriver.PathOf(hc.transform) + " at " + hc.transform.position + " layer " + hc.gameObject.layer + " cols " + hc.GetComponentsInChildren<Collider>(true).Length);
+          foreach (var il in st.GetComponentsInChildren<InfoLabelItem>(true)) _o.WriteLine("  label " + GameDriver.PathOf(il.transform) + " at " + il.transform.position + " layer " + il.gameObject.layer + " act " + il.gameObject.activeInHierarchy + " col " + il.GetComponent<Collider>());
+          foreach (var t in st.GetComponentsInChildren<WorldLabel>(true)) _o.WriteLine("  wl " + GameDriver.PathOf(t.transform) + " = " + t.text);
+        }
     }
 }
