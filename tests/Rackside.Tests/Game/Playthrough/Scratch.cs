@@ -46,10 +46,13 @@ public sealed class Scratch
         _o.WriteLine("box alive " + (bool)box);
         var rackSt = EngineObject.FindObjectOfType<Storage>()!;
         var unit = rackSt.GetComponentInChildren<HangerContainer>()!;
+        foreach (var c in im.stack!.GetComponentsInChildren<Collider>(true)) _o.WriteLine("HELD " + GameDriver.PathOf(c.transform) + " en " + c.enabled + " layer " + c.gameObject.layer + " rb " + (c.GetComponent<Rigidbody>()?.isKinematic));
         player.transform.position = new Vector3(-35.55f, 0f, -3.9f);
-        d.Step();
+        for (int k = 0; k < 4; k++) { d.Step(); _o.WriteLine("T" + k + " " + player.transform.position + " camloc " + cam.transform.localPosition + " cc " + player.GetComponent<CharacterController>()!.isGrounded); }
+        _o.WriteLine("PRE cam " + cam.transform.position + " unit " + unit.transform.position + " " + GameDriver.PathOf(unit.transform) + " main " + GameDriver.PathOf(Camera.main!.transform));
         d.AimAt(cam, unit.transform);
-        d.Steps(3);
+        _o.WriteLine("F0 " + cam.transform.forward + " body " + player.transform.eulerAngles + " loc " + cam.transform.localEulerAngles);
+        for (int k = 0; k < 3; k++) { d.Step(); _o.WriteLine("F" + (k+1) + " " + cam.transform.forward + " body " + player.transform.eulerAngles + " loc " + cam.transform.localEulerAngles); }
         { bool h = Physics.Raycast(cam.transform.position, cam.transform.forward, out var hit, 5f, LayerMask.Everything, QueryTriggerInteraction.Ignore);
           _o.WriteLine("RAY " + h + " " + (h ? GameDriver.PathOf(hit.collider.transform) + " layer " + hit.collider.gameObject.layer + " d " + hit.distance: "") + " pos " + cam.transform.position + " fwd " + cam.transform.forward);
           foreach (var c in unit.GetComponentsInChildren<Collider>(true)) _o.WriteLine("  UCOL " + GameDriver.PathOf(c.transform) + " " + c.GetType().Name + " en " + c.enabled + " trig " + c.isTrigger + " layer " + c.gameObject.layer + " act " + c.gameObject.activeInHierarchy + " " + c.bounds.center + " " + c.bounds.size);
@@ -64,6 +67,18 @@ public sealed class Scratch
             _o.WriteLine("p" + i + " stack " + im.stack!.GetCurrentStackCount() + " rack " + unit.GetTotalItemCount() + " info " + UiAutomation.ReadText("InteractionInfo"));
         }
         d.RunFor(1f);
+        var label = unit.infoLabel!.OnPriceLabelInteract!;
+        d.AimAt(cam, label.transform);
+        d.Steps(3);
+        _o.WriteLine("aim " + det.interactionObject + " info " + UiAutomation.ReadText("InteractionInfo") + " sp " + DB.GetSellingPrice(ClotheDataType.Adinos_MenShirt));
+        d.Click("PriceLabelBtn");
+        d.Step();
+        _o.WriteLine("panel " + d.IsVisible("PricePanel") + " name " + UiAutomation.ReadText("ProductName") + " sell " + UiAutomation.ReadText("ProductSellingPrice"));
+        d.SetSlider("PriceSlider", 3.5f);
+        d.Step();
+        d.Click("PriceOkBtn");
+        d.Step();
+        _o.WriteLine("panel " + d.IsVisible("PricePanel") + " sp " + DB.GetSellingPrice(ClotheDataType.Adinos_MenShirt) + " energy " + DB.Energy);
         foreach (var st in EngineObject.FindObjectsOfType<Storage>()) {
           _o.WriteLine("storage " + GameDriver.PathOf(st.transform) + " at " + st.transform.position + " type " + st.storageType);
           foreach (var hc in st.GetComponentsInChildren<HangerContainer>(true)) _o.WriteLine("  unit " + GameDriver.PathOf(hc.transform) + " at " + hc.transform.position + " layer " + hc.gameObject.layer + " cols " + hc.GetComponentsInChildren<Collider>(true).Length);
