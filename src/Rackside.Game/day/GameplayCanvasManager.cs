@@ -20,6 +20,17 @@ public partial class GameplayCanvasManager : Component
 
     [NotCloned] private bool _bound;
 
+    /// <summary>The price editor the price-label button opens; the general panel brings it beside itself.</summary>
+    [NotCloned] public PriceControllerUI? priceEditor;
+
+    protected internal override void Awake()
+    {
+        // The price labels open the editor through the hub, so it must be in the scene before the first label is aimed at.
+        priceEditor ??= EngineObject.FindObjectOfType<PriceControllerUI>(true);
+        if (priceEditor is not null || !Resources.IsRegistered(PriceControllerUI.TemplatePath)) return;
+        priceEditor = Resources.Spawn(PriceControllerUI.TemplatePath, transform.parent)?.GetComponent<PriceControllerUI>();
+    }
+
     protected internal override void OnEnable()
     {
         EventsManager.OnStoragePlaceInteract += UpdateStorageRotationBtns;

@@ -296,9 +296,23 @@ public static class OrderingTemplates
             .Box(new Vector3(0f, 0.13f, 0.12f), new Vector3(0.36f, 0.24f, 0.015f), dark, new Vector3(-12f, 0f, 0f))
             .Box(new Vector3(0f, 0.13f, 0.11f), new Vector3(0.32f, 0.2f, 0.005f), new Color(0.3f, 0.6f, 0.95f, 1f), new Vector3(-12f, 0f, 0f))
             .BuildObject("Model", SharedMaterials.VertexColored, root.transform);
+        // The aim ray and taps find the laptop through a box around its base and open screen.
+        root.layer = LayerMask.NameToLayer("Interactable");
+        var body = root.AddComponent<BoxCollider>();
+        body.center = new Vector3(0f, 0.13f, 0.05f);
+        body.size = new Vector3(0.38f, 0.26f, 0.28f);
         var item = root.AddComponent<LaptopItem>();
         item.infoName = "Laptop";
         item.instruction = "Order stock and furniture";
+        var touch = new GameObject("TouchInput") { layer = LayerMask.NameToLayer("TouchInput") };
+        touch.transform.SetParent(root.transform, false);
+        var touchCol = touch.AddComponent<BoxCollider>();
+        touchCol.isTrigger = true;
+        touchCol.center = body.center;
+        touchCol.size = body.size;
+        touch.AddComponent<ItemTouchInput>().item = item;
+        touch.SetActive(false);
+        item.touchInputObject = touch;
         return root;
     }
 

@@ -90,6 +90,25 @@ public partial class Pl_Controller : Component
         }
     }
 
+    /// <summary>
+    /// Faces the view along a yaw and pitch (degrees, positive pitch looks down): the body takes the yaw, the head
+    /// the pitch within its clamp, so the next look step keeps the new view instead of snapping back.
+    /// </summary>
+    public void LookTowards(float yaw, float pitch)
+    {
+        var e = transform.eulerAngles;
+        transform.eulerAngles = new Vector3(e.X, yaw, e.Z);
+        rotation = Mathf.Clamp(-pitch, -rotClampValue, rotClampValue);
+        if (cameraTransform is not null) cameraTransform.localEulerAngles = new Vector3(-rotation, 0f, 0f);
+    }
+
+    /// <summary>An automation driver's aim handler: turns the player whose camera is being aimed.</summary>
+    public static void AimView(Camera camera, float yaw, float pitch)
+    {
+        var player = camera.GetComponentInParent<Pl_Controller>();
+        player?.LookTowards(yaw, pitch);
+    }
+
     protected internal override void FixedUpdate()
     {
         if (!isControllable) return;

@@ -17,7 +17,9 @@ public partial class Pl_InteractionsDetector : Component
     {
         if (!canInteract || fpsCamera is null) return;
         interactionObject = null;
-        if (Physics.Raycast(fpsCamera.position, fpsCamera.forward, out var hit, rayRange, interactionsLayerMask, QueryTriggerInteraction.Ignore))
+        // Display units and price labels are aimed at through trigger volumes that nothing bumps into, so the
+        // aim ray must see triggers; the layers that only sense (touch targets, shop trigger) are masked out.
+        if (Physics.Raycast(fpsCamera.position, fpsCamera.forward, out var hit, rayRange, interactionsLayerMask, QueryTriggerInteraction.Collide))
         {
             interactionObject = hit.collider.GetComponent<Item>();
         }

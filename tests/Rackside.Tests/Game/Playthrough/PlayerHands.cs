@@ -1,0 +1,72 @@
+using System.Numerics;
+using Rackside.Engine;
+using Rackside.Game;
+using Rackside.Tests.Game.Core;
+using Xunit;
+
+namespace Rackside.Tests.Game.Playthrough;
+
+/// <summary>A fresh game driven as a player would: walking with the joystick, aiming the view, pressing the controls.</summary>
+public sealed class PlayerHands : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public PlayerHands(int seed)
+    {
+        Host = GameWorld.Start(seed, "", GameScenes.Gameplay);
+        Driver = new GameDriver(Host) { AimHandler = Pl_Controller.AimView };
+        Driver.Steps(2, Frame);
+        Player = EventsManager.DoFireGetGameplayManager()!.pl_Manager!.GetComponent<Pl_Controller>()!;
+        Hands = EventsManager.GetPl_InteractionManager()!;
+        Detector = Player.GetComponentInChildren<Pl_InteractionsDetector>(true)!;
+        Camera = Camera.main!;
+    }
+
+    public GameHost Host { get; }
+    public GameDriver Driver { get; }
+    public Pl_Controller Player { get; }
+    public Pl_InteractionsManager Hands { get; }
+    public Pl_InteractionsDetector Detector { get; }
+    public Camera Camera { get; }
+    public StackHandler Stack => Hands.stack!;
+
+    public void Steps(int frames) => Driver.Steps(frames, Frame);
+
+    public void RunFor(float seconds) => Driver.RunFor(seconds, Frame);
+
+    public bool RunUntil(Func<bool> condition, float seconds) => Driver.RunUntil(condition, seconds, Frame);
+
+    /// <summary>Turns towards a floor point and holds the joystick forward until the player stands within reach of it.</summary>
+    public void WalkTo(Vector3 point, float within = 0.15f, float timeout = 20f)
+    {
+        bool arrived = RunUntilWalking(point, within, timeout);
+        Driver.SetAxis(InputSystem.Joystick, Vector2.Zero);
+        Steps(2);
+        Assert.True(arrived, $"the player did not reach {point}; stands at {Player.transform.position}");
+    }
+
+    private bool RunUntilWalking(Vector3 point, float within, float timeout)
+    {
+        for (float t = 0f; t < timeout; t += Frame)
+        {
+            var at = Player.transform.position;
+            var flat = new Vector3(point.X - at.X, 0f, point.Z - at.Z);
+            if (flat.Length() <= within) return true;
+            Driver.AimAt(Camera, Camera.transform.position + flat);
+            // Slow down for the last half metre so a step does not overshoot.
+            Driver.SetAxis(InputSystem.Joystick, new Vector2(0f, flat.Length() < 0.5f ? 0.3f : 1f));
+            Steps(1);
+        }
+        return false;
+    }
+
+    /// <summary>Aims at a point and lets the detector find what is there.</summary>
+    public Item? AimAt(Vector3 point)
+    {
+        Driver.AimAt(Camera, point);
+        Steps(1);
+        return Detector.interactionObject;
+    }
+
+    public void Dispose() => Host.Dispose();
+}
