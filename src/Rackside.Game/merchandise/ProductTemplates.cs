@@ -79,6 +79,11 @@ public static class ProductTemplates
         col.size = Vector3.Max(max - min, new Vector3(0.02f));
         var rb = root.AddComponent<Rigidbody>();
         rb.mass = data.wearType == ClotheWearType.Shoes ? 0.8f : 0.3f;
+        // A product starts with its physics off: it sits in a box, on a rack or in a stack until it is thrown or
+        // restored loose, which switch it on.
+        col.enabled = false;
+        rb.isKinematic = true;
+        rb.collisionDetectionMode = CollisionDetectionMode.ContinuousSpeculative;
         return root;
     }
 
