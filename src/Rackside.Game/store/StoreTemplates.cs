@@ -243,6 +243,12 @@ public static class StoreTemplates
         unit.foldClothe = info.FoldClothe;
         unit.storage = storage;
         unit.infoName = info.Units > 1 ? info.Name + " " + (index + 1) : info.Name;
+        unit.instruction = info.StorageType switch
+        {
+            "ShoeStand" => "Place shoes here, or take a pair",
+            "Decor" => "A place to show off a product",
+            _ => info.IsMannequin ? "Dress the mannequin" : info.FoldClothe ? "Stack folded clothes here, or take one" : "Hang clothes here, or take one off",
+        };
         unit.highlighter = go.AddComponent<Highlighter>();
         foreach (var child in unitTr.Children)
         {
@@ -310,12 +316,14 @@ public static class StoreTemplates
         label.genderImg = CardSprite(go, "GenderImg", new Vector3(0.095f, 0.035f, -0.006f), new Vector2(0.03f, 0.03f));
         var textGo = new GameObject("Price");
         textGo.transform.SetParent(go.transform, false);
-        textGo.transform.localPosition = new Vector3(0, -0.04f, -0.006f);
+        // The price floats just above the card, so it reads from both sides of the rack and from across the aisle.
+        textGo.transform.localPosition = new Vector3(0, 0.13f, 0f);
         var price = textGo.AddComponent<WorldLabel>();
         price.text = "$0.00";
-        price.fontSize = 0.035f;
+        price.fontSize = 0.06f;
         price.color = Color.black;
-        price.billboard = false;
+        price.background = Color.FromBytes(0xFF, 0xD3, 0x4D, 0xF0);
+        price.billboard = true;
         price.bold = true;
         label.price = price;
 
