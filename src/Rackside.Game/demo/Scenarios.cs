@@ -206,11 +206,13 @@ public static class Scenarios
             yield return null;
         }
         Time.timeScale = 1f;
-        s.StandAt(new Vector3(ShopLayout.EntranceOutside.Position.X, 0f, ShopLayout.EntranceOutside.Position.Z),
-            ShopLayout.DropPoint.Position + new Vector3(-0.8f, 0.5f, 0f));
+        // From the kerb side, so the three stacks stand side by side in the picture.
+        s.StandAt(ShopLayout.DropPoint.Position + new Vector3(-1.2f, 0f, 3.4f),
+            ShopLayout.DropPoint.Position + new Vector3(-0.9f, 0.6f, 0f));
         yield return new WaitForSeconds(0.5f);
-        s.StandAt(new Vector3(ShopLayout.EntranceOutside.Position.X, 0f, ShopLayout.EntranceOutside.Position.Z),
-            ShopLayout.DropPoint.Position + new Vector3(-0.8f, 0.5f, 0f));
+        // From the kerb side, so the three stacks stand side by side in the picture.
+        s.StandAt(ShopLayout.DropPoint.Position + new Vector3(-1.2f, 0f, 3.4f),
+            ShopLayout.DropPoint.Position + new Vector3(-0.9f, 0.6f, 0f));
         s.Done();
     }
 

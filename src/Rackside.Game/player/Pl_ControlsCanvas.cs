@@ -92,7 +92,7 @@ public partial class Pl_ControlsCanvas : Component
             PickableItem or CheckoutItem => !stackFull,
             _ => true,
         };
-        instruction?.SetActive(showInstruction);
+        instruction?.SetActive(showInstruction && !string.IsNullOrEmpty(item!.instruction));
         if (instructionText is not null) instructionText.text = showInstruction ? item!.instruction : "";
 
         crosshairAnim?.Play(item is not null ? "Aim" : "NoAim", 0);

@@ -311,7 +311,7 @@ public static class PlayerTemplates
         return t;
     }
 
-    /// <summary>A rounded translucent button anchored bottom right, its label in the middle and its key in a badge.</summary>
+    /// <summary>A rounded translucent button anchored bottom right with its label; the host draws the key's badge.</summary>
     private static Button ActionButton(Transform parent, string name, string label, string key, Vector2 position, out Text labelText)
     {
         var r = Rect(parent, name, new Vector2(1f, 0f), new Vector2(240f, 96f), position);
@@ -319,13 +319,8 @@ public static class PlayerTemplates
         var b = r.gameObject.AddComponent<Button>();
         b.targetGraphic = img;
         b.keyHint = key;
-        labelText = Label(r, name + "Label", new Vector2(0.5f, 0.5f), new Vector2(160f, 96f), new Vector2(38f, 0f), 34, FontStyle.Bold, TextAnchor.MiddleCenter);
+        labelText = Label(r, name + "Label", new Vector2(0.5f, 0.5f), new Vector2(220f, 96f), Vector2.Zero, 34, FontStyle.Bold, TextAnchor.MiddleCenter);
         labelText.text = label;
-        var badge = Rect(r, name + "Key", new Vector2(0f, 0.5f), new Vector2(52f, 52f), new Vector2(16f, 0f));
-        Panel(badge.gameObject, KeyColor, 12f).raycastTarget = false;
-        var keyText = Label(badge, name + "KeyText", new Vector2(0.5f, 0.5f), new Vector2(52f, 52f), Vector2.Zero, 32, FontStyle.Bold, TextAnchor.MiddleCenter);
-        keyText.color = new Color(0.1f, 0.1f, 0.12f, 1f);
-        keyText.text = key;
         return b;
     }
 }
