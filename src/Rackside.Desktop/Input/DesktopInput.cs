@@ -102,6 +102,7 @@ public sealed class DesktopInput
         var pointer = _captured ? centre : mouse;
         bool overUi = ui.IsPointerOverUi(pointer);
         Pointer.Set(pointer, leftDown);
+        Pointer.captured = _captured;
 
         // Panels: the pointer while free, or the screen centre when a captured click lands on a panel.
         if (!_captured || overUi)

@@ -10,6 +10,9 @@ namespace Rackside.Engine;
 /// </summary>
 public sealed class InputSystem : EngineSystem
 {
+    /// <summary>See <see cref="Pointer.captured"/>.</summary>
+    public bool PointerCaptured;
+
     public const string Joystick = "Joystick";
     public const string Touchpad = "Touchpad";
 
@@ -163,6 +166,16 @@ public static class Pointer
 
     /// <summary>Host side: where the pointer is and whether it is held; edges are detected here.</summary>
     public static void Set(Vector2 position, bool held) => S.SetPointer(position, held);
+
+    /// <summary>
+    /// True while the host steers the view with a captured mouse: the pointer then sits at the screen centre and a
+    /// click is the "Interact" action, so a tap on an object's own target must not count a second time.
+    /// </summary>
+    public static bool captured
+    {
+        get => S.PointerCaptured;
+        set => S.PointerCaptured = value;
+    }
 }
 
 public sealed partial class Runtime

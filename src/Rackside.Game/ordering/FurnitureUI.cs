@@ -66,6 +66,7 @@ public partial class FurnitureUI : Component
     {
         totalPrice = unitPrice * amountToBuy;
         if (amountText is not null) amountText.text = amountToBuy.ToString(CultureInfo.CurrentCulture);
-        if (totalPriceText is not null) totalPriceText.text = string.Format(CultureInfo.CurrentCulture, "${0}", totalPrice);
+        // "$" and the plain float text, as a float reads with seven significant digits: 12.5 shows $12.5, 3.98 × 6 shows $23.88.
+        if (totalPriceText is not null) totalPriceText.text = "$" + totalPrice.ToString("G7", CultureInfo.CurrentCulture);
     }
 }

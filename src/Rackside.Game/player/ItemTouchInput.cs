@@ -10,7 +10,8 @@ public partial class ItemTouchInput : Component
 
     protected internal override void Update()
     {
-        if (!Pointer.down || item is null) return;
+        // With a captured mouse the same click already reached the aimed object as "Interact".
+        if (!Pointer.down || item is null || Pointer.captured) return;
         var cam = Camera.main;
         if (cam is null) return;
         var ray = cam.ScreenPointToRay(Pointer.position);

@@ -109,6 +109,6 @@ public partial class TopBarCanvas : Component
     {
         SFX.Instance.Play(SFX.Instance.click_clip);
         if (settingsPanel is not null) settingsPanel.SetActive(true);
-        else Log.Info("Settings panel not present on this screen");
+        else EventsManager.DoFireGetGameplayManager()?.uiManager?.SettingCanvasSetActive(true);
     }
 }
