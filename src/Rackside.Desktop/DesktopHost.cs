@@ -190,8 +190,8 @@ public sealed class DesktopHost : IDisposable
         _windowedW = w;
         _windowedH = h;
         _world = new WorldRenderer();
-        // For comparing figures only: RACKSIDE_PREPASS=0 draws without the depth pre-pass.
-        if (Environment.GetEnvironmentVariable("RACKSIDE_PREPASS") == "0") _world.DepthPrePass = false;
+        // For comparing figures only: RACKSIDE_PREPASS=1 draws with the depth pre-pass.
+        if (Environment.GetEnvironmentVariable("RACKSIDE_PREPASS") == "1") _world.DepthPrePass = true;
         _world.Load();
         _fonts = new FontLibrary(FontFolder);
         _fonts.EnsureScale(UiScale(w, h));

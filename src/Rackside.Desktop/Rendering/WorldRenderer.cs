@@ -131,8 +131,11 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Brightness before tone mapping.</summary>
     public float Exposure { get; set; } = 1f;
 
-    /// <summary>Lay the opaque depth first so each visible pixel is shaded once (saves most on a software renderer).</summary>
-    public bool DepthPrePass { get; set; } = true;
+    /// <summary>
+    /// Lay the opaque depth first so each visible pixel is shaded once. Off by default: with batches already drawn
+    /// near to far, llvmpipe lost more to the second pass of vertices and draws than it saved in shading.
+    /// </summary>
+    public bool DepthPrePass { get; set; }
 
     /// <summary>Materials at least this smooth get the program with highlights; the rest skip specular entirely.</summary>
     public const float GlossThreshold = 0.3f;
