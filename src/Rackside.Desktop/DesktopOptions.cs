@@ -35,7 +35,7 @@ public sealed class DesktopOptions
         "  --screenshot FILE   write a PNG after --frames frames (default 30) and exit\n" +
         "  --frames N          number of frames to run, then exit\n" +
         "  --headless          run the game loop without a window\n" +
-        "  --msaa on|off       multisampling (default: on, but off on a software renderer)\n" +
+        "  --msaa on|off       multisampling (default: on, off on a software renderer)\n" +
         "  --render-scale F    draw the world at F times the window size (0.25 to 1), then scale it up\n" +
         "  --bench-render      time 600 frames of a fully stocked test scene and print the figures\n";
 
