@@ -32,6 +32,8 @@ public sealed class DesktopHost : IDisposable
     private bool _quit;
     private bool _windowOpen;
     private int _windowedW, _windowedH;
+    private RenderQuality _quality = new(true, 1f);
+    private RenderTexture2D _worldTarget;
 
     public DesktopHost(DesktopOptions options, GameEntry entry)
     {
@@ -152,8 +154,8 @@ public sealed class DesktopHost : IDisposable
         var st = _world!.Stats;
         var (products, furniture, people) = BenchScene.LastCounts;
         string stats = string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            "scene: {0} products, {1} furniture, {2} people; {3} renderers, {4} culled, {5} batches, {6} draw calls, {7} lights, {9} vertices; GL: {8}",
-            products, furniture, people, st.Renderers, st.Culled, st.Batches, st.DrawCalls, st.Lights, GlDepth.Renderer(), st.Vertices);
+            "scene: {0} products, {1} furniture, {2} people; {3} renderers, {4} culled, {5} batches, {6} draw calls, {7} lights, {12} lamp terms over the lit draws, {13} pre-pass draws, {9} vertices; GL: {8}; MSAA {10}, render scale {11:0.##}",
+            products, furniture, people, st.Renderers, st.Culled, st.Batches, st.DrawCalls, st.Lights, GlDepth.Renderer(), st.Vertices, _quality.Msaa ? "on" : "off", _quality.RenderScale, st.LampsPerDraw, st.PrePassDraws);
         Log.Info(RenderBench.Report(times, drawBytes, timed, Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight(), stats));
         Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "render bench: mean engine step {0:0.00} ms, mean draw submission {1:0.00} ms (the rest is the GPU and the buffer swap)", stepMs / timed, drawMs / timed));
         return 0;
@@ -161,12 +163,27 @@ public sealed class DesktopHost : IDisposable
 
     internal void OpenWindow(int w, int h, bool vsync)
     {
+        bool seenSoftware = PlayerPrefs.GetInt(RenderQuality.SoftwareSeenKey, 0) == 1;
+        int savedMsaa = PlayerPrefs.GetInt(RenderQuality.MsaaKey, -1);
+        _quality = RenderQuality.Decide(_options.Msaa, _options.RenderScale, savedMsaa, PlayerPrefs.GetFloat(RenderQuality.ScaleKey, 1f),
+            RenderQuality.SoftwareExpected(Environment.GetEnvironmentVariable, seenSoftware));
         var flags = ConfigFlags.ResizableWindow;
-        if (Environment.GetEnvironmentVariable("RACKSIDE_MSAA") != "0") flags |= ConfigFlags.Msaa4xHint;
+        if (_quality.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(w, h, Title);
+        // Only the GL context can say whether it rasterises on the CPU: remember it for the next start and, when
+        // multisampling was left to us, switch it off now.
+        bool software = RenderQuality.IsSoftwareRenderer(GlDepth.Renderer());
+        if (software != seenSoftware) PlayerPrefs.SetInt(RenderQuality.SoftwareSeenKey, software ? 1 : 0);
+        if (software && _quality.Msaa && _options.Msaa is null && savedMsaa == -1)
+        {
+            GlDepth.Multisample(false);
+            _quality = _quality with { Msaa = false };
+        }
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Renderer: {0}; multisampling {1}, render scale {2:0.##}",
+            GlDepth.Renderer(), _quality.Msaa ? "on" : "off", _quality.RenderScale));
         Raylib.SetWindowMinSize(320, 200);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(vsync ? 60 : 0);
@@ -174,6 +191,8 @@ public sealed class DesktopHost : IDisposable
         _windowedW = w;
         _windowedH = h;
         _world = new WorldRenderer();
+        // For comparing figures only: RACKSIDE_PREPASS=1 draws with the depth pre-pass.
+        if (Environment.GetEnvironmentVariable("RACKSIDE_PREPASS") == "1") _world.DepthPrePass = true;
         _world.Load();
         _fonts = new FontLibrary(FontFolder);
         _fonts.EnsureScale(UiScale(w, h));
@@ -208,10 +227,30 @@ public sealed class DesktopHost : IDisposable
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         _fonts!.EnsureScale(UiScale(w, h));
-        _world!.Draw(rt, w, h);
+        if (_quality.RenderScale < 1f) DrawWorldScaled(rt, w, h);
+        else _world!.Draw(rt, w, h);
         _overlay!.DrawMarkers(rt, w, h);
         _ui!.Draw(rt, w, h, Raylib.GetTime());
     }
+
+    /// <summary>The world at the internal resolution, stretched over the window; panels stay sharp on top.</summary>
+    private void DrawWorldScaled(Runtime rt, int w, int h)
+    {
+        var (tw, th) = RenderQuality.TargetSize(w, h, _quality.RenderScale);
+        if (_worldTarget.Id == 0 || _worldTarget.Texture.Width != tw || _worldTarget.Texture.Height != th)
+        {
+            if (_worldTarget.Id != 0) Raylib.UnloadRenderTexture(_worldTarget);
+            _worldTarget = Raylib.LoadRenderTexture(tw, th);
+            Raylib.SetTextureFilter(_worldTarget.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(_worldTarget);
+        _world!.Draw(rt, tw, th);
+        Raylib.EndTextureMode();
+        // Render targets are stored bottom row first: a negative source height flips them upright.
+        Raylib.DrawTexturePro(_worldTarget.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
+    internal RenderQuality Quality => _quality;
 
     private void HandleWindowKeys()
     {
@@ -279,6 +318,8 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         _audio?.Dispose();
+        if (_worldTarget.Id != 0) Raylib.UnloadRenderTexture(_worldTarget);
+        _worldTarget = default;
         _world?.Dispose();
         _fonts?.Dispose();
         _host?.Dispose();

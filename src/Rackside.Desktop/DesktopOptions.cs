@@ -18,6 +18,12 @@ public sealed class DesktopOptions
     public bool Headless { get; set; }
     public bool BenchRender { get; set; }
     public bool Help { get; set; }
+
+    /// <summary>Multisampling from the command line: null leaves it to the saved setting (auto by default).</summary>
+    public bool? Msaa { get; set; }
+
+    /// <summary>The world's internal resolution as a share of the window, from the command line.</summary>
+    public float? RenderScale { get; set; }
     public List<string> Errors { get; } = new();
 
     public const string Usage =
@@ -31,6 +37,8 @@ public sealed class DesktopOptions
         "  --screenshot FILE   write a PNG after --frames frames (default 30) and exit\n" +
         "  --frames N          number of frames to run, then exit\n" +
         "  --headless          run the game loop without a window\n" +
+        "  --msaa on|off       multisampling (default: on, off on a software renderer)\n" +
+        "  --render-scale F    draw the world at F times the window size (0.25 to 1), then scale it up\n" +
         "  --bench-render      time 600 frames of a fully stocked test scene and print the figures\n";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -97,6 +105,20 @@ public sealed class DesktopOptions
                 case "--bench-render":
                     o.BenchRender = true;
                     break;
+                case "--msaa":
+                    if (Value() is { } m)
+                    {
+                        if (m is "on" or "off") o.Msaa = m == "on";
+                        else o.Errors.Add("--msaa wants 'on' or 'off', not '" + m + "'");
+                    }
+                    break;
+                case "--render-scale":
+                    if (Value() is { } rs)
+                    {
+                        if (float.TryParse(rs, NumberStyles.Float, CultureInfo.InvariantCulture, out float scale) && scale >= MinRenderScale && scale <= 1f) o.RenderScale = scale;
+                        else o.Errors.Add("--render-scale wants a number from 0.25 to 1, not '" + rs + "'");
+                    }
+                    break;
                 case "--help":
                 case "-h":
                     o.Help = true;
@@ -110,6 +132,8 @@ public sealed class DesktopOptions
         if (o.Headless && o.ScreenshotFile is not null) o.Errors.Add("--screenshot needs a window; it cannot be combined with --headless");
         return o;
     }
+
+    public const float MinRenderScale = 0.25f;
 
     public static bool TryParseSize(string text, out int width, out int height)
     {

@@ -16,7 +16,7 @@ public static class RenderBench
     public static int Run(DesktopOptions options, GameEntry entry)
     {
         var data = options.DataFolder ?? Path.Combine(Path.GetTempPath(), "rackside-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        var benchOptions = new DesktopOptions { DataFolder = data, Seed = options.Seed, Scene = BenchScene.Name, Width = options.Width ?? 1280, Height = options.Height ?? 720 };
+        var benchOptions = new DesktopOptions { DataFolder = data, Seed = options.Seed, Scene = BenchScene.Name, Width = options.Width ?? 1280, Height = options.Height ?? 720, Msaa = options.Msaa, RenderScale = options.RenderScale };
         using var host = new DesktopHost(benchOptions, entry);
         return host.RunBench(WarmupFrames, TimedFrames, options.ScreenshotFile);
     }

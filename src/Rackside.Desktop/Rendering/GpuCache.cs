@@ -213,12 +213,51 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 }
 
-/// <summary>Clears only the depth buffer (for the held-object pass); raylib offers colour and depth together only.</summary>
+/// <summary>
+/// The few GL 1.x calls raylib does not wrap: clearing only depth (the held-object pass), the colour mask and depth
+/// function (the depth pre-pass), switching multisampling off, and the renderer's name.
+/// </summary>
 internal static unsafe class GlDepth
 {
     private static bool _tried;
     private static delegate* unmanaged<uint, void> _glClear;
     private static delegate* unmanaged<uint, byte*> _glGetString;
+    private static delegate* unmanaged<byte, byte, byte, byte, void> _glColorMask;
+    private static delegate* unmanaged<uint, void> _glDepthFunc;
+    private static delegate* unmanaged<uint, void> _glDisable;
+    private static delegate* unmanaged<uint, void> _glEnable;
+
+    /// <summary>True when the colour mask and depth function could be found, so a depth pre-pass is possible.</summary>
+    public static bool CanPrePass
+    {
+        get
+        {
+            Resolve();
+            return _glColorMask != null && _glDepthFunc != null;
+        }
+    }
+
+    public static void ColorWrites(bool on)
+    {
+        Resolve();
+        byte v = on ? (byte)1 : (byte)0;
+        if (_glColorMask != null) _glColorMask(v, v, v, v);
+    }
+
+    /// <summary>LEQUAL for the shading pass over a laid depth buffer, LESS (raylib's default) otherwise.</summary>
+    public static void DepthLessEqual(bool on)
+    {
+        Resolve();
+        if (_glDepthFunc != null) _glDepthFunc(on ? 0x0203u : 0x0201u); // GL_LEQUAL : GL_LESS
+    }
+
+    /// <summary>Turns multisampled rasterisation on or off for a window that was created with samples.</summary>
+    public static void Multisample(bool on)
+    {
+        Resolve();
+        if (on && _glEnable != null) _glEnable(0x809D); // GL_MULTISAMPLE
+        else if (!on && _glDisable != null) _glDisable(0x809D);
+    }
 
     /// <summary>The GL renderer's name (for the benchmark report), or "unknown".</summary>
     public static string Renderer()
@@ -243,6 +282,10 @@ internal static unsafe class GlDepth
                 {
                     _glClear = (delegate* unmanaged<uint, void>)fn;
                     if (NativeLibrary.TryGetExport(lib, "glGetString", out var gs)) _glGetString = (delegate* unmanaged<uint, byte*>)gs;
+                    if (NativeLibrary.TryGetExport(lib, "glColorMask", out var cm)) _glColorMask = (delegate* unmanaged<byte, byte, byte, byte, void>)cm;
+                    if (NativeLibrary.TryGetExport(lib, "glDepthFunc", out var df)) _glDepthFunc = (delegate* unmanaged<uint, void>)df;
+                    if (NativeLibrary.TryGetExport(lib, "glDisable", out var di)) _glDisable = (delegate* unmanaged<uint, void>)di;
+                    if (NativeLibrary.TryGetExport(lib, "glEnable", out var en)) _glEnable = (delegate* unmanaged<uint, void>)en;
                     break;
                 }
             }

@@ -22,6 +22,8 @@ internal static class Shaders
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        // The depth pre-pass and the shading pass use different programs: they must land on the same depth.
+        invariant gl_Position;
 
         void main()
         {
@@ -42,8 +44,15 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    /// <summary>
+    /// Shading in linear light: base colours are decoded from sRGB, lit by a sky/ground hemisphere, the sun and
+    /// only the lamps whose range reaches the batch (chosen on the CPU), then exposed, tone mapped (ACES fit) and
+    /// encoded back to sRGB. Specular is compiled in only for the glossy program. Unlit surfaces pass their colour
+    /// through unchanged so signs and screens keep their exact colours.
+    /// </summary>
+    public static string LitFragment(bool specular) => "#version 330\n" + (specular ? "#define SPECULAR 1\n" : "") + LitFragmentBody;
+
+    private const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -51,73 +60,83 @@ internal static class Shaders
 
         uniform sampler2D texture0;
         uniform vec4 uColor;
-        uniform vec3 uEmission;
+        uniform vec3 uEmission;     // linear
         uniform float uSmoothness;
-        uniform int uMode;          // 0 lit, 1 unlit, 2 flat (outline)
+        uniform int uMode;          // 0 lit, 1 unlit, 2 flat (outline and depth pre-pass)
         uniform vec2 uTexScale;
 
         uniform vec3 uCamPos;
-        uniform vec3 uAmbient;
+        uniform vec3 uSkyAmbient;   // linear, light from above
+        uniform vec3 uGroundAmbient;// linear, light bounced up from the floor
         uniform vec3 uSunDir;       // direction the sunlight travels
-        uniform vec3 uSunColor;
-        uniform int uLightCount;
-        uniform vec4 uLightPos[8];   // xyz position, w range
-        uniform vec4 uLightColor[8]; // rgb colour times intensity, w: 0 point, 1 spot
+        uniform vec3 uSunColor;     // linear
+        uniform int uLightCount;    // lamps reaching this batch
+        uniform vec4 uLightPos[8];   // xyz position, w 1/range^2
+        uniform vec4 uLightColor[8]; // linear rgb times intensity, w: 0 point, 1 spot
         uniform vec4 uLightDir[8];   // xyz spot direction, w cos of the half angle
-        uniform vec3 uFogColor;
+        uniform vec3 uFogColor;     // linear
         uniform float uFogDensity;
+        uniform float uExposure;
 
         out vec4 finalColor;
+
+        vec3 tonemap(vec3 x)
+        {
+            x *= uExposure;
+            return clamp((x * (2.51 * x + 0.03)) / (x * (2.43 * x + 0.59) + 0.14), 0.0, 1.0);
+        }
 
         void main()
         {
             if (uMode == 2) { finalColor = uColor; return; }
             vec4 base = texture(texture0, fragTexCoord * uTexScale) * uColor * fragColor;
-            vec3 color;
             if (uMode == 1)
             {
-                color = base.rgb + uEmission;
+                finalColor = vec4(base.rgb + uEmission, base.a);
+                return;
             }
-            else
+            vec3 albedo = pow(base.rgb, vec3(2.2));
+            vec3 N = normalize(fragNormal);
+            if (!gl_FrontFacing) N = -N;
+            vec3 light = mix(uGroundAmbient, uSkyAmbient, N.y * 0.5 + 0.5);
+            vec3 L = -uSunDir;
+            float ndl = max(dot(N, L), 0.0);
+            light += uSunColor * ndl;
+        #ifdef SPECULAR
+            vec3 V = normalize(uCamPos - fragPosition);
+            float shininess = exp2(10.0 * uSmoothness + 1.0);
+            vec3 spec = uSunColor * (ndl > 0.0 ? pow(max(dot(N, normalize(L + V)), 0.0), shininess) : 0.0);
+        #endif
+            for (int i = 0; i < uLightCount; i++)
             {
-                vec3 N = normalize(fragNormal);
-                if (!gl_FrontFacing) N = -N;
-                vec3 V = normalize(uCamPos - fragPosition);
-                float shininess = exp2(10.0 * uSmoothness + 1.0);
-                float specStrength = 0.04 + 0.5 * uSmoothness;
-                // Sky-tinted ambient, a little brighter on faces looking up.
-                vec3 light = uAmbient * (0.8 + 0.2 * N.y);
-                vec3 spec = vec3(0.0);
-                vec3 L = -uSunDir;
-                float ndl = max(dot(N, L), 0.0);
-                light += uSunColor * ndl;
-                if (ndl > 0.0) spec += uSunColor * pow(max(dot(N, normalize(L + V)), 0.0), shininess);
-                for (int i = 0; i < uLightCount; i++)
+                vec3 toLight = uLightPos[i].xyz - fragPosition;
+                float d2 = dot(toLight, toLight);
+                vec3 Li = toLight * inversesqrt(max(d2, 1e-8));
+                float fall = clamp(1.0 - d2 * uLightPos[i].w, 0.0, 1.0);
+                fall *= fall;
+                if (uLightColor[i].w > 0.5)
                 {
-                    vec3 toLight = uLightPos[i].xyz - fragPosition;
-                    float d = length(toLight);
-                    vec3 Li = toLight / max(d, 1e-4);
-                    float fall = clamp(1.0 - (d * d) / (uLightPos[i].w * uLightPos[i].w), 0.0, 1.0);
-                    fall *= fall;
-                    if (uLightColor[i].w > 0.5)
-                    {
-                        float c = dot(-Li, uLightDir[i].xyz);
-                        fall *= smoothstep(uLightDir[i].w, mix(uLightDir[i].w, 1.0, 0.25), c);
-                    }
-                    float nl = max(dot(N, Li), 0.0);
-                    // A wrap term keeps faces turned slightly away from a lamp from going black.
-                    light += uLightColor[i].rgb * fall * (nl * 0.85 + 0.15);
-                    if (nl > 0.0) spec += uLightColor[i].rgb * fall * pow(max(dot(N, normalize(Li + V)), 0.0), shininess);
+                    float c = dot(-Li, uLightDir[i].xyz);
+                    fall *= smoothstep(uLightDir[i].w, mix(uLightDir[i].w, 1.0, 0.25), c);
                 }
-                color = base.rgb * light + spec * specStrength + uEmission;
+                float nl = max(dot(N, Li), 0.0);
+                // A wrap term keeps faces turned slightly away from a lamp from going black.
+                light += uLightColor[i].rgb * (fall * (nl * 0.85 + 0.15));
+        #ifdef SPECULAR
+                spec += uLightColor[i].rgb * (fall * (nl > 0.0 ? pow(max(dot(N, normalize(Li + V)), 0.0), shininess) : 0.0));
+        #endif
             }
+            vec3 color = albedo * light + uEmission;
+        #ifdef SPECULAR
+            color += spec * (0.04 + 0.5 * uSmoothness);
+        #endif
             if (uFogDensity > 0.0)
             {
-                float dist = length(fragPosition - uCamPos) * uFogDensity;
-                float fog = 1.0 - exp(-dist * dist);
-                color = mix(color, uFogColor, clamp(fog, 0.0, 1.0));
+                vec3 e = fragPosition - uCamPos;
+                float fog = 1.0 - exp(-dot(e, e) * uFogDensity * uFogDensity);
+                color = mix(color, uFogColor, fog);
             }
-            finalColor = vec4(color, base.a);
+            finalColor = vec4(pow(tonemap(color), vec3(1.0 / 2.2)), base.a);
         }
         """;
 }

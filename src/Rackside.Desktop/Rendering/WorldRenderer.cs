@@ -23,6 +23,12 @@ public struct RenderStats
     public int DrawCalls;
     public int Lights;
     public long Vertices;
+
+    /// <summary>Lamps summed over the lit draws: what each fragment's loop runs over.</summary>
+    public int LampsPerDraw;
+
+    /// <summary>Draws made by the depth pre-pass (not counted in <see cref="DrawCalls"/>).</summary>
+    public int PrePassDraws;
 }
 
 /// <summary>
@@ -42,6 +48,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         public bool Hand;
         public int Offset;
         public float NearestSq;
+        public Vector3 Min, Max;
 
         public void Add(in Matrix4x4 m)
         {
@@ -58,6 +65,16 @@ public sealed unsafe class WorldRenderer : IDisposable
         public EColor Color;
         public bool Hand;
         public int Offset;
+        public Vector3 Min, Max;
+    }
+
+    /// <summary>A point or spot lamp of this frame, in engine space for picking and Raylib's for the shader.</summary>
+    private struct Lamp
+    {
+        public Vector3 Position;
+        public float Range;
+        public float Intensity;
+        public Vector4 ShaderPos, ShaderColor, ShaderDir;
     }
 
     private readonly struct BatchKey : IEquatable<BatchKey>
@@ -91,16 +108,15 @@ public sealed unsafe class WorldRenderer : IDisposable
     private Matrix4x4[] _instances = new Matrix4x4[4096];
     private int _instanceCount;
     private Matrix4x4 _viewProj;
-    private int _locMvp, _locInstance, _locSampler;
 
-    private Shader _shader;
-    private Raylib_cs.Material _material;
-    private int _locColor, _locEmission, _locSmooth, _locMode, _locTexScale, _locCamPos, _locAmbient, _locSunDir, _locSunColor;
-    private int _locLightCount, _locLightPos, _locLightColor, _locLightDir, _locFogColor, _locFogDensity, _locOutline, _locHand;
+    private LitProgram _plain = null!, _gloss = null!, _current = null!;
+    private Lamp[] _lamps = new Lamp[16];
+    private int _lampCount;
+    private readonly int[] _pick = new int[Shaders.MaxLights];
+    private readonly float[] _pickScore = new float[Shaders.MaxLights];
     private readonly Vector4[] _lightPos = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _lightColor = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _lightDir = new Vector4[Shaders.MaxLights];
-    private readonly float[] _lightScore = new float[Shaders.MaxLights];
     private int _frame;
     private bool _loaded;
 
@@ -112,37 +128,27 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Outline thickness as a share of the distance to the camera.</summary>
     public float OutlineWidth { get; set; } = 0.006f;
 
+    /// <summary>Brightness before tone mapping.</summary>
+    public float Exposure { get; set; } = 1f;
+
+    /// <summary>
+    /// Lay the opaque depth first so each visible pixel is shaded once. Off by default: with batches already drawn
+    /// near to far, llvmpipe lost more to the second pass of vertices and draws than it saved in shading.
+    /// </summary>
+    public bool DepthPrePass { get; set; }
+
+    /// <summary>Materials at least this smooth get the program with highlights; the rest skip specular entirely.</summary>
+    public const float GlossThreshold = 0.3f;
+
     /// <summary>The camera used for the last frame, in Raylib's frame (for world labels and markers).</summary>
     public Camera3D LastCamera { get; private set; }
 
     public void Load()
     {
         if (_loaded) return;
-        _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault()) Log.Error("The lighting shader failed to compile; the world is drawn with raylib's default shader");
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
-        _locColor = Raylib.GetShaderLocation(_shader, "uColor");
-        _locEmission = Raylib.GetShaderLocation(_shader, "uEmission");
-        _locSmooth = Raylib.GetShaderLocation(_shader, "uSmoothness");
-        _locMode = Raylib.GetShaderLocation(_shader, "uMode");
-        _locTexScale = Raylib.GetShaderLocation(_shader, "uTexScale");
-        _locCamPos = Raylib.GetShaderLocation(_shader, "uCamPos");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "uAmbient");
-        _locSunDir = Raylib.GetShaderLocation(_shader, "uSunDir");
-        _locSunColor = Raylib.GetShaderLocation(_shader, "uSunColor");
-        _locLightCount = Raylib.GetShaderLocation(_shader, "uLightCount");
-        _locLightPos = Raylib.GetShaderLocation(_shader, "uLightPos");
-        _locLightColor = Raylib.GetShaderLocation(_shader, "uLightColor");
-        _locLightDir = Raylib.GetShaderLocation(_shader, "uLightDir");
-        _locFogColor = Raylib.GetShaderLocation(_shader, "uFogColor");
-        _locFogDensity = Raylib.GetShaderLocation(_shader, "uFogDensity");
-        _locOutline = Raylib.GetShaderLocation(_shader, "uOutline");
-        _locHand = Raylib.GetShaderLocation(_shader, "uHand");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        _locMvp = Raylib.GetShaderLocation(_shader, "mvp");
-        _locInstance = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
-        _locSampler = Raylib.GetShaderLocation(_shader, "texture0");
+        _plain = LitProgram.Load(specular: false);
+        _gloss = LitProgram.Load(specular: true);
+        _current = _plain;
         _loaded = true;
     }
 
@@ -187,18 +193,34 @@ public sealed unsafe class WorldRenderer : IDisposable
         PackInstances();
         InstanceDraw.Upload(_instances, _instanceCount);
         Rlgl.SetClipPlanes(near, far);
+        DrawSky(settings, cam, width, height);
         Raylib.BeginMode3D(rcam);
         Rlgl.DrawRenderBatchActive();
         _viewProj = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        Rlgl.EnableShader(_shader.Id);
-        Rlgl.SetUniformMatrix(_locMvp, _viewProj);
-        SetInt(_locSampler, 0);
+        CollectLamps(rs);
+        SetFrameUniforms(_gloss, rs, rcam.Position);
+        SetFrameUniforms(_plain, rs, rcam.Position);
         float* white = stackalloc float[4] { 1f, 1f, 1f, 1f };
         Rlgl.SetVertexAttributeDefault(3, white, (int)ShaderAttributeDataType.Vec4, 4);
-        SetFrameUniforms(rs, rcam.Position);
 
-        SetInt(_locHand, 0);
+        bool prePass = DepthPrePass && GlDepth.CanPrePass && _opaque.Count > 0;
+        if (prePass)
+        {
+            // Depth only, with the cheapest path through the program; the shading pass then only passes where equal.
+            Use(_plain);
+            GlDepth.ColorWrites(false);
+            _plain.SetInt(_plain.Mode, 2);
+            foreach (var b in _opaque)
+            {
+                InstanceDraw.Draw(b.Gpu.Mesh, _plain.Instance, b.Offset, b.Count);
+                Stats.PrePassDraws++;
+            }
+            Rlgl.DrawRenderBatchActive();
+            GlDepth.ColorWrites(true);
+            GlDepth.DepthLessEqual(true);
+        }
         foreach (var b in _opaque) DrawBatch(b);
+        if (prePass) GlDepth.DepthLessEqual(false);
         DrawSingles(hand: false);
         DrawOutlines(hand: false);
         if (_transparent.Count > 0)
@@ -212,17 +234,19 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableShader();
         DrawSprites(rs, rcam);
         Overlay?.Draw3D(rt, cam, height);
-        Rlgl.EnableShader(_shader.Id);
+        Rlgl.EnableShader(_current.Shader.Id);
 
         if (_hand.Count > 0 || HasHandSingles())
         {
             // Held objects are never clipped by walls: they draw over a cleared depth buffer.
             bool cleared = GlDepth.TryClear();
-            SetInt(_locHand, cleared ? 0 : 1);
+            _plain.SetInt(_plain.Hand, cleared ? 0 : 1);
+            _gloss.SetInt(_gloss.Hand, cleared ? 0 : 1);
             foreach (var b in _hand) DrawBatch(b);
             DrawSingles(hand: true);
             DrawOutlines(hand: true);
-            SetInt(_locHand, 0);
+            _plain.SetInt(_plain.Hand, 0);
+            _gloss.SetInt(_gloss.Hand, 0);
         }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
@@ -273,7 +297,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             var rm = CoordinateFrame.MirrorZ(world);
             if (r.colorOverride is { } over)
             {
-                Push(ref _singles, ref _singleCount, new Single { Gpu = gpu, Material = mat, Transform = rm, Color = over, Hand = hand });
+                Push(ref _singles, ref _singleCount, new Single { Gpu = gpu, Material = mat, Transform = rm, Color = over, Hand = hand, Min = centre - extents, Max = centre + extents });
             }
             else
             {
@@ -290,9 +314,16 @@ public sealed unsafe class WorldRenderer : IDisposable
                     b.LastFrame = _frame;
                     b.Count = 0;
                     b.NearestSq = dSq;
+                    b.Min = centre - extents;
+                    b.Max = centre + extents;
                     (hand ? _hand : mat.transparent || mat.color.a < 0.999f ? _transparent : _opaque).Add(b);
                 }
-                else if (dSq < b.NearestSq) b.NearestSq = dSq;
+                else
+                {
+                    if (dSq < b.NearestSq) b.NearestSq = dSq;
+                    b.Min = Vector3.Min(b.Min, centre - extents);
+                    b.Max = Vector3.Max(b.Max, centre + extents);
+                }
                 b.Add(rm);
             }
             if (r.highlighted) Push(ref _outlines, ref _outlineCount, new Single { Gpu = gpu, Material = mat, Transform = rm, Color = r.highlightColor, Hand = hand });
@@ -348,90 +379,177 @@ public sealed unsafe class WorldRenderer : IDisposable
         arr[count++] = s;
     }
 
-    private void SetFrameUniforms(RenderingSystem rs, Vector3 camPosRl)
-    {
-        var settings = rs.Settings;
-        SetVec3(_locCamPos, camPosRl);
-        var amb = settings.ambientLight;
-        SetVec3(_locAmbient, new Vector3(amb.r, amb.g, amb.b));
+    /// <summary>sRGB to linear light, the same curve the shader uses.</summary>
+    internal static Vector3 Linear(EColor c) => new(MathF.Pow(MathF.Max(c.r, 0f), 2.2f), MathF.Pow(MathF.Max(c.g, 0f), 2.2f), MathF.Pow(MathF.Max(c.b, 0f), 2.2f));
 
-        // The sun: the scene's first directional light, else a soft default that follows the sky's exposure.
-        Light? sun = null;
-        int count = 0;
-        var camPos = CoordinateFrame.FromRaylib(camPosRl);
+    /// <summary>Every lamp with reach this frame; each batch later takes only those that touch it.</summary>
+    private void CollectLamps(RenderingSystem rs)
+    {
+        _lampCount = 0;
+        _sun = null;
         foreach (var l in rs.Lights)
         {
             if (!l.isActiveAndEnabled) continue;
             if (l.type == LightKind.Directional)
             {
-                sun ??= l;
+                _sun ??= l;
                 continue;
             }
             if (l.intensity <= 0f || l.range <= 0f) continue;
+            if (_lampCount == _lamps.Length) Array.Resize(ref _lamps, _lampCount * 2);
             var p = l.transform.position;
-            float score = Vector3.DistanceSquared(p, camPos) / (l.range * l.range * MathF.Max(l.intensity, 0.01f));
-            // Keep the lights that matter most to this view (nearest relative to their reach).
-            int slot = count;
-            if (count == Shaders.MaxLights)
+            var col = Linear(l.color) * l.intensity;
+            _lamps[_lampCount++] = new Lamp
             {
-                slot = -1;
-                float worst = score;
-                for (int k = 0; k < count; k++)
-                {
-                    if (_lightScore[k] > worst)
-                    {
-                        worst = _lightScore[k];
-                        slot = k;
-                    }
-                }
-                if (slot < 0) continue;
-            }
-            else count++;
-            var rp = CoordinateFrame.ToRaylib(p);
-            _lightScore[slot] = score;
-            _lightPos[slot] = new Vector4(rp, l.range);
-            _lightColor[slot] = new Vector4(l.color.r * l.intensity, l.color.g * l.intensity, l.color.b * l.intensity, l.type == LightKind.Spot ? 1f : 0f);
-            var dir = CoordinateFrame.ToRaylib(l.transform.forward);
-            _lightDir[slot] = new Vector4(dir, MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad));
+                Position = p,
+                Range = l.range,
+                Intensity = l.intensity,
+                ShaderPos = new Vector4(CoordinateFrame.ToRaylib(p), 1f / (l.range * l.range)),
+                ShaderColor = new Vector4(col, l.type == LightKind.Spot ? 1f : 0f),
+                ShaderDir = new Vector4(CoordinateFrame.ToRaylib(l.transform.forward), MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad)),
+            };
         }
-        Stats.Lights = count + (sun is null ? 0 : 1);
-        Vector3 sunDir, sunColor;
-        if (sun is not null)
+        Stats.Lights = _lampCount + (_sun is null ? 0 : 1);
+    }
+
+    private Light? _sun;
+
+    /// <summary>
+    /// Picks up to <see cref="Shaders.MaxLights"/> lamps whose range reaches the box, strongest at the box first.
+    /// Returns how many went into <paramref name="pick"/>.
+    /// </summary>
+    internal static int PickLamps(ReadOnlySpan<Vector3> positions, ReadOnlySpan<float> ranges, ReadOnlySpan<float> intensities,
+        Vector3 min, Vector3 max, Span<int> pick, Span<float> score)
+    {
+        int n = 0;
+        for (int i = 0; i < positions.Length; i++)
         {
-            sunDir = CoordinateFrame.ToRaylib(sun.transform.forward);
-            sunColor = new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity;
+            var p = positions[i];
+            float r2 = ranges[i] * ranges[i];
+            float d2 = Vector3.DistanceSquared(p, Vector3.Clamp(p, min, max));
+            if (d2 >= r2) continue;
+            float f = 1f - d2 / r2;
+            float sc = intensities[i] * f * f;
+            int at = n < pick.Length ? n++ : pick.Length;
+            if (at == pick.Length)
+            {
+                if (sc <= score[pick.Length - 1]) continue;
+                at = pick.Length - 1;
+            }
+            // Insertion into the small sorted list, strongest first.
+            while (at > 0 && score[at - 1] < sc)
+            {
+                pick[at] = pick[at - 1];
+                score[at] = score[at - 1];
+                at--;
+            }
+            pick[at] = i;
+            score[at] = sc;
+        }
+        return n;
+    }
+
+    private Vector3[] _lampPosScratch = new Vector3[16];
+    private float[] _lampRangeScratch = new float[16], _lampIntensityScratch = new float[16];
+
+    private void SetLampsFor(LitProgram prog, Vector3 min, Vector3 max)
+    {
+        if (_lampPosScratch.Length < _lampCount)
+        {
+            _lampPosScratch = new Vector3[_lamps.Length];
+            _lampRangeScratch = new float[_lamps.Length];
+            _lampIntensityScratch = new float[_lamps.Length];
+        }
+        if (_lampPosFrame != _frame)
+        {
+            _lampPosFrame = _frame;
+            for (int i = 0; i < _lampCount; i++)
+            {
+                _lampPosScratch[i] = _lamps[i].Position;
+                _lampRangeScratch[i] = _lamps[i].Range;
+                _lampIntensityScratch[i] = _lamps[i].Intensity;
+            }
+        }
+        int n = PickLamps(_lampPosScratch.AsSpan(0, _lampCount), _lampRangeScratch.AsSpan(0, _lampCount), _lampIntensityScratch.AsSpan(0, _lampCount),
+            min, max, _pick, _pickScore);
+        Stats.LampsPerDraw += n;
+        bool same = n == prog.UploadedCount;
+        for (int i = 0; same && i < n; i++) same = prog.Uploaded[i] == _pick[i];
+        if (same) return;
+        for (int i = 0; i < n; i++)
+        {
+            ref var l = ref _lamps[_pick[i]];
+            _lightPos[i] = l.ShaderPos;
+            _lightColor[i] = l.ShaderColor;
+            _lightDir[i] = l.ShaderDir;
+            prog.Uploaded[i] = _pick[i];
+        }
+        prog.UploadedCount = n;
+        prog.SetInt(prog.LightCount, n);
+        if (n > 0)
+        {
+            Raylib.SetShaderValueV(prog.Shader, prog.LightPos, _lightPos.AsSpan(0, n), ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(prog.Shader, prog.LightColor, _lightColor.AsSpan(0, n), ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(prog.Shader, prog.LightDir, _lightDir.AsSpan(0, n), ShaderUniformDataType.Vec4, n);
+        }
+    }
+
+    private int _lampPosFrame = -1;
+
+    private void SetFrameUniforms(LitProgram prog, RenderingSystem rs, Vector3 camPosRl)
+    {
+        var settings = rs.Settings;
+        Rlgl.EnableShader(prog.Shader.Id);
+        _current = prog;
+        Rlgl.SetUniformMatrix(prog.Mvp, _viewProj);
+        prog.SetInt(prog.Sampler, 0);
+        prog.SetVec3(prog.CamPos, camPosRl);
+        // Hemisphere ambient: a little brighter and cooler from above, dimmer and warmer from the floor's bounce.
+        var amb = Linear(settings.ambientLight);
+        prog.SetVec3(prog.SkyAmbient, amb * new Vector3(1.05f, 1.08f, 1.15f));
+        prog.SetVec3(prog.GroundAmbient, amb * new Vector3(0.62f, 0.56f, 0.5f));
+
+        // The sun: the scene's first directional light, else a soft default that follows the sky's exposure.
+        Vector3 sunDir, sunColor;
+        if (_sun is not null)
+        {
+            sunDir = CoordinateFrame.ToRaylib(_sun.transform.forward);
+            sunColor = Linear(_sun.color) * _sun.intensity;
         }
         else
         {
             sunDir = Vector3.Normalize(new Vector3(0.35f, -0.8f, -0.45f));
-            sunColor = new Vector3(0.45f) * Math.Clamp(settings.SkyExposure, 0f, 2f);
+            sunColor = new Vector3(0.17f) * Math.Clamp(settings.SkyExposure, 0f, 2f);
         }
-        SetVec3(_locSunDir, sunDir);
-        SetVec3(_locSunColor, sunColor);
-        SetInt(_locLightCount, count);
-        if (count > 0)
-        {
-            Raylib.SetShaderValueV(_shader, _locLightPos, _lightPos.AsSpan(), ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(_shader, _locLightColor, _lightColor.AsSpan(), ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(_shader, _locLightDir, _lightDir.AsSpan(), ShaderUniformDataType.Vec4, count);
-        }
-        var fog = settings.fogColor;
-        SetVec3(_locFogColor, new Vector3(fog.r, fog.g, fog.b));
-        Raylib.SetShaderValue(_shader, _locFogDensity, MathF.Max(0f, settings.fogDensity), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locOutline, 0f, ShaderUniformDataType.Float);
+        prog.SetVec3(prog.SunDir, sunDir);
+        prog.SetVec3(prog.SunColor, sunColor);
+        prog.UploadedCount = -1;
+        prog.SetVec3(prog.FogColor, Linear(settings.fogColor));
+        prog.SetFloat(prog.FogDensity, MathF.Max(0f, settings.fogDensity));
+        prog.SetFloat(prog.Exposure, MathF.Max(0.01f, Exposure));
+        prog.SetFloat(prog.Outline, 0f);
+        prog.SetInt(prog.Hand, 0);
     }
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
-
-    private void SetInt(int loc, int v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Int);
-
-    private void SetMaterial(EMaterial m, EColor color, int mode)
+    private void Use(LitProgram prog)
     {
-        Raylib.SetShaderValue(_shader, _locColor, new Vector4(color.r, color.g, color.b, color.a), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _locEmission, new Vector3(m.emission.r, m.emission.g, m.emission.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locSmooth, Mathf.Clamp01(m.smoothness), ShaderUniformDataType.Float);
-        SetInt(_locMode, mode);
-        Raylib.SetShaderValue(_shader, _locTexScale, m.textureScale, ShaderUniformDataType.Vec2);
+        if (ReferenceEquals(prog, _current)) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(prog.Shader.Id);
+        _current = prog;
+    }
+
+    private LitProgram ProgramFor(EMaterial m) => !m.unlit && m.smoothness >= GlossThreshold ? _gloss : _plain;
+
+    private void SetMaterial(LitProgram prog, EMaterial m, EColor color, int mode)
+    {
+        Raylib.SetShaderValue(prog.Shader, prog.Color, new Vector4(color.r, color.g, color.b, color.a), ShaderUniformDataType.Vec4);
+        // Unlit surfaces keep their colours as given; lit emission adds light before tone mapping.
+        var e = mode == 1 ? new Vector3(m.emission.r, m.emission.g, m.emission.b) : Linear(m.emission);
+        prog.SetVec3(prog.Emission, e);
+        prog.SetFloat(prog.Smooth, Mathf.Clamp01(m.smoothness));
+        prog.SetInt(prog.Mode, mode);
+        Raylib.SetShaderValue(prog.Shader, prog.TexScale, m.textureScale, ShaderUniformDataType.Vec2);
         var tex = _gpu.GetTexture(m.mainTexture, _frame);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(tex.Id);
@@ -439,8 +557,12 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawBatch(Batch b)
     {
-        SetMaterial(b.Material, b.Material.color, b.Material.unlit ? 1 : 0);
-        InstanceDraw.Draw(b.Gpu.Mesh, _locInstance, b.Offset, b.Count);
+        var prog = ProgramFor(b.Material);
+        Use(prog);
+        bool unlit = b.Material.unlit;
+        if (!unlit) SetLampsFor(prog, b.Min, b.Max);
+        SetMaterial(prog, b.Material, b.Material.color, unlit ? 1 : 0);
+        InstanceDraw.Draw(b.Gpu.Mesh, prog.Instance, b.Offset, b.Count);
         Stats.DrawCalls++;
         Stats.Vertices += (long)b.Gpu.Mesh.VertexCount * b.Count;
     }
@@ -451,8 +573,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             ref var s = ref _singles[i];
             if (s.Hand != hand) continue;
-            SetMaterial(s.Material, s.Color, s.Material.unlit ? 1 : 0);
-            InstanceDraw.Draw(s.Gpu.Mesh, _locInstance, s.Offset, 1);
+            var prog = ProgramFor(s.Material);
+            Use(prog);
+            bool unlit = s.Material.unlit;
+            if (!unlit) SetLampsFor(prog, s.Min, s.Max);
+            SetMaterial(prog, s.Material, s.Color, unlit ? 1 : 0);
+            InstanceDraw.Draw(s.Gpu.Mesh, prog.Instance, s.Offset, 1);
             Stats.DrawCalls++;
         }
     }
@@ -467,21 +593,52 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (!any)
             {
                 // Inverted hull: the grown mesh's back faces only, in the highlight colour.
+                Use(_plain);
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.SetCullFace(0);
-                Raylib.SetShaderValue(_shader, _locOutline, OutlineWidth, ShaderUniformDataType.Float);
+                _plain.SetFloat(_plain.Outline, OutlineWidth);
                 any = true;
             }
-            SetMaterial(s.Material, s.Color, 2);
-            InstanceDraw.Draw(s.Gpu.Mesh, _locInstance, s.Offset, 1);
+            SetMaterial(_plain, s.Material, s.Color, 2);
+            InstanceDraw.Draw(s.Gpu.Mesh, _plain.Instance, s.Offset, 1);
             Stats.DrawCalls++;
         }
         if (any)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(1);
-            Raylib.SetShaderValue(_shader, _locOutline, 0f, ShaderUniformDataType.Float);
+            _plain.SetFloat(_plain.Outline, 0f);
         }
+    }
+
+    /// <summary>
+    /// The sky as a vertical gradient from a deeper blue overhead to a pale haze at the horizon, placed by the
+    /// camera's pitch; below the horizon the haze continues (only seen past the edge of the street).
+    /// </summary>
+    private static void DrawSky(RenderSettings settings, Camera cam, int width, int height)
+    {
+        var sky = settings.SkyColor;
+        var (zenith, horizon) = SkyColours(sky, settings.fogColor);
+        var fwd = Vector3.Transform(Vector3.UnitZ, cam.transform.rotation);
+        float pitch = MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f));
+        float halfFov = Math.Clamp(cam.fieldOfView, 1f, 170f) * 0.5f * Mathf.Deg2Rad;
+        float tanHalf = MathF.Tan(halfFov);
+        // Screen row of the horizon, and the elevation seen at the top row.
+        float horizonY = height * 0.5f * (1f + MathF.Tan(pitch) / tanHalf);
+        float topElev = Math.Clamp(pitch + halfFov, 0f, MathF.PI * 0.5f);
+        var top = EColor.Lerp(horizon, zenith, MathF.Pow(topElev / (MathF.PI * 0.5f), 0.6f));
+        int hy = (int)MathF.Round(Math.Clamp(horizonY, 0f, height));
+        if (hy > 0) Raylib.DrawRectangleGradientV(0, 0, width, hy, ToRaylib(top), ToRaylib(horizon));
+        if (hy < height) Raylib.DrawRectangle(0, hy, width, height - hy, ToRaylib(horizon));
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>The colours overhead and at the horizon for a sky colour and the haze (fog) colour.</summary>
+    internal static (EColor Zenith, EColor Horizon) SkyColours(EColor sky, EColor haze)
+    {
+        var zenith = new EColor(sky.r * 0.62f, sky.g * 0.78f, MathF.Min(1f, sky.b * 0.98f), 1f);
+        var horizon = EColor.Lerp(sky, new EColor(MathF.Max(haze.r, 0.8f), MathF.Max(haze.g, 0.86f), MathF.Max(haze.b, 0.92f), 1f), 0.6f);
+        return (zenith, horizon);
     }
 
     private void DrawSprites(RenderingSystem rs, Camera3D rcam)
@@ -554,7 +711,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         InstanceDraw.Unload();
         if (_loaded)
         {
-            Raylib.UnloadShader(_shader);
+            _plain.Unload();
+            _gloss.Unload();
             _loaded = false;
         }
     }

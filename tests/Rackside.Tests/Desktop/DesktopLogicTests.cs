@@ -8,14 +8,126 @@ using Rackside.Engine;
 
 namespace Rackside.Tests.Desktop;
 
+public sealed class RenderQualityTests
+{
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Microsoft Basic Render Driver Software", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6)", false)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void Software_renderers_are_recognised_by_name(string? name, bool software)
+        => Assert.Equal(software, RenderQuality.IsSoftwareRenderer(name));
+
+    [Theory]
+    // command line, saved (-1 auto), software → multisampling
+    [InlineData(null, -1, false, true)]
+    [InlineData(null, -1, true, false)]
+    [InlineData(null, 1, true, true)]
+    [InlineData(null, 0, false, false)]
+    [InlineData(true, 0, true, true)]
+    [InlineData(false, 1, false, false)]
+    public void Multisampling_follows_the_command_line_then_the_setting_then_the_renderer(bool? option, int saved, bool software, bool msaa)
+        => Assert.Equal(msaa, RenderQuality.Decide(option, null, saved, 1f, software).Msaa);
+
+    [Theory]
+    [InlineData(null, 0.75f, 0.75f)]
+    [InlineData(0.5f, 0.75f, 0.5f)]
+    [InlineData(null, 3f, 1f)]
+    [InlineData(null, 0.1f, 1f)]
+    [InlineData(null, float.NaN, 1f)]
+    public void A_bad_saved_render_scale_falls_back_to_full_size(float? option, float saved, float expected)
+        => Assert.Equal(expected, RenderQuality.Decide(null, option, -1, saved, false).RenderScale);
+
+    [Fact]
+    public void Software_is_expected_from_the_environment_or_an_earlier_start()
+    {
+        Assert.True(RenderQuality.SoftwareExpected(k => k == "LIBGL_ALWAYS_SOFTWARE" ? "1" : null, false));
+        Assert.True(RenderQuality.SoftwareExpected(k => k == "GALLIUM_DRIVER" ? "llvmpipe" : null, false));
+        Assert.True(RenderQuality.SoftwareExpected(_ => null, true));
+        Assert.False(RenderQuality.SoftwareExpected(k => k == "GALLIUM_DRIVER" ? "radeonsi" : null, false));
+        Assert.False(RenderQuality.SoftwareExpected(_ => null, false));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 0.5f, 640, 360)]
+    [InlineData(1920, 1080, 0.75f, 1440, 810)]
+    [InlineData(1, 1, 0.25f, 1, 1)]
+    public void World_target_size(int w, int h, float scale, int tw, int th)
+        => Assert.Equal((tw, th), RenderQuality.TargetSize(w, h, scale));
+}
+
+public sealed class LampPickingTests
+{
+    private static int Pick(Vector3[] pos, float[] range, float[] intensity, Vector3 min, Vector3 max, int[] pick)
+        => WorldRenderer.PickLamps(pos, range, intensity, min, max, pick, new float[pick.Length]);
+
+    [Fact]
+    public void Only_lamps_whose_range_reaches_the_box_are_taken()
+    {
+        // Box from (0,0,0) to (2,1,2); lamps at 1 m, 5 m and 9 m beyond its +x face, each with 6 m reach.
+        var pos = new[] { new Vector3(3, 0.5f, 1), new Vector3(7, 0.5f, 1), new Vector3(11, 0.5f, 1) };
+        var pick = new int[8];
+        int n = Pick(pos, [6f, 6f, 6f], [1f, 1f, 1f], Vector3.Zero, new Vector3(2, 1, 2), pick);
+        Assert.Equal(2, n);
+        Assert.Equal([0, 1], pick[..n]);
+    }
+
+    [Fact]
+    public void A_lamp_inside_the_box_always_counts()
+    {
+        var pick = new int[8];
+        Assert.Equal(1, Pick([new Vector3(1, 1, 1)], [0.5f], [1f], Vector3.Zero, new Vector3(2, 2, 2), pick));
+    }
+
+    [Fact]
+    public void With_more_lamps_than_slots_the_strongest_at_the_box_win_in_order()
+    {
+        // Ten lamps in a row along x, all reaching the box at the origin; nearer and brighter ones score higher.
+        var pos = new Vector3[10];
+        var range = new float[10];
+        var intensity = new float[10];
+        for (int i = 0; i < 10; i++)
+        {
+            pos[i] = new Vector3(1 + i, 0, 0);
+            range[i] = 20f;
+            intensity[i] = 1f;
+        }
+        intensity[9] = 50f; // far but very bright: still the strongest
+        var pick = new int[4];
+        int n = Pick(pos, range, intensity, new Vector3(-0.5f), new Vector3(0.5f), pick);
+        Assert.Equal(4, n);
+        Assert.Equal([9, 0, 1, 2], pick);
+    }
+}
+
+public sealed class SkyTests
+{
+    [Fact]
+    public void The_zenith_is_deeper_and_the_horizon_paler_than_the_sky_colour()
+    {
+        var sky = new Color(0.56f, 0.74f, 0.95f, 1f);
+        var (zenith, horizon) = WorldRenderer.SkyColours(sky, new Color(0.78f, 0.84f, 0.9f, 1f));
+        float Lum(Color c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
+        Assert.True(Lum(zenith) < Lum(sky) && Lum(sky) < Lum(horizon));
+        // The overhead colour stays the bluest.
+        Assert.True(zenith.b - zenith.r > horizon.b - horizon.r);
+    }
+}
+
 public sealed class DesktopOptionsTests
 {
     [Fact]
     public void Parses_every_option()
     {
         var o = DesktopOptions.Parse(["--screenshot", "a.png", "--frames", "12", "--data", "d", "--seed", "-7", "--scene", "Shop",
-            "--size", "1600x900", "--fullscreen", "--bench-render", "--scenario", "cart"]);
+            "--size", "1600x900", "--fullscreen", "--bench-render", "--scenario", "cart", "--msaa", "off", "--render-scale", "0.5"]);
         Assert.Empty(o.Errors);
+        Assert.False(o.Msaa);
+        Assert.Equal(0.5f, o.RenderScale);
         Assert.Equal("a.png", o.ScreenshotFile);
         Assert.Equal(12, o.Frames);
         Assert.Equal("d", o.DataFolder);
@@ -40,6 +152,10 @@ public sealed class DesktopOptionsTests
     [InlineData("--seed", "1.5", "--seed")]
     [InlineData("--size", "100x100", "--size")]
     [InlineData("--size", "1280", "--size")]
+    [InlineData("--msaa", "4x", "--msaa")]
+    [InlineData("--render-scale", "0.1", "--render-scale")]
+    [InlineData("--render-scale", "1.5", "--render-scale")]
+    [InlineData("--render-scale", "half", "--render-scale")]
     [InlineData("--data", null, "needs a value")]
     [InlineData("--wat", null, "unknown option")]
     public void Bad_values_become_messages(string option, string? value, string expected)

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Raylib_cs;
+using Rackside.Engine;
+
+namespace Rackside.Desktop.Rendering;
+
+/// <summary>One compiled variant of the lit program and its uniform locations.</summary>
+internal sealed class LitProgram
+{
+    public Shader Shader;
+    public int Mvp, Instance, Sampler, Color, Emission, Smooth, Mode, TexScale, CamPos, SkyAmbient, GroundAmbient;
+    public int SunDir, SunColor, LightCount, LightPos, LightColor, LightDir, FogColor, FogDensity, Exposure, Outline, Hand;
+
+    /// <summary>The lamp set last uploaded to this program (indices into the frame's lamp list), to skip repeats.</summary>
+    public readonly int[] Uploaded = new int[Shaders.MaxLights];
+    public int UploadedCount = -1;
+
+    public static LitProgram Load(bool specular)
+    {
+        var p = new LitProgram();
+        var s = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(specular));
+        if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault()) Log.Error("The lighting shader failed to compile; the world is drawn with raylib's default shader");
+        unsafe
+        {
+            s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
+        }
+        p.Shader = s;
+        p.Mvp = Raylib.GetShaderLocation(s, "mvp");
+        p.Instance = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
+        p.Sampler = Raylib.GetShaderLocation(s, "texture0");
+        p.Color = Raylib.GetShaderLocation(s, "uColor");
+        p.Emission = Raylib.GetShaderLocation(s, "uEmission");
+        p.Smooth = Raylib.GetShaderLocation(s, "uSmoothness");
+        p.Mode = Raylib.GetShaderLocation(s, "uMode");
+        p.TexScale = Raylib.GetShaderLocation(s, "uTexScale");
+        p.CamPos = Raylib.GetShaderLocation(s, "uCamPos");
+        p.SkyAmbient = Raylib.GetShaderLocation(s, "uSkyAmbient");
+        p.GroundAmbient = Raylib.GetShaderLocation(s, "uGroundAmbient");
+        p.SunDir = Raylib.GetShaderLocation(s, "uSunDir");
+        p.SunColor = Raylib.GetShaderLocation(s, "uSunColor");
+        p.LightCount = Raylib.GetShaderLocation(s, "uLightCount");
+        p.LightPos = Raylib.GetShaderLocation(s, "uLightPos");
+        p.LightColor = Raylib.GetShaderLocation(s, "uLightColor");
+        p.LightDir = Raylib.GetShaderLocation(s, "uLightDir");
+        p.FogColor = Raylib.GetShaderLocation(s, "uFogColor");
+        p.FogDensity = Raylib.GetShaderLocation(s, "uFogDensity");
+        p.Exposure = Raylib.GetShaderLocation(s, "uExposure");
+        p.Outline = Raylib.GetShaderLocation(s, "uOutline");
+        p.Hand = Raylib.GetShaderLocation(s, "uHand");
+        return p;
+    }
+
+    public void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+
+    public void SetInt(int loc, int v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Int);
+
+    public void SetFloat(int loc, float v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float);
+
+    public void Unload()
+    {
+        if (Shader.Id != 0) Raylib.UnloadShader(Shader);
+        Shader = default;
+    }
+}
