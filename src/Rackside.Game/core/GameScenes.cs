@@ -45,7 +45,7 @@ public static class GameScenes
         accent.rectTransform.SetAnchorsRightStretch(8f);
         var title = UiKit.Label(shade.transform, "Title", GameInfo.Title, 128, Theme.Paper, TextAnchor.MiddleLeft, true);
         title.rectTransform.At(0f, 1f, 680, 160, 90, -150);
-        var tagline = UiKit.Label(shade.transform, "Tagline", "Run your own clothing shop, one day at a time.", 34, Theme.Muted, TextAnchor.UpperLeft);
+        var tagline = UiKit.Label(shade.transform, "Tagline", "Run your own clothing shop, one day at a time.", 34, new Color(0.85f, 0.86f, 0.9f, 1f), TextAnchor.UpperLeft);
         tagline.rectTransform.At(0f, 1f, 600, 100, 90, -320);
 
         menu.playButton = UiKit.Button(shade.transform, "PlayButton", "Play", Theme.Accent, 46, "Enter");

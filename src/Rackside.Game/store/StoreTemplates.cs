@@ -224,7 +224,8 @@ public static class StoreTemplates
         item.infoName = info.Name;
         item.highlighter = highlighter;
         item.hudElement = Hud(root, fp.Y + 0.3f);
-        item.inPlayerPosition = new Vector3(0f, -1.3f, 0.9f + MathF.Max(fp.X, fp.Z) * 0.5f + 0.5f);
+        // The hand container sits 1.18 m above the floor while the player looks level, so the piece stands on the floor.
+        item.inPlayerPosition = new Vector3(0f, -1.18f, 0.9f + MathF.Max(fp.X, fp.Z) * 0.5f + 0.5f);
 
         var touch = TouchTarget(root, new Vector3(0, baseHeight * 0.5f, 0), new Vector3(fp.X, baseHeight, fp.Z));
         var hold = touch.AddComponent<StorageTouchInput>();

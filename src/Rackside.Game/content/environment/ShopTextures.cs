@@ -29,7 +29,7 @@ public static class ShopTextures
     {
         var t = new Texture2D(size, size) { name = "WoodPlanks" };
         int rows = 8, rowH = size / rows, plankLen = size / 2;
-        var baseColor = new Color(0.64f, 0.47f, 0.31f);
+        var baseColor = new Color(0.56f, 0.44f, 0.33f);
         for (int y = 0; y < size; y++)
         {
             int row = y / rowH;
