@@ -34,6 +34,7 @@ public partial class StorageTouchInput : Component
             return;
         }
         _filling = true;
+        FindRing();
         if (crossHairFillerObj) crossHairFillerObj!.SetActive(true);
         _fill += Time.deltaTime * fillSpeed;
         if (crossHairFiller) crossHairFiller!.fillAmount = _fill;
@@ -46,6 +47,16 @@ public partial class StorageTouchInput : Component
     protected internal override void OnDisable()
     {
         if (_filling) ResetRing();
+    }
+
+    /// <summary>The ring lives on the player's controls panel, which exists once the player is placed.</summary>
+    private void FindRing()
+    {
+        if (crossHairFillerObj is not null && crossHairFiller is not null) return;
+        var controls = EventsManager.DoFireGetGameplayManager()?.pl_Manager?.pl_UIManager?.controlsCanvas;
+        if (controls is null) return;
+        crossHairFillerObj ??= controls.crossHairFillerObj;
+        crossHairFiller ??= controls.crossHairFillerImg;
     }
 
     private bool PointerOnMe()

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Rackside.Engine;
+using Rackside.Game;
+using Rackside.Game.Content;
+
+namespace Rackside.Tests.Game.Playthrough;
+
+/// <summary>Lifting a placed rack by holding the pointer on it, with the crosshair ring filling on the way.</summary>
+[Collection(WorldCollection.Name)]
+public class HoldToPickJourneyTests
+{
+    [Fact]
+    public void Holding_the_pointer_on_the_starting_rack_fills_the_ring_and_lifts_the_rack()
+    {
+        using var p = new PlayerHands(5);
+        var rackWorld = ShopLayout.StartingRackWorld();
+        var rack = EngineObject.FindObjectsOfType<Storage>().Single(s => Vector3.Distance(s.transform.position, rackWorld) < 0.01f);
+        var item = rack.GetComponent<StorageItem>()!;
+        var target = rack.GetComponentInChildren<StorageTouchInput>(includeInactive: true)!;
+        p.WalkTo(rackWorld + new Vector3(0f, 0f, 1.9f));
+        p.AimAt(rack.transform.position + new Vector3(0f, 0.4f, 0f));
+        p.Steps(2);
+        Assert.True(target.gameObject.activeInHierarchy, "the hold target shows while the rack is aimed at");
+
+        var ring = EventsManager.DoFireGetGameplayManager()!.pl_Manager!.pl_UIManager!.controlsCanvas!;
+        var centre = new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
+        float halfway = 0f;
+        for (int f = 0; f < 60 && !item.isStoragePicked; f++)
+        {
+            Pointer.Set(centre, true);
+            p.Steps(1);
+            if (f == 12) halfway = ring.crossHairFillerImg!.fillAmount;
+        }
+        Pointer.Set(centre, false);
+        Assert.InRange(halfway, 0.2f, 0.95f);
+        Assert.True(item.isStoragePicked);
+        Assert.False(ring.crossHairFillerObj!.activeSelf);
+        Assert.True(p.Driver.IsVisible("PlaceStorageBtn"));
+    }
+}
