@@ -9,9 +9,8 @@ public partial class LookAtPlayer : Component
 
     protected internal override void Start()
     {
-        // The gameplay manager hands out the player's camera once the scene is composed; until then the main
-        // camera is the player's.
-        target ??= Camera.main?.transform;
+        // The player's camera, from the gameplay manager; outside the shop (no player) the main camera.
+        target ??= EventsManager.DoFireGetGameplayManager()?.pl_Manager?.pl_Controller?.cameraTransform ?? Camera.main?.transform;
     }
 
     protected internal override void Update()

@@ -89,7 +89,7 @@ public partial class Pl_ControlsCanvas : Component
         bool showInstruction = item switch
         {
             null => false,
-            PickableItem or CheckoutItem => !stackFull,
+            PickableItem or CheckoutItem or StorageItem => !stackFull,
             _ => true,
         };
         instruction?.SetActive(showInstruction && !string.IsNullOrEmpty(item!.instruction));

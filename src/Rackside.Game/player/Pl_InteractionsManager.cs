@@ -67,6 +67,8 @@ public partial class Pl_InteractionsManager : Component
 
     public StoreItem? GetStoreItem() => singleItem is not null && singleItem ? singleItem.GetComponent<StoreItem>() : null;
 
+    public StorageItem? GetStorageItem() => singleItem is not null && singleItem ? singleItem.GetComponent<StorageItem>() : null;
+
     public FurnitureBox? GetFurnitureBox() => singleItem is not null && singleItem ? singleItem.GetComponent<FurnitureBox>() : null;
 
     /// <summary>Whether the hand is busy with a single object (a box, the mop).</summary>
