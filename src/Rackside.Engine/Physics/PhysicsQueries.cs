@@ -314,7 +314,17 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>Pushes the capsule out of anything it overlaps (something moved into it, or it grew).</summary>
+    /// <summary>
+    /// Gap Depenetrate leaves between the capsule and what it pushed it out of. A sweep that starts exactly touching
+    /// a surface reports it at distance zero with no normal, and such hits are dropped, so a capsule placed by code
+    /// with its feet right on the floor would otherwise fall through it for a frame.
+    /// </summary>
+    private const float Clearance = 1e-3f;
+
+    /// <summary>
+    /// Pushes the capsule out of anything it overlaps or merely touches (something moved into it, it grew, or code
+    /// put it there), so the sweeps that follow start clear.
+    /// </summary>
     private void Depenetrate(ref Vector3 pos, float radius, float half)
     {
         var capsule = SupportPrimitives.CreateCapsule(radius, half);
@@ -333,8 +343,9 @@ public sealed partial class PhysicsWorld
                 var qb = body.Orientation;
                 var pb = body.Position;
                 if (!NarrowPhase.Collision(capsule, s, ori, qb, p, pb, out _, out _, out var n, out float depth)) continue;
-                if (depth <= 0f) continue;
-                pos -= n.N() * (depth + 1e-3f);
+                // A negative depth is the gap between them; only overlaps and near-touches are pushed out.
+                if (depth <= -Clearance) continue;
+                pos -= n.N() * (depth + Clearance);
                 moved = true;
             }
             if (!moved) break;

@@ -199,6 +199,43 @@ public class CharacterControllerTests
         Assert.True(cc.transform.position.X > 3f, "through the ignored crate: " + cc.transform.position);
     }
 
+    /// <summary>
+    /// Code puts a standing controller somewhere else on the same floor (a spawn point, a test's setup); the
+    /// grounded push a player script sends every fixed step must keep it on the floor, not sink it for a frame.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, -0.02f)]
+    [InlineData(0f, -0.7f)]
+    [InlineData(0.001f, -0.7f)]
+    [InlineData(0.05f, -0.7f)]
+    [InlineData(-0.01f, -0.7f)]
+    public void Moved_by_code_keeps_standing_on_the_floor(float feetY, float push)
+    {
+        using var w = TestWorld.Create();
+        Floor();
+        var cc = Player(new Vector3(0, 0.1f, 0), radius: 0.3f);
+        for (int i = 0; i < 20; i++)
+        {
+            cc.Move(new Vector3(0, push, 0));
+            w.Step();
+        }
+        Assert.True(cc.isGrounded);
+
+        cc.transform.position = new Vector3(-3, feetY, -2);
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 10; i++)
+        {
+            cc.Move(new Vector3(0, push, 0));
+            w.Step();
+            lowest = MathF.Min(lowest, cc.transform.position.Y);
+            Assert.True(cc.isGrounded, "grounded after frame " + i + ": " + cc.transform.position);
+        }
+        Assert.True(lowest > -0.01f, "sank into the floor: " + lowest);
+        Assert.Equal(-3f, cc.transform.position.X, 1e-4f);
+        Assert.Equal(-2f, cc.transform.position.Z, 1e-4f);
+        Assert.Equal(0f, cc.transform.position.Y, 0.03f);
+    }
+
     [Fact]
     public void A_switched_off_controller_does_not_move_and_says_so()
     {
