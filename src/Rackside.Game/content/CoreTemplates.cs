@@ -149,7 +149,7 @@ public static class CoreTemplates
     /// <summary>The settings panel, used on the menu and in the shop.</summary>
     public static GameObject BuildSettingsCanvas(string name)
     {
-        var root = UiKit.Canvas(name, 60);
+        var root = UiKit.Canvas(name, 600);
         UiKit.Blocker(root.transform);
         var card = UiKit.Panel(root.transform, "Panel", Theme.PanelLight, 28f);
         card.rectTransform.At(0.5f, 0.5f, 900, 720);

@@ -15,6 +15,16 @@ public static class GameHostHooks
         return controller is null || !controller.isControllable;
     }
 
-    /// <summary>Esc: opens or closes the pause panel in the shop.</summary>
-    public static void PauseRequested() => PauseMenu.Toggle();
+    /// <summary>Esc: closes an open settings panel first; otherwise opens or closes the pause panel in the shop.</summary>
+    public static void PauseRequested()
+    {
+        if (!Runtime.HasCurrent) return;
+        foreach (var settings in EngineObject.FindObjectsOfType<SettingsUI>())
+        {
+            if (!settings.isActiveAndEnabled) continue;
+            settings.OnSaveBtn();
+            return;
+        }
+        PauseMenu.Toggle();
+    }
 }

@@ -232,4 +232,28 @@ public class CompositionTests
         Assert.True(UiAutomation.Find("AdCard")!.activeInHierarchy);
         Assert.True(host.RunUntil(() => !UiAutomation.Find("AdCard")!.activeInHierarchy, 5f));
     }
+
+    [Fact]
+    public void Esc_pauses_the_shop_closes_settings_first_and_resumes_the_clock()
+    {
+        using var host = StartIn("Gameplay");
+        host.Step();
+        Time.timeScale = 1.5f;
+        GameHostHooks.PauseRequested();
+        host.Step();
+        Assert.True(PauseMenu.IsPaused);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(GameHostHooks.CursorShouldBeFree());
+        UiAutomation.Click("PauseSettingsButton");
+        host.Step();
+        Assert.True(UiAutomation.IsVisible("MusicSlider"));
+        GameHostHooks.PauseRequested();
+        host.Step();
+        Assert.False(UiAutomation.IsVisible("MusicSlider"));
+        Assert.True(PauseMenu.IsPaused);
+        GameHostHooks.PauseRequested();
+        host.Step();
+        Assert.False(PauseMenu.IsPaused);
+        Assert.Equal(1.5f, Time.timeScale);
+    }
 }
