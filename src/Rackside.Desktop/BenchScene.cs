@@ -331,13 +331,8 @@ public static class BenchScene
     {
         var go = new GameObject(name, rectTransform: true);
         go.transform.SetParent(parent, false);
-        var rt = go.rectTransform!;
-        rt.anchorMin = new Vector2(0, 1);
-        rt.anchorMax = new Vector2(0, 1);
-        rt.pivot = new Vector2(0, 1);
-        rt.sizeDelta = new Vector2(width, height);
-        rt.anchoredPosition = new Vector2(left, -top);
-        return rt;
+        go.rectTransform!.SetTopLeft(left, top, width, height);
+        return go.rectTransform!;
     }
 
     private static Image Image(Transform parent, string name, float left, float top, float width, float height, Color color, float radius)

@@ -136,6 +136,16 @@ public partial class RectTransform
         offsetMax = new Vector2(-right, -top);
     }
 
+    /// <summary>Pins the rect by its top-left corner to the parent's top-left, in reference pixels with y down.</summary>
+    public void SetTopLeft(float left, float top, float width, float height)
+    {
+        anchorMin = new Vector2(0, 1);
+        anchorMax = new Vector2(0, 1);
+        pivot = new Vector2(0, 1);
+        sizeDelta = new Vector2(width, height);
+        anchoredPosition = new Vector2(left, -top);
+    }
+
     /// <summary>Anchors at one point of the parent (0..1 each, y up) with a fixed size; the pivot goes there too.</summary>
     public void SetAnchorsPoint(Vector2 anchor, Vector2 size, Vector2 position = default)
     {

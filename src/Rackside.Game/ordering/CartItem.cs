@@ -1,5 +1,6 @@
 using System.Globalization;
 using Rackside.Engine;
+using Rackside.Game.Content;
 
 namespace Rackside.Game;
 
@@ -39,7 +40,7 @@ public partial class CartItem : Component
     public void RefreshTexts()
     {
         if (nameText is not null) nameText.text = type.ToString();
-        if (priceText is not null) priceText.text = PanelKit.Money(price);
+        if (priceText is not null) priceText.text = UiKit.Money(price);
         if (amountText is not null) amountText.text = amount.ToString(CultureInfo.CurrentCulture);
     }
 }

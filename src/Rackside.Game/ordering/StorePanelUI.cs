@@ -1,5 +1,6 @@
 using System.Globalization;
 using Rackside.Engine;
+using Rackside.Game.Content;
 
 namespace Rackside.Game;
 
@@ -100,7 +101,7 @@ public partial class StorePanelUI : Component
             totalPrice += line.price;
             count += line.amount;
         }
-        if (totalPriceText is not null) totalPriceText.text = PanelKit.Money(totalPrice);
+        if (totalPriceText is not null) totalPriceText.text = UiKit.Money(totalPrice);
         if (totalCountText is not null) totalCountText.text = count.ToString(CultureInfo.CurrentCulture);
     }
 

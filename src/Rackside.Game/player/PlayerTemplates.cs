@@ -189,15 +189,11 @@ public static class PlayerTemplates
 
     public static GameObject BuildControlsCanvas()
     {
-        var root = new GameObject("ControlsCanvas", rectTransform: true);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.sortingOrder = 10;
-        root.AddComponent<CanvasScaler>();
+        var root = UiKit.Canvas("ControlsCanvas", 10);
         var rt = root.rectTransform!;
-        rt.SetAnchorsStretch();
 
         // Crosshair in the centre, the hold-to-pick ring around it, caption and aim instruction under it.
-        var crosshair = Rect(rt, "Crosshair", new Vector2(0.5f, 0.5f), new Vector2(12f, 12f), Vector2.Zero);
+        var crosshair = UiKit.Rect(rt, "Crosshair").At(0.5f, 0.5f, 12f, 12f);
         var dot = crosshair.gameObject.AddComponent<Image>();
         dot.cornerRadius = 6f;
         dot.color = new Color(1f, 1f, 1f, 0.8f);
@@ -206,7 +202,7 @@ public static class PlayerTemplates
         crossAnim.AddState(0, "NoAim", 1f, true);
         crossAnim.AddState(0, "Aim", 1f, true);
 
-        var filler = Rect(rt, "CrossHairFiller", new Vector2(0.5f, 0.5f), new Vector2(96f, 96f), Vector2.Zero);
+        var filler = UiKit.Rect(rt, "CrossHairFiller").At(0.5f, 0.5f, 96f, 96f);
         var fillImg = filler.gameObject.AddComponent<Image>();
         fillImg.type = ImageType.Filled;
         fillImg.fillMethod = FillMethod.Radial360;
@@ -216,25 +212,20 @@ public static class PlayerTemplates
         fillImg.raycastTarget = false;
         filler.gameObject.SetActive(false);
 
-        var caption = Label(rt, "InteractionInfo", new Vector2(0.5f, 0.5f), new Vector2(900f, 56f), new Vector2(0f, -70f), 40, FontStyle.Bold, TextAnchor.MiddleCenter);
-        caption.text = "";
+        var caption = Label(rt, "InteractionInfo", 40, true, 0.5f, 0.5f, 900f, 56f, 0f, -70f);
 
-        var aimLine = Rect(rt, "AimInstruction", new Vector2(0.5f, 0.5f), new Vector2(820f, 58f), new Vector2(0f, -128f));
-        Panel(aimLine.gameObject, PanelColor, 18f);
-        var aimText = Label(aimLine, "AimInstructionText", new Vector2(0.5f, 0.5f), new Vector2(800f, 58f), Vector2.Zero, 30, FontStyle.Normal, TextAnchor.MiddleCenter);
+        var aimLine = UiKit.Panel(rt, "AimInstruction", PanelColor, 18f).rectTransform.At(0.5f, 0.5f, 820f, 58f, 0f, -128f);
+        var aimText = Label(aimLine, "AimInstructionText", 30, false, 0.5f, 0.5f, 800f, 58f);
         aimLine.gameObject.SetActive(false);
 
         // The message line near the top.
-        var msg = Rect(rt, "Instruction", new Vector2(0.5f, 1f), new Vector2(1040f, 88f), new Vector2(0f, -150f));
-        Panel(msg.gameObject, new Color(0.55f, 0.12f, 0.1f, 0.82f), 24f);
-        var msgText = Label(msg, "InstructionText", new Vector2(0.5f, 0.5f), new Vector2(1000f, 88f), Vector2.Zero, 40, FontStyle.Bold, TextAnchor.MiddleCenter);
+        var msg = UiKit.Panel(rt, "Instruction", new Color(0.55f, 0.12f, 0.1f, 0.82f), 24f).rectTransform.At(0.5f, 1f, 1040f, 88f, 0f, -150f);
+        var msgText = Label(msg, "InstructionText", 40, true, 0.5f, 0.5f, 1000f, 88f);
         msg.gameObject.SetActive(false);
 
         // The joystick's ring bottom left and the look pad over the right half; the touch layer reads them.
-        var joystick = Rect(rt, "Joystick", new Vector2(0f, 0f), new Vector2(280f, 280f), new Vector2(220f, 220f));
-        Panel(joystick.gameObject, new Color(1f, 1f, 1f, 0.12f), 140f);
-        var knob = Rect(joystick, "Knob", new Vector2(0.5f, 0.5f), new Vector2(110f, 110f), Vector2.Zero);
-        Panel(knob.gameObject, new Color(1f, 1f, 1f, 0.3f), 55f);
+        var joystick = UiKit.Panel(rt, "Joystick", new Color(1f, 1f, 1f, 0.12f), 140f).rectTransform.At(0f, 0f, 280f, 280f, 220f, 220f);
+        UiKit.Panel(joystick, "Knob", new Color(1f, 1f, 1f, 0.3f), 55f).rectTransform.At(0.5f, 0.5f, 110f, 110f);
         var pad = new GameObject("TouchPad", rectTransform: true);
         pad.transform.SetParent(rt, false);
         pad.rectTransform!.SetAnchors(new Vector2(0.5f, 0f), new Vector2(1f, 1f));
@@ -281,32 +272,11 @@ public static class PlayerTemplates
         return root;
     }
 
-    private static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position)
+    /// <summary>A white one-line centred label at an anchor point; its text is set by whoever drives it.</summary>
+    private static Text Label(Transform parent, string name, int fontSize, bool bold, float ax, float ay, float w, float h, float x = 0, float y = 0)
     {
-        var go = new GameObject(name, rectTransform: true);
-        go.transform.SetParent(parent, false);
-        var r = go.rectTransform!;
-        r.SetAnchorsPoint(anchor, size, position);
-        return r;
-    }
-
-    private static Image Panel(GameObject go, Color color, float radius)
-    {
-        var img = go.AddComponent<Image>();
-        img.color = color;
-        img.cornerRadius = radius;
-        return img;
-    }
-
-    private static Text Label(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position, int fontSize, FontStyle style, TextAnchor align)
-    {
-        var r = Rect(parent, name, anchor, size, position);
-        var t = r.gameObject.AddComponent<Text>();
-        t.fontSize = fontSize;
-        t.fontStyle = style;
-        t.alignment = align;
-        t.color = Color.white;
-        t.raycastTarget = false;
+        var t = UiKit.Label(parent, name, "", fontSize, Color.white, TextAnchor.MiddleCenter, bold);
+        t.rectTransform.At(ax, ay, w, h, x, y);
         t.wrap = false;
         return t;
     }
@@ -314,12 +284,12 @@ public static class PlayerTemplates
     /// <summary>A rounded translucent button anchored bottom right with its label; the host draws the key's badge.</summary>
     private static Button ActionButton(Transform parent, string name, string label, string key, Vector2 position, out Text labelText)
     {
-        var r = Rect(parent, name, new Vector2(1f, 0f), new Vector2(240f, 96f), position);
-        var img = Panel(r.gameObject, ButtonColor, 26f);
-        var b = r.gameObject.AddComponent<Button>();
+        var img = UiKit.Panel(parent, name, ButtonColor, 26f);
+        img.rectTransform.At(1f, 0f, 240f, 96f, position.X, position.Y);
+        var b = img.gameObject.AddComponent<Button>();
         b.targetGraphic = img;
         b.keyHint = key;
-        labelText = Label(r, name + "Label", new Vector2(0.5f, 0.5f), new Vector2(220f, 96f), Vector2.Zero, 34, FontStyle.Bold, TextAnchor.MiddleCenter);
+        labelText = Label(img.transform, name + "Label", 34, true, 0.5f, 0.5f, 220f, 96f);
         labelText.text = label;
         return b;
     }

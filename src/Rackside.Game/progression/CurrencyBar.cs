@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Rackside.Engine;
+using Rackside.Game.Content;
 
 namespace Rackside.Game;
 
@@ -47,7 +48,7 @@ public partial class CurrencyBar : Component
 
     public void UpdateCashText()
     {
-        if (cashText is not null) cashText.text = PanelKit.Money(DB.Cash);
+        if (cashText is not null) cashText.text = UiKit.Money(DB.Cash);
     }
 
     public void UpdateEnergy()

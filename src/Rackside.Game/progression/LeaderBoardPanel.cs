@@ -1,5 +1,6 @@
 using System.Globalization;
 using Rackside.Engine;
+using Rackside.Game.Content;
 
 namespace Rackside.Game;
 
@@ -49,7 +50,7 @@ public partial class LeaderBoardPanel : Component
             }
             var e = entries[i];
             rowTexts[i].text = string.Format(CultureInfo.CurrentCulture, "{0}. {1}  —  Level {2}", i + 1, e.name, e.level);
-            rowTexts[i].color = e.player ? PanelKit.Gold : Color.white;
+            rowTexts[i].color = e.player ? Theme.Gold : Color.white;
             rowTexts[i].fontStyle = e.player ? FontStyle.Bold : FontStyle.Normal;
         }
     }

@@ -1,4 +1,5 @@
 using Rackside.Engine;
+using Rackside.Game.Content;
 
 namespace Rackside.Game;
 
@@ -14,7 +15,7 @@ public partial class InfoLabel : Component
 
     public void SetText(float value)
     {
-        if (price is not null) price.text = PanelKit.Money(value);
+        if (price is not null) price.text = UiKit.Money(value);
     }
 
     public void SetIcons(ClotheData clothe)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Rackside.Engine;
+using Rackside.Game.Content;
 
 namespace Rackside.Game;
 
@@ -66,12 +67,12 @@ public partial class PriceControllerUI : Component
         if (productIcon is not null) productIcon.sprite = product.icon;
         if (productName is not null) productName.text = product.Name;
         unitPriceValue = product.unit_Price;
-        if (productUnitPrice is not null) productUnitPrice.text = PanelKit.Money(unitPriceValue);
-        if (productMarketPrice is not null) productMarketPrice.text = PanelKit.Money(product.market_price);
+        if (productUnitPrice is not null) productUnitPrice.text = UiKit.Money(unitPriceValue);
+        if (productMarketPrice is not null) productMarketPrice.text = UiKit.Money(product.market_price);
         var kind = product.ClotheDataType;
         if (!DB.IsBasePriceAlreadyAssigned(kind)) DB.SetSellingPrice(kind, product.unit_Price);
         float stored = DB.GetSellingPrice(kind);
-        if (productSellingPrice is not null) productSellingPrice.text = PanelKit.Money(stored);
+        if (productSellingPrice is not null) productSellingPrice.text = UiKit.Money(stored);
         if (slider is not null)
         {
             slider.wholeNumbers = false;
@@ -114,11 +115,11 @@ public partial class PriceControllerUI : Component
     {
         if (slider is null || currentProduct is null) return;
         float value = slider.value;
-        if (productSellingPrice is not null) productSellingPrice.text = PanelKit.Money(value);
+        if (productSellingPrice is not null) productSellingPrice.text = UiKit.Money(value);
         float diff = value - unitPriceValue;
         if (profit is not null)
         {
-            profit.text = PanelKit.Money(diff);
+            profit.text = UiKit.Money(diff);
             profit.color = diff > 0f ? new Color(0f, 1f, 0f, 1f) : new Color(1f, 0f, 0f, 1f);
         }
         consumEnergies = EnergyFor(value, currentProduct.market_price, energyConsumptionPoints);

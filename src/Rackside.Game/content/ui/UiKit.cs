@@ -17,8 +17,29 @@ public static class Theme
     public static readonly Color Muted = Color.FromBytes(0x8A, 0x8F, 0x9C);
     public static readonly Color Sky = Color.FromBytes(0x4A, 0x90, 0xD9);
     public static readonly Color White = Color.white;
+
+    // The dark sheets of the shop, delivery, top-bar and pricing screens.
+    public static readonly Color Backdrop = new(0.06f, 0.07f, 0.09f, 0.72f);
+    public static readonly Color Sheet = new(0.11f, 0.13f, 0.17f, 0.98f);
+    public static readonly Color Card = new(0.18f, 0.21f, 0.27f, 1f);
+    public static readonly Color CardLight = new(0.25f, 0.29f, 0.36f, 1f);
+    public static readonly Color Confirm = new(0.16f, 0.62f, 0.36f, 1f);
+    public static readonly Color Danger = new(0.82f, 0.26f, 0.24f, 1f);
+    public static readonly Color Info = new(0.2f, 0.46f, 0.86f, 1f);
+    public static readonly Color Gold = new(0.96f, 0.74f, 0.2f, 1f);
+    /// <summary>Secondary text on a dark sheet; <see cref="Muted"/> is the one for light panels.</summary>
+    public static readonly Color MutedOnDark = new(0.72f, 0.76f, 0.82f, 1f);
+
+    public const int TitleSize = 48;
+    public const int HeadSize = 36;
+    public const int BodySize = 30;
+    public const int SmallSize = 24;
 }
 
+/// <summary>
+/// The game's panel builders. Two ways to place a rect: by an anchor point of its parent (<see cref="At"/>, y up),
+/// or by its top-left corner in reference pixels (the overloads taking left, top, width, height; y down).
+/// </summary>
 public static class UiKit
 {
     /// <summary>A screen-space canvas that fills the window, scaled from 1920 × 1080.</summary>
@@ -34,12 +55,29 @@ public static class UiKit
         return go;
     }
 
-    public static RectTransform Rect(Transform parent, string name)
+    /// <summary>An unplaced rect; with no parent it is a template to be parented later.</summary>
+    public static RectTransform Rect(Transform? parent, string name)
     {
         var go = new GameObject(name, rectTransform: true);
-        go.transform.SetParent(parent, false);
+        if (parent is not null) go.transform.SetParent(parent, false);
         go.layer = LayerMask.NameToLayer("UI");
         return go.rectTransform!;
+    }
+
+    /// <summary>A rect placed by its top-left corner in the parent (reference pixels, y down).</summary>
+    public static RectTransform Rect(Transform? parent, string name, float left, float top, float width, float height)
+    {
+        var rt = Rect(parent, name);
+        rt.SetTopLeft(left, top, width, height);
+        return rt;
+    }
+
+    /// <summary>A rect filling its parent minus margins.</summary>
+    public static RectTransform FillRect(Transform parent, string name, float left = 0, float right = 0, float top = 0, float bottom = 0)
+    {
+        var rt = Rect(parent, name);
+        rt.SetAnchorsStretch(left, right, top, bottom);
+        return rt;
     }
 
     /// <summary>Places a rect at an anchor point of its parent (0..1, y up) with a size and an offset.</summary>
@@ -55,13 +93,31 @@ public static class UiKit
         return rt;
     }
 
-    public static Image Panel(Transform parent, string name, Color color, float cornerRadius = 18f, bool blocks = true)
+    public static Image Panel(Transform? parent, string name, Color color, float cornerRadius = 18f, bool blocks = true)
+        => Graphic(Rect(parent, name), color, cornerRadius, blocks);
+
+    public static Image Panel(Transform? parent, string name, float left, float top, float width, float height, Color color, float radius = 18f)
+        => Graphic(Rect(parent, name, left, top, width, height), color, radius, true);
+
+    /// <summary>A panel filling its parent, square unless given a radius.</summary>
+    public static Image FillPanel(Transform parent, string name, Color color, float radius = 0f)
+        => Graphic(FillRect(parent, name), color, radius, true);
+
+    private static Image Graphic(RectTransform rt, Color color, float cornerRadius, bool blocks)
     {
-        var rt = Rect(parent, name);
         var img = rt.gameObject.AddComponent<Image>();
         img.color = color;
         img.cornerRadius = cornerRadius;
         img.raycastTarget = blocks;
+        return img;
+    }
+
+    /// <summary>A picture that keeps its aspect and lets clicks through.</summary>
+    public static Image Icon(Transform parent, string name, float left, float top, float size)
+    {
+        var img = Rect(parent, name, left, top, size, size).gameObject.AddComponent<Image>();
+        img.preserveAspect = true;
+        img.raycastTarget = false;
         return img;
     }
 
@@ -75,12 +131,23 @@ public static class UiKit
 
     public static Text Label(Transform parent, string name, string text, int size = 32, Color? color = null,
         TextAnchor align = TextAnchor.MiddleCenter, bool bold = false)
+        => TextOn(Rect(parent, name), text, size, color ?? Theme.Ink, align, bold);
+
+    /// <summary>A one-line label placed by its top-left corner; white unless told, and it never wraps.</summary>
+    public static Text Label(Transform parent, string name, float left, float top, float width, float height, string text,
+        int size = Theme.BodySize, TextAnchor anchor = TextAnchor.MiddleLeft, bool bold = false, Color? color = null)
     {
-        var rt = Rect(parent, name);
+        var t = TextOn(Rect(parent, name, left, top, width, height), text, size, color ?? Theme.White, anchor, bold);
+        t.wrap = false;
+        return t;
+    }
+
+    private static Text TextOn(RectTransform rt, string text, int size, Color color, TextAnchor align, bool bold)
+    {
         var t = rt.gameObject.AddComponent<Text>();
         t.text = text;
         t.fontSize = size;
-        t.color = color ?? Theme.Ink;
+        t.color = color;
         t.alignment = align;
         t.fontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
         t.raycastTarget = false;
@@ -98,6 +165,43 @@ public static class UiKit
         t.rectTransform.Fill(6);
         return b;
     }
+
+    /// <summary>A placed rounded button with a bold centred caption in the child "Label".</summary>
+    public static Button Button(Transform parent, string name, float left, float top, float width, float height, string caption,
+        Color color, int size = Theme.BodySize)
+    {
+        var img = Panel(parent, name, left, top, width, height, color, MathF.Min(16f, height * 0.3f));
+        var b = img.gameObject.AddComponent<Button>();
+        b.targetGraphic = img;
+        var label = Label(img.transform, "Label", 0, 0, width, height, caption, size, TextAnchor.MiddleCenter, true);
+        label.rectTransform.SetAnchorsStretch();
+        return b;
+    }
+
+    /// <summary>A vertical scroll list: viewport clipped to the rect, content growing with its rows.</summary>
+    public static RectTransform ScrollList(Transform parent, string name, float left, float top, float width, float height, float spacing, out ScrollRect scroll)
+    {
+        var view = Panel(parent, name, left, top, width, height, new Color(0, 0, 0, 0.18f), 12f);
+        view.gameObject.AddComponent<RectMask2D>();
+        scroll = view.gameObject.AddComponent<ScrollRect>();
+        var content = Rect(view.transform, "Content", 0, 0, width, 0);
+        content.anchorMin = new Vector2(0, 1);
+        content.anchorMax = new Vector2(1, 1);
+        content.sizeDelta = new Vector2(0, 0);
+        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = spacing;
+        layout.padding = new RectOffset { left = 10, right = 10, top = 10, bottom = 10 };
+        layout.childForceExpandHeight = false;
+        layout.childControlHeight = false;
+        var fit = content.gameObject.AddComponent<ContentSizeFitter>();
+        fit.verticalFit = FitMode.PreferredSize;
+        scroll.content = content;
+        scroll.viewport = view.rectTransform;
+        scroll.vertical = true;
+        return content;
+    }
+
+    public static string Money(float value) => "$" + Utilities.FormatToTwoDecimalPlaces(value);
 
     public static Slider Slider(Transform parent, string name, float min, float max, float value, Color fill)
     {

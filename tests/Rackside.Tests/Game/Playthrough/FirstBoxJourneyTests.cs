@@ -99,7 +99,7 @@ public sealed class FirstBoxJourneyTests
         Assert.True(price < template.market_price, "the new price should cost no energy");
         d.SetSlider("PriceSlider", price);
         p.Steps(1);
-        Assert.Equal(PanelKit.Money(price), d.ReadText("ProductSellingPrice"));
+        Assert.Equal(UiKit.Money(price), d.ReadText("ProductSellingPrice"));
         d.Click("PriceOkBtn");
         p.Steps(1);
         Assert.False(d.IsVisible("PricePanel"));

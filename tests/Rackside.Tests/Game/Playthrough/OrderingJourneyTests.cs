@@ -47,13 +47,13 @@ public sealed class OrderingJourneyTests
         d.Click(rackPath + "/AddToCartBtn");
         var rackEntry = UiAutomation.FindComponent<FurnitureUI>(rackPath);
         float total = productTotal + rackEntry.unitPrice;
-        Assert.Equal(PanelKit.Money(total), d.ReadText("CartPanel/TotalPriceText"));
+        Assert.Equal(UiKit.Money(total), d.ReadText("CartPanel/TotalPriceText"));
 
         float cash = DB.Cash;
         d.Click("BuyBtn");
         p.Steps(1);
         Assert.Equal(cash - total, DB.Cash, 3);
-        Assert.Equal(PanelKit.Money(DB.Cash), d.ReadText("CashText"));
+        Assert.Equal(UiKit.Money(DB.Cash), d.ReadText("CashText"));
         var queue = DeliveryManager.instance!.deliveries;
         Assert.Equal(2, queue.Count);
         var head = queue[0];
