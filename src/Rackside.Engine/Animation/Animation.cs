@@ -232,11 +232,11 @@ public sealed class Animation : Component
                     target.localRotation = Quat.Euler(tr.Evaluate(t));
                     break;
                 case AnimatedProperty.LocalRotation:
-                {
-                    tr.Locate(t, out var a, out var b, out float u);
-                    target.localRotation = u == 0f ? Quat.Euler(a) : Quat.Slerp(Quat.Euler(a), Quat.Euler(b), u);
-                    break;
-                }
+                    {
+                        tr.Locate(t, out var a, out var b, out float u);
+                        target.localRotation = u == 0f ? Quat.Euler(a) : Quat.Slerp(Quat.Euler(a), Quat.Euler(b), u);
+                        break;
+                    }
             }
         }
         var curves = c.curves;

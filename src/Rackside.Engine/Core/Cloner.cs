@@ -171,23 +171,23 @@ internal static class Cloner
             case Delegate d:
                 return RemapDelegate(d, map);
             case Array arr:
-            {
-                var et = arr.GetType().GetElementType()!;
-                var copy = Array.CreateInstance(et, arr.Length);
-                for (int i = 0; i < arr.Length; i++)
                 {
-                    var e = arr.GetValue(i);
-                    copy.SetValue(e is null || et.IsValueType ? e : CopyValue(e, map, depth + 1), i);
+                    var et = arr.GetType().GetElementType()!;
+                    var copy = Array.CreateInstance(et, arr.Length);
+                    for (int i = 0; i < arr.Length; i++)
+                    {
+                        var e = arr.GetValue(i);
+                        copy.SetValue(e is null || et.IsValueType ? e : CopyValue(e, map, depth + 1), i);
+                    }
+                    return copy;
                 }
-                return copy;
-            }
             case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
-                var et = v.GetType().GetGenericArguments()[0];
-                foreach (var e in list) copy.Add(e is null || et.IsValueType ? e : CopyValue(e, map, depth + 1));
-                return copy;
-            }
+                {
+                    var copy = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
+                    var et = v.GetType().GetGenericArguments()[0];
+                    foreach (var e in list) copy.Add(e is null || et.IsValueType ? e : CopyValue(e, map, depth + 1));
+                    return copy;
+                }
         }
         var type = v.GetType();
         if (depth < 8 && type.IsClass && type.IsDefined(typeof(SerializableAttribute), false) && type.Assembly != typeof(object).Assembly)

@@ -192,12 +192,12 @@ public static class FurnitureModels
                 kit.Box(new Vector3(-0.3f, 0.8f, 0), new Vector3(0.3f, 0.04f, 0.24f), Color.FromBytes(0xF2, 0x7C, 0x6E));
                 break;
             case "BeanBag":
-            {
-                var c = Color.FromBytes(0xE7, 0x6F, 0x51);
-                kit.Sphere(new Vector3(0, 0.24f, 0), new Vector3(0.85f, 0.48f, 0.85f), c, 6, 12);
-                kit.Sphere(new Vector3(0, 0.44f, 0.18f), new Vector3(0.6f, 0.32f, 0.4f), ProductModels.Shade(c, 0.9f), 5, 10);
-                break;
-            }
+                {
+                    var c = Color.FromBytes(0xE7, 0x6F, 0x51);
+                    kit.Sphere(new Vector3(0, 0.24f, 0), new Vector3(0.85f, 0.48f, 0.85f), c, 6, 12);
+                    kit.Sphere(new Vector3(0, 0.44f, 0.18f), new Vector3(0.6f, 0.32f, 0.4f), ProductModels.Shade(c, 0.9f), 5, 10);
+                    break;
+                }
             case "DecorStand":
                 kit.Box(new Vector3(0, 0.03f, 0), new Vector3(0.42f, 0.06f, 0.42f), White);
                 kit.Cylinder(new Vector3(0, 0.06f, 0), 0.14f, 0.12f, 0.86f, White, 8);
@@ -215,30 +215,30 @@ public static class FurnitureModels
             case "DecorPlantRed": Plant(kit, Color.FromBytes(0xD6, 0x28, 0x28), Color.FromBytes(0xB5, 0x65, 0x3B)); break;
             case "DecorPlantBlue": Plant(kit, Color.FromBytes(0x3A, 0x7B, 0xD5), Color.FromBytes(0xE8, 0xE4, 0xDA)); break;
             case "FittingRoom":
-            {
-                var wall = Color.FromBytes(0xE9, 0xE1, 0xD3);
-                kit.Box(new Vector3(0, 0.02f, 0), new Vector3(1.2f, 0.04f, 1.2f), DarkWood);
-                kit.Box(new Vector3(0, 1.1f, 0.58f), new Vector3(1.2f, 2.2f, 0.04f), wall);
-                kit.Box(new Vector3(-0.58f, 1.1f, 0), new Vector3(0.04f, 2.2f, 1.2f), wall);
-                kit.Box(new Vector3(0.58f, 1.1f, 0), new Vector3(0.04f, 2.2f, 1.2f), wall);
-                kit.Box(new Vector3(0, 2.22f, 0), new Vector3(1.24f, 0.05f, 1.24f), DarkWood);
-                kit.Bar(new Vector3(-0.58f, 2.1f, -0.6f), new Vector3(0.58f, 2.1f, -0.6f), 0.02f, Chrome);
-                kit.Box(new Vector3(0, 1.3f, 0.555f), new Vector3(0.45f, 1.1f, 0.01f), Color.FromBytes(0xB9, 0xD6, 0xE8));
-                kit.Box(new Vector3(0.4f, 0.23f, 0.3f), new Vector3(0.3f, 0.04f, 0.4f), Oak);
-                kit.Box(new Vector3(0.4f, 0.11f, 0.3f), new Vector3(0.04f, 0.2f, 0.3f), Oak);
-                kit.Bar(new Vector3(-0.5f, 1.7f, 0.5f), new Vector3(-0.5f, 1.7f, 0.4f), 0.015f, Chrome);
-                break;
-            }
+                {
+                    var wall = Color.FromBytes(0xE9, 0xE1, 0xD3);
+                    kit.Box(new Vector3(0, 0.02f, 0), new Vector3(1.2f, 0.04f, 1.2f), DarkWood);
+                    kit.Box(new Vector3(0, 1.1f, 0.58f), new Vector3(1.2f, 2.2f, 0.04f), wall);
+                    kit.Box(new Vector3(-0.58f, 1.1f, 0), new Vector3(0.04f, 2.2f, 1.2f), wall);
+                    kit.Box(new Vector3(0.58f, 1.1f, 0), new Vector3(0.04f, 2.2f, 1.2f), wall);
+                    kit.Box(new Vector3(0, 2.22f, 0), new Vector3(1.24f, 0.05f, 1.24f), DarkWood);
+                    kit.Bar(new Vector3(-0.58f, 2.1f, -0.6f), new Vector3(0.58f, 2.1f, -0.6f), 0.02f, Chrome);
+                    kit.Box(new Vector3(0, 1.3f, 0.555f), new Vector3(0.45f, 1.1f, 0.01f), Color.FromBytes(0xB9, 0xD6, 0xE8));
+                    kit.Box(new Vector3(0.4f, 0.23f, 0.3f), new Vector3(0.3f, 0.04f, 0.4f), Oak);
+                    kit.Box(new Vector3(0.4f, 0.11f, 0.3f), new Vector3(0.04f, 0.2f, 0.3f), Oak);
+                    kit.Bar(new Vector3(-0.5f, 1.7f, 0.5f), new Vector3(-0.5f, 1.7f, 0.4f), 0.015f, Chrome);
+                    break;
+                }
             case "ShoesStand":
-            {
-                kit.Box(new Vector3(-0.6f, 0.72f, 0), new Vector3(0.04f, 1.44f, 0.42f), White);
-                kit.Box(new Vector3(0.6f, 0.72f, 0), new Vector3(0.04f, 1.44f, 0.42f), White);
-                kit.Box(new Vector3(0, 0.72f, 0.2f), new Vector3(1.2f, 1.44f, 0.02f), Oak);
-                for (int u = 0; u < 3; u++) kit.Box(new Vector3(0, 0.12f + u * 0.42f, 0), new Vector3(1.16f, 0.03f, 0.4f), White, new Vector3(-4, 0, 0));
-                kit.Box(new Vector3(0, 1.42f, 0), new Vector3(1.24f, 0.04f, 0.44f), White);
-                kit.Box(new Vector3(0, 0.03f, 0), new Vector3(1.2f, 0.06f, 0.42f), DarkWood);
-                break;
-            }
+                {
+                    kit.Box(new Vector3(-0.6f, 0.72f, 0), new Vector3(0.04f, 1.44f, 0.42f), White);
+                    kit.Box(new Vector3(0.6f, 0.72f, 0), new Vector3(0.04f, 1.44f, 0.42f), White);
+                    kit.Box(new Vector3(0, 0.72f, 0.2f), new Vector3(1.2f, 1.44f, 0.02f), Oak);
+                    for (int u = 0; u < 3; u++) kit.Box(new Vector3(0, 0.12f + u * 0.42f, 0), new Vector3(1.16f, 0.03f, 0.4f), White, new Vector3(-4, 0, 0));
+                    kit.Box(new Vector3(0, 1.42f, 0), new Vector3(1.24f, 0.04f, 0.44f), White);
+                    kit.Box(new Vector3(0, 0.03f, 0), new Vector3(1.2f, 0.06f, 0.42f), DarkWood);
+                    break;
+                }
         }
         return kit.Build(k);
     });

@@ -207,34 +207,34 @@ public static class MannequinModels
             switch (shape)
             {
                 case "skirt":
-                {
-                    float hem = p.HipY - 0.45f;
-                    kit.Cylinder(new Vector3(0, hem, 0), p.HipHalf + 0.13f, p.HipHalf + g + 0.01f, top - hem, c0, 12, default, false);
-                    kit.Box(new Vector3(0, top - 0.02f, 0), new Vector3(p.HipHalf * 2 + g * 2 + 0.02f, 0.04f, p.Depth + g * 2 + 0.02f), c1);
-                    break;
-                }
-                default:
-                {
-                    var block = new[] { new Vector2(-p.HipHalf - g, hipBottom), new Vector2(p.HipHalf + g, hipBottom), new Vector2(p.HipHalf + g, top), new Vector2(-p.HipHalf - g, top) };
-                    kit.Extrude(block, p.Depth + g * 2, c0);
-                    kit.Box(new Vector3(0, top - 0.02f, 0), new Vector3(p.HipHalf * 2 + g * 2 + 0.01f, 0.04f, p.Depth + g * 2 + 0.01f), c1);
-                    float reach = shape switch { "jeans" => 0.97f, "shorts" => 0.42f, _ => 0f };
-                    if (reach <= 0) break;
-                    foreach (var (hip, k, a) in new[] { (p.LeftHip, p.LeftKnee, p.LeftAnkle), (p.RightHip, p.RightKnee, p.RightAnkle) })
                     {
-                        var start = hip + new Vector3(0, 0.04f, 0);
-                        if (reach <= 0.5f)
-                        {
-                            Limb(kit, start, Vector3.Lerp(hip, k, reach * 2), 0.092f, 0.078f, c0);
-                        }
-                        else
-                        {
-                            Limb(kit, start, k, 0.09f, 0.068f, c0);
-                            Limb(kit, k, Vector3.Lerp(k, a, (reach - 0.5f) * 2), 0.068f, 0.056f, c0);
-                        }
+                        float hem = p.HipY - 0.45f;
+                        kit.Cylinder(new Vector3(0, hem, 0), p.HipHalf + 0.13f, p.HipHalf + g + 0.01f, top - hem, c0, 12, default, false);
+                        kit.Box(new Vector3(0, top - 0.02f, 0), new Vector3(p.HipHalf * 2 + g * 2 + 0.02f, 0.04f, p.Depth + g * 2 + 0.02f), c1);
+                        break;
                     }
-                    break;
-                }
+                default:
+                    {
+                        var block = new[] { new Vector2(-p.HipHalf - g, hipBottom), new Vector2(p.HipHalf + g, hipBottom), new Vector2(p.HipHalf + g, top), new Vector2(-p.HipHalf - g, top) };
+                        kit.Extrude(block, p.Depth + g * 2, c0);
+                        kit.Box(new Vector3(0, top - 0.02f, 0), new Vector3(p.HipHalf * 2 + g * 2 + 0.01f, 0.04f, p.Depth + g * 2 + 0.01f), c1);
+                        float reach = shape switch { "jeans" => 0.97f, "shorts" => 0.42f, _ => 0f };
+                        if (reach <= 0) break;
+                        foreach (var (hip, k, a) in new[] { (p.LeftHip, p.LeftKnee, p.LeftAnkle), (p.RightHip, p.RightKnee, p.RightAnkle) })
+                        {
+                            var start = hip + new Vector3(0, 0.04f, 0);
+                            if (reach <= 0.5f)
+                            {
+                                Limb(kit, start, Vector3.Lerp(hip, k, reach * 2), 0.092f, 0.078f, c0);
+                            }
+                            else
+                            {
+                                Limb(kit, start, k, 0.09f, 0.068f, c0);
+                                Limb(kit, k, Vector3.Lerp(k, a, (reach - 0.5f) * 2), 0.068f, 0.056f, c0);
+                            }
+                        }
+                        break;
+                    }
             }
         }
         return kit.Build("Worn_" + shape);
