@@ -27,24 +27,14 @@ public sealed class CharacterController : Collider
     public float radius
     {
         get => _radius;
-        set
-        {
-            if (_radius == value) return;
-            _radius = value;
-            GeometryChanged();
-        }
+        set => SetShape(ref _radius, value);
     }
 
     /// <summary>End-to-end height including the rounded caps; changeable at any time (crouching).</summary>
     public float height
     {
         get => _height;
-        set
-        {
-            if (_height == value) return;
-            _height = value;
-            GeometryChanged();
-        }
+        set => SetShape(ref _height, value);
     }
 
     public bool isGrounded { get; internal set; }

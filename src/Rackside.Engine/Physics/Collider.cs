@@ -39,12 +39,7 @@ public abstract partial class Collider
     public Vector3 center
     {
         get => _center;
-        set
-        {
-            if (_center == value) return;
-            _center = value;
-            GeometryChanged();
-        }
+        set => SetShape(ref _center, value);
     }
 
     /// <summary>The body this collider is part of, or null for a static collider.</summary>
@@ -89,6 +84,14 @@ public abstract partial class Collider
     internal Vector3 WorldCenter => transform.TransformPoint(_center);
 
     internal Quaternion WorldShapeRotation => transform.rotation * ShapeRotation;
+
+    /// <summary>Stores a shape value and rebuilds the shape only when it really changed.</summary>
+    protected void SetShape<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        GeometryChanged();
+    }
 
     protected void GeometryChanged()
     {
@@ -138,12 +141,7 @@ public sealed class BoxCollider : Collider
     public Vector3 size
     {
         get => _size;
-        set
-        {
-            if (_size == value) return;
-            _size = value;
-            GeometryChanged();
-        }
+        set => SetShape(ref _size, value);
     }
 
     internal override RigidBodyShape CreateShape(Vector3 lossyScale)
@@ -167,12 +165,7 @@ public sealed class SphereCollider : Collider
     public float radius
     {
         get => _radius;
-        set
-        {
-            if (_radius == value) return;
-            _radius = value;
-            GeometryChanged();
-        }
+        set => SetShape(ref _radius, value);
     }
 
     internal float ScaledRadius(Vector3 lossyScale) => Positive(MathF.Abs(_radius) * JConv.MaxComponent(JConv.Abs(lossyScale)));
@@ -196,23 +189,13 @@ public sealed class CapsuleCollider : Collider
     public float radius
     {
         get => _radius;
-        set
-        {
-            if (_radius == value) return;
-            _radius = value;
-            GeometryChanged();
-        }
+        set => SetShape(ref _radius, value);
     }
 
     public float height
     {
         get => _height;
-        set
-        {
-            if (_height == value) return;
-            _height = value;
-            GeometryChanged();
-        }
+        set => SetShape(ref _height, value);
     }
 
     public int direction
