@@ -409,8 +409,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         arr[count++] = s;
     }
 
-    /// <summary>sRGB to linear light, the same curve the shader uses.</summary>
-    internal static Vector3 Linear(EColor c) => new(MathF.Pow(MathF.Max(c.r, 0f), 2.2f), MathF.Pow(MathF.Max(c.g, 0f), 2.2f), MathF.Pow(MathF.Max(c.b, 0f), 2.2f));
+    /// <summary>sRGB to linear light, the same curve the shader uses (gamma 2, cheap on a software renderer).</summary>
+    internal static Vector3 Linear(EColor c)
+    {
+        var v = Vector3.Max(new Vector3(c.r, c.g, c.b), Vector3.Zero);
+        return v * v;
+    }
 
     /// <summary>Every lamp with reach this frame; each batch later takes only those that touch it.</summary>
     private void CollectLamps(RenderingSystem rs)
