@@ -111,6 +111,9 @@ public static class BenchScene
             .At(new Vector3(0, 1.1f, 0)).Box(new Vector3(0.035f, 0.7f, 0.46f))
             .At(new Vector3(0, 1.42f, 0)).Box(new Vector3(0.03f, 0.06f, 0.3f))
             .Build("HangingShirt");
+        // Past a few metres the hanger is lost inside the shirt's outline: the body alone stands in.
+        garment.lowDetail = new MeshBuilder().At(new Vector3(0, 1.1f, 0)).Box(new Vector3(0.035f, 0.7f, 0.46f)).Build("HangingShirtFar");
+        garment.lowDetailDistance = 6f;
         for (int r = 0; r < 16; r++)
         {
             var pos = new Vector3(-7.5f + (r % 4) * 3.6f, 0, 3 + (r / 4) * 2.4f);
@@ -133,6 +136,8 @@ public static class BenchScene
             .Build("Shelf");
         var folded = Primitives.Box(0.3f, 0.07f, 0.28f);
         var hat = new MeshBuilder().Cylinder(0.1f, 0.09f, 12).At(new Vector3(0, -0.04f, 0)).Cylinder(0.16f, 0.012f, 12).Build("Hat");
+        hat.lowDetail = new MeshBuilder().Cylinder(0.1f, 0.09f, 6).At(new Vector3(0, -0.04f, 0)).Cylinder(0.16f, 0.012f, 6).Build("HatFar");
+        hat.lowDetailDistance = 6f;
         for (int s = 0; s < 12; s++)
         {
             // Six along each side wall, backs to the wall.
@@ -197,6 +202,12 @@ public static class BenchScene
         var head = Primitives.Sphere(0.12f, 12, 8);
         var limb = Primitives.Capsule(0.06f, 0.7f, 8, 4);
         var leg = Primitives.Capsule(0.08f, 0.85f, 8, 4);
+        // Far people keep their shape with a quarter of the vertices.
+        torso.lowDetail = Primitives.Capsule(0.2f, 0.75f, 6, 2);
+        head.lowDetail = Primitives.Sphere(0.12f, 6, 4);
+        limb.lowDetail = Primitives.Capsule(0.06f, 0.7f, 4, 2);
+        leg.lowDetail = Primitives.Capsule(0.08f, 0.85f, 4, 2);
+        foreach (var m in new[] { torso, head, limb, leg }) m.lowDetailDistance = 8f;
         for (int p = 0; p < 12; p++)
         {
             var root = new GameObject("Person" + p);

@@ -154,8 +154,8 @@ public sealed class DesktopHost : IDisposable
         var st = _world!.Stats;
         var (products, furniture, people) = BenchScene.LastCounts;
         string stats = string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            "scene: {0} products, {1} furniture, {2} people; {3} renderers, {4} culled, {5} batches, {6} draw calls, {7} lights, {12} lamp terms over the lit draws, {13} pre-pass draws, {9} vertices; GL: {8}; MSAA {10}, render scale {11:0.##}",
-            products, furniture, people, st.Renderers, st.Culled, st.Batches, st.DrawCalls, st.Lights, GlDepth.Renderer(), st.Vertices, _quality.Msaa ? "on" : "off", _quality.RenderScale, st.LampsPerDraw, st.PrePassDraws);
+            "scene: {0} products, {1} furniture, {2} people; {3} renderers, {4} culled, {14} low detail, {5} batches, {6} draw calls, {7} lights, {12} lamp terms over the lit draws, {13} pre-pass draws, {9} vertices; GL: {8}; MSAA {10}, render scale {11:0.##}",
+            products, furniture, people, st.Renderers, st.Culled, st.Batches, st.DrawCalls, st.Lights, GlDepth.Renderer(), st.Vertices, _quality.Msaa ? "on" : "off", _quality.RenderScale, st.LampsPerDraw, st.PrePassDraws, st.LowDetail);
         Log.Info(RenderBench.Report(times, drawBytes, timed, Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight(), stats));
         Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "render bench: mean engine step {0:0.00} ms, mean draw submission {1:0.00} ms (the rest is the GPU and the buffer swap)", stepMs / timed, drawMs / timed));
         return 0;

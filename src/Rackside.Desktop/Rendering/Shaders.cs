@@ -45,7 +45,7 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// Shading in linear light: base colours are decoded from sRGB, lit by a sky/ground hemisphere, the sun and
+    /// Shading in linear light: base colours are decoded from sRGB (approximated as gamma 2), lit by a sky/ground hemisphere, the sun and
     /// only the lamps whose range reaches the batch (chosen on the CPU), then exposed, tone mapped (ACES fit) and
     /// encoded back to sRGB. Specular is compiled in only for the glossy program. Unlit surfaces pass their colour
     /// through unchanged so signs and screens keep their exact colours.
@@ -95,7 +95,8 @@ internal static class Shaders
                 finalColor = vec4(base.rgb + uEmission, base.a);
                 return;
             }
-            vec3 albedo = pow(base.rgb, vec3(2.2));
+            // Gamma 2 instead of 2.2 both ways: a multiply and a square root instead of two pow() per pixel.
+            vec3 albedo = base.rgb * base.rgb;
             vec3 N = normalize(fragNormal);
             if (!gl_FrontFacing) N = -N;
             vec3 light = mix(uGroundAmbient, uSkyAmbient, N.y * 0.5 + 0.5);
@@ -136,7 +137,7 @@ internal static class Shaders
                 float fog = 1.0 - exp(-dot(e, e) * uFogDensity * uFogDensity);
                 color = mix(color, uFogColor, fog);
             }
-            finalColor = vec4(pow(tonemap(color), vec3(1.0 / 2.2)), base.a);
+            finalColor = vec4(sqrt(tonemap(color)), base.a);
         }
         """;
 }

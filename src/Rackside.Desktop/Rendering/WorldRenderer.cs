@@ -19,6 +19,9 @@ public struct RenderStats
 {
     public int Renderers;
     public int Culled;
+
+    /// <summary>Renderers drawn with their mesh's low-detail stand-in.</summary>
+    public int LowDetail;
     public int Batches;
     public int DrawCalls;
     public int Lights;
@@ -43,6 +46,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         public GpuMesh Gpu = null!;
         public EMaterial Material = null!;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public float[] DistSq = new float[16];
         public int Count;
         public int LastFrame = -1;
         public bool Hand;
@@ -50,9 +54,14 @@ public sealed unsafe class WorldRenderer : IDisposable
         public float NearestSq;
         public Vector3 Min, Max;
 
-        public void Add(in Matrix4x4 m)
+        public void Add(in Matrix4x4 m, float distSq)
         {
-            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            if (Count == Transforms.Length)
+            {
+                Array.Resize(ref Transforms, Count * 2);
+                Array.Resize(ref DistSq, Count * 2);
+            }
+            DistSq[Count] = distSq;
             Transforms[Count++] = m;
         }
     }
@@ -291,6 +300,13 @@ public sealed unsafe class WorldRenderer : IDisposable
                 Stats.Culled++;
                 continue;
             }
+            float dSq = Vector3.DistanceSquared(centre, _eye);
+            var drawn = hand ? mesh : DetailFor(mesh, dSq);
+            if (!ReferenceEquals(drawn, mesh))
+            {
+                mesh = drawn;
+                Stats.LowDetail++;
+            }
             var gpu = _gpu.Get(mesh, _frame);
             if (gpu is null) continue;
             // GL reads each instance matrix column by column: the mirrored row-vector matrix is exactly that layout.
@@ -308,7 +324,6 @@ public sealed unsafe class WorldRenderer : IDisposable
                     _batches[key] = b;
                 }
                 b.Gpu = gpu;
-                float dSq = Vector3.DistanceSquared(centre, _eye);
                 if (b.LastFrame != _frame)
                 {
                     b.LastFrame = _frame;
@@ -324,7 +339,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                     b.Min = Vector3.Min(b.Min, centre - extents);
                     b.Max = Vector3.Max(b.Max, centre + extents);
                 }
-                b.Add(rm);
+                b.Add(rm, dSq);
             }
             if (r.highlighted) Push(ref _outlines, ref _outlineCount, new Single { Gpu = gpu, Material = mat, Transform = rm, Color = r.highlightColor, Hand = hand });
         }
@@ -334,11 +349,26 @@ public sealed unsafe class WorldRenderer : IDisposable
         _transparent.Sort(FarFirst);
     }
 
+    /// <summary>The mesh to draw at a squared distance from the camera: the low-detail stand-in once past its distance.</summary>
+    internal static EMesh DetailFor(EMesh mesh, float distSq)
+    {
+        var low = mesh.lowDetail;
+        if (low is null || low.vertices.Length == 0) return mesh;
+        float d = MathF.Max(0f, mesh.lowDetailDistance);
+        return distSq > d * d ? low : mesh;
+    }
+
     /// <summary>Lays every draw's matrices end to end for the one upload of the frame.</summary>
     private void PackInstances()
     {
         _instanceCount = 0;
-        foreach (var b in _opaque) PackBatch(b);
+        foreach (var b in _opaque)
+        {
+            // Nearest instances first inside a batch too: a rail of shirts seen end-on then shades only the front
+            // one, the depth test rejects the rest before their fragments run.
+            Array.Sort(b.DistSq, b.Transforms, 0, b.Count);
+            PackBatch(b);
+        }
         foreach (var b in _transparent) PackBatch(b);
         foreach (var b in _hand) PackBatch(b);
         for (int i = 0; i < _singleCount; i++)
@@ -379,8 +409,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         arr[count++] = s;
     }
 
-    /// <summary>sRGB to linear light, the same curve the shader uses.</summary>
-    internal static Vector3 Linear(EColor c) => new(MathF.Pow(MathF.Max(c.r, 0f), 2.2f), MathF.Pow(MathF.Max(c.g, 0f), 2.2f), MathF.Pow(MathF.Max(c.b, 0f), 2.2f));
+    /// <summary>sRGB to linear light, the same curve the shader uses (gamma 2, cheap on a software renderer).</summary>
+    internal static Vector3 Linear(EColor c)
+    {
+        var v = Vector3.Max(new Vector3(c.r, c.g, c.b), Vector3.Zero);
+        return v * v;
+    }
 
     /// <summary>Every lamp with reach this frame; each batch later takes only those that touch it.</summary>
     private void CollectLamps(RenderingSystem rs)

@@ -15,6 +15,15 @@ public sealed class Mesh : ISharedAsset
     public Color[]? colors;
     public int[] triangles = Array.Empty<int>();
 
+    /// <summary>
+    /// A simpler stand-in drawn instead of this mesh when it is further than <see cref="lowDetailDistance"/> from
+    /// the camera (small products and people far away cost their vertices for a few pixels). Null: always this mesh.
+    /// </summary>
+    public Mesh? lowDetail;
+
+    /// <summary>Metres from the camera beyond which <see cref="lowDetail"/> is drawn.</summary>
+    public float lowDetailDistance = 8f;
+
     /// <summary>Increments on every change so renderers know to upload again.</summary>
     public int version { get; private set; }
 

@@ -427,3 +427,35 @@ public sealed class DesktopWorldTests
         Assert.Equal(1f, rs.SkyColor.r);
     }
 }
+
+public sealed class LowDetailTests
+{
+    [Theory]
+    // distance from the camera, switch distance, whether the stand-in is drawn
+    [InlineData(5.9f, 6f, false)]
+    [InlineData(6f, 6f, false)]
+    [InlineData(6.1f, 6f, true)]
+    [InlineData(40f, 6f, true)]
+    [InlineData(0.5f, 0f, true)]
+    [InlineData(0f, 0f, false)]
+    [InlineData(3f, -2f, true)]
+    public void The_stand_in_is_drawn_only_past_its_distance(float distance, float switchAt, bool far)
+    {
+        var full = Primitives.Box(1, 1, 1);
+        var low = Primitives.Box(1, 1, 1);
+        full.lowDetail = low;
+        full.lowDetailDistance = switchAt;
+        Assert.Same(far ? low : full, WorldRenderer.DetailFor(full, distance * distance));
+    }
+
+    [Fact]
+    public void A_mesh_without_a_usable_stand_in_is_always_drawn_itself()
+    {
+        var plain = Primitives.Box(1, 1, 1);
+        Assert.Same(plain, WorldRenderer.DetailFor(plain, 1e6f));
+        // An empty stand-in would make the object vanish at a distance.
+        plain.lowDetail = new Mesh();
+        plain.lowDetailDistance = 1f;
+        Assert.Same(plain, WorldRenderer.DetailFor(plain, 1e6f));
+    }
+}
