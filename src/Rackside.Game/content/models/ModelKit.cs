@@ -167,6 +167,44 @@ public sealed partial class ModelKit
         return this;
     }
 
+    /// <summary>
+    /// A cheaper <see cref="Extrude"/> for far stand-ins: the sides share their corners, softening the edges, so the
+    /// solid costs four vertices a corner rather than six.
+    /// </summary>
+    public ModelKit ExtrudeSoft(IReadOnlyList<Vector2> outline, float depth, Color color, Vector3 offset = default, Vector3 eulerDeg = default)
+    {
+        int n = outline.Count;
+        if (n < 3) return this;
+        var q = Quat.Euler(eulerDeg);
+        float zf = -depth * 0.5f, zb = depth * 0.5f;
+        var tris = Polygon2D.Triangulate(outline);
+        var nf = Vector3.Transform(-Vector3.UnitZ, q);
+        int f = _v.Count;
+        foreach (var p in outline) Add(offset + Vector3.Transform(new Vector3(p.X, p.Y, zf), q), nf, p, color);
+        for (int i = 0; i < tris.Count; i += 3) Tri(f + tris[i], f + tris[i + 2], f + tris[i + 1]);
+        int b = _v.Count;
+        foreach (var p in outline) Add(offset + Vector3.Transform(new Vector3(p.X, p.Y, zb), q), -nf, p, color);
+        for (int i = 0; i < tris.Count; i += 3) Tri(b + tris[i], b + tris[i + 1], b + tris[i + 2]);
+        if (depth <= 0) return this;
+        int s = _v.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var e0 = outline[i] - outline[(i + n - 1) % n];
+            var e1 = outline[(i + 1) % n] - outline[i];
+            var side = Vector2.Normalize(new Vector2(e0.Y, -e0.X)) + Vector2.Normalize(new Vector2(e1.Y, -e1.X));
+            var nrm = Vector3.Transform(Vector3.Normalize(new Vector3(side.X, side.Y, 0) + new Vector3(0, 0, 1e-6f)), q);
+            var p = outline[i];
+            Add(offset + Vector3.Transform(new Vector3(p.X, p.Y, zf), q), nrm, new Vector2(i / (float)n, 0), color);
+            Add(offset + Vector3.Transform(new Vector3(p.X, p.Y, zb), q), nrm, new Vector2(i / (float)n, 1), color);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            int a = s + i * 2, c = s + (i + 1) % n * 2;
+            Quad(a, c, c + 1, a + 1);
+        }
+        return this;
+    }
+
     /// <summary>A box spanning two points (a bar, a rail, a strap) with the given square thickness.</summary>
     public ModelKit Bar(Vector3 from, Vector3 to, float thickness, Color color)
     {
@@ -244,4 +282,113 @@ public sealed partial class ModelKit
 public static class SharedMaterials
 {
     public static readonly Material VertexColored = new(Color.white, "VertexColored");
+}
+
+/// <summary>Cheaper outlines for far stand-ins: fewer corners, never reaching past the original's extent.</summary>
+public static class OutlineSimplifier
+{
+    /// <summary>
+    /// The outline (counter-clockwise, simple) cut down to at most <paramref name="maxPoints"/> of its own corners by
+    /// dropping the corner that carries the least area each time. The corners holding the extremes in x and y stay, so
+    /// the silhouette keeps its size; a drop that would make the outline cross itself or turn over is skipped.
+    /// </summary>
+    public static Vector2[] Simplify(IReadOnlyList<Vector2> outline, int maxPoints)
+    {
+        var pts = new List<Vector2>(outline);
+        maxPoints = Math.Max(3, maxPoints);
+        var keep = new HashSet<Vector2>();
+        if (pts.Count > 0)
+        {
+            keep.Add(pts.MinBy(p => p.X));
+            keep.Add(pts.MaxBy(p => p.X));
+            keep.Add(pts.MinBy(p => p.Y));
+            keep.Add(pts.MaxBy(p => p.Y));
+        }
+        while (pts.Count > maxPoints)
+        {
+            int best = -1;
+            float bestArea = float.MaxValue;
+            for (int i = 0; i < pts.Count; i++)
+            {
+                if (keep.Contains(pts[i])) continue;
+                var a = pts[(i + pts.Count - 1) % pts.Count];
+                var c = pts[(i + 1) % pts.Count];
+                float area = MathF.Abs(Cross(a, pts[i], c));
+                if (area >= bestArea || !CanDrop(pts, i)) continue;
+                best = i;
+                bestArea = area;
+            }
+            if (best < 0) break;
+            pts.RemoveAt(best);
+        }
+        return pts.ToArray();
+    }
+
+    /// <summary>The convex hull of some points, counter-clockwise, without collinear corners.</summary>
+    public static Vector2[] ConvexHull(IEnumerable<Vector2> points)
+    {
+        var p = points.Distinct().OrderBy(v => v.X).ThenBy(v => v.Y).ToList();
+        if (p.Count < 3) return p.ToArray();
+        var hull = new Vector2[p.Count * 2];
+        int k = 0;
+        for (int i = 0; i < p.Count; i++)
+        {
+            while (k >= 2 && Cross(hull[k - 2], hull[k - 1], p[i]) <= 0) k--;
+            hull[k++] = p[i];
+        }
+        for (int i = p.Count - 2, lower = k + 1; i >= 0; i--)
+        {
+            while (k >= lower && Cross(hull[k - 2], hull[k - 1], p[i]) <= 0) k--;
+            hull[k++] = p[i];
+        }
+        return hull[..(k - 1)];
+    }
+
+    private static bool CanDrop(List<Vector2> pts, int i)
+    {
+        int n = pts.Count;
+        var a = pts[(i + n - 1) % n];
+        var c = pts[(i + 1) % n];
+        // Turning the outline over (or flattening it) would flip the faces the stand-in is made of.
+        float area = 0;
+        for (int j = 0; j < n; j++)
+        {
+            if (j == i) continue;
+            int next = (j + 1) % n == i ? (j + 2) % n : (j + 1) % n;
+            area += pts[j].X * pts[next].Y - pts[next].X * pts[j].Y;
+        }
+        if (area <= 1e-8f) return false;
+        // The new edge a-c must not cross any edge that stays.
+        for (int j = 0; j < n; j++)
+        {
+            int k = (j + 1) % n;
+            if (j == i || k == i) continue;
+            var p = pts[j];
+            var q = pts[k];
+            if (p == a || p == c || q == a || q == c) continue;
+            if (SegmentsCross(a, c, p, q)) return false;
+        }
+        // Nor may a dropped-around corner end up outside: a remaining corner inside the cut-off triangle would.
+        for (int j = 0; j < n; j++)
+        {
+            var p = pts[j];
+            if (j == i || p == a || p == c) continue;
+            if (InTriangle(p, a, pts[i], c)) return false;
+        }
+        return true;
+    }
+
+    private static float Cross(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+
+    private static bool SegmentsCross(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        float d1 = Cross(a, b, c), d2 = Cross(a, b, d), d3 = Cross(c, d, a), d4 = Cross(c, d, b);
+        return ((d1 > 0) != (d2 > 0)) && ((d3 > 0) != (d4 > 0)) && d1 != 0 && d2 != 0 && d3 != 0 && d4 != 0;
+    }
+
+    private static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    {
+        float s = MathF.Sign(Cross(a, b, c));
+        return s * Cross(a, b, p) > 0 && s * Cross(b, c, p) > 0 && s * Cross(c, a, p) > 0;
+    }
 }

@@ -16,6 +16,10 @@ public static class ProductModels
     public static readonly Color HookColor = Color.FromBytes(0xB8, 0xBC, 0xC2);
     public static readonly Color HangerColor = Color.FromBytes(0x6B, 0x45, 0x28);
 
+    /// <summary>Metres beyond which racks and tables draw their garments' stand-ins, and shelves their shoes'.</summary>
+    public const float ClothLowDetailDistance = 7f;
+    public const float ShoeLowDetailDistance = 6f;
+
     private static readonly ConcurrentDictionary<string, Mesh> Cache = new(StringComparer.Ordinal);
 
     /// <summary>The number of distinct meshes made so far (each one is shared by every item that uses it).</summary>
@@ -25,6 +29,17 @@ public static class ProductModels
         variant + ":" + shape + ":" + string.Join(",", colors.Select(c => c.ToHtml()));
 
     private static Mesh Cached(string key, Func<Mesh> make) => Cache.GetOrAdd(key, _ => make());
+
+    // A full mesh with its far stand-in, cached under its own key beside it.
+    private static Mesh WithStandIn(Mesh full, string key, float distance, Func<Mesh> make)
+    {
+        full.lowDetail = Cached("far:" + key, make);
+        full.lowDetailDistance = distance;
+        return full;
+    }
+
+    // As many corners as fit the vertex budget of a soft extrusion (four vertices a corner).
+    private static int CornersFor(int vertexBudget) => Math.Max(3, vertexBudget / 4);
 
     /// <summary>The colour a silhouette part takes: the body the first colour, details the second, and with a third colour the last detail.</summary>
     public static Color PartColor(IReadOnlyList<Color> colors, IReadOnlyList<SilhouettePart> parts, int index)
@@ -40,6 +55,7 @@ public static class ProductModels
     /// <summary>The garment as it hangs: its front faces -z, the hook sits at the origin.</summary>
     public static Mesh HangingClothMesh(string shape, IReadOnlyList<Color> colors) => Cached(Key("hang", shape, colors), () =>
     {
+        string key = Key("hang", shape, colors);
         var kit = new ModelKit();
         var parts = Silhouettes.Garment(shape);
         for (int i = 0; i < parts.Count; i++)
@@ -49,7 +65,16 @@ public static class ProductModels
             if (!p.Detail) kit.Extrude(p.Outline, ClothDepth, c);
             else kit.Extrude(p.Outline, DetailDepth, c, new Vector3(0, 0, -(ClothDepth + DetailDepth) * 0.5f - 0.0005f), default, back: false);
         }
-        return kit.Build("Cloth_" + shape);
+        var full = kit.Build("Cloth_" + shape);
+        // Far away the details are a few pixels: the body alone, with fewer corners, in its own colour.
+        return WithStandIn(full, key, ClothLowDetailDistance, () =>
+        {
+            var far = new ModelKit();
+            var bodies = Enumerable.Range(0, parts.Count).Where(i => !parts[i].Detail).ToList();
+            int budget = full.vertices.Length / 3 / Math.Max(1, bodies.Count);
+            foreach (int i in bodies) far.ExtrudeSoft(OutlineSimplifier.Simplify(parts[i].Outline, CornersFor(budget)), ClothDepth, PartColor(colors, parts, i));
+            return far.Build("Cloth_" + shape + "_Far");
+        });
     });
 
     /// <summary>The hanger itself: a shoulder hanger for tops and dresses, a clip bar for garments worn at the waist.</summary>
@@ -74,12 +99,17 @@ public static class ProductModels
             kit.Bar(new Vector3(0, -0.072f, 0), new Vector3(0.19f, -0.11f, 0), 0.014f, HangerColor);
             kit.Bar(new Vector3(-0.19f, -0.112f, 0), new Vector3(0.19f, -0.112f, 0), 0.008f, HangerColor);
         }
-        return kit.Build(clip ? "ClipHanger" : "ShoulderHanger");
+        var full = kit.Build(clip ? "ClipHanger" : "ShoulderHanger");
+        // Far away only the bar shows, under the garment's shoulders or along its waist.
+        return WithStandIn(full, clip ? "hanger:clip" : "hanger:shoulder", ClothLowDetailDistance, () => clip
+            ? new ModelKit().Box(new Vector3(0, -0.08f, 0), new Vector3(0.34f, 0.018f, 0.012f), HangerColor).Build("ClipHanger_Far")
+            : new ModelKit().Box(new Vector3(0, -0.093f, 0), new Vector3(0.38f, 0.038f, 0.012f), HangerColor).Build("ShoulderHanger_Far"));
     });
 
     /// <summary>The garment folded flat (about 30 by 25 cm), resting on its base at the origin, collar or waist towards +z.</summary>
     public static Mesh FoldedMesh(string shape, IReadOnlyList<Color> colors) => Cached(Key("fold", shape, colors), () =>
     {
+        string key = Key("fold", shape, colors);
         var kit = new ModelKit();
         var c0 = colors[0];
         var c1 = colors[Math.Min(1, colors.Count - 1)];
@@ -146,7 +176,10 @@ public static class ProductModels
                 kit.Box(new Vector3(0, top + 0.004f, d * 0.5f - 0.02f), new Vector3(w - 0.01f, 0.008f, 0.03f), c1);
                 break;
         }
-        return kit.Build("Folded_" + shape);
+        var full = kit.Build("Folded_" + shape);
+        // Far away a folded garment is one block of its colour, as tall as the cloth and its fold.
+        return WithStandIn(full, key, ClothLowDetailDistance,
+            () => new ModelKit().Box(new Vector3(0, top * 0.5f, 0), new Vector3(w, top, d), c0).Build("Folded_" + shape + "_Far"));
     });
 
     /// <summary>A pair of shoes side by side, toes towards -z, soles on the origin's plane.</summary>
@@ -154,7 +187,8 @@ public static class ProductModels
     {
         var kit = new ModelKit();
         var parts = Silhouettes.Shoe(shape);
-        foreach (float side in new[] { -0.058f, 0.058f })
+        var sides = new[] { -0.058f, 0.058f };
+        foreach (float side in sides)
         {
             for (int i = 0; i < parts.Count; i++)
             {
@@ -165,7 +199,18 @@ public static class ProductModels
                 kit.Extrude(p.Outline, width, c, new Vector3(side, 0, 0.14f), new Vector3(0, 90, 0));
             }
         }
-        return kit.Build("Shoes_" + shape);
+        var full = kit.Build("Shoes_" + shape);
+        // Far away each shoe is its side view's hull in the colour covering most of it, as wide as the upper.
+        return WithStandIn(full, Key("shoes", shape, colors), ShoeLowDetailDistance, () =>
+        {
+            var solid = Enumerable.Range(0, parts.Count).Where(i => !parts[i].Detail).ToList();
+            int main = solid.MaxBy(i => Polygon2D.SignedArea(parts[i].Outline));
+            var hull = OutlineSimplifier.ConvexHull(solid.SelectMany(i => parts[i].Outline));
+            var outline = OutlineSimplifier.Simplify(hull, CornersFor(full.vertices.Length / 3 / sides.Length));
+            var far = new ModelKit();
+            foreach (float side in sides) far.ExtrudeSoft(outline, 0.084f, PartColor(colors, parts, main), new Vector3(side, 0, 0.14f), new Vector3(0, 90, 0));
+            return far.Build("Shoes_" + shape + "_Far");
+        });
     });
 
     /// <summary>

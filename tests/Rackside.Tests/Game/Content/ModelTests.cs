@@ -62,6 +62,7 @@ public class ModelTests
             (new Vector3(0, 0.5f, 0), new ModelKit().Cylinder(Vector3.Zero, 0.5f, 0.3f, 1f, Color.white).Build("cyl")),
             (Vector3.Zero, new ModelKit().Sphere(Vector3.Zero, new Vector3(1, 0.6f, 1.4f), Color.white).Build("sphere")),
             (Vector3.Zero, new ModelKit().Extrude(new[] { new Vector2(-1, -1), new Vector2(1, -1), new Vector2(1.2f, 1), new Vector2(-0.8f, 1.2f) }, 0.5f, Color.white, default, new Vector3(0, 90, 20)).Build("extrude")),
+            (Vector3.Zero, new ModelKit().ExtrudeSoft(new[] { new Vector2(-1, -1), new Vector2(1, -1), new Vector2(0.2f, 0), new Vector2(1.2f, 1), new Vector2(-0.8f, 1.2f) }, 0.5f, Color.white, default, new Vector3(0, 90, 20)).Build("soft")),
             (new Vector3(0.5f, 0.5f, 0.5f), new ModelKit().Bar(Vector3.Zero, Vector3.One, 0.1f, Color.white).Build("bar")),
         };
         foreach (var (center, mesh) in parts)
@@ -142,6 +143,75 @@ public class ModelTests
         Assert.True(m.vertices.Count(v => v.X < 0) == m.vertices.Count(v => v.X > 0), "left and right shoes differ");
         Assert.InRange(m.boundsMax.Z - m.boundsMin.Z, 0.24f, 0.32f);
         Assert.True(m.boundsMin.Y >= -1e-4f);
+    }
+
+    [Fact]
+    public void EveryProductMeshHasAFarStandIn()
+    {
+        foreach (var p in C.Products) CheckStandIns(p);
+    }
+
+    private static void CheckStandIns(ProductInfo p)
+    {
+        var meshes = p.IsShoes
+            ? new[] { ProductModels.ShoePairMesh(p.Shape, p.Colors) }
+            : new[] { ProductModels.HangingClothMesh(p.Shape, p.Colors), ProductModels.FoldedMesh(p.Shape, p.Colors), ProductModels.HangerMesh(Silhouettes.HangsFromWaist(p.Shape)) };
+        foreach (var full in meshes)
+        {
+            var far = full.lowDetail;
+            Assert.True(far is not null, full.name + " has no stand-in");
+            Assert.InRange(full.lowDetailDistance, 4f, 12f);
+            Assert.True(far.vertices.Length >= 8 && far.vertices.Length <= full.vertices.Length / 3, $"{far.name} has {far.vertices.Length} vertices for {full.vertices.Length}");
+            MeshChecks.WindingMatchesNormals(far);
+            Assert.True(MeshChecks.SignedVolume(far) > 0, far.name + " is inside out");
+            // It stands where the full mesh stands and is no bigger, so nothing grows or jumps when it swaps in.
+            const float tol = 1e-3f;
+            Assert.True(Vector3.Min(far.boundsMin, full.boundsMin - new Vector3(tol)) == full.boundsMin - new Vector3(tol), far.name + " reaches below or behind the full mesh");
+            Assert.True(Vector3.Max(far.boundsMax, full.boundsMax + new Vector3(tol)) == full.boundsMax + new Vector3(tol), far.name + " reaches past the full mesh");
+            var fullSize = full.boundsMax - full.boundsMin;
+            var farSize = far.boundsMax - far.boundsMin;
+            // The hanger's stand-in is its bar alone, without the hook; products keep their silhouette's size.
+            if (!full.name.EndsWith("Hanger", StringComparison.Ordinal)) Assert.True(farSize.X >= 0.6f * fullSize.X && farSize.Y >= 0.6f * fullSize.Y, far.name + " shrinks its silhouette");
+            else Assert.True(farSize.X >= 0.8f * fullSize.X, far.name + " is narrower than its hanger");
+            // No colour of its own, and a garment keeps its main colour.
+            Assert.All(far.colors!, c => Assert.Contains(c, full.colors!));
+            if (!p.IsShoes && !full.name.EndsWith("Hanger", StringComparison.Ordinal)) Assert.Contains(p.Colors[0], far.colors!);
+            Assert.Null(far.lowDetail);
+        }
+        Assert.Same(meshes[0].lowDetail, (p.IsShoes ? ProductModels.ShoePairMesh(p.Shape, p.Colors) : ProductModels.HangingClothMesh(p.Shape, p.Colors)).lowDetail);
+    }
+
+    [Fact]
+    public void SimplifiedOutlinesKeepTheirExtentAndDoNotCrossThemselves()
+    {
+        foreach (var part in Catalog.ClotheShapes.SelectMany(Silhouettes.Garment).Concat(Catalog.ShoeShapes.SelectMany(Silhouettes.Shoe)))
+        {
+            foreach (int max in new[] { 3, 5, 8 })
+            {
+                var s = OutlineSimplifier.Simplify(part.Outline, max);
+                Assert.InRange(s.Length, 3, Math.Max(max, 4));
+                Assert.All(s, v => Assert.Contains(v, part.Outline));
+                Assert.True(Polygon2D.SignedArea(s) > 0, "a simplified outline turned over");
+                Assert.Equal(part.Outline.Max(v => v.X), s.Max(v => v.X));
+                Assert.Equal(part.Outline.Min(v => v.Y), s.Min(v => v.Y));
+                for (int i = 0; i < s.Length; i++)
+                {
+                    for (int j = i + 2; j < s.Length; j++)
+                    {
+                        if (i == 0 && j == s.Length - 1) continue;
+                        Assert.False(Crosses(s[i], s[(i + 1) % s.Length], s[j], s[(j + 1) % s.Length]), "a simplified outline crosses itself");
+                    }
+                }
+            }
+        }
+        var hull = OutlineSimplifier.ConvexHull(new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0.2f), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 1) });
+        Assert.Equal(new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) }, hull);
+    }
+
+    private static bool Crosses(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        static float Cr(Vector2 o, Vector2 p, Vector2 q) => (p.X - o.X) * (q.Y - o.Y) - (p.Y - o.Y) * (q.X - o.X);
+        return Cr(a, b, c) * Cr(a, b, d) < 0 && Cr(c, d, a) * Cr(c, d, b) < 0;
     }
 
     [Fact]
