@@ -73,7 +73,7 @@ public static class CoreTemplates
         var title = UiKit.Label(screen.transform, "Title", GameInfo.Title, 150, Theme.Paper, TextAnchor.MiddleCenter, true);
         title.rectTransform.At(0.5f, 0.62f, 1400, 200);
         var sub = UiKit.Label(screen.transform, "Subtitle", "Opening the shop…", 40, Theme.Muted);
-        sub.rectTransform.At(0.5f, 0.52f, 1400, 60);
+        sub.rectTransform.At(0.5f, 0.5f, 1400, 60);
 
         var bar = new GameObject("Loading", rectTransform: true);
         bar.transform.SetParent(screen.transform, false);
