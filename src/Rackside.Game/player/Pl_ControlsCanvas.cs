@@ -16,6 +16,9 @@ public partial class Pl_ControlsCanvas : Component
     public GameObject? throwBtn;
     public Animator? crosshairAnim;
     public Text? interactionInfoTxt;
+
+    /// <summary>The plate behind the caption, sized to the caption's text and shown only with one.</summary>
+    public Image? interactionInfoPlate;
     public GameObject? crossHairFillerObj;
     public Image? crossHairFillerImg;
     public Pl_InteractionsManager? p_InteractionsManager;
@@ -97,6 +100,12 @@ public partial class Pl_ControlsCanvas : Component
 
         crosshairAnim?.Play(item is not null ? "Aim" : "NoAim", 0);
         if (interactionInfoTxt is not null) interactionInfoTxt.text = item?.infoName ?? "";
+        if (interactionInfoPlate is not null && interactionInfoTxt is not null)
+        {
+            bool any = interactionInfoTxt.text.Length > 0;
+            interactionInfoPlate.gameObject.SetActive(any);
+            if (any) interactionInfoPlate.rectTransform.sizeDelta = new System.Numerics.Vector2(interactionInfoTxt.preferredWidth + 48f, 56f);
+        }
     }
 
     public void ItemPick(PickableItem item)

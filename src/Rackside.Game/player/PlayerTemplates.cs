@@ -212,6 +212,10 @@ public static class PlayerTemplates
         fillImg.raycastTarget = false;
         filler.gameObject.SetActive(false);
 
+        // A soft dark plate behind the caption keeps it readable over white shelves and light clothes.
+        var captionPlate = UiKit.Panel(rt, "InteractionInfoPlate", new Color(0f, 0f, 0f, 0.45f), 16f, false);
+        captionPlate.rectTransform.At(0.5f, 0.5f, 300f, 56f, 0f, -70f);
+        captionPlate.gameObject.SetActive(false);
         var caption = Label(rt, "InteractionInfo", 40, true, 0.5f, 0.5f, 900f, 56f, 0f, -70f);
 
         var aimLine = UiKit.Panel(rt, "AimInstruction", PanelColor, 18f).rectTransform.At(0.5f, 0.5f, 820f, 58f, 0f, -128f);
@@ -255,6 +259,7 @@ public static class PlayerTemplates
         controls.throwBtn = throwBtn.gameObject;
         controls.crosshairAnim = crossAnim;
         controls.interactionInfoTxt = caption;
+        controls.interactionInfoPlate = captionPlate;
         controls.crossHairFillerObj = filler.gameObject;
         controls.crossHairFillerImg = fillImg;
 
