@@ -41,22 +41,11 @@ public static class CoreTemplates
         Fallback("Gameplay/UI/Tutorial/TutorialManager", () => new GameObject("TutorialManager", typeof(TutorialManager)));
         Fallback("Gameplay/Customization/Customization", () => new GameObject("Customization", typeof(Customization)));
         Fallback("Gameplay/Customization/ShirtCustomization", () => new GameObject("ShirtCustomization"));
-        Fallback("Gameplay/UI/ShopCanvas", () => UiKit.Canvas("ShopCanvas", 30).Also(g => g.AddComponent<ShopCanvas>()));
-        Fallback("Gameplay/UI/TopBarCanvas", () => UiKit.Canvas("TopBarCanvas", 20));
-        Fallback("Gameplay/UI/Delivery/DeliveryManager", () => new GameObject("DeliveryManager", typeof(DeliveryManager)));
-        Fallback("Gameplay/Player/Player", BuildViewerPlayer);
-        Fallback("Gameplay/Player/UI/ControlsCanvas", () => UiKit.Canvas("ControlsCanvas", 15).Also(g => g.AddComponent<Pl_ControlsCanvas>()));
     }
 
     private static void Fallback(string path, Func<GameObject> build)
     {
         if (!Resources.IsRegistered(path)) Resources.Register(path, build);
-    }
-
-    private static GameObject Also(this GameObject go, Action<GameObject> a)
-    {
-        a(go);
-        return go;
     }
 
     private static GameObject BuildLoadingCanvas()
@@ -191,21 +180,6 @@ public static class CoreTemplates
         note.gameObject.SetActive(false);
         ui.privacyPanel = note.gameObject;
         ui.panelRoot = root;
-        return root;
-    }
-
-    /// <summary>Until the player's own template exists: a camera at head height, so the shop can be looked at.</summary>
-    private static GameObject BuildViewerPlayer()
-    {
-        var root = new GameObject("Player");
-        root.AddComponent<Pl_Manager>();
-        root.AddComponent<Pl_UIManager>();
-        var cam = new GameObject("PlayerCamera") { tag = "MainCamera" };
-        cam.transform.SetParent(root.transform, false);
-        cam.transform.localPosition = new Vector3(0, 1.6f, 0);
-        cam.AddComponent<Camera>().fieldOfView = 65f;
-        var controller = root.AddComponent<Pl_Controller>();
-        controller.cameraTransform = cam.transform;
         return root;
     }
 }

@@ -185,7 +185,6 @@ public static class PlayerTemplates
     private static readonly Color PanelColor = new(0.08f, 0.09f, 0.12f, 0.62f);
     private static readonly Color ButtonColor = new(0.12f, 0.14f, 0.19f, 0.78f);
     private static readonly Color AccentColor = new(1f, 0.8f, 0.25f, 1f);
-    private static readonly Color KeyColor = new(1f, 1f, 1f, 0.92f);
 
     public static GameObject BuildControlsCanvas()
     {
