@@ -102,7 +102,7 @@ public sealed class DesktopHost : IDisposable
             }
         }
         SaveWindowSize();
-        Application.RaiseQuit();
+        _host.NotifyQuitting();
         PlayerPrefs.Save();
         return 0;
     }

@@ -80,6 +80,9 @@ public sealed class GameHost : IDisposable
         Step();
     }
 
+    /// <summary>Tells the game the program is about to end, so it saves; a window or runner calls this once.</summary>
+    public void NotifyQuitting() => Application.RaiseQuit();
+
     public void Dispose()
     {
         Log.CloseFile();

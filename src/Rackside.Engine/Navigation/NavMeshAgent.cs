@@ -45,14 +45,14 @@ public sealed class NavMeshAgent : Component
 
     internal override void OnCloned(Component copy) => ((NavMeshAgent)copy)._path = new NavPath();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _nextPosition = transform.position;
         _hasNextPosition = true;
         Runtime.Current.Navigation.Register(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Runtime.Current.Navigation.Unregister(this);
         ResetPath();

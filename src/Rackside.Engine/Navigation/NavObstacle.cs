@@ -21,9 +21,9 @@ public sealed class NavObstacle : Component
     [NotCloned] internal Vector3 seenSize;
     [NotCloned] internal bool seenCarve;
 
-    protected internal override void OnEnable() => Runtime.Current.Navigation.Register(this);
+    protected override void OnEnable() => Runtime.Current.Navigation.Register(this);
 
-    protected internal override void OnDisable() => Runtime.Current.Navigation.Unregister(this);
+    protected override void OnDisable() => Runtime.Current.Navigation.Unregister(this);
 
     /// <summary>The eight corners of the box in world space.</summary>
     internal void GetWorldCorners(Span<Vector3> corners)

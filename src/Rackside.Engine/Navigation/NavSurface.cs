@@ -47,7 +47,7 @@ public sealed class NavSurface : Component
     [NotCloned] internal Vector2 seenSize;
     [NotCloned] internal float seenHeight;
 
-    protected internal override void OnEnable() => Runtime.Current.Navigation.Register(this);
+    protected override void OnEnable() => Runtime.Current.Navigation.Register(this);
 
-    protected internal override void OnDisable() => Runtime.Current.Navigation.Unregister(this);
+    protected override void OnDisable() => Runtime.Current.Navigation.Unregister(this);
 }

@@ -112,12 +112,12 @@ public abstract partial class Collider
         return null;
     }
 
-    protected internal override void OnEnable() => Runtime.Current.Physics.AddCollider(this);
+    protected override void OnEnable() => Runtime.Current.Physics.AddCollider(this);
 
     // The world it joined, which may no longer be the current one when an old scene is torn down.
-    protected internal override void OnDisable() => _world?.RemoveCollider(this);
+    protected override void OnDisable() => _world?.RemoveCollider(this);
 
-    protected internal override void OnDestroy() => _world?.ForgetCollider(this);
+    protected override void OnDestroy() => _world?.ForgetCollider(this);
 
     internal override void OnCloned(Component copy)
     {

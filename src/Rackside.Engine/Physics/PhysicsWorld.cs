@@ -557,16 +557,16 @@ public sealed partial class PhysicsWorld : EngineSystem
                 switch (what)
                 {
                     case Notify.TriggerEnter:
-                        comp.OnTriggerEnter(other);
+                        comp.InvokeOnTriggerEnter(other);
                         break;
                     case Notify.TriggerStay:
-                        comp.OnTriggerStay(other);
+                        comp.InvokeOnTriggerStay(other);
                         break;
                     case Notify.TriggerExit:
-                        comp.OnTriggerExit(other);
+                        comp.InvokeOnTriggerExit(other);
                         break;
                     default:
-                        comp.OnCollisionEnter(other);
+                        comp.InvokeOnCollisionEnter(other);
                         break;
                 }
             }

@@ -256,9 +256,9 @@ public sealed class Rigidbody : Component
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    protected internal override void OnEnable() => Runtime.Current.Physics.AddRigidbody(this);
+    protected override void OnEnable() => Runtime.Current.Physics.AddRigidbody(this);
 
-    protected internal override void OnDisable() => _world?.RemoveRigidbody(this);
+    protected override void OnDisable() => _world?.RemoveRigidbody(this);
 
     internal override void OnCloned(Component copy)
     {

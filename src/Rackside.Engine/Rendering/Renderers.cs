@@ -22,9 +22,9 @@ public sealed class MeshRenderer : Component
         set => sharedMaterial = value;
     }
 
-    protected internal override void OnEnable() => Runtime.Current.Rendering.Register(this);
+    protected override void OnEnable() => Runtime.Current.Rendering.Register(this);
 
-    protected internal override void OnDisable() => Runtime.Current.Rendering.Unregister(this);
+    protected override void OnDisable() => Runtime.Current.Rendering.Unregister(this);
 }
 
 /// <summary>A flat picture standing in the world (icons on products, brand logos on labels).</summary>
@@ -37,9 +37,9 @@ public sealed class SpriteRenderer : Component
     /// <summary>Turns to face the camera instead of following its transform's facing.</summary>
     public bool billboard;
 
-    protected internal override void OnEnable() => Runtime.Current.Rendering.Register(this);
+    protected override void OnEnable() => Runtime.Current.Rendering.Register(this);
 
-    protected internal override void OnDisable() => Runtime.Current.Rendering.Unregister(this);
+    protected override void OnDisable() => Runtime.Current.Rendering.Unregister(this);
 }
 
 public enum LightKind
@@ -57,9 +57,9 @@ public sealed class Light : Component
     public float range = 10f;
     public float spotAngle = 60f;
 
-    protected internal override void OnEnable() => Runtime.Current.Rendering.Register(this);
+    protected override void OnEnable() => Runtime.Current.Rendering.Register(this);
 
-    protected internal override void OnDisable() => Runtime.Current.Rendering.Unregister(this);
+    protected override void OnDisable() => Runtime.Current.Rendering.Unregister(this);
 }
 
 /// <summary>The view into the world. The main camera is the one the Desktop draws and taps are cast from.</summary>
@@ -80,9 +80,9 @@ public sealed class Camera : Component
 
     public static Camera? main => Runtime.Current.Rendering.MainCamera;
 
-    protected internal override void OnEnable() => Runtime.Current.Rendering.Register(this);
+    protected override void OnEnable() => Runtime.Current.Rendering.Register(this);
 
-    protected internal override void OnDisable() => Runtime.Current.Rendering.Unregister(this);
+    protected override void OnDisable() => Runtime.Current.Rendering.Unregister(this);
 
     public float aspect => ScreenSize.Y <= 0 ? 1f : ScreenSize.X / ScreenSize.Y;
 
@@ -124,9 +124,9 @@ public sealed class HudMarker : Component
     public string label = "";
     public bool showOffScreen = true;
 
-    protected internal override void OnEnable() => Runtime.Current.Rendering.Register(this);
+    protected override void OnEnable() => Runtime.Current.Rendering.Register(this);
 
-    protected internal override void OnDisable() => Runtime.Current.Rendering.Unregister(this);
+    protected override void OnDisable() => Runtime.Current.Rendering.Unregister(this);
 }
 
 /// <summary>World-wide look settings: ambient light and the sky material with its "_Exposure".</summary>

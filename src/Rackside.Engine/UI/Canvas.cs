@@ -76,9 +76,9 @@ public sealed class Canvas : Component
         if (Runtime.HasCurrent) Runtime.Current.Ui.LayoutNow();
     }
 
-    protected internal override void OnEnable() => Runtime.Current.Ui.Register(this);
+    protected override void OnEnable() => Runtime.Current.Ui.Register(this);
 
-    protected internal override void OnDisable() => Runtime.Current.Ui.Unregister(this);
+    protected override void OnDisable() => Runtime.Current.Ui.Unregister(this);
 }
 
 public enum ScaleMode

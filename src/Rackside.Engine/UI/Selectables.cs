@@ -73,7 +73,7 @@ public abstract class Selectable : Component
 
     internal Image? ResolvedTarget => _targetGraphic is not null && !_targetGraphic.IsDestroyed ? _targetGraphic : GetComponent<Image>();
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _hovered = false;
         _pressed = false;

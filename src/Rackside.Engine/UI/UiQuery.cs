@@ -63,7 +63,7 @@ internal static class UiQuery
     }
 }
 
-internal static class CanvasExtensions
+public static class CanvasExtensions
 {
     /// <summary>The top-level canvas above a nested one (its scale applies), or the canvas itself.</summary>
     public static Canvas rootCanvasOrSelf(this Canvas c) => c.rectTransform?.rootCanvas ?? c;

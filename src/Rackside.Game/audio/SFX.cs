@@ -36,23 +36,23 @@ public partial class SFX : Component
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (ins != null && ins != this) return;
         ins = this;
         Setup();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (ins == null) ins = this;
     }
 
-    protected internal override void OnEnable() => EventsManager.OnUpdateMusicVolume += UpdateMusicVolume;
+    protected override void OnEnable() => EventsManager.OnUpdateMusicVolume += UpdateMusicVolume;
 
-    protected internal override void OnDisable() => EventsManager.OnUpdateMusicVolume -= UpdateMusicVolume;
+    protected override void OnDisable() => EventsManager.OnUpdateMusicVolume -= UpdateMusicVolume;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (ins == this) ins = null;
     }

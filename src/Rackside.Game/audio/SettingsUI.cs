@@ -26,12 +26,12 @@ public partial class SettingsUI : Component
 
     [NotCloned] private bool _wired;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Wire();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_wired) Refresh();
     }

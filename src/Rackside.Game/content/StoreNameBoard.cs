@@ -5,7 +5,7 @@ namespace Rackside.Game.Content;
 /// <summary>Shows the shop's stored name on the board over the entrance.</summary>
 public sealed class StoreNameBoard : Component
 {
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var label = GetComponent<WorldLabel>();
         if (label is null) return;

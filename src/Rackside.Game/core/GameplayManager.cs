@@ -31,7 +31,7 @@ public partial class GameplayManager : Component
 
     public GameplayManager GetGameplayManager() => this;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Time.timeScale = 1f;
         Application.targetFrameRate = 60;
@@ -39,9 +39,9 @@ public partial class GameplayManager : Component
         Analytics.LogEvent("DayStart_" + DB.Day.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    protected internal override void OnEnable() => EventsManager.GetGameplayManager += GetGameplayManager;
+    protected override void OnEnable() => EventsManager.GetGameplayManager += GetGameplayManager;
 
-    protected internal override void OnDisable() => EventsManager.GetGameplayManager -= GetGameplayManager;
+    protected override void OnDisable() => EventsManager.GetGameplayManager -= GetGameplayManager;
 
     private static void SetDataBase()
     {
@@ -61,7 +61,7 @@ public partial class GameplayManager : Component
         DB.vipCustomerGift = false;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Connectivity.CheckNetwork();
         uiManager = GetComponent<GameplayUIManager>();

@@ -19,9 +19,9 @@ public partial class HudManager : Component
         player = playerTransform;
     }
 
-    protected internal override void OnEnable() => Current = this;
+    protected override void OnEnable() => Current = this;
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (Current == this) Current = null;
     }

@@ -20,7 +20,7 @@ public partial class Loading : Component
 
     [NotCloned] private bool _loadNextFrame;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         filling = true;
         isSceneLoading = false;
@@ -36,7 +36,7 @@ public partial class Loading : Component
         Time.timeScale = 1f;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (isSceneLoading) return;
         if (_loadNextFrame)

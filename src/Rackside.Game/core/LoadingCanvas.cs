@@ -11,13 +11,13 @@ public partial class LoadingCanvas : Component
     /// <summary>The screen itself (the canvas stays alive, hidden, to hear the load request).</summary>
     public GameObject? screen;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         EventsManager.OnLoadScene += LoadScene;
         EventsManager.OnLoadSceneFake += LoadSceneFake;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         EventsManager.OnLoadScene -= LoadScene;
         EventsManager.OnLoadSceneFake -= LoadSceneFake;

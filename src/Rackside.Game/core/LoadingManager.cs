@@ -13,21 +13,21 @@ public partial class LoadingManager : Component
 
     public LoadingManager GetLoadingManager() => this;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         EventsManager.OnGetLoadingManager += GetLoadingManager;
         EventsManager.OnHomeBtnPress += HomeScene;
         EventsManager.OnRestartBtnPress += RestartScene;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         EventsManager.OnGetLoadingManager -= GetLoadingManager;
         EventsManager.OnHomeBtnPress -= HomeScene;
         EventsManager.OnRestartBtnPress -= RestartScene;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         // One loading manager lives for the whole run; a second one (a scene loaded after the menu) removes itself.
         if (FindObjectsOfType<LoadingManager>().Count > 1) Destroy(gameObject);

@@ -11,7 +11,7 @@ public partial class MenuUI : Component
     public LoadingManager? loadingManager;
     public GameObject? settingsPanel;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         playButton?.onClick.AddListener(OnPlay);
         settingsButton?.onClick.AddListener(OnSettings);

@@ -12,9 +12,9 @@ public sealed class ModalPanel : Component
 
     public static bool AnyOpen => Open.Count > 0;
 
-    protected internal override void OnEnable() => Open.Add(this);
+    protected override void OnEnable() => Open.Add(this);
 
-    protected internal override void OnDisable() => Open.Remove(this);
+    protected override void OnDisable() => Open.Remove(this);
 
     internal static void ResetAll() => Open.Clear();
 }

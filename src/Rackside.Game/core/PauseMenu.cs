@@ -65,7 +65,7 @@ public partial class PauseMenu : Component
         Application.Quit();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         resumeButton?.onClick.AddListener(Resume);
         settingsButton?.onClick.AddListener(OpenSettings);
@@ -73,7 +73,7 @@ public partial class PauseMenu : Component
         quitButton?.onClick.AddListener(QuitGame);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_current == this) _current = null;
     }

@@ -20,7 +20,7 @@ public partial class ServicePanels : Component
     /// <summary>On the title screen the first start asks for consent.</summary>
     public bool askConsent;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         rateButton?.onClick.AddListener(CloseRating);
         laterButton?.onClick.AddListener(CloseRating);
@@ -30,7 +30,7 @@ public partial class ServicePanels : Component
         Refresh();
     }
 
-    protected internal override void Update() => Refresh();
+    protected override void Update() => Refresh();
 
     private void Refresh()
     {

@@ -49,12 +49,12 @@ public partial class Utilities : Component
         _cachedWorld = null;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (_cached is null || !_cached || !ReferenceEquals(_cachedWorld, Runtime.Current)) Remember(this);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (ReferenceEquals(_cached, this)) ResetCache();
     }

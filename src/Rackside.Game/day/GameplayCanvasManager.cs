@@ -23,7 +23,7 @@ public partial class GameplayCanvasManager : Component
     /// <summary>The price editor the price-label button opens; the general panel brings it beside itself.</summary>
     [NotCloned] public PriceControllerUI? priceEditor;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         // The price labels open the editor through the hub, so it must be in the scene before the first label is aimed at.
         priceEditor ??= EngineObject.FindObjectOfType<PriceControllerUI>(true);
@@ -31,19 +31,19 @@ public partial class GameplayCanvasManager : Component
         priceEditor = Resources.Spawn(PriceControllerUI.TemplatePath, transform.parent)?.GetComponent<PriceControllerUI>();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         EventsManager.OnStoragePlaceInteract += UpdateStorageRotationBtns;
         EventsManager.UpdatePlaceStorageUI += UpdatePlaceStorageBtn;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         EventsManager.OnStoragePlaceInteract -= UpdateStorageRotationBtns;
         EventsManager.UpdatePlaceStorageUI -= UpdatePlaceStorageBtn;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (_bound) return;
         _bound = true;

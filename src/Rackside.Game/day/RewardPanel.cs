@@ -13,9 +13,9 @@ public partial class RewardPanel : Component
     [NotCloned]
     private Coroutine? _routine;
 
-    protected internal override void Awake() => ins = this;
+    protected override void Awake() => ins = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (ReferenceEquals(ins, this)) ins = null;
     }

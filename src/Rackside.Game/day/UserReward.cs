@@ -21,9 +21,9 @@ public partial class UserReward : Component
 
     public static RewardType rewardType;
 
-    protected internal override void OnEnable() => AdsManager.RewardGranted += OnAdvertReward;
+    protected override void OnEnable() => AdsManager.RewardGranted += OnAdvertReward;
 
-    protected internal override void OnDisable() => AdsManager.RewardGranted -= OnAdvertReward;
+    protected override void OnDisable() => AdsManager.RewardGranted -= OnAdvertReward;
 
     private static void OnAdvertReward(RewardKind kind)
     {

@@ -379,7 +379,7 @@ public sealed class ScenarioRunner : Component
     [NotCloned] public ScenarioStage? stage;
     [NotCloned] public Func<ScenarioStage, IEnumerator>? steps;
 
-    protected internal override void Start() => StartCoroutine(Play());
+    protected override void Start() => StartCoroutine(Play());
 
     private IEnumerator Play()
     {

@@ -50,7 +50,7 @@ public partial class ClotheData : Component
 
     public bool IsShoes => wearType == ClotheWearType.Shoes;
 
-    protected internal override void Start() => SetVisualData();
+    protected override void Start() => SetVisualData();
 
     public void SetVisualData()
     {

@@ -12,7 +12,7 @@ public partial class ButtonsToggle : Component
     [NotCloned]
     private bool _wired;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (_wired) return;
         _wired = true;

@@ -21,7 +21,7 @@ public partial class CartItem : Component
     [NotCloned]
     private bool _wired;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (_wired) return;
         _wired = true;

@@ -55,7 +55,7 @@ public partial class Delivery : Component
         isTimerActive = true;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!isTimerActive) return;
         if (timer > 0f)

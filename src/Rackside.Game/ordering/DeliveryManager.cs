@@ -13,9 +13,9 @@ public partial class DeliveryManager : Component
     public string dlvryCanvasResPath = "Gameplay/UI/Delivery/DeliveryCanvas";
     public RectTransform? uiContainer;
 
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         instance = this;
         EventsManager.OnStartDelivery += StartDelivery;
@@ -23,7 +23,7 @@ public partial class DeliveryManager : Component
         EventsManager.OnDeliveryComplete += EndDelivery;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         EventsManager.OnStartDelivery -= StartDelivery;
         EventsManager.OnStartSavedDelivery -= StartSavedDelivery;
@@ -31,14 +31,14 @@ public partial class DeliveryManager : Component
     }
 
     /// <summary>The queue needs the spawner and its truck; a scene without them gets them with the queue.</summary>
-    protected internal override void Start()
+    protected override void Start()
     {
         if (EventsManager.DOFireGetItemSpawner() is not null || !Resources.IsRegistered(ItemSpawner.TemplatePath)) return;
         Resources.Spawn(ItemSpawner.TemplatePath);
         Log.Info("Delivery system spawned with the delivery queue");
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
     }

@@ -12,7 +12,7 @@ public partial class FurnitureUI : CartEntryUI
 
     protected override int TutorialStepOnAdd => 13;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Wire();
         Recalculate();

@@ -40,9 +40,9 @@ public partial class ItemSpawner : Component
     [NotCloned]
     private bool _loaded;
 
-    protected internal override void Awake() => LoadTemplates();
+    protected override void Awake() => LoadTemplates();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         EventsManager.OnGetItemSpawner += GetItemSpawner;
         EventsManager.OnGetProduct += GetProduct;
@@ -52,7 +52,7 @@ public partial class ItemSpawner : Component
         EventsManager.OnDestroyAllEmptyBox += DestroyEmptyBoxes;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         EventsManager.OnGetItemSpawner -= GetItemSpawner;
         EventsManager.OnGetProduct -= GetProduct;

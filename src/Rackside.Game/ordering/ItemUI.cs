@@ -11,7 +11,7 @@ public partial class ItemUI : Component
     public Button? purchaseBtn;
     public Text? priceText;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         purchaseBtn?.onClick.RemoveAllListeners();
         purchaseBtn?.onClick.AddListener(OnPurchaseBtnTapped);

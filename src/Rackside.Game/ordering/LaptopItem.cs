@@ -17,14 +17,14 @@ public partial class LaptopItem : Item
     /// <summary>Whether the outline shows.</summary>
     public bool isHighlighted;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         EventsManager.OnItemInteract += OnItemCrosshair;
         EventsManager.OnLaptopItemClicked += OnLaptopClicked;
         EventsManager.GetLaptopItem += GetLaptopItem;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         EventsManager.OnItemInteract -= OnItemCrosshair;
         EventsManager.OnLaptopItemClicked -= OnLaptopClicked;
@@ -33,7 +33,7 @@ public partial class LaptopItem : Item
 
     public LaptopItem GetLaptopItem() => this;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (laptopShopBtn is null)
         {

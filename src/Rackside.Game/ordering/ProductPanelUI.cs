@@ -7,7 +7,7 @@ public partial class ProductPanelUI : Component
 {
     public List<ProductsUI> products = new();
 
-    protected internal override void OnEnable() => SetProductsData();
+    protected override void OnEnable() => SetProductsData();
 
     public void SetProductsData()
     {

@@ -25,7 +25,7 @@ public partial class ProductsUI : CartEntryUI
 
     protected override int TutorialStepOnAdd => 11;
 
-    protected internal override void Awake() => Wire();
+    protected override void Awake() => Wire();
 
     public void UpdateData(ClotheData product, int lic)
     {

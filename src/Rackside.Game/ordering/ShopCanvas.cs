@@ -15,19 +15,19 @@ public partial class ShopCanvas : Component
     public Button? closeBtn;
     public GameObject[] tutHands = Array.Empty<GameObject>();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         ins = this;
         closeBtn?.onClick.AddListener(CloseShop);
     }
 
-    protected internal override void Start() => ins = this;
+    protected override void Start() => ins = this;
 
-    protected internal override void OnEnable() => EventsManager.OnTutHandUpdate += UpdateTutHands;
+    protected override void OnEnable() => EventsManager.OnTutHandUpdate += UpdateTutHands;
 
-    protected internal override void OnDisable() => EventsManager.OnTutHandUpdate -= UpdateTutHands;
+    protected override void OnDisable() => EventsManager.OnTutHandUpdate -= UpdateTutHands;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (ReferenceEquals(ins, this)) ins = null;
     }

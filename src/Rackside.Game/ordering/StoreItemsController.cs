@@ -7,11 +7,11 @@ public partial class StoreItemsController : Component
 {
     public GameObject? mop;
 
-    protected internal override void OnEnable() => EventsManager.OnUpdateStoreItemState += CheckStoreItemsState;
+    protected override void OnEnable() => EventsManager.OnUpdateStoreItemState += CheckStoreItemsState;
 
-    protected internal override void OnDisable() => EventsManager.OnUpdateStoreItemState -= CheckStoreItemsState;
+    protected override void OnDisable() => EventsManager.OnUpdateStoreItemState -= CheckStoreItemsState;
 
-    protected internal override void Start() => CheckStoreItemsState();
+    protected override void Start() => CheckStoreItemsState();
 
     public void CheckStoreItemsState()
     {

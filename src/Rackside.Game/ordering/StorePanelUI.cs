@@ -23,7 +23,7 @@ public partial class StorePanelUI : Component
     [NotCloned]
     private bool _wired;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         instance = this;
         if (_wired) return;
@@ -32,7 +32,7 @@ public partial class StorePanelUI : Component
         ResetBtn?.onClick.AddListener(() => OnReset(true));
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         EventsManager.OnAddToCart += UpdateCart;
         EventsManager.OnButButtonClick += OnBuyBtn;
@@ -41,13 +41,13 @@ public partial class StorePanelUI : Component
         EventsManager.DoFireTryProcessPendingItems();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         EventsManager.OnAddToCart -= UpdateCart;
         EventsManager.OnButButtonClick -= OnBuyBtn;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
     }

@@ -43,7 +43,7 @@ public partial class TruckDelivery : Component
         }
     }
 
-    protected internal override void OnAnimationEvent(string eventName)
+    protected override void OnAnimationEvent(string eventName)
     {
         if (eventName == nameof(ThrowBoxes)) ThrowBoxes();
     }

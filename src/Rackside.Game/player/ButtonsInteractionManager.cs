@@ -21,9 +21,9 @@ public partial class ButtonsInteractionManager : Component
 
     private Pl_InteractionsManager? Manager => p_InteractionsManager ??= EventsManager.GetPl_InteractionManager();
 
-    protected internal override void Awake() => Wire();
+    protected override void Awake() => Wire();
 
-    protected internal override void Start() => p_InteractionsManager ??= EventsManager.GetPl_InteractionManager();
+    protected override void Start() => p_InteractionsManager ??= EventsManager.GetPl_InteractionManager();
 
     private void Wire()
     {
@@ -35,7 +35,7 @@ public partial class ButtonsInteractionManager : Component
         pickDismissButton?.onClick.AddListener(OnPickDismissBtnTapped);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         EventsManager.OnItemInteract += OnItemInteract;
         EventsManager.OnItemPickSingle += OnItemPicked;
@@ -45,7 +45,7 @@ public partial class ButtonsInteractionManager : Component
         if (text is not null) text.text = "Open";
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         EventsManager.OnItemInteract -= OnItemInteract;
         EventsManager.OnItemPickSingle -= OnItemPicked;

@@ -11,7 +11,7 @@ public partial class HandIK : Component, IAnimatorIKHandler
     public Transform? rightHandTarget;
     public Transform? leftHandTarget;
 
-    protected internal override void Awake() => animator ??= GetComponent<Animator>();
+    protected override void Awake() => animator ??= GetComponent<Animator>();
 
     public void EnableHandIK()
     {

@@ -8,7 +8,7 @@ public partial class ItemTouchInput : Component
     public Item? item;
     public int touchInputLayerMask = LayerMask.GetMask("TouchInput");
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // With a captured mouse the same click already reached the aimed object as "Interact".
         if (!Pointer.down || item is null || Pointer.captured) return;

@@ -7,13 +7,13 @@ public partial class LookAtPlayer : Component
 {
     public Transform? target;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         // The player's camera, from the gameplay manager; outside the shop (no player) the main camera.
         target ??= EventsManager.DoFireGetGameplayManager()?.pl_Manager?.pl_Controller?.cameraTransform ?? Camera.main?.transform;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (target is null || !target)
         {

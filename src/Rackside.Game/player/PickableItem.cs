@@ -35,7 +35,7 @@ public partial class PickableItem : Item
 
     private Pl_InteractionsManager? Manager => p_InteractionsManager ??= EventsManager.GetPl_InteractionManager();
 
-    protected internal override void Start() => SetUp();
+    protected override void Start() => SetUp();
 
     private void SetUp()
     {
@@ -48,9 +48,9 @@ public partial class PickableItem : Item
         throwable?.SetData(this);
     }
 
-    protected internal override void OnEnable() => EventsManager.OnItemInteract += OnItemInteract;
+    protected override void OnEnable() => EventsManager.OnItemInteract += OnItemInteract;
 
-    protected internal override void OnDisable() => EventsManager.OnItemInteract -= OnItemInteract;
+    protected override void OnDisable() => EventsManager.OnItemInteract -= OnItemInteract;
 
     private void OnItemInteract(Item? item)
     {

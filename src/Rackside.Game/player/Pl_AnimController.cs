@@ -12,27 +12,27 @@ public partial class Pl_AnimController : Component
     public Pl_Controller? playerController;
     public Animator? anim;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         playerController ??= GetComponent<Pl_Controller>();
         anim ??= GetComponentInChildren<Animator>(true);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         EventsManager.OnItemThrowBtnPress += PlayThrow;
         EventsManager.OnItemPickStack += ItemPicked;
         EventsManager.OnItemThrow += ItemThrown;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         EventsManager.OnItemThrowBtnPress -= PlayThrow;
         EventsManager.OnItemPickStack -= ItemPicked;
         EventsManager.OnItemThrow -= ItemThrown;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (anim is null || playerController is null) return;
         anim.SetBool("isWalking", playerController.isWalking);

@@ -8,7 +8,7 @@ public partial class Pl_AnimationEvents : Component
     public Pl_AnimController? p_AnimController;
     public Pl_InteractionsManager? p_InteractionsManager;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         p_AnimController ??= GetComponentInParent<Pl_AnimController>();
         p_InteractionsManager ??= GetComponentInParent<Pl_InteractionsManager>();

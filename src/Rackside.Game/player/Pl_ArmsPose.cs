@@ -22,7 +22,7 @@ public partial class Pl_ArmsPose : Component
     [NotCloned] private bool _rested;
     [NotCloned] private float _bobPhase;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         anim ??= GetComponent<Animator>();
         Rest();
@@ -37,7 +37,7 @@ public partial class Pl_ArmsPose : Component
         if (leftArm is not null) _leftRest = leftArm.localRotation;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (anim is null) return;
         Rest();

@@ -43,7 +43,7 @@ public partial class Pl_Controller : Component
     // A capsule standing on the object's origin keeps its feet on the floor while its height changes.
     private bool _centerFollowsHeight;
 
-    protected internal override void Start() => SetUp();
+    protected override void Start() => SetUp();
 
     private void SetUp()
     {
@@ -58,7 +58,7 @@ public partial class Pl_Controller : Component
         if (cameraTransform is not null) initialCameraPos = cameraTransform.localPosition;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!isControllable) return;
         bool grounded = controller is not null && controller.isGrounded;
@@ -109,7 +109,7 @@ public partial class Pl_Controller : Component
         player?.LookTowards(yaw, pitch);
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (!isControllable) return;
         SetUp();

@@ -27,7 +27,7 @@ public partial class Pl_ControlsCanvas : Component
 
     private Pl_InteractionsManager? Manager => p_InteractionsManager ??= EventsManager.GetPl_InteractionManager();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (_wired) return;
         _wired = true;
@@ -35,13 +35,13 @@ public partial class Pl_ControlsCanvas : Component
         throwBtn?.GetComponent<Button>()?.onClick.AddListener(EventsManager.DoFireOnItemThrowBtnPress);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         p_InteractionsManager ??= EventsManager.GetPl_InteractionManager();
         TouchControls.Sensitivity = DB.Sensitivity;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         EventsManager.OnItemInteract += UpdateInteractionUI;
         EventsManager.OnItemPickStack += ItemPick;
@@ -50,7 +50,7 @@ public partial class Pl_ControlsCanvas : Component
         EventsManager.OnUpdateSensitivity += UpdateSensitivity;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         EventsManager.OnItemInteract -= UpdateInteractionUI;
         EventsManager.OnItemPickStack -= ItemPick;
@@ -121,7 +121,7 @@ public partial class Pl_ControlsCanvas : Component
     }
 
     /// <summary>The crosshair's two looks: a small dot, or a wider ring in the accent colour over something usable.</summary>
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (crosshairAnim is null) return;
         var img = crosshairAnim.GetComponent<Image>();

@@ -13,7 +13,7 @@ public partial class Pl_InteractionsDetector : Component
     public Item? interactionObject;
     public Item? savedObject;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!canInteract || fpsCamera is null) return;
         interactionObject = null;

@@ -13,9 +13,9 @@ public partial class Pl_InteractionsManager : Component
     public float throwForce = 5f;
     public PickableItem? singleItem;
 
-    protected internal override void Awake() => stack ??= GetComponentInChildren<StackHandler>(true);
+    protected override void Awake() => stack ??= GetComponentInChildren<StackHandler>(true);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         EventsManager.OnGetPl_Interaction += GetInteractionsManager;
         EventsManager.OnItemThrowBtnPress += ItemThrow;
@@ -23,7 +23,7 @@ public partial class Pl_InteractionsManager : Component
         EventsManager.OnItemPickSingle += ItemPickSingle;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         EventsManager.OnGetPl_Interaction -= GetInteractionsManager;
         EventsManager.OnItemThrowBtnPress -= ItemThrow;

@@ -15,13 +15,13 @@ public partial class StoreItem : Component
     public Collider? triggerTrash;
     public PickableItem? mop;
 
-    protected internal override void Awake() => mop ??= GetComponent<PickableItem>();
+    protected override void Awake() => mop ??= GetComponent<PickableItem>();
 
-    protected internal override void Start() => mop ??= GetComponent<PickableItem>();
+    protected override void Start() => mop ??= GetComponent<PickableItem>();
 
-    protected internal override void OnEnable() => EventsManager.OnHighlightMop += HighlightMop;
+    protected override void OnEnable() => EventsManager.OnHighlightMop += HighlightMop;
 
-    protected internal override void OnDisable() => EventsManager.OnHighlightMop -= HighlightMop;
+    protected override void OnDisable() => EventsManager.OnHighlightMop -= HighlightMop;
 
     public ItemType GetItemType() => type;
 

@@ -13,7 +13,7 @@ public partial class BankUI : Component
     public RewardType rewardType;
     public Text? rewardText;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         watchAdBtn?.onClick.AddListener(OnWatchAdBtn);
         if (rewardText is not null)
@@ -24,7 +24,7 @@ public partial class BankUI : Component
         }
     }
 
-    protected internal override void OnDisable() => watchAdBtn?.onClick.RemoveListener(OnWatchAdBtn);
+    protected override void OnDisable() => watchAdBtn?.onClick.RemoveListener(OnWatchAdBtn);
 
     public void OnWatchAdBtn()
     {

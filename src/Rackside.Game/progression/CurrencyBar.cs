@@ -20,7 +20,7 @@ public partial class CurrencyBar : Component
     [NotCloned]
     private Coroutine? _barRoutine;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         EventsManager.OnUpdateCash += UpdateCashText;
         EventsManager.OnUpdateEnergy += UpdateEnergy;
@@ -36,7 +36,7 @@ public partial class CurrencyBar : Component
         UpdateCashText();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         EventsManager.OnUpdateCash -= UpdateCashText;
         EventsManager.OnUpdateEnergy -= UpdateEnergy;

@@ -21,9 +21,9 @@ public partial class LeaderBoardPanel : Component
     /// <summary>The rows as shown: shop name, level, and whether it is the player's.</summary>
     public List<(string name, int level, bool player)> entries = new();
 
-    protected internal override void Awake() => closeBtn?.onClick.AddListener(Close);
+    protected override void Awake() => closeBtn?.onClick.AddListener(Close);
 
-    protected internal override void OnEnable() => Fill();
+    protected override void OnEnable() => Fill();
 
     public void Fill()
     {

@@ -14,7 +14,7 @@ public partial class LicenseController : Component
     [NotCloned]
     private bool _built;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         EventsManager.OnGetLicenseData += GetLicenseByLicenseID;
         EventsManager.OnGetAllLicenseData += GetAllLicenses;
@@ -22,7 +22,7 @@ public partial class LicenseController : Component
         EventsManager.OnLicensePurchased += SetUnlockedState;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         EventsManager.OnGetLicenseData -= GetLicenseByLicenseID;
         EventsManager.OnGetAllLicenseData -= GetAllLicenses;
@@ -30,7 +30,7 @@ public partial class LicenseController : Component
         EventsManager.OnLicensePurchased -= SetUnlockedState;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         EnsureBuilt();
         SetUnlockedState();

@@ -29,7 +29,7 @@ public partial class TopBarCanvas : Component
     [NotCloned]
     private bool _wired;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         ins = this;
         if (_wired) return;
@@ -41,16 +41,16 @@ public partial class TopBarCanvas : Component
         leaderBoardButton?.onClick.AddListener(LeaderBoardCallBack);
     }
 
-    protected internal override void OnEnable() => EventsManager.OnTutorialStepUpdate += DoubleSpeedBtnActiveStatus;
+    protected override void OnEnable() => EventsManager.OnTutorialStepUpdate += DoubleSpeedBtnActiveStatus;
 
-    protected internal override void OnDisable() => EventsManager.OnTutorialStepUpdate -= DoubleSpeedBtnActiveStatus;
+    protected override void OnDisable() => EventsManager.OnTutorialStepUpdate -= DoubleSpeedBtnActiveStatus;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (ReferenceEquals(ins, this)) ins = null;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         InitialCurrency();
         speedNormalBtn?.gameObject.SetActive(false);

@@ -32,11 +32,11 @@ public partial class FurnitureSavingSystem : Component
     public List<Storage> Storages = new();
     public string PREF_KEY = "";
 
-    protected internal override void OnEnable() => EventsManager.OnSaveGame += SaveItems;
+    protected override void OnEnable() => EventsManager.OnSaveGame += SaveItems;
 
-    protected internal override void OnDisable() => EventsManager.OnSaveGame -= SaveItems;
+    protected override void OnDisable() => EventsManager.OnSaveGame -= SaveItems;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         PREF_KEY = KeyPrefix + gameObject.name;
         itemSpawner ??= EventsManager.DOFireGetItemSpawner();

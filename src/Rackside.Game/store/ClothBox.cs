@@ -21,11 +21,11 @@ public partial class ClothBox : Item
     /// <summary>A box with a lid is a shoe box; one without is a clothes crate.</summary>
     public bool HasLid => GetComponent<OpenCloseAnimation>() is not null;
 
-    protected internal override void OnEnable() => EventsManager.OnItemInteract += OnItemCrosshair;
+    protected override void OnEnable() => EventsManager.OnItemInteract += OnItemCrosshair;
 
-    protected internal override void OnDisable() => EventsManager.OnItemInteract -= OnItemCrosshair;
+    protected override void OnDisable() => EventsManager.OnItemInteract -= OnItemCrosshair;
 
-    protected internal override void Start() => p_InteractionsManager = EventsManager.GetPl_InteractionManager();
+    protected override void Start() => p_InteractionsManager = EventsManager.GetPl_InteractionManager();
 
     private Pl_InteractionsManager? Manager()
     {

@@ -8,7 +8,7 @@ public partial class FurnitureAppear : Component
 {
     public FurnitureBox? item;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (item is null || !item) item = GetComponent<FurnitureBox>();
     }

@@ -29,21 +29,21 @@ public partial class HangerContainer : Item
 
     public bool isDataSet;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         EventsManager.OnItemInteract += OnItemCrosshair;
         EventsManager.SetPriceLabelsActiveState += SetPriceLabelActiveState;
         EventsManager.UpdatePriceLabelPrice += UpdatePriceLabelPrice;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         EventsManager.OnItemInteract -= OnItemCrosshair;
         EventsManager.SetPriceLabelsActiveState -= SetPriceLabelActiveState;
         EventsManager.UpdatePriceLabelPrice -= UpdatePriceLabelPrice;
     }
 
-    protected internal override void Start() => SetData();
+    protected override void Start() => SetData();
 
     private void SetData()
     {

@@ -16,14 +16,14 @@ public partial class InfoLabelItem : Item
 
     public bool isHighlighted;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         priceLabelBtn ??= EventsManager.DoFireGetGameplayManager()?.uiManager?.genCanvas?.priceLabelBtn;
     }
 
-    protected internal override void OnEnable() => EventsManager.OnItemInteract += OnItemCrosshair;
+    protected override void OnEnable() => EventsManager.OnItemInteract += OnItemCrosshair;
 
-    protected internal override void OnDisable() => EventsManager.OnItemInteract -= OnItemCrosshair;
+    protected override void OnDisable() => EventsManager.OnItemInteract -= OnItemCrosshair;
 
     public void OnItemCrosshair(Item? item)
     {

@@ -9,7 +9,7 @@ public partial class OpenCloseAnimation : Component
 
     public AnimState animState = AnimState.Close;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (anim is null || !anim) anim = GetComponent<Animation>() ?? GetComponentInChildren<Animation>(true);
     }

@@ -37,7 +37,7 @@ public partial class PriceControllerUI : Component
     [NotCloned]
     private bool _wired;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (_wired) return;
         _wired = true;
@@ -47,13 +47,13 @@ public partial class PriceControllerUI : Component
         slider?.onValueChanged.AddListener(_ => OnSliderValueChanged());
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         EventsManager.OnEditPrice += OnEditPrice;
         EventsManager.OnEnableSliderTutorial += EnableSliderHand_Tutorial;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         EventsManager.OnEditPrice -= OnEditPrice;
         EventsManager.OnEnableSliderTutorial -= EnableSliderHand_Tutorial;

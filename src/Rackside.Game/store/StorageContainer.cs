@@ -7,7 +7,7 @@ public partial class StorageContainer : Component
 {
     public Transform GetStoragetContainer() => transform;
 
-    protected internal override void OnEnable() => EventsManager.GetStorageContainer += GetStoragetContainer;
+    protected override void OnEnable() => EventsManager.GetStorageContainer += GetStoragetContainer;
 
-    protected internal override void OnDisable() => EventsManager.GetStorageContainer -= GetStoragetContainer;
+    protected override void OnDisable() => EventsManager.GetStorageContainer -= GetStoragetContainer;
 }

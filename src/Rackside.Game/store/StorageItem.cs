@@ -25,21 +25,21 @@ public partial class StorageItem : Item
 
     [NotCloned] public bool isStoragePicked;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         EventsManager.OnItemInteract += OnItemCrosshair;
         EventsManager.OnStoragePlaced += PlaceStorage;
         EventsManager.OnStorageRotated += OnStorageRotated;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         EventsManager.OnItemInteract -= OnItemCrosshair;
         EventsManager.OnStoragePlaced -= PlaceStorage;
         EventsManager.OnStorageRotated -= OnStorageRotated;
     }
 
-    protected internal override void Start() => SetData();
+    protected override void Start() => SetData();
 
     public void SetData()
     {

@@ -44,7 +44,7 @@ public partial class StoragePlaceDetector : Component
         gameObject.SetActive(false);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (isActive) ApplyRotation();
     }
@@ -73,16 +73,16 @@ public partial class StoragePlaceDetector : Component
         return other.gameObject.layer != LayerMask.NameToLayer("Ground");
     }
 
-    protected internal override void OnTriggerEnter(Collider other) => OnTriggerStay(other);
+    protected override void OnTriggerEnter(Collider other) => OnTriggerStay(other);
 
-    protected internal override void OnTriggerStay(Collider other)
+    protected override void OnTriggerStay(Collider other)
     {
         if (!Blocks(other)) return;
         highlighter?.SetOverlayColor(badColor);
         EventsManager.DoFireUpdatePlaceStorageUI(false);
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         if (!Blocks(other)) return;
         highlighter?.SetOverlayColor(goodColor);

@@ -25,7 +25,7 @@ public partial class StorageTouchInput : Component
 
     public float fill => _fill;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (item is null || !item || !Pointer.held || !PointerOnMe())
         {
@@ -44,7 +44,7 @@ public partial class StorageTouchInput : Component
         item.Interact();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (_filling) ResetRing();
     }

@@ -11,13 +11,13 @@ public partial class InstructionPanel : Component
     public float timeToDisable = 3f;
     public Coroutine? cr_disable;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         EventsManager.OnUpdateInstruction += UpdateInstruction;
         EventsManager.OnEnableInstruction += EnableInstructions;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         EventsManager.OnUpdateInstruction -= UpdateInstruction;
         EventsManager.OnEnableInstruction -= EnableInstructions;

@@ -11,15 +11,15 @@ public partial class TutorialCameraMover : Component
     public Pl_Controller? p_Controller;
     [NotCloned] public Coroutine? Cor_Lerp;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         p_Controller = GetComponent<Pl_Controller>();
         p_camTrans = p_Controller?.cameraTransform;
     }
 
-    protected internal override void OnEnable() => EventsManager.OnTutRotatePlayerCamera += RotateCamera;
+    protected override void OnEnable() => EventsManager.OnTutRotatePlayerCamera += RotateCamera;
 
-    protected internal override void OnDisable() => EventsManager.OnTutRotatePlayerCamera -= RotateCamera;
+    protected override void OnDisable() => EventsManager.OnTutRotatePlayerCamera -= RotateCamera;
 
     public void RotateCamera(Transform? target)
     {

@@ -8,7 +8,7 @@ public partial class TutorialManager : Component
     /// <summary>The step a game without the guided first day starts at: every feature open.</summary>
     public const int FinishedStep = 17;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         // The guided first day is not written yet. Until it is, nobody would advance the step gates that hold a
         // first-time player back (no place button before step 4, no laptop before step 10), so a new game starts
