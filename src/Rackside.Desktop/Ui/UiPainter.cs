@@ -2,10 +2,10 @@ using System.Numerics;
 using Raylib_cs;
 using Rackside.Desktop.Rendering;
 using Rackside.Engine;
-using EColor = Rackside.Engine.Color;
-using ERect = Rackside.Engine.Rect;
-using Image = Rackside.Engine.Image;
-using Text = Rackside.Engine.Text;
+using EColor = Rackside.Engine.Rendering.Color;
+using ERect = Rackside.Engine.UI.Rect;
+using Image = Rackside.Engine.UI.Image;
+using Text = Rackside.Engine.UI.Text;
 using RColor = Raylib_cs.Color;
 
 namespace Rackside.Desktop.Ui;
@@ -226,5 +226,5 @@ public sealed class GpuTextures
 
     public GpuTextures(WorldRenderer world) => _world = world;
 
-    public Raylib_cs.Texture2D Get(Rackside.Engine.Texture2D tex) => _world.Texture(tex);
+    public Raylib_cs.Texture2D Get(Rackside.Engine.Rendering.Texture2D tex) => _world.Texture(tex);
 }

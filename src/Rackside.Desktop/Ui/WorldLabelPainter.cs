@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Rackside.Desktop.Rendering;
 using Rackside.Engine;
-using EColor = Rackside.Engine.Color;
+using EColor = Rackside.Engine.Rendering.Color;
 
 namespace Rackside.Desktop.Ui;
 

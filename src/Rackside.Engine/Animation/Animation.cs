@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Animation;
 
 /// <summary>
 /// Plays named clips on its object: lids, signs, doors, the truck. One clip plays at a time; every event of the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Animation;
 
 /// <summary>
 /// Named parameters, layers and states of an animated object. The animator plays no bones itself: it keeps which

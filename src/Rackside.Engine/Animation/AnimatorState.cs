@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Animation;
 
 /// <summary>A named state of a layer: how long one pass lasts and whether it loops.</summary>
 [Serializable]

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Animation;
 
 /// <summary>Where a layer stands: the state it plays and, while cross-fading, the one it fades into.</summary>
 public struct AnimatorStateInfo

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Animation;
 
 /// <summary>A move from one state (or any, when <see cref="fromState"/> is -1) to another when its conditions hold.</summary>
 [Serializable]

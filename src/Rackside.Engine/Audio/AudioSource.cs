@@ -1,4 +1,4 @@
-namespace Rackside.Engine;
+namespace Rackside.Engine.Audio;
 
 /// <summary>
 /// Plays clips for one object. <see cref="Play"/> runs the assigned clip through the backend (looping or to its

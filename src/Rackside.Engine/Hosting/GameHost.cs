@@ -1,4 +1,4 @@
-namespace Rackside.Engine;
+namespace Rackside.Engine.Hosting;
 
 public sealed class GameHostOptions
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Navigation;
 
 /// <summary>
 /// Walks its object over the baked floor towards a destination. Paths are computed at once, so there is never a

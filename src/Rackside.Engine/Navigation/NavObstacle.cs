@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Navigation;
 
 /// <summary>
 /// A box that agents walk around (racks, counters, walls). The box is given in local space and follows the

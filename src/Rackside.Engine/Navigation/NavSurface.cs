@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Navigation;
 
 /// <summary>
 /// A walkable floor rectangle on the XZ plane of its transform (shop floor, street, store room). The rectangle is

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Navigation;
 
 public enum NavPathStatus
 {
@@ -585,11 +585,4 @@ public static class NavMesh
         => Runtime.Current.Navigation.CalculatePath(sourcePosition, targetPosition, path);
 
     public static bool Raycast(Vector3 sourcePosition, Vector3 targetPosition) => Runtime.Current.Navigation.Raycast(sourcePosition, targetPosition);
-}
-
-public sealed partial class Runtime
-{
-    private NavigationSystem? _navigation;
-
-    public NavigationSystem Navigation => _navigation ??= AddSystem(new NavigationSystem(this));
 }

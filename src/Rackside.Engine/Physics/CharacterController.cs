@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Physics;
 
 /// <summary>
 /// An upright capsule moved by code: Move slides it along whatever it bumps into, climbs steps up to stepOffset

@@ -3,13 +3,13 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Physics;
 
 /// <summary>
 /// A collision volume. On an object with a Rigidbody (or under one) it is part of that body; otherwise it is a
 /// static volume that follows its transform when code moves it. Sizes follow the transform's lossy scale.
 /// </summary>
-public abstract partial class Collider
+public abstract class Collider : Component
 {
     private bool _isTrigger;
     private Vector3 _center;

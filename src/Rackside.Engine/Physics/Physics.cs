@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Physics;
 
 /// <summary>The world's physics as behaviours call it: gravity, ray casts, overlaps and ignored pairs.</summary>
 public static class Physics

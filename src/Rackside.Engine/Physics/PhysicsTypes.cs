@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.LinearMath;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Physics;
 
 /// <summary>How AddForce reads its vector: a force or acceleration over the step, or an instant impulse or velocity change.</summary>
 public enum ForceMode

@@ -5,7 +5,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Physics;
 
 /// <summary>
 /// The physics of the world on Jitter2: bodies for colliders and rigid bodies, one single-threaded step per fixed

@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Physics;
 
 /// <summary>
 /// Makes its object a simulated body: the colliders on it and under it form the body's shape. Dynamic bodies

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Rendering;
 
 /// <summary>The view into the world. The main camera is the one the Desktop draws and taps are cast from.</summary>
 public sealed class Camera : Component

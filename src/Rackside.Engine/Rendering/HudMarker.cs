@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Rendering;
 
 /// <summary>An on-screen marker over an object (hints, the tutorial's pointers). Shown or hidden by its object.</summary>
 public sealed class HudMarker : Component

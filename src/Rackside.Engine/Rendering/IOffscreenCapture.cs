@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Rendering;
 
 /// <summary>Renders a camera's view into RGBA pixels; the Desktop provides one, headless runs have none.</summary>
 public interface IOffscreenCapture

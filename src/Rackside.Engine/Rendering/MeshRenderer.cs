@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Rendering;
 
 /// <summary>Draws a mesh with a material at its object's transform. Layer and activity come from the object.</summary>
 public sealed class MeshRenderer : Component

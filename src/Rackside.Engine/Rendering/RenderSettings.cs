@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Rendering;
 
 /// <summary>World-wide look settings: ambient light and the sky material with its "_Exposure".</summary>
 public sealed class RenderSettings

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Rendering;
 
 /// <summary>What the world holds for drawing: renderers, lights, cameras and the look settings.</summary>
 public sealed class RenderingSystem : EngineSystem
@@ -45,11 +45,4 @@ public sealed class RenderingSystem : EngineSystem
     internal void Unregister(HudMarker m) => Markers.Remove(m);
     internal void Register(Camera c) => Cameras.Add(c);
     internal void Unregister(Camera c) => Cameras.Remove(c);
-}
-
-public sealed partial class Runtime
-{
-    private RenderingSystem? _rendering;
-
-    public RenderingSystem Rendering => _rendering ??= AddSystem(new RenderingSystem(this));
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Rendering;
 
 /// <summary>A flat picture standing in the world (icons on products, brand logos on labels).</summary>
 public sealed class SpriteRenderer : Component

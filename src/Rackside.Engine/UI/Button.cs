@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.UI;
 
 /// <summary>A push button: a click is a press and a release on it while it can be used.</summary>
 public sealed class Button : Selectable

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.UI;
 
 /// <summary>Fades a subtree and switches its pointer handling as a whole.</summary>
 public sealed class CanvasGroup : Component

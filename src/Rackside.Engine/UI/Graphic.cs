@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.UI;
 
 /// <summary>Anything drawn on a panel: a colour, and whether it catches the pointer.</summary>
 public abstract class Graphic : Component

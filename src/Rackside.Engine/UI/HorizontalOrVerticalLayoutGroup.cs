@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.UI;
 
 /// <summary>Rows or columns of children with spacing, padding and optional control of the children's sizes.</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.UI;
 
 public enum InputContentType
 {

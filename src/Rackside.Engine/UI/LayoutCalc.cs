@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.UI;
 
 /// <summary>Preferred sizes and the top-down layout pass over one canvas tree.</summary>
 internal static class LayoutCalc

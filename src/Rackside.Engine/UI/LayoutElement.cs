@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.UI;
 
 /// <summary>Size wishes of one element inside a layout group. Negative means "not set".</summary>
 public sealed class LayoutElement : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.UI;
 
 /// <summary>Base of the groups that place their children (the layout pass calls <see cref="Arrange"/>).</summary>
 public abstract class LayoutGroup : Component

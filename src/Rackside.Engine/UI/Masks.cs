@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.UI;
 
 /// <summary>Clips its children to its own rect, for drawing and for pointer hits (scroll viewports).</summary>
 public sealed class RectMask2D : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.UI;
 
 /// <summary>The pointer as a panel control sees it: position in canvas units (y down) of the control's canvas.</summary>
 public readonly record struct UiPointerEvent(Vector2 position, Vector2 delta, Vector2 screenPosition);

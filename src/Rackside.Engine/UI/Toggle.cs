@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.UI;
 
 /// <summary>An on/off switch (settings).</summary>
 public sealed class Toggle : Selectable

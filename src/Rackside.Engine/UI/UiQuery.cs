@@ -1,4 +1,4 @@
-namespace Rackside.Engine;
+namespace Rackside.Engine.UI;
 
 /// <summary>Walks up a panel tree for the things that apply to a whole subtree.</summary>
 internal static class UiQuery

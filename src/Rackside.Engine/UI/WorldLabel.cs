@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.UI;
 
 /// <summary>
 /// A label standing at its transform in the world: price tags, captions, speech bubbles. The Desktop projects
