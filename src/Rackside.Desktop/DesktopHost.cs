@@ -3,7 +3,7 @@ using Raylib_cs;
 using Rackside.Desktop.Audio;
 using Rackside.Desktop.Input;
 using Rackside.Desktop.Rendering;
-using Rackside.Desktop.Ui;
+using Rackside.Desktop.UI;
 using Rackside.Engine;
 
 namespace Rackside.Desktop;

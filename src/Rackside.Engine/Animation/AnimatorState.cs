@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Rackside.Engine.Animation;
 
 /// <summary>A named state of a layer: how long one pass lasts and whether it loops.</summary>

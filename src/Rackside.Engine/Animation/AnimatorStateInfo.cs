@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Rackside.Engine.Animation;
 
 /// <summary>Where a layer stands: the state it plays and, while cross-fading, the one it fades into.</summary>

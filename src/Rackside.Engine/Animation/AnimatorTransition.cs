@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Rackside.Engine.Animation;
 
 /// <summary>A move from one state (or any, when <see cref="fromState"/> is -1) to another when its conditions hold.</summary>

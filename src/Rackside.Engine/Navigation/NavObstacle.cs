@@ -10,8 +10,11 @@ namespace Rackside.Engine.Navigation;
 /// </summary>
 public sealed class NavObstacle : Component
 {
+    /// <summary>Centre of the blocking box in local metres.</summary>
     public Vector3 center;
+    /// <summary>Edge lengths of the blocking box in local metres.</summary>
     public Vector3 size = Vector3.One;
+    /// <summary>A carving obstacle is baked into the walkable grid; a non-carving one only pushes agents out.</summary>
     public bool carve = true;
 
     // What the last bake saw, to notice edits made by code between frames.

@@ -12,10 +12,10 @@ public sealed class NavSurface : Component
     /// <summary>Centre of the rectangle in local X and Z.</summary>
     public Vector2 center;
 
-    /// <summary>Width (local X) and depth (local Z) of the rectangle.</summary>
+    /// <summary>Width (local X) and depth (local Z) of the rectangle, in local metres.</summary>
     public Vector2 size = new(10f, 10f);
 
-    /// <summary>Local height of the floor.</summary>
+    /// <summary>Local height of the floor in metres.</summary>
     public float height;
 
     /// <summary>Lower corner in local X and Z; setting it keeps the upper corner.</summary>

@@ -35,7 +35,7 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>Centre of the volume in the object's local space.</summary>
+    /// <summary>Centre of the volume in the object's local space, in local metres.</summary>
     public Vector3 center
     {
         get => _center;
@@ -138,6 +138,7 @@ public sealed class BoxCollider : Collider
 {
     private Vector3 _size = Vector3.One;
 
+    /// <summary>Edge lengths of the box in local metres.</summary>
     public Vector3 size
     {
         get => _size;
@@ -162,6 +163,7 @@ public sealed class SphereCollider : Collider
 {
     private float _radius = 0.5f;
 
+    /// <summary>Radius in local metres (scaled by the largest axis of the lossy scale).</summary>
     public float radius
     {
         get => _radius;
@@ -186,18 +188,21 @@ public sealed class CapsuleCollider : Collider
     private float _height = 2f;
     private int _direction = 1;
 
+    /// <summary>Radius of the caps in local metres.</summary>
     public float radius
     {
         get => _radius;
         set => SetShape(ref _radius, value);
     }
 
+    /// <summary>End-to-end length in local metres including the caps.</summary>
     public float height
     {
         get => _height;
         set => SetShape(ref _height, value);
     }
 
+    /// <summary>Axis of the capsule: 0, 1 or 2 for local X, Y or Z.</summary>
     public int direction
     {
         get => _direction;

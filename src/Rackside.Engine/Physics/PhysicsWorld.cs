@@ -1,7 +1,6 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -44,6 +43,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>The Jitter world, for diagnostics and tests; game code goes through the components.</summary>
     internal World JitterWorld => _world;
 
+    /// <summary>Gravity in metres per second squared.</summary>
     public Vector3 Gravity
     {
         get => _world.Gravity.N();

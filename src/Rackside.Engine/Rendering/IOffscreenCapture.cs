@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Rackside.Engine.Rendering;
 
 /// <summary>Renders a camera's view into RGBA pixels; the Desktop provides one, headless runs have none.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Rackside.Engine.Rendering;
 
 /// <summary>Draws a mesh with a material at its object's transform. Layer and activity come from the object.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Rackside.Engine.Rendering;
 
 /// <summary>World-wide look settings: ambient light and the sky material with its "_Exposure".</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Rackside.Engine.Rendering;
 
 /// <summary>What the world holds for drawing: renderers, lights, cameras and the look settings.</summary>

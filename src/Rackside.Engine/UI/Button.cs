@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Rackside.Engine.UI;
 
 /// <summary>A push button: a click is a press and a release on it while it can be used.</summary>

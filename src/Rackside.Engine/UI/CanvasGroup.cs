@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Rackside.Engine.UI;
 
 /// <summary>Fades a subtree and switches its pointer handling as a whole.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Rackside.Engine.UI;
 
 /// <summary>Anything drawn on a panel: a colour, and whether it catches the pointer.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Rackside.Engine.UI;
 
 public enum ImageType

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Rackside.Engine.UI;
 
 /// <summary>Size wishes of one element inside a layout group. Negative means "not set".</summary>

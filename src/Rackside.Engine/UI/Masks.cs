@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Rackside.Engine.UI;
 
 /// <summary>Clips its children to its own rect, for drawing and for pointer hits (scroll viewports).</summary>

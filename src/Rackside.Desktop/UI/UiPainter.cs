@@ -8,7 +8,7 @@ using Image = Rackside.Engine.UI.Image;
 using Text = Rackside.Engine.UI.Text;
 using RColor = Raylib_cs.Color;
 
-namespace Rackside.Desktop.Ui;
+namespace Rackside.Desktop.UI;
 
 /// <summary>
 /// Draws the screen panels over the world, canvas by canvas in the UI system's order: images (colour, sprite,

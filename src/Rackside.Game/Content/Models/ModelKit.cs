@@ -118,7 +118,7 @@ public sealed partial class ModelKit
         return this;
     }
 
-    /// <summary>A flat quad facing <paramref name="normal"/>; for labels, signs and decals.</summary>
+    /// <summary>A flat quad in the XY plane turned by <paramref name="eulerDeg"/>; for labels, signs and decals.</summary>
     public ModelKit Quad(Vector3 center, Vector2 size, Color color, Vector3 eulerDeg = default)
     {
         var q = Quat.Euler(eulerDeg);

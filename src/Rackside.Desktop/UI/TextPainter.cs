@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
-namespace Rackside.Desktop.Ui;
+namespace Rackside.Desktop.UI;
 
 /// <summary>Draws and measures single lines of text with the font library, codepoint by codepoint, allocation-free.</summary>
 public sealed class TextPainter

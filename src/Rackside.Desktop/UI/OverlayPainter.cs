@@ -3,7 +3,7 @@ using Raylib_cs;
 using Rackside.Desktop.Rendering;
 using Rackside.Engine;
 
-namespace Rackside.Desktop.Ui;
+namespace Rackside.Desktop.UI;
 
 /// <summary>Screen markers over objects (hints, tutorial pointers): a pin with a label, clamped to the edge when off screen.</summary>
 public sealed class OverlayPainter

@@ -3,7 +3,7 @@ using Raylib_cs;
 using Rackside.Engine;
 using RColor = Raylib_cs.Color;
 
-namespace Rackside.Desktop.Ui;
+namespace Rackside.Desktop.UI;
 
 public enum FontWeight
 {

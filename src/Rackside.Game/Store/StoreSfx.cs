@@ -1,5 +1,3 @@
-using Rackside.Engine;
-
 namespace Rackside.Game;
 
 /// <summary>Plays one of the shared sound player's effects by its clip field.</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Rackside.Engine;
 
-namespace Rackside.Tests.Desktop;
+namespace Rackside.Tests.Engine.Rendering;
 
 public sealed class PrimitivesTests
 {

@@ -1,6 +1,3 @@
-using System.Globalization;
-using Rackside.Engine;
-
 namespace Rackside.Game;
 
 /// <summary>One furniture kind in the catalogue, sold by the piece.</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Rackside.Engine;
 
-namespace Rackside.Desktop.Ui;
+namespace Rackside.Desktop.UI;
 
 /// <summary>The layout's text measurer backed by the real fonts, so panels size labels as they are drawn.</summary>
 public sealed class FontTextMeasurer : ITextMeasurer

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Rackside.Engine;
 
 namespace Rackside.Game.Content;
 

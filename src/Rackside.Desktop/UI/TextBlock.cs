@@ -1,6 +1,4 @@
-using Rackside.Engine;
-
-namespace Rackside.Desktop.Ui;
+namespace Rackside.Desktop.UI;
 
 /// <summary>
 /// Lays a label's rich-text runs out in lines: word wrapping at a width, explicit breaks, and each line's width,

@@ -4,7 +4,7 @@ using Rackside.Desktop.Rendering;
 using Rackside.Engine;
 using EColor = Rackside.Engine.Rendering.Color;
 
-namespace Rackside.Desktop.Ui;
+namespace Rackside.Desktop.UI;
 
 /// <summary>
 /// World labels (prices, names over objects) drawn inside the 3D pass as glyph quads at their anchor: perspective

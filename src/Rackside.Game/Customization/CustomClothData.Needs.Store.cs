@@ -1,5 +1,3 @@
-using Rackside.Engine;
-
 namespace Rackside.Game;
 
 // Fields of a designed-shirt record that ClotheData copies from.

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using Rackside.Engine;
 using StbImageWriteSharp;
 
 namespace Rackside.Game.Content;

@@ -164,7 +164,7 @@ public sealed class Catalog
 
     private static string ReadResource(Assembly asm, string file)
     {
-        string? name = asm.GetManifestResourceNames().FirstOrDefault(n => n.EndsWith("content.data." + file, StringComparison.Ordinal));
+        string? name = asm.GetManifestResourceNames().FirstOrDefault(n => n.EndsWith("Content.Data." + file, StringComparison.Ordinal));
         using var stream = name is null ? null : asm.GetManifestResourceStream(name);
         if (stream is null) throw Fail(file, "the data file is not embedded in the game");
         using var reader = new StreamReader(stream);

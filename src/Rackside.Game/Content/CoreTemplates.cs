@@ -1,4 +1,3 @@
-using System.Numerics;
 using Rackside.Engine;
 
 namespace Rackside.Game.Content;
