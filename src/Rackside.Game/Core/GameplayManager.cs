@@ -90,7 +90,7 @@ public partial class GameplayManager : Component
 
     private void SetTutorial()
     {
-        if (DB.TutorialStep > 16) return;
+        if (DB.TutorialStep > TutorialSteps.UnpackDelivery) return;
         tutorialManager = Resources.Spawn(tutManagerResPath)?.GetComponent<TutorialManager>();
     }
 

@@ -46,7 +46,7 @@ public partial class DeliveryManager : Component
     /// <summary>The running delivery, or null when nothing is on its way.</summary>
     public Delivery? Head => deliveries.Count > 0 ? deliveries[0] : null;
 
-    public void StartDelivery(List<CartItem> lines)
+    public void StartDelivery(List<CartLine> lines)
     {
         foreach (var line in lines) Append(line.type, line.amount);
     }

@@ -49,7 +49,7 @@ public partial class ShopCanvas : Component
         Hide();
         AdsManager.ShowInterstitial();
         SFX.Instance.Play(SFX.Instance.click_clip);
-        if (DB.TutorialStep is 15 or 16) UpdateTutHands(4, false);
+        if (DB.TutorialStep is TutorialSteps.AwaitDelivery or TutorialSteps.UnpackDelivery) UpdateTutHands(4, false);
     }
 
     /// <summary>Out of sight without the close button's advert and sound (a reward hides it this way).</summary>

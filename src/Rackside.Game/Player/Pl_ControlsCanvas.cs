@@ -110,7 +110,7 @@ public partial class Pl_ControlsCanvas : Component
 
     public void ItemPick(PickableItem item)
     {
-        if (DB.TutorialStep > 4 && item.throwable is not null) throwBtn?.SetActive(true);
+        if (DB.TutorialStep > TutorialSteps.StockFirstRack && item.throwable is not null) throwBtn?.SetActive(true);
     }
 
     public void ItemThrow(Throwable throwable)

@@ -75,7 +75,7 @@ public partial class TopBarCanvas : Component
     public void DoubleSpeed(float value, bool doubled)
     {
         Time.timeScale = value;
-        speed2xBtn?.gameObject.SetActive(!doubled && DB.TutorialStep > 16);
+        speed2xBtn?.gameObject.SetActive(!doubled && DB.TutorialStep > TutorialSteps.UnpackDelivery);
         speedNormalBtn?.gameObject.SetActive(doubled);
         SFX.Instance.Play(SFX.Instance.addToCartClick_clip);
     }
@@ -89,7 +89,7 @@ public partial class TopBarCanvas : Component
     public void DoubleSpeedBtnActiveStatus()
     {
         bool normalShown = speedNormalBtn is not null && speedNormalBtn.gameObject.activeSelf;
-        speed2xBtn?.gameObject.SetActive(DB.TutorialStep > 16 && !normalShown);
+        speed2xBtn?.gameObject.SetActive(DB.TutorialStep > TutorialSteps.UnpackDelivery && !normalShown);
     }
 
     public void LeaderBoardCallBack()

@@ -100,17 +100,17 @@ public partial class ClothBox : Item
 
         if (spawner is null || spawner.IsCrateEmpty())
         {
-            if (DB.TutorialStep == 3) DB.TutorialStep = 4;
+            if (DB.TutorialStep == TutorialSteps.EmptyFirstBox) DB.TutorialStep = TutorialSteps.StockFirstRack;
             var col = GetComponent<Collider>();
             if (col is not null) col.enabled = false;
             _destroying = true;
             Invoke(DestroyBox, 0.1f);
         }
 
-        if (DB.TutorialStep == 16)
+        if (DB.TutorialStep == TutorialSteps.UnpackDelivery)
         {
             RatingPrompt.Request();
-            DB.TutorialStep = 17;
+            DB.TutorialStep = TutorialSteps.Finished;
         }
     }
 

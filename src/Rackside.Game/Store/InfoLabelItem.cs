@@ -36,7 +36,7 @@ public partial class InfoLabelItem : Item
             priceLabelBtn.onClick.AddListener(Interact);
         }
         if (priceLabelBtn is not null && (active || item is not InfoLabelItem)) priceLabelBtn.gameObject.SetActive(item is InfoLabelItem);
-        if (active && DB.TutorialStep == 5) SetPulse(true);
+        if (active && DB.TutorialStep == TutorialSteps.TapPriceLabel) SetPulse(true);
     }
 
     public override void SetHighlighter(bool activeStatus) => isHighlighted = activeStatus;
@@ -47,7 +47,7 @@ public partial class InfoLabelItem : Item
         if (product is not null) EventsManager.DOFireOnEditPrice(product);
         SFX.Instance.Play(SFX.Instance.click_clip);
         SetPulse(false);
-        if (DB.TutorialStep == 5) DB.TutorialStep = 6;
+        if (DB.TutorialStep == TutorialSteps.TapPriceLabel) DB.TutorialStep = TutorialSteps.SetPriceAndOpenShop;
     }
 
     private void SetPulse(bool on)

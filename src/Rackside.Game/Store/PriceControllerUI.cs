@@ -124,7 +124,7 @@ public partial class PriceControllerUI : Component
         }
         consumEnergies = EnergyFor(value, currentProduct.market_price, energyConsumptionPoints);
         if (energyFilValue is not null) energyFilValue.text = consumEnergies.ToString(CultureInfo.CurrentCulture);
-        if (DB.TutorialStep == 6) sliderHand?.SetActive(false);
+        if (DB.TutorialStep == TutorialSteps.SetPriceAndOpenShop) sliderHand?.SetActive(false);
     }
 
     public void OnPlusMinus(bool plus)
@@ -146,7 +146,7 @@ public partial class PriceControllerUI : Component
         DB.SetSellingPrice(kind, slider.value);
         EventsManager.DoFireUpdatePriceLabelPrice();
         SFX.Instance.Play(SFX.Instance.priceLabelSet_clip);
-        if (DB.TutorialStep == 6)
+        if (DB.TutorialStep == TutorialSteps.SetPriceAndOpenShop)
         {
             sliderHand?.SetActive(false);
             var sign = EventsManager.DoFireGetOpClShopItem();
