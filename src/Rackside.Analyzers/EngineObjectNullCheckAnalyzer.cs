@@ -120,6 +120,8 @@ public sealed class EngineObjectNullCheckAnalyzer : DiagnosticAnalyzer
     {
         var v = value;
         while (v is IConversionOperation c) v = c.Operand;
+        // a?.b.OrNull(): the chain's value is what its last link gives.
+        while (v is IConditionalAccessOperation chain) v = chain.WhenNotNull;
         return v is IInvocationOperation call
             && call.TargetMethod.Name == OrNullMethodName
             && call.TargetMethod.ContainingType?.Name == OrNullContainerName;
