@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Rackside.Engine;
 
 namespace Rackside.Tests;
 

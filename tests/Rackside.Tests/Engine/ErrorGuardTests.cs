@@ -11,18 +11,18 @@ public class ErrorGuardTests
     {
         public string where = "";
 
-        protected internal override void Start()
+        protected override void Start()
         {
             if (where == "start") throw new InvalidOperationException("broken start");
             if (where == "routine") StartCoroutine(Broken());
         }
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (where == "update") throw new InvalidOperationException("broken update");
         }
 
-        protected internal override void LateUpdate()
+        protected override void LateUpdate()
         {
             if (where == "log") Log.Error("shelf lost its slots");
             if (where == "warn") Log.Warn("shelf looks odd");
