@@ -29,8 +29,8 @@ public partial class StorePanelUI : Component
         instance = this;
         if (_wired) return;
         _wired = true;
-        BuyBtn?.onClick.AddListener(OnBuyBtn);
-        ResetBtn?.onClick.AddListener(() => OnReset(true));
+        if (BuyBtn != null) BuyBtn.onClick.AddListener(OnBuyBtn);
+        if (ResetBtn != null) ResetBtn.onClick.AddListener(() => OnReset(true));
     }
 
     protected override void OnEnable()
@@ -57,12 +57,12 @@ public partial class StorePanelUI : Component
     {
         var line = cartData.Find(l => l.type == type);
         var row = line is null ? null : RowOf(line);
-        if (line is null || row is null)
+        if (line is null || row == null)
         {
             if (line is not null) cartData.Remove(line);
             var go = Resources.Spawn(cartItemResPath, cartItemsContainer);
-            row = go?.GetComponent<CartItem>();
-            if (row is null)
+            row = go.OrNull()?.GetComponent<CartItem>();
+            if (row == null)
             {
                 Log.Error("Cart line template \"" + cartItemResPath + "\" is missing or has no CartItem; " + type + " not added");
                 return;
@@ -86,11 +86,11 @@ public partial class StorePanelUI : Component
     /// <summary>The row showing a line, among the rows under the container.</summary>
     private CartItem? RowOf(CartLine line)
     {
-        if (cartItemsContainer is null) return null;
+        if (cartItemsContainer == null) return null;
         for (int i = 0; i < cartItemsContainer.childCount; i++)
         {
             var row = cartItemsContainer.GetChild(i).GetComponent<CartItem>();
-            if (row is not null && !row.gameObject.IsPendingDestroy && ReferenceEquals(row.line, line)) return row;
+            if (row != null && !row.gameObject.IsPendingDestroy && ReferenceEquals(row.line, line)) return row;
         }
         return null;
     }
@@ -104,8 +104,8 @@ public partial class StorePanelUI : Component
             totalPrice += line.price;
             count += line.amount;
         }
-        if (totalPriceText is not null) totalPriceText.text = UiKit.Money(totalPrice);
-        if (totalCountText is not null) totalCountText.text = count.ToString(CultureInfo.CurrentCulture);
+        if (totalPriceText != null) totalPriceText.text = UiKit.Money(totalPrice);
+        if (totalCountText != null) totalCountText.text = count.ToString(CultureInfo.CurrentCulture);
     }
 
     public void OnBuyBtn()
@@ -129,7 +129,7 @@ public partial class StorePanelUI : Component
     {
         cartData.Clear();
         CalculateCart();
-        if (cartItemsContainer is not null)
+        if (cartItemsContainer != null)
         {
             for (int i = cartItemsContainer.childCount - 1; i >= 0; i--) RemoveRow(cartItemsContainer.GetChild(i).gameObject.GetComponent<CartItem>());
         }
@@ -138,7 +138,7 @@ public partial class StorePanelUI : Component
 
     private static void RemoveRow(CartItem? row)
     {
-        if (row is null) return;
+        if (row == null) return;
         // Out of the container at once, so a new line of the same kind in this frame is a fresh row.
         row.transform.SetParent(null, false);
         row.gameObject.SetActive(false);

@@ -1,16 +1,18 @@
+using Rackside.Engine;
+
 namespace Rackside.Game;
 
 // What a display unit takes: the player's Place button and the restocker ask the same rule.
 public partial class HangerContainer
 {
-    internal Storage? OwningStorage => storage ?? GetComponentInParent<Storage>();
+    internal Storage? OwningStorage => storage.OrNull() ?? GetComponentInParent<Storage>();
 
-    internal MannequinSpot? Mannequin => mannequin ?? GetComponent<MannequinSpot>();
+    internal MannequinSpot? Mannequin => mannequin.OrNull() ?? GetComponent<MannequinSpot>();
 
     /// <summary>Whether the unit's stand takes this sort of product at all: shoes on shoe stands, clothes on cloth stands.</summary>
     public bool SuitsStand(ClotheData product)
     {
-        var kind = OwningStorage?.storageType;
+        var kind = OwningStorage.OrNull()?.storageType;
         bool shoes = StackHandler.IsShoes(product);
         return !(kind == StorageType.ShoeStand && !shoes) && !(kind == StorageType.ClothStand && shoes);
     }
@@ -33,7 +35,7 @@ public partial class HangerContainer
         }
         message = null;
         var spot = Mannequin;
-        return spot is null || MannequinAccepts(product, spot, out message);
+        return spot == null || MannequinAccepts(product, spot, out message);
     }
 
     private bool MannequinAccepts(ClotheData p, MannequinSpot m, out string? message)
@@ -44,13 +46,13 @@ public partial class HangerContainer
             message = string.Format("Place on {0} Mannequin", p.genderType);
             return false;
         }
-        var units = OwningStorage?.HangerContainers;
+        var units = OwningStorage.OrNull()?.HangerContainers;
         var upper = units is { Count: > 0 } ? units[0] : null;
         var lower = units is { Count: > 1 } ? units[1] : null;
         if (p.wearType == m.wearType)
         {
             if (m.wearType != ClotheWearType.Bottom) return true;
-            if (upper is not null && upper.TryGetClothe(out var shown) && shown is not null && shown.wearType == ClotheWearType.Full)
+            if (upper != null && upper.TryGetClothe(out var shown) && shown != null && shown.wearType == ClotheWearType.Full)
             {
                 message = "Cannot Place with Full Dress";
                 return false;
@@ -62,7 +64,7 @@ public partial class HangerContainer
             message = "Cannot Place here!";
             return false;
         }
-        if (IsRackEmpty() && lower is not null && lower.IsRackFull())
+        if (IsRackEmpty() && lower != null && lower.IsRackFull())
         {
             message = "Cannot Place with bottom clothe";
             return false;

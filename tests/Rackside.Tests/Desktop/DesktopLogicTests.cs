@@ -376,6 +376,7 @@ public sealed class DesktopWorldTests
     public void Scene_choice_falls_back_to_what_is_registered()
     {
         using var w = TestWorld.Create();
+        w.ExpectError("Scene 'NoSuchScene' is not registered");
         BenchScene.Register();
         SceneManager.Register("Menu", () => { });
         var withGame = new GameEntry(new StubGame("Menu"));
@@ -392,6 +393,7 @@ public sealed class DesktopWorldTests
     public void The_window_asks_the_game_through_its_contract_and_stages_nothing_without_one()
     {
         using var w = TestWorld.Create();
+        w.ExpectError("There is no game to stage 'busy-day'");
         var (cursor, pause) = (DesktopInput.CursorShouldBeFree, DesktopInput.PauseRequested);
         try
         {
