@@ -5,12 +5,12 @@ namespace Rackside.Game;
 /// <summary>The delivery queue: one delivery per paid cart line; only the head counts down and shows.</summary>
 public partial class DeliveryManager : Component
 {
-    public const string TemplatePath = "Gameplay/UI/Delivery/DeliveryManager";
+    public const string TemplatePath = TemplatePaths.DeliveryManager;
 
     public static DeliveryManager? instance;
 
     public List<Delivery> deliveries = new();
-    public string dlvryCanvasResPath = "Gameplay/UI/Delivery/DeliveryCanvas";
+    public string dlvryCanvasResPath = TemplatePaths.DeliveryCanvas;
     public RectTransform? uiContainer;
 
     protected override void Awake() => instance = this;

@@ -12,12 +12,12 @@ namespace Rackside.Game;
 /// </summary>
 public partial class ItemSpawner : Component
 {
-    public const string ProductPathPrefix = "Gameplay/Products/";
-    public const string FurniturePathPrefix = "Gameplay/Furniture/";
-    public const string ClothBoxPath = "Gameplay/Boxes/ClothBox";
-    public const string ShoeBoxPath = "Gameplay/Boxes/ShoeBox";
-    public const string FurnitureBoxPath = "Gameplay/Boxes/FurnitureBox";
-    public const string TemplatePath = "Gameplay/Delivery/DeliverySystem";
+    public const string ProductPathPrefix = TemplatePaths.ProductsFolder;
+    public const string FurniturePathPrefix = TemplatePaths.FurnitureFolder;
+    public const string ClothBoxPath = TemplatePaths.ClothBox;
+    public const string ShoeBoxPath = TemplatePaths.ShoeBox;
+    public const string FurnitureBoxPath = TemplatePaths.FurnitureBox;
+    public const string TemplatePath = TemplatePaths.DeliverySystem;
 
     public ItemData AllItemData = new();
     public List<FurnitureProduct> AllFurnitureData = new();

@@ -5,7 +5,7 @@ namespace Rackside.Game;
 /// <summary>The laptop's full-screen shop: the order catalogue, store growth and the currency tab.</summary>
 public partial class ShopCanvas : Component
 {
-    public const string TemplatePath = "Gameplay/UI/ShopCanvas";
+    public const string TemplatePath = TemplatePaths.ShopCanvas;
 
     public static ShopCanvas? ins;
 

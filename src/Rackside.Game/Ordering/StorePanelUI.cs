@@ -7,7 +7,7 @@ namespace Rackside.Game;
 /// <summary>The laptop cart: one line per ordered kind, the totals, and the buy and reset buttons.</summary>
 public partial class StorePanelUI : Component
 {
-    public const string CartItemTemplate = "Gameplay/UI/Shop/Store/CartItem";
+    public const string CartItemTemplate = TemplatePaths.CartItem;
 
     public static StorePanelUI? instance;
 

@@ -5,7 +5,7 @@ namespace Rackside.Game;
 /// <summary>The top bar: shop, settings, speed and leaderboard buttons, the day clock's texts, and the first-run grant.</summary>
 public partial class TopBarCanvas : Component
 {
-    public const string TemplatePath = "Gameplay/UI/TopBarCanvas";
+    public const string TemplatePath = TemplatePaths.TopBarCanvas;
     public const string FreeCurrencyKey = "FreeCurrency";
     public const float FastSpeed = 1.5f;
 

@@ -10,7 +10,7 @@ namespace Rackside.Game;
 /// </summary>
 public partial class PriceControllerUI : Component
 {
-    public const string TemplatePath = "Gameplay/UI/PriceControllerCanvas";
+    public const string TemplatePath = TemplatePaths.PriceControllerCanvas;
 
     public GameObject? Panel;
     public GameObject? Blocker;

@@ -16,10 +16,11 @@ public class StoreTemplateTests
         {
             var data = Resources.Load<ClotheData>(ProductTemplates.Folder + p.Kind);
             Assert.NotNull(data);
-            Assert.Equal(p.Kind, data!.ClotheDataType.ToString());
+            Assert.Equal(p.Kind, data!.ClotheDataType);
             Assert.Equal(p.UnitPrice, data.unit_Price);
             Assert.Equal(p.Name, data.Name);
-            Assert.Equal(p.Gender, data.genderType.ToString());
+            Assert.Equal(p.Gender, data.genderType);
+            Assert.Equal(p.WearClass, data.wearType);
             Assert.Equal(p.IsShoes, data.wearType == ClotheWearType.Shoes);
             Assert.Equal((int)data.ClotheDataType is >= 85 and <= 114, p.IsShoes);
             Assert.NotNull(data.icon);
@@ -43,16 +44,17 @@ public class StoreTemplateTests
         {
             var storage = Resources.Load<Storage>(StoreTemplates.FurnitureFolder + f.Kind);
             Assert.NotNull(storage);
-            Assert.Equal(f.Kind, storage!.productType.ToString());
+            Assert.Equal(f.Kind, storage!.productType);
+            Assert.Equal(f.StorageType, storage.storageType);
             Assert.Equal(f.Units, storage.HangerContainers.Count);
             Assert.All(storage.HangerContainers, u => Assert.Equal(f.SlotsPerUnit, u.Points.Count));
             Assert.All(storage.HangerContainers, u => Assert.NotNull(u.infoLabel));
             Assert.Equal(f.IsMannequin, storage.HangerContainers.Count > 0 && storage.HangerContainers.All(u => u.mannequin is not null));
-            Assert.Equal(f.StorageType == "ShoeStand", storage.HangerContainers.Count > 0 && storage.HangerContainers.All(u => u.GetComponent<ShoeDisplay>() is not null));
+            Assert.Equal(f.StorageType == StorageType.ShoeStand, storage.HangerContainers.Count > 0 && storage.HangerContainers.All(u => u.GetComponent<ShoeDisplay>() is not null));
             var item = storage.GetComponent<StorageItem>()!;
             Assert.NotNull(item.placeDetector);
             Assert.NotNull(item.touchInputObject!.GetComponent<StorageTouchInput>());
-            if (f.StorageType != "Decor") Assert.NotEmpty(storage.standPoints);
+            if (f.StorageType != StorageType.Decor) Assert.NotEmpty(storage.standPoints);
         }
     }
 }
