@@ -35,12 +35,14 @@ public partial class GameplayCanvasManager : Component
     {
         EventsManager.OnStoragePlaceInteract += UpdateStorageRotationBtns;
         EventsManager.UpdatePlaceStorageUI += UpdatePlaceStorageBtn;
+        SubscribePaymentHandlers(true);
     }
 
     protected internal override void OnDisable()
     {
         EventsManager.OnStoragePlaceInteract -= UpdateStorageRotationBtns;
         EventsManager.UpdatePlaceStorageUI -= UpdatePlaceStorageBtn;
+        SubscribePaymentHandlers(false);
     }
 
     protected internal override void Start()
@@ -53,6 +55,7 @@ public partial class GameplayCanvasManager : Component
         enterCounterBtn?.onClick.AddListener(EventsManager.DoFireOnCounterClicked);
         laptopInteractionBtn?.onClick.AddListener(EventsManager.DoFireOnLaptopClicked);
         giftBoxBtn?.onClick.AddListener(EventsManager.DoFireOnGiftBoxItemClicked);
+        BindPaymentButtons();
     }
 
     public void UpdateStorageRotationBtns(bool show)
