@@ -1,11 +1,10 @@
-using System.Numerics;
 using Rackside.Engine;
 
 namespace Rackside.Game;
 
 /// <summary>
-/// The attention animation of a till button: while running, the button breathes in size and its glow ring pulses,
-/// so a guided player sees which key to press next. Stopped, the button rests at its own size.
+/// The attention animation of a till button: while running, the glow behind the button pulses, so a guided player
+/// sees which key to press next. Stopped, the glow is hidden.
 /// </summary>
 public partial class ButtonPulse : Component
 {
@@ -13,7 +12,6 @@ public partial class ButtonPulse : Component
     public Image? glow;
 
     public float speed = 5f;
-    public float grow = 0.07f;
 
     [NotCloned] private bool _running;
     [NotCloned] private float _phase;
@@ -30,7 +28,6 @@ public partial class ButtonPulse : Component
     public void Stop()
     {
         _running = false;
-        transform.localScale = Vector3.One;
         if (glow != null) glow.gameObject.SetActive(false);
     }
 
@@ -39,7 +36,6 @@ public partial class ButtonPulse : Component
         if (!_running) return;
         _phase += Time.unscaledDeltaTime * speed;
         float s = 0.5f + 0.5f * MathF.Sin(_phase);
-        transform.localScale = Vector3.One * (1f + grow * s);
         if (glow == null) return;
         var c = glow.color;
         glow.color = new Color(c.r, c.g, c.b, 0.45f + 0.55f * s);

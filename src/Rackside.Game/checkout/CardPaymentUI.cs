@@ -25,12 +25,12 @@ public partial class CardPaymentUI : Component
     public ButtonPulse[] btnAnimators = [];
 
     /// <summary>The bill with two decimals and a point, whatever the player's number format.</summary>
-    [NotCloned] public string requiredValue = "";
+    public string requiredValue = "";
 
-    [NotCloned] public string currentValue = "";
+    public string currentValue = "";
 
     /// <summary>Guided mode: the index of the next character of the bill to type.</summary>
-    [NotCloned] public int digitCount;
+    public int digitCount;
 
     [NotCloned] private bool _bound;
 

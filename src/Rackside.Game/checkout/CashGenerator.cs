@@ -22,7 +22,7 @@ public partial class CashGenerator : Component
     public Sprite[] coinSprites = [];
 
     /// <summary>The notes and coins on the counter for the current payment.</summary>
-    [NotCloned] public List<GameObject> change = new();
+    public List<GameObject> change = new();
 
     public const float SlideSeconds = 1.5f;
 

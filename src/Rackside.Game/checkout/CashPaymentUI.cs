@@ -48,6 +48,10 @@ public partial class CashPaymentUI : Component
     /// <summary>The OK button's attention animation, run in guided mode once the change is complete.</summary>
     public ButtonPulse? okayAnimator;
 
+    /// <summary>The change due and the change handed back so far, repeated on the screen beside the buttons.</summary>
+    public Text? dueText;
+    public Text? givenText;
+
     [NotCloned] private bool _bound;
 
     /// <summary>Guided until the first cash payment of the game has been accepted.</summary>
@@ -79,7 +83,11 @@ public partial class CashPaymentUI : Component
         if (IsGuided) UpdateInteractableButtons();
     }
 
-    public void SetCompareValue(float value) => changeToReturn = MonitorUI.RoundToCents(value);
+    public void SetCompareValue(float value)
+    {
+        changeToReturn = MonitorUI.RoundToCents(value);
+        ShowAmounts();
+    }
 
     public void SetTotalBillValue(float value) => totalBill = MonitorUI.RoundToCents(value);
 
@@ -87,6 +95,7 @@ public partial class CashPaymentUI : Component
     public void AddCash(float value)
     {
         returnedAmount += value;
+        ShowAmounts();
         EventsManager.DOFireOnReturnCashUpdate(returnedAmount);
         if (IsGuided) UpdateInteractableButtons();
     }
@@ -95,6 +104,7 @@ public partial class CashPaymentUI : Component
     public void OnResetCash()
     {
         returnedAmount = 0f;
+        ShowAmounts();
         EventsManager.DOFireOnReturnCashUpdate(0f);
         EventsManager.DoFireOnCashReturnedReset();
     }
@@ -117,6 +127,12 @@ public partial class CashPaymentUI : Component
         returnedAmount = 0f;
         changeToReturn = 0f;
         EventsManager.DoFireOnPaymentComplete();
+    }
+
+    private void ShowAmounts()
+    {
+        if (dueText != null) dueText.text = "Change due " + MonitorUI.Money(changeToReturn);
+        if (givenText != null) givenText.text = "Handed back " + MonitorUI.Money(MonitorUI.RoundToCents(returnedAmount));
     }
 
     /// <summary>The denominations from the largest down, each with its value and its attention animation.</summary>
