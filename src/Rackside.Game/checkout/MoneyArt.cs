@@ -29,6 +29,9 @@ public static class MoneyArt
 
     private static readonly ConcurrentDictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
 
+    /// <summary>The colour a note is printed in.</summary>
+    public static Color Tint(int index) => NoteTints[Math.Clamp(index, 0, NoteTints.Length - 1)];
+
     public static Sprite Note(int index) => Cache.GetOrAdd("note" + index, _ => new Sprite(PaintNote(index).ToTexture("Note_" + index), "Note_" + index));
 
     public static Sprite Coin(int index) => Cache.GetOrAdd("coin" + index, _ => new Sprite(PaintCoin(index).ToTexture("Coin_" + index), "Coin_" + index));

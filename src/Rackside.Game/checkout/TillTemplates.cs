@@ -74,18 +74,22 @@ public static class TillTemplates
 
         var card = Panel(screen.transform, "CardPanel");
         Caption(card.transform, "CardCaption", "CARD PAYMENT", new Vector2(0f, 0.0f), 0.03f, new Color(0.55f, 0.8f, 1f, 1f), bold: true);
-        Caption(card.transform, "CardHint", "Key the amount on the terminal", new Vector2(0f, -0.05f), 0.02f, new Color(0.8f, 0.85f, 0.9f, 1f));
+        Caption(card.transform, "CardHint", "Key the amount on the terminal", new Vector2(0f, -0.05f), 0.024f, new Color(0.8f, 0.85f, 0.9f, 1f));
         card.SetActive(false);
         monitor.cardPanel = card;
 
         BuildTerminal(root.transform);
         BuildDrawer(root.transform, generator);
 
-        // The change lands on the counter in front of the register, notes beside coins.
-        generator.cashCenter = Point(root.transform, "CashCenter", new Vector3(-0.32f, 0.004f, 0.18f));
-        generator.coinCenter = Point(root.transform, "CoinCenter", new Vector3(-0.06f, 0.004f, 0.22f));
-        generator.cashArea = new Vector3(0.26f, 0f, 0.14f);
-        generator.coinArea = new Vector3(0.12f, 0f, 0.08f);
+        // The change lands on a dark rubber mat in front of the register, notes beside coins.
+        new ModelKit()
+            .Box(new Vector3(-0.22f, 0.002f, 0.19f), new Vector3(0.5f, 0.004f, 0.26f), Color.FromBytes(0x22, 0x3A, 0x33))
+            .Box(new Vector3(-0.22f, 0.0025f, 0.19f), new Vector3(0.47f, 0.004f, 0.23f), Color.FromBytes(0x2C, 0x4A, 0x41))
+            .BuildObject("ChangeMat", null, root.transform);
+        generator.cashCenter = Point(root.transform, "CashCenter", new Vector3(-0.3f, 0.006f, 0.19f));
+        generator.coinCenter = Point(root.transform, "CoinCenter", new Vector3(-0.06f, 0.006f, 0.19f));
+        generator.cashArea = new Vector3(0.22f, 0f, 0.12f);
+        generator.coinArea = new Vector3(0.1f, 0f, 0.12f);
         generator.cashSprites = MoneyArt.Notes();
         generator.coinSprites = MoneyArt.Coins();
         return root;
@@ -191,11 +195,7 @@ public static class TillTemplates
         generator.spawnPoint = spawn;
     }
 
-    private static Color NoteColour(int index)
-    {
-        var tex = MoneyArt.Note(index).texture;
-        return tex != null ? tex.GetPixel(tex.width / 2 + 60, 20) : Color.white;
-    }
+    private static Color NoteColour(int index) => MoneyArt.Tint(index);
 
     // ---- the change that lands on the counter
 
@@ -218,13 +218,13 @@ public static class TillTemplates
     private static GameObject BuildCoin()
     {
         var root = new ModelKit()
-            .Cylinder(new Vector3(0f, 0f, -0.0012f), 0.0125f, 0.0125f, 0.0024f, Color.FromBytes(0xB8, 0xBC, 0xC2), 16, new Vector3(-90f, 0f, 0f))
+            .Cylinder(new Vector3(0f, 0f, -0.0012f), 0.014f, 0.014f, 0.0024f, Color.FromBytes(0xB8, 0xBC, 0xC2), 16, new Vector3(-90f, 0f, 0f))
             .BuildObject("Coin");
         var face = new GameObject("Picture");
         face.transform.SetParent(root.transform, false);
         face.transform.localPosition = new Vector3(0f, 0f, -0.0014f);
         var sprite = face.AddComponent<SpriteRenderer>();
-        sprite.size = new Vector2(0.025f, 0.025f);
+        sprite.size = new Vector2(0.028f, 0.028f);
         sprite.sprite = MoneyArt.Coin(0);
         return root;
     }
@@ -337,9 +337,9 @@ public static class TillTemplates
 
     private static CardPaymentUI BuildCardPanel(Transform canvas)
     {
-        const float width = 560, height = 890;
+        const float width = 560, height = 870;
         var sheet = UiKit.Panel(canvas, "CardPaymentPanel", Theme.Sheet, 30f);
-        sheet.rectTransform.At(1f, 0.5f, width, height, -60, -20);
+        sheet.rectTransform.At(1f, 0.5f, width, height, -60, -70);
         var ui = sheet.gameObject.AddComponent<CardPaymentUI>();
         UiKit.Label(sheet.transform, "Title", 30, 18, 500, 56, "Card terminal", Theme.HeadSize, bold: true);
         var display = UiKit.Panel(sheet.transform, "Display", 30, 84, 500, 140, ScreenGlass, 16f);
@@ -351,7 +351,7 @@ public static class TillTemplates
         var pulses = new List<ButtonPulse>();
         for (int i = 0; i < layout.Length; i++)
         {
-            float left = 30 + i % 3 * 175, top = 248 + i / 3 * 128;
+            float left = 30 + i % 3 * 175, top = 244 + i / 3 * 124;
             var glow = Glow(sheet.transform, "KeyGlow_" + i, left, top, 150, 112, Color.white);
             bool remove = layout[i] == "<";
             var key = UiKit.Button(sheet.transform, remove ? "RemoveBtn" : "Key_" + (layout[i] == "." ? "Point" : layout[i]),
@@ -373,8 +373,8 @@ public static class TillTemplates
             keys.Add(key);
             pulses.Add(pulse);
         }
-        var okGlow = Glow(sheet.transform, "OkayGlow", 30, 766, 500, 100, Color.white);
-        ui.OkayBtn = UiKit.Button(sheet.transform, "CardOkayBtn", 30, 766, 500, 100, "OK", Theme.Confirm, Theme.TitleSize);
+        var okGlow = Glow(sheet.transform, "OkayGlow", 30, 748, 500, 100, Color.white);
+        ui.OkayBtn = UiKit.Button(sheet.transform, "CardOkayBtn", 30, 748, 500, 100, "OK", Theme.Confirm, Theme.TitleSize);
         ui.OkayBtn.keyHint = ConfirmKey;
         var okPulse = ui.OkayBtn.gameObject.AddComponent<ButtonPulse>();
         okPulse.glow = okGlow;

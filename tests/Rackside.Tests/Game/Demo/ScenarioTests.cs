@@ -32,6 +32,9 @@ public sealed class ScenarioTests
             Assert.Equal(new[] { "staged" }, lines);
             if (name == "price-editor") Assert.True(UiAutomation.IsVisible("PriceOkBtn"));
             if (name == "cart") Assert.Equal(3, StorePanelUI.instance!.cartData.Count);
+            if (name == "till-cash") Assert.Equal(8, EngineObject.FindObjectOfType<CashGenerator>()!.change.Count);
+            if (name == "till-cash") Assert.True(UiAutomation.IsInteractable("CashOkayBtn"));
+            if (name == "till-card") Assert.Equal("$24.7", UiAutomation.ReadText("TotalText"));
         }
         finally
         {
