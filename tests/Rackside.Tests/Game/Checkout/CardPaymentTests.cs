@@ -1,7 +1,5 @@
 using System.Globalization;
-using Rackside.Engine;
 using Rackside.Game;
-using Xunit;
 
 namespace Rackside.Tests.Game.Checkout;
 
