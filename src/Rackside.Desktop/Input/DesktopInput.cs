@@ -35,7 +35,7 @@ public sealed class DesktopInput
     public bool Captured => _captured;
 
     /// <summary>Keys that may press a button showing the same hint, with the hint text they match.</summary>
-    private static readonly (KeyboardKey key, string hint)[] HintKeys = BuildHintKeys();
+    internal static readonly (KeyboardKey key, string hint)[] HintKeys = BuildHintKeys();
 
     private static (KeyboardKey, string)[] BuildHintKeys()
     {

@@ -62,4 +62,19 @@ public sealed class PaymentPanelTests
         Assert.Same(f.Terminal.OkayBtn, f.Terminal.btns[^1]);
         f.AssertNoErrors();
     }
+
+    [Fact]
+    public void Every_till_key_badge_is_a_key_the_keyboard_can_press()
+    {
+        using var f = new TillFixture();
+        var pressable = Rackside.Desktop.Input.DesktopInput.HintKeys.Select(k => k.hint).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        var hints = new List<string>();
+        foreach (var panel in new[] { f.CashScreen.gameObject, f.Terminal.gameObject, f.Panel.vipTipPanel!, f.Panel.leaveCounterBtn! })
+        {
+            foreach (var b in panel.GetComponentsInChildren<Button>(true)) hints.Add(b.keyHint);
+        }
+        Assert.Equal(10 + 2 + 13 + 1 + 1, hints.Count);
+        Assert.All(hints, h => Assert.Contains(h, pressable));
+        f.AssertNoErrors();
+    }
 }
