@@ -323,6 +323,8 @@ public static class TillTemplates
         cash.cashPaymentUI = ui;
         var pulse = face.gameObject.AddComponent<ButtonPulse>();
         pulse.glow = glow;
+        pulse.picture = picture;
+        pulse.button = button;
         return (button, pulse);
     }
 

@@ -9,6 +9,12 @@ namespace Rackside.Game.Demo;
 public static partial class Scenarios
 {
     private static IEnumerator TillCash(ScenarioStage s)
+        => TillChange(s, ["Cash20", "Cash1", "Cash1", "Cash1", "Cash1", "Coin50", "Coin10", "Coin10"]);
+
+    /// <summary>Halfway through the guided first payment: only the next note to hand back can be pressed.</summary>
+    private static IEnumerator TillGuided(ScenarioStage s) => TillChange(s, ["Cash20", "Cash1"]);
+
+    private static IEnumerator TillChange(ScenarioStage s, string[] presses)
     {
         if (!StageTill(s)) yield break;
         yield return null;
@@ -18,7 +24,7 @@ public static partial class Scenarios
         yield return null;
         yield return null;
         // The guided first payment: 24.70 back, largest first.
-        foreach (var button in new[] { "Cash20", "Cash1", "Cash1", "Cash1", "Cash1", "Coin50", "Coin10", "Coin10" })
+        foreach (var button in presses)
         {
             s.Driver.Click(button);
             yield return new WaitForSeconds(0.12f);

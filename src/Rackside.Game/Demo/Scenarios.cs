@@ -27,6 +27,7 @@ public static partial class Scenarios
         ["price-editor"] = PriceEditor,
         ["loading"] = LoadingScreen,
         ["till-cash"] = TillCash,
+        ["till-guided"] = TillGuided,
         ["till-card"] = TillCard,
     };
 
