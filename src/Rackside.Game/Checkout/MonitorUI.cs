@@ -147,7 +147,7 @@ public partial class MonitorUI : Component
     public void ResetMonitorOnCashier()
     {
         ResetReturnedData();
-        DB.TotalIncome += totalBill;
+        DB.TotalIncome = RoundToCents(DB.TotalIncome + totalBill);
         UpdateTotalBill(-totalBill);
         UpdateStoreLevelBar();
     }
