@@ -83,4 +83,13 @@ public static class TemplatePaths
 
     /// <summary>The scene loader that survives loads.</summary>
     public const string LoadingManager = "UI/Loading/Managers/LoadingManager";
+
+    /// <summary>The till's register with its monitor.</summary>
+    public const string Register = "Gameplay/Checkout/Register";
+
+    /// <summary>A banknote of change on the counter.</summary>
+    public const string Cash = "Gameplay/Change/Cash";
+
+    /// <summary>A coin of change on the counter.</summary>
+    public const string Coin = "Gameplay/Change/Coin";
 }

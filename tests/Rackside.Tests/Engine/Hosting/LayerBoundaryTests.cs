@@ -1,3 +1,4 @@
+using System.Reflection;
 using Rackside.Engine;
 using System.Text.RegularExpressions;
 using Rackside.Game;
@@ -40,14 +41,15 @@ public sealed partial class LayerBoundaryTests
     [GeneratedRegex(@"(NameToLayer|GetMask|Define)\([^)]*""")]
     private static partial Regex LayerByName();
 
-    private static bool NamesType(string code, string type) => Regex.IsMatch(Literals().Replace(code, "\"\""), @"\b" + Regex.Escape(type) + @"\b");
+    // A member reached through a dot (JsonValueKind.Number) is another type's word, not a use of the game's type.
+    private static bool NamesType(string code, string type) => Regex.IsMatch(Literals().Replace(code, "\"\""), @"(?<![.\w])" + Regex.Escape(type) + @"\b");
 
     /// <summary>Game types with names of their own (not also an engine type's, such as a rack called Storage).</summary>
     private static List<string> GameTypeNames()
     {
         // Words the engine uses for itself: its namespaces, types and members (the contract's Scenarios).
         var engine = typeof(GameObject).Assembly.GetTypes()
-            .SelectMany(t => (t.Namespace ?? "").Split('.').Append(t.Name).Concat(t.GetMembers().Select(m => m.Name)))
+            .SelectMany(t => (t.Namespace ?? "").Split('.').Append(t.Name).Concat(t.GetMembers(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly).Select(m => m.Name)))
             .ToHashSet();
         return typeof(RacksideGame).Assembly.GetTypes()
             .Where(t => t.IsPublic && t.Namespace?.StartsWith("Rackside.Game", StringComparison.Ordinal) == true)
