@@ -120,54 +120,43 @@ public partial class ItemSpawner : Component
     /// <summary>The delivery spawn: one box of the kind into the truck (furniture kinds as a furniture box).</summary>
     public void SpawnItem(ClotheDataType productType)
     {
-        if (Utilities.IsFurnitureType(productType))
-        {
-            foreach (var record in AllFurnitureData)
-            {
-                if (record.ProductType != productType) continue;
-                var box = NewFurnitureBox(productType);
-                if (box == null) return;
-                id++;
-                SpawnFurniture(box, record.product, 1, FurnitureName(id));
-                LoadIntoTruck(box.gameObject);
-            }
-            return;
-        }
-        var template = GetProduct(productType);
-        if (template == null) return;
-        var cloth = NewClothBox(template);
-        if (cloth == null) return;
-        var filler = FillerOf(cloth.gameObject, cloth.spawner);
-        if (filler != null) FillBox(filler, template, filler.GetPointsCount());
-        UpdateRestockerList(cloth);
-        LoadIntoTruck(cloth.gameObject);
+        var box = NewFilledBox(productType, -1, null);
+        if (box != null) LoadIntoTruck(box);
     }
 
     public void LoadItemBox(ClotheDataType productType, float pos_x, float pos_y, float pos_z, int count)
     {
         if (pos_y < 0f) pos_y = 4f;
-        var pos = new Vector3(pos_x, pos_y, pos_z);
+        NewFilledBox(productType, count, new Vector3(pos_x, pos_y, pos_z));
+    }
+
+    /// <summary>
+    /// One box of the kind, put at <paramref name="at"/> (when given) as soon as it exists, then filled: a furniture
+    /// kind as a furniture box holding its piece, a product as a box of <paramref name="count"/> (every point when
+    /// negative) that the restocker may empty. Null when the kind has no template.
+    /// </summary>
+    private GameObject? NewFilledBox(ClotheDataType productType, int count, Vector3? at)
+    {
         if (Utilities.IsFurnitureType(productType))
         {
-            foreach (var record in AllFurnitureData)
-            {
-                if (record.ProductType != productType) continue;
-                var box = NewFurnitureBox(productType);
-                if (box == null) return;
-                box.transform.position = pos;
-                id++;
-                SpawnFurniture(box, record.product, 1, FurnitureName(id));
-            }
-            return;
+            var record = AllFurnitureData.Find(r => r.ProductType == productType);
+            if (record is null) return null;
+            var box = NewFurnitureBox(productType);
+            if (box == null) return null;
+            if (at is { } p) box.transform.position = p;
+            id++;
+            SpawnFurniture(box, record.product, 1, FurnitureName(id));
+            return box.gameObject;
         }
         var template = GetProduct(productType);
-        if (template == null) return;
+        if (template == null) return null;
         var cloth = NewClothBox(template);
-        if (cloth == null) return;
-        cloth.transform.position = pos;
+        if (cloth == null) return null;
+        if (at is { } q) cloth.transform.position = q;
         var filler = FillerOf(cloth.gameObject, cloth.spawner);
-        if (filler != null) FillBox(filler, template, count);
+        if (filler != null) FillBox(filler, template, count < 0 ? filler.GetPointsCount() : count);
         UpdateRestockerList(cloth);
+        return cloth.gameObject;
     }
 
     public void LoadFurnitureBox(ClotheDataType productType, float pos_x, float pos_y, float pos_z, int count)
@@ -241,26 +230,18 @@ public partial class ItemSpawner : Component
         return null;
     }
 
-    public void DestroyBox(ClothBox box)
-    {
-        for (int i = 0; i < SpawnedBoxes.Count; i++)
-        {
-            if (SpawnedBoxes[i] && box && SpawnedBoxes[i].gameObject == box.gameObject)
-            {
-                SpawnedBoxes.RemoveAt(i);
-                EngineObject.Destroy(box.gameObject);
-                return;
-            }
-        }
-    }
+    public void DestroyBox(ClothBox box) => DestroySpawned(SpawnedBoxes, box);
 
-    public void DestroyFurnitureBox(FurnitureBox box)
+    public void DestroyFurnitureBox(FurnitureBox box) => DestroySpawned(SpawnedFurnitureBoxes, box);
+
+    /// <summary>Forgets a box the spawner made and destroys it; a box it does not know is left alone.</summary>
+    private static void DestroySpawned<T>(List<T> spawned, T box) where T : Component
     {
-        for (int i = 0; i < SpawnedFurnitureBoxes.Count; i++)
+        for (int i = 0; i < spawned.Count; i++)
         {
-            if (SpawnedFurnitureBoxes[i] && box && SpawnedFurnitureBoxes[i].gameObject == box.gameObject)
+            if (spawned[i] && box && spawned[i].gameObject == box.gameObject)
             {
-                SpawnedFurnitureBoxes.RemoveAt(i);
+                spawned.RemoveAt(i);
                 EngineObject.Destroy(box.gameObject);
                 return;
             }
