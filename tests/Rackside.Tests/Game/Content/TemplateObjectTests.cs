@@ -19,7 +19,7 @@ public class TemplateObjectTests
     [MemberData(nameof(FurnitureIds))]
     public void FurnitureHasItsUnitsSlotsAndPoints(int id)
     {
-        using var world = TestWorld.Create();
+        using var world = TestWorld.Game();
         var info = C.GetFurniture(id)!;
         var root = FurnitureModels.Build(info, C);
         Assert.Equal(info.Kind.ToString(), root.name);
@@ -77,7 +77,7 @@ public class TemplateObjectTests
     [InlineData("MannequinMale_Pos3", Gender.Male)]
     public void MannequinSpotsHoldAFittedGarmentPerMatchingKind(string kind, Gender gender)
     {
-        using var world = TestWorld.Create();
+        using var world = TestWorld.Game();
         var root = FurnitureModels.Build(C.GetFurniture(kind)!, C);
         var upper = root.transform.Find("Unit_0/Clothes")!;
         var lower = root.transform.Find("Unit_1/Clothes")!;
@@ -99,7 +99,7 @@ public class TemplateObjectTests
     [Fact]
     public void ProductModelsFollowTheItemLayout()
     {
-        using var world = TestWorld.Create();
+        using var world = TestWorld.Game();
         foreach (var kind in new[] { "Adinos_MenShirt", "Xara_WomenJeans", "Nyke_Vintage" })
         {
             var p = C.GetProduct(kind)!;

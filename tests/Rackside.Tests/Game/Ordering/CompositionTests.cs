@@ -1,5 +1,4 @@
 using Rackside.Game;
-using Rackside.Tests.Game.Core;
 
 namespace Rackside.Tests.Game.Ordering;
 
@@ -9,7 +8,7 @@ public sealed class CompositionTests
     [Fact]
     public void Gameplay_scene_brings_the_shop_the_top_bar_and_the_delivery_system()
     {
-        using var host = GameWorld.Start(3, "", GameScenes.Gameplay);
+        using var host = TestWorld.Game(3, "", GameScenes.Gameplay);
         host.RunFor(1f);
         Assert.Equal(150f, DB.Cash);
         Assert.Equal("$150.00", UiAutomation.ReadText("CashText"));

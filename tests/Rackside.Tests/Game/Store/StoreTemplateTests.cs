@@ -1,7 +1,6 @@
 using Rackside.Engine;
 using Rackside.Game;
 using Rackside.Game.Content;
-using Rackside.Tests.Game.Core;
 
 namespace Rackside.Tests.Game.Store;
 
@@ -11,7 +10,7 @@ public class StoreTemplateTests
     [Fact]
     public void Every_catalogue_product_has_a_template_with_its_record_and_parts()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         foreach (var p in Catalog.Default.Products)
         {
             var data = Resources.Load<ClotheData>(ProductTemplates.Folder + p.Kind);
@@ -39,7 +38,7 @@ public class StoreTemplateTests
     [Fact]
     public void Every_furniture_kind_has_a_movable_piece_with_its_units()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         foreach (var f in Catalog.Default.Furniture)
         {
             var storage = Resources.Load<Storage>(StoreTemplates.FurnitureFolder + f.Kind);
