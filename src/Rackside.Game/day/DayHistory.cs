@@ -39,6 +39,8 @@ public static class DayHistory
         var list = Load();
         list.RemoveAll(d => d.day == day.day);
         list.Add(day);
+        // Kept in day order, so a day settled again stays in its place on the chart.
+        list.Sort((a, b) => a.day.CompareTo(b.day));
         if (list.Count > MaxDays) list.RemoveRange(0, list.Count - MaxDays);
         PlayerPrefs.SetString(Key, string.Join("\n", list.Select(Format)));
     }
