@@ -165,7 +165,8 @@ public static class DayTemplates
         clock.AddComponent<DayNightManager>();
 
         gm.openShopBtn = UiKit.Button(t, "OpenShopBtn", "Open shop", Theme.Good, 34, "E");
-        gm.openShopBtn.rectTransform.At(0.5f, 0.5f, 300, 84, 0, -170);
+        // Below the aimed object's caption and instruction line.
+        gm.openShopBtn.rectTransform.At(0.5f, 0.5f, 300, 84, 0, -240);
         var pulse = gm.openShopBtn.gameObject.AddComponent<Animation>();
         pulse.playAutomatically = false;
         pulse.clip = Pulse();
@@ -261,7 +262,8 @@ public static class DayTemplates
         var screen = UiKit.FillPanel(t, "DayEndReportPanel", Theme.Backdrop);
         screen.gameObject.AddComponent<ModalPanel>();
         var report = screen.gameObject.AddComponent<DayEndReport>();
-        var sheet = UiKit.Panel(screen.transform, "ReportSheet", 160, 90, 1600, 900, Theme.Sheet, 28);
+        // Under the top bar, which stays in sight with the cash.
+        var sheet = UiKit.Panel(screen.transform, "ReportSheet", 160, 150, 1600, 900, Theme.Sheet, 28);
         var st = sheet.transform;
         UiKit.Panel(st, "Stripe", 0, 0, 1600, 12, Theme.Gold, 6).raycastTarget = false;
         UiKit.Label(st, "ReportTitle", 60, 36, 700, 60, "End of day report", Theme.HeadSize, TextAnchor.MiddleLeft, true, Theme.MutedOnDark);

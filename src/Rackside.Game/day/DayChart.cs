@@ -20,7 +20,8 @@ public partial class DayChart : Component
     public Text? bottomLabel;
     public Text? emptyNote;
     public Color profitColor = new(0.96f, 0.74f, 0.2f, 1f);
-    public Color lossColor = new(0.95f, 0.36f, 0.32f, 1f);
+    // A loss keeps the profit hue, darker, and hangs below the line; red is the costs' colour.
+    public Color lossColor = new(0.72f, 0.45f, 0.08f, 1f);
 
     /// <summary>The days drawn, oldest first.</summary>
     [NotCloned] public List<DayRecord> days = new();

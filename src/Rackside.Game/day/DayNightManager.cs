@@ -82,6 +82,9 @@ public partial class DayNightManager : Component
         if (!isTimerActive || !_clockSet) return;
         if (timer >= timerTarget)
         {
+            // The closing moment itself is shown: 09:00 pm and the evening light, whatever the last step left.
+            RedrawTime();
+            ApplyLight();
             TimerComplete();
             return;
         }

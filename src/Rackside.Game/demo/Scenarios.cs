@@ -26,6 +26,10 @@ public static class Scenarios
         ["truck-stacks"] = TruckStacks,
         ["price-editor"] = PriceEditor,
         ["loading"] = LoadingScreen,
+        ["day-opening"] = DayScenarios.Opening,
+        ["day-evening"] = DayScenarios.Evening,
+        ["day-closing"] = DayScenarios.ClosingTime,
+        ["day-report"] = DayScenarios.Report,
     };
 
     public static IReadOnlyCollection<string> Names => Steps.Keys;
