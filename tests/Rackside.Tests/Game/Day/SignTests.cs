@@ -2,8 +2,6 @@ using System.Numerics;
 using Rackside.Engine;
 using Rackside.Game;
 using Rackside.Game.Content;
-using Rackside.Tests.Game.Core;
-using Xunit;
 
 namespace Rackside.Tests.Game.Day;
 
