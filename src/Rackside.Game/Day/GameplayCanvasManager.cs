@@ -114,6 +114,7 @@ public partial class GameplayCanvasManager : Component
     public void EndDayReportBtnEnable()
     {
         DB.dayEnded = true;
+        HideWorldButtons();
         if (dayEndPanel != null) dayEndPanel.SetActive(true);
         if (dayEndReportBtn != null) dayEndReportBtn.gameObject.SetActive(true);
         Analytics.LogEvent("DayEnd_" + DB.Day.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -128,6 +129,7 @@ public partial class GameplayCanvasManager : Component
     public void EndDayReportEnable()
     {
         if (dayEndReportBtn != null) dayEndReportBtn.gameObject.SetActive(false);
+        HideWorldButtons();
         // The closing panel would sit on top of the report otherwise.
         if (dayEndPanel != null) dayEndPanel.SetActive(false);
         if (dayEndReportPanel != null) dayEndReportPanel.Show();
@@ -154,6 +156,17 @@ public partial class GameplayCanvasManager : Component
         // One flush after the day's last write, so a kill leaves either yesterday or the new day on disk.
         if (!PlayerPrefs.Save()) Log.Warn("The new day could not be written to disk; it will be tried again at the next save");
         Invoke(ReloadScene, nextDayDelay);
+    }
+
+    /// <summary>
+    /// The buttons of what the player was aiming at would still take their keys under the day's panels (E would
+    /// turn the sign behind the report), so they go until the player aims again.
+    /// </summary>
+    private void HideWorldButtons()
+    {
+        if (openShopBtn != null) openShopBtn.gameObject.SetActive(false);
+        if (laptopInteractionBtn != null) laptopInteractionBtn.gameObject.SetActive(false);
+        if (priceLabelBtn != null) priceLabelBtn.gameObject.SetActive(false);
     }
 
     /// <summary>The thief alarm banner.</summary>

@@ -72,6 +72,25 @@ public static class DayScenarios
         s.Done();
     }
 
+    /// <summary>The very first day's report: no tax yet and nothing in the chart but today.</summary>
+    public static IEnumerator FirstReport(ScenarioStage s)
+    {
+        var clock = Clock();
+        var panel = Panel();
+        if (clock == null || panel == null) yield break;
+        DB.TotalIncome = 86.4f;
+        DB.TotalCosts = 112f;
+        DB.TotalCustomers = 6;
+        DB.SatisfiedCustomers = 5;
+        s.StandAt(new Vector3(-33f, 0f, -1f), new Vector3(-36f, 1.4f, -6f));
+        clock.timer = clock.timerTarget;
+        yield return new WaitForSeconds(0.2f);
+        panel.EndDayReportEnable();
+        RatingPrompt.Dismiss();
+        yield return new WaitForSeconds(0.3f);
+        s.Done();
+    }
+
     private static GameplayCanvasManager? Panel()
     {
         var gm = EventsManager.DoFireGetGameplayManager();

@@ -30,6 +30,7 @@ public static class Scenarios
         ["day-evening"] = DayScenarios.Evening,
         ["day-closing"] = DayScenarios.ClosingTime,
         ["day-report"] = DayScenarios.Report,
+        ["day-first-report"] = DayScenarios.FirstReport,
     };
 
     public static IReadOnlyCollection<string> Names => Steps.Keys;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Rackside.Game;
 using Rackside.Tests.Game.Core;
 
@@ -143,6 +144,23 @@ public sealed class DayEndReportTests
         Assert.Equal(2, DB.DaysCount);
         Assert.Equal(0f, DB.Cash);
         Assert.Equal(1, DB.FirstDay);
+    }
+
+    [Fact]
+    public void The_shop_stands_as_it_was_on_the_next_day()
+    {
+        using var w = new DayWorld();
+        var before = w.Driver.FindAll<Storage>().Select(r => r.transform.position).OrderBy(p => p.X).ToList();
+        Assert.NotEmpty(before);
+        EndTheDay(w, 0f, 0f, 150f);
+        w.Driver.Click("DayEndBtn");
+        w.RunFor(0.5f);
+        Assert.Equal(2, DB.DaysCount);
+        var after = w.Driver.FindAll<Storage>().Select(r => r.transform.position).OrderBy(p => p.X).ToList();
+        Assert.Equal(before.Count, after.Count);
+        for (int i = 0; i < before.Count; i++) Assert.True(Vector3.Distance(before[i], after[i]) < 0.01f, $"rack moved from {before[i]} to {after[i]}");
+        var camera = w.Manager.pl_Manager!.pl_Controller!.cameraTransform!;
+        Assert.True(Vector3.Distance(camera.position, new Vector3(-31f, camera.position.Y, 1.2f)) < 0.2f, "player at " + camera.position);
     }
 
     [Fact]

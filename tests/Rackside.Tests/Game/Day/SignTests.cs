@@ -81,6 +81,22 @@ public sealed class SignTests
     }
 
     [Fact]
+    public void Closing_time_takes_the_sign_button_away_so_its_key_cannot_turn_the_sign_behind_the_panels()
+    {
+        using var w = new DayWorld();
+        var sign = EventsManager.DoFireGetOpClShopItem()!;
+        Assert.Same(sign, AimAtSign(w, sign));
+        Assert.True(w.Driver.IsVisible("OpenShopBtn"));
+        w.RunToClosing();
+        Assert.False(w.Driver.IsVisible("OpenShopBtn"));
+        Assert.Null(Runtime.Current.Ui.ButtonForKey("E"));
+        w.Driver.Click("DayEndReportBtn");
+        w.Steps(1);
+        Assert.False(w.Driver.IsVisible("OpenShopBtn"));
+        Assert.False(sign.isShopOpen);
+    }
+
+    [Fact]
     public void A_sign_without_the_shop_still_switches_its_trigger()
     {
         using var world = TestWorld.Create();
