@@ -211,7 +211,8 @@ public static class DayTemplates
     private static (GameObject, Text) LevelUp(Transform t)
     {
         var card = UiKit.Panel(t, "LevelUpPanel", Theme.Sheet, 26f, false);
-        card.rectTransform.At(0.5f, 0.5f, 760, 200, 0, 250);
+        // Under the thief banner's place, so both can show at once.
+        card.rectTransform.At(0.5f, 1f, 760, 200, 0, -300);
         var badge = UiKit.Panel(card.transform, "LevelUpBadge", Theme.Gold, 40f, false);
         badge.rectTransform.At(0f, 0.5f, 130, 130, 35, 0);
         var star = UiKit.Label(badge.transform, "LevelUpStar", "★", 70, Theme.Sheet, TextAnchor.MiddleCenter, true);

@@ -91,6 +91,20 @@ public static class DayScenarios
         s.Done();
     }
 
+    /// <summary>A level-up and a thief at once: the popup and the alarm banner over the shop.</summary>
+    public static IEnumerator Alarms(ScenarioStage s)
+    {
+        s.StandAt(new Vector3(-30.5f, 0f, 0.5f), new Vector3(-35.5f, 1.2f, -5.8f));
+        yield return null;
+        // Held on screen for the picture; it goes after a few seconds in play.
+        var panel = Panel();
+        if (panel != null) panel.levelUpSeconds = 60f;
+        DB.StoreLevel += 1;
+        EventsManager.DOFireOnThiefUpdate(true);
+        yield return new WaitForSeconds(0.3f);
+        s.Done();
+    }
+
     private static GameplayCanvasManager? Panel()
     {
         var gm = EventsManager.DoFireGetGameplayManager();

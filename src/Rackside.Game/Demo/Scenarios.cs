@@ -31,6 +31,7 @@ public static class Scenarios
         ["day-closing"] = DayScenarios.ClosingTime,
         ["day-report"] = DayScenarios.Report,
         ["day-first-report"] = DayScenarios.FirstReport,
+        ["day-alarms"] = DayScenarios.Alarms,
     };
 
     public static IReadOnlyCollection<string> Names => Steps.Keys;
