@@ -62,6 +62,7 @@ public partial class GameplayCanvasManager : Component
         EventsManager.OnThiefUpdate += ThiefUpdate;
         EventsManager.OnUpdateStoreLevel += LevelUpdate;
         _knownLevel = DB.StoreLevel;
+        SubscribePaymentHandlers(true);
     }
 
     protected override void OnDisable()
@@ -71,6 +72,7 @@ public partial class GameplayCanvasManager : Component
         EventsManager.OnDayEnd -= EndDayReportBtnEnable;
         EventsManager.OnThiefUpdate -= ThiefUpdate;
         EventsManager.OnUpdateStoreLevel -= LevelUpdate;
+        SubscribePaymentHandlers(false);
     }
 
     protected override void Start()
@@ -84,6 +86,7 @@ public partial class GameplayCanvasManager : Component
         if (laptopInteractionBtn != null) laptopInteractionBtn.onClick.AddListener(EventsManager.DoFireOnLaptopClicked);
         if (giftBoxBtn != null) giftBoxBtn.onClick.AddListener(EventsManager.DoFireOnGiftBoxItemClicked);
         BindDayButtons();
+        BindPaymentButtons();
     }
 
     public void UpdateStorageRotationBtns(bool show)
