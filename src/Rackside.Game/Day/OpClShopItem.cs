@@ -56,15 +56,15 @@ public partial class OpClShopItem : Item
         ShowFaces(false);
         if (_bound) return;
         _bound = true;
-        if (openShopBtn == null)
+        var gm = EventsManager.DoFireGetGameplayManager();
+        if (openShopBtn == null && gm != null && gm.uiManager != null && gm.uiManager.genCanvas != null)
         {
-            var gm = EventsManager.DoFireGetGameplayManager();
-            var gen = gm == null || gm.uiManager == null ? null : gm.uiManager.genCanvas;
-            if (gen != null) openShopBtn = gen.openShopBtn;
+            openShopBtn = gm.uiManager.genCanvas.openShopBtn;
         }
         if (openShopBtn == null)
         {
-            Log.Warn("The open/closed sign found no open-shop button; it can still be used with the interact key");
+            // The title screen's shop front has no panels; in the shop itself a missing button is worth a line.
+            if (gm != null) Log.Warn("The open/closed sign found no open-shop button; it can still be used with the interact key");
             return;
         }
         if (btnAnim == null) btnAnim = openShopBtn.GetComponent<Animation>();
