@@ -131,6 +131,34 @@ public sealed class DayEndReportTests
         Assert.Equal("Day 2", w.Driver.ReadText("ReportDayText"));
     }
 
+    /// <summary>
+    /// A world saver that flushes when it saves must find yesterday whole on disk, and the step's own flush must
+    /// carry the new day whole: a kill at either moment leaves one day or the other, never a mix.
+    /// </summary>
+    [Fact]
+    public void Disk_holds_either_the_old_day_or_the_new_one()
+    {
+        using var data = new TempFolder();
+        using var w = new DayWorld(dataFolder: data.Path);
+        EndTheDay(w, 200f, 50f, 300f);
+        string file = Path.Combine(data.Path, "prefs.json");
+        (int days, int firstDay, float cash, string history) Disk()
+        {
+            var store = new PreferencesStore(file);
+            store.Load();
+            return (store.GetInt("DaysCount", 1), store.GetInt("FirstDay", 0), store.GetFloat("CashCurrency", 0f), store.GetString(DayHistory.Key, ""));
+        }
+        var atSave = default((int, int, float, string));
+        EventsManager.OnSaveGame += () =>
+        {
+            Assert.True(PlayerPrefs.Save());
+            atSave = Disk();
+        };
+        w.Driver.Click("DayEndBtn");
+        Assert.Equal((1, 0, 300f, ""), atSave);
+        Assert.Equal((2, 1, 300f, DayHistory.Format(new DayRecord(1, 200f, 50f, 0f))), Disk());
+    }
+
     [Fact]
     public void The_next_day_step_runs_once_and_a_negative_balance_starts_the_day_at_nothing()
     {
