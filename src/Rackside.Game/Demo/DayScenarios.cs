@@ -91,6 +91,17 @@ public static class DayScenarios
         s.Done();
     }
 
+    /// <summary>The shop front from the pavement, open: the sign reads OPEN from the street too.</summary>
+    public static IEnumerator Street(ScenarioStage s)
+    {
+        var sign = EventsManager.DoFireGetOpClShopItem();
+        if (sign == null) yield break;
+        sign.Interact();
+        yield return new WaitForSeconds(0.8f);
+        s.StandAt(new Vector3(-31.2f, 0f, 7.6f), sign.transform.position);
+        s.Done();
+    }
+
     /// <summary>A level-up and a thief at once: the popup and the alarm banner over the shop.</summary>
     public static IEnumerator Alarms(ScenarioStage s)
     {

@@ -32,6 +32,7 @@ public static partial class Scenarios
         ["day-report"] = DayScenarios.Report,
         ["day-first-report"] = DayScenarios.FirstReport,
         ["day-alarms"] = DayScenarios.Alarms,
+        ["day-street"] = DayScenarios.Street,
         ["till-cash"] = TillCash,
         ["till-guided"] = TillGuided,
         ["till-card"] = TillCard,
