@@ -26,6 +26,8 @@ public static class Scenarios
         ["truck-stacks"] = TruckStacks,
         ["price-editor"] = PriceEditor,
         ["loading"] = LoadingScreen,
+        ["people-lineup"] = PeopleScenes.Lineup,
+        ["people-closeup"] = PeopleScenes.CloseUp,
     };
 
     public static IReadOnlyCollection<string> Names => Steps.Keys;
