@@ -7,7 +7,7 @@ public static partial class PeopleKit
 {
     // ---- shapes ----
 
-    private static int Sides(int lod) => lod == 0 ? 10 : 5;
+    private static int Sides(int lod) => lod == 0 ? 10 : 4;
 
     private static int Rings(int lod) => lod == 0 ? 6 : 4;
 
@@ -90,12 +90,19 @@ public static partial class PeopleKit
         // Sloping shoulders up to the neck.
         Tube(b, len * 0.84f, len + 0.035f * s, d.ShoulderHalf * 0.93f, 0.075f * s, zs * 1.1f, shirt, n);
         // The neck, into the head.
-        Tube(b, len - 0.01f * s, len + (d.NeckTopY - d.ShoulderY) + 0.06f * s, 0.052f * s, 0.048f * s, 1f, l.Skin, Math.Max(5, n - 2));
+        Tube(b, len - 0.01f * s, len + (d.NeckTopY - d.ShoulderY) + 0.06f * s, 0.052f * s, 0.048f * s, 1f, l.Skin, Math.Max(4, n - 2));
 
         float front = d.Depth; // z of the chest's front surface
         if (l.Female) Blob(b, new Vector3(0, len * 0.6f, front * 0.45f), new Vector3(d.ChestHalf * 1.55f, 0.13f * s, front * 1.05f), shirt, n, r);
         if (l.Shape == BodyShape.Broad) Blob(b, new Vector3(0, len * 0.2f, front * 0.3f), new Vector3(d.WaistHalf * 1.75f, 0.3f * s, front * 1.55f), shirt, n, r);
         float neckBase = len + 0.01f * s;
+        // Far away only the garment's big shapes and colours are left to see.
+        if (!fine)
+        {
+            if (l.Top is TopKind.Suit or TopKind.Jacket) Block(b, new Vector3(0, len * 0.6f, front + 0.002f * s), new Vector3(0.08f * s, len * 0.7f, 0.01f * s), l.Top == TopKind.Suit ? PeoplePalette.White : accent);
+            if (l.Top == TopKind.WorkVest) Tube(b, len * 0.18f, len * 0.58f, d.ChestHalf * 1.05f, d.ChestHalf * 1.08f, zc * 1.03f, top, n);
+            return b.Build(l.Name + "_Torso_Far");
+        }
 
         switch (l.Top)
         {
@@ -190,7 +197,7 @@ public static partial class PeopleKit
     private static Mesh UpperArmMesh(PersonLook l, Dims d, int lod)
     {
         var b = new MeshBuilder();
-        int n = Math.Max(5, Sides(lod) - 2), r = Rings(lod);
+        int n = lod == 0 ? Sides(lod) - 2 : 4, r = Rings(lod);
         var sleeve = SleeveColor(l);
         float ra = d.ArmRadius, len = d.UpperArm;
         Blob(b, new Vector3(0, -0.01f * d.S, 0), new Vector3(ra * 2.5f, ra * 2.6f, ra * 2.4f), sleeve, n, r);
@@ -211,7 +218,7 @@ public static partial class PeopleKit
     private static Mesh LowerArmMesh(PersonLook l, Dims d, int lod)
     {
         var b = new MeshBuilder();
-        int n = Math.Max(5, Sides(lod) - 2), r = Rings(lod);
+        int n = lod == 0 ? Sides(lod) - 2 : 4, r = Rings(lod);
         float rf = d.ForeRadius, len = d.ForeArm, s = d.S;
         bool longSleeve = LongSleeves(l.Top);
         var fore = longSleeve ? l.TopColor : l.Skin;
@@ -237,7 +244,7 @@ public static partial class PeopleKit
     private static Mesh UpperLegMesh(PersonLook l, Dims d, int lod)
     {
         var b = new MeshBuilder();
-        int n = Math.Max(5, Sides(lod) - 1), r = Rings(lod);
+        int n = lod == 0 ? Sides(lod) - 1 : 4, r = Rings(lod);
         float rt = d.ThighRadius, len = d.Thigh;
         bool skirt = l.Bottom is BottomKind.Skirt or BottomKind.LongSkirt;
         var thigh = skirt ? l.Skin : l.BottomColor;
@@ -259,7 +266,7 @@ public static partial class PeopleKit
     private static Mesh LowerLegMesh(PersonLook l, Dims d, int lod)
     {
         var b = new MeshBuilder();
-        int n = Math.Max(5, Sides(lod) - 2), r = Rings(lod);
+        int n = lod == 0 ? Sides(lod) - 2 : 4, r = Rings(lod);
         float s = d.S, len = d.Shin, rs = d.ShinRadius;
         bool covered = LongBottoms(l.Bottom);
         var shin = covered ? l.BottomColor : l.Skin;

@@ -82,6 +82,7 @@ public static partial class PeopleKit
             Part(ul, upperLeg);
             var ll = Joint("LowerLeg" + s, ul, new Vector3(0, -d.Thigh, 0));
             Part(ll, lowerLeg);
+            var foot = Joint("Foot" + s, ll, new Vector3(0, -d.Shin, 0));
             if (side < 0)
             {
                 rig.upperArmLeft = ua;
@@ -89,6 +90,7 @@ public static partial class PeopleKit
                 rig.handLeft = hand;
                 rig.upperLegLeft = ul;
                 rig.lowerLegLeft = ll;
+                rig.footLeft = foot;
                 rig.shoppingBagPoint = Joint("ShoppingBagPoint", hand, new Vector3(0, -0.03f * d.S, 0));
             }
             else
@@ -98,6 +100,7 @@ public static partial class PeopleKit
                 rig.handRight = hand;
                 rig.upperLegRight = ul;
                 rig.lowerLegRight = ll;
+                rig.footRight = foot;
                 rig.productGrabPoint = Joint("ProductGrabPoint", hand, new Vector3(0, -0.02f * d.S, 0.03f * d.S));
                 rig.cardPoint = Joint("CardPoint", hand, new Vector3(0, -0.07f * d.S, 0.05f * d.S));
                 rig.cashPoint = Joint("CashPoint", hand, new Vector3(0, -0.06f * d.S, 0.045f * d.S));

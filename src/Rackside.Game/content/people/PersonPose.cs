@@ -59,8 +59,6 @@ public sealed partial class PersonPose : Component
     [NotCloned] private float _shopTime;
     [NotCloned] private float _angryTime = -1f;
     [NotCloned] private float _fallTime = -1f;
-    [NotCloned] private bool _fallFromState;
-    [NotCloned] private bool _angryFromState;
     [NotCloned] private Joints _current;
     [NotCloned] private bool _posed;
 
@@ -144,11 +142,7 @@ public sealed partial class PersonPose : Component
             working = anim.GetBool(PersonAnim.IsWorking);
             waitType = anim.GetInteger(PersonAnim.WaitType);
             if (anim.layerCount > PersonAnim.CarryLayerIndex) carry = anim.GetLayerWeight(PersonAnim.CarryLayerIndex);
-            ReadTimedStates(anim, dt);
-        }
-        else
-        {
-            AdvanceOwnTimers(dt);
+            ReadTimedStates(anim);
         }
         _shopTime = shopping ? _shopTime + dt : 0f;
 
@@ -159,7 +153,6 @@ public sealed partial class PersonPose : Component
         if (_gaitPhase > 1000f * MathF.Tau) _gaitPhase -= 1000f * MathF.Tau;
 
         var j = Joints.Rest;
-        j.phase = _gaitPhase;
         float t = _time + phaseOffset;
         // Breathing and a slow shift of weight.
         j.torso.X += 0.9f * MathF.Sin(t * 1.7f);
@@ -225,7 +218,6 @@ public sealed partial class PersonPose : Component
             j.lowerArmLeft = new Vector3(-6f, 0f, 0f);
         }
 
-        Gait(ref j, gait, running, sneaking, armSwing * (bag ? 0.35f : 1f));
 
         if (_angryTime >= 0f) Angry(ref j, _angryTime, bag);
         if (_fallTime >= 0f) Fall(ref j, _fallTime, rig.backDepth, rig.height);
@@ -234,7 +226,12 @@ public sealed partial class PersonPose : Component
         if (_fallTime >= 0f && _fallTime < 0.8f) k = _posed ? 1f - MathF.Exp(-dt * 14f) : 1f;
         _current = Joints.Lerp(_current, j, k);
         _posed = true;
-        Apply(rig, in _current);
+        // The stride goes on top of the settled stance, so easing between stances never damps the swing itself.
+        var live = _current;
+        live.phase = _gaitPhase;
+        float fallen = _fallTime >= 0f ? 0f : 1f;
+        Gait(ref live, gait * fallen, _speed / s, running, sneaking, armSwing * (bag ? 0.35f : 1f));
+        Apply(rig, in live);
     }
 
     private void MeasureSpeed(float dt)
@@ -264,79 +261,26 @@ public sealed partial class PersonPose : Component
         _speed += (measured - _speed) * (1f - MathF.Exp(-dt * 10f));
     }
 
-    // The angry stamp and the fall come from the animator's states when it has them; an animator without them
-    // leaves the trigger set, and the pose keeps its own time.
-    private void ReadTimedStates(Animator anim, float dt)
+    // The angry stamp and the fall are timed by the animator's own states; leaving them (a reset of the animator
+    // included) ends the stance.
+    private void ReadTimedStates(Animator anim)
     {
         var blend = anim.GetStateBlend(0);
-        bool inFall = false, inAngry = false;
-        float fallAt = 0f, angryAt = 0f;
-        if (blend.currentState == PersonAnim.FallState) { inFall = true; fallAt = blend.currentNormalizedTime * PersonAnim.FallLength; }
-        else if (blend.nextState == PersonAnim.FallState) { inFall = true; fallAt = blend.nextNormalizedTime * PersonAnim.FallLength; }
-        if (blend.currentState == PersonAnim.AngryState) { inAngry = true; angryAt = blend.currentNormalizedTime * PersonAnim.AngryLength; }
-        else if (blend.nextState == PersonAnim.AngryState) { inAngry = true; angryAt = blend.nextNormalizedTime * PersonAnim.AngryLength; }
-
-        if (inFall)
-        {
-            _fallTime = fallAt;
-            _fallFromState = true;
-        }
-        else if (_fallFromState)
-        {
-            _fallTime = -1f;
-            _fallFromState = false;
-        }
-        if (inAngry)
-        {
-            _angryTime = angryAt;
-            _angryFromState = true;
-        }
-        else if (_angryFromState)
-        {
-            _angryTime = -1f;
-            _angryFromState = false;
-        }
-
-        if (!_fallFromState)
-        {
-            if (anim.GetTrigger(PersonAnim.IsFalling))
-            {
-                anim.ResetTrigger(PersonAnim.IsFalling);
-                _fallTime = 0f;
-            }
-            else if (_fallTime >= 0f)
-            {
-                _fallTime += dt;
-                if (_fallTime > PersonAnim.FallLength) _fallTime = -1f;
-            }
-        }
-        if (!_angryFromState)
-        {
-            if (anim.GetTrigger(PersonAnim.IsAngry))
-            {
-                anim.ResetTrigger(PersonAnim.IsAngry);
-                _angryTime = 0f;
-            }
-            else if (_angryTime >= 0f)
-            {
-                _angryTime += dt;
-                if (_angryTime > PersonAnim.AngryLength) _angryTime = -1f;
-            }
-        }
-    }
-
-    private void AdvanceOwnTimers(float dt)
-    {
-        if (_fallTime >= 0f && (_fallTime += dt) > PersonAnim.FallLength) _fallTime = -1f;
-        if (_angryTime >= 0f && (_angryTime += dt) > PersonAnim.AngryLength) _angryTime = -1f;
+        _fallTime = -1f;
+        _angryTime = -1f;
+        if (blend.currentState == PersonAnim.FallState) _fallTime = blend.currentNormalizedTime * PersonAnim.FallLength;
+        else if (blend.nextState == PersonAnim.FallState) _fallTime = blend.nextNormalizedTime * PersonAnim.FallLength;
+        if (blend.currentState == PersonAnim.AngryState) _angryTime = blend.currentNormalizedTime * PersonAnim.AngryLength;
+        else if (blend.nextState == PersonAnim.AngryState) _angryTime = blend.nextNormalizedTime * PersonAnim.AngryLength;
     }
 
     // ---- stances ----
 
-    private static void Gait(ref Joints j, float g, bool running, bool sneaking, float armSwing)
+    private static void Gait(ref Joints j, float g, float speed, bool running, bool sneaking, float armSwing)
     {
         if (g <= 0f) return;
-        float legA = running ? 40f : sneaking ? 16f : 25f;
+        // Longer steps as the pace picks up.
+        float legA = running ? 40f : sneaking ? 16f : 19f + 5f * Math.Min(speed, 2.6f);
         float kneeA = running ? 80f : sneaking ? 28f : 42f;
         float armA = running ? 42f : 24f;
         float bob = running ? 0.05f : sneaking ? 0.012f : 0.028f;
@@ -393,8 +337,8 @@ public sealed partial class PersonPose : Component
         else
         {
             float u = Smooth(Math.Clamp((c - 1.3f) / 0.8f, 0f, 1f));
-            j.upperArmRight = Vector3.Lerp(new Vector3(-95f, 0f, 10f), new Vector3(-25f, -40f, 4f), u);
-            j.lowerArmRight = Vector3.Lerp(new Vector3(-18f, 0f, 0f), new Vector3(-75f, 0f, 0f), u);
+            j.upperArmRight = Vector3.Lerp(new Vector3(-95f, 0f, 10f), new Vector3(-12f, -55f, 2f), u);
+            j.lowerArmRight = Vector3.Lerp(new Vector3(-18f, 0f, 0f), new Vector3(-50f, 0f, 0f), u);
             j.torso.X += 5f * (1f - u);
             j.head.X += 14f * u - 12f * (1f - u);
         }

@@ -32,6 +32,10 @@ public sealed partial class PersonRig : Component
     public Transform? upperLegRight;
     public Transform? lowerLegRight;
 
+    /// <summary>The ankles, at the bottom of the shins (the shoes reach from here to the floor).</summary>
+    public Transform? footLeft;
+    public Transform? footRight;
+
     /// <summary>Where a taken product sits while it travels from the rack to the bag (the right palm).</summary>
     public Transform? productGrabPoint;
 
