@@ -1,9 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
 using Rackside.Engine;
-using EColor = Rackside.Engine.Color;
-using EMaterial = Rackside.Engine.Material;
-using EMesh = Rackside.Engine.Mesh;
+using EColor = Rackside.Engine.Rendering.Color;
+using EMaterial = Rackside.Engine.Rendering.Material;
+using EMesh = Rackside.Engine.Rendering.Mesh;
 using RColor = Raylib_cs.Color;
 
 namespace Rackside.Desktop.Rendering;
@@ -737,7 +737,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     internal GpuCache Gpu => _gpu;
 
     /// <summary>The GPU copy of a texture (panels and labels share the world's cache).</summary>
-    internal Raylib_cs.Texture2D Texture(Rackside.Engine.Texture2D tex) => _gpu.GetTexture(tex, _frame);
+    internal Raylib_cs.Texture2D Texture(Rackside.Engine.Rendering.Texture2D tex) => _gpu.GetTexture(tex, _frame);
 
     public void Dispose()
     {

@@ -1,4 +1,4 @@
-namespace Rackside.Engine;
+namespace Rackside.Engine.Hosting;
 
 public sealed class GameHostOptions
 {
@@ -79,6 +79,9 @@ public sealed class GameHost : IDisposable
         SceneManager.LoadScene(name);
         Step();
     }
+
+    /// <summary>Tells the game the program is about to end, so it saves; a window or runner calls this once.</summary>
+    public void NotifyQuitting() => Application.RaiseQuit();
 
     public void Dispose()
     {

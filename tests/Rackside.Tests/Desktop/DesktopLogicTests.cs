@@ -1,9 +1,8 @@
 using System.Numerics;
 using Rackside.Desktop;
-using Rackside.Desktop.Audio;
 using Rackside.Desktop.Input;
 using Rackside.Desktop.Rendering;
-using Rackside.Desktop.Ui;
+using Rackside.Desktop.UI;
 using Rackside.Engine;
 
 namespace Rackside.Tests.Desktop;

@@ -223,6 +223,6 @@ public class ContactTests
 
     private sealed class Thrower : Component
     {
-        protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("faulty handler");
+        protected override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("faulty handler");
     }
 }
