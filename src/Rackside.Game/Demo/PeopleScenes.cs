@@ -54,6 +54,23 @@ public static partial class PeopleScenes
         s.Done();
     }
 
+    /// <summary>Faces and hair up close: six shoppers side by side at arm's length.</summary>
+    public static IEnumerator Faces(ScenarioStage s)
+    {
+        yield return null;
+        var root = new GameObject("PeopleFaces");
+        var looks = PeopleLooks.All;
+        for (int i = 0; i < 6; i++)
+        {
+            int k = (i * 3 + 1) % looks.Count;
+            Spawn(root.transform, looks[k], new Vector3(-37.75f + i * 0.5f, 0f, -0.2f), 0f);
+        }
+        s.StandAt(new Vector3(-36.5f, 0f, 1.25f), new Vector3(-36.5f, 1.45f, -0.2f));
+        yield return new WaitForSeconds(0.8f);
+        s.StandAt(new Vector3(-36.5f, 0f, 1.25f), new Vector3(-36.5f, 1.45f, -0.2f));
+        s.Done();
+    }
+
     private static PersonRig Spawn(Transform parent, PersonLook look, Vector3 at, float yaw)
     {
         var go = new GameObject("Person_" + look.Name);

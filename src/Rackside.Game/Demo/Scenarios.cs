@@ -28,6 +28,7 @@ public static class Scenarios
         ["loading"] = LoadingScreen,
         ["people-lineup"] = PeopleScenes.Lineup,
         ["people-closeup"] = PeopleScenes.CloseUp,
+        ["people-faces"] = PeopleScenes.Faces,
     };
 
     public static IReadOnlyCollection<string> Names => Steps.Keys;

@@ -93,8 +93,6 @@ public static partial class PeopleKit
         Tube(b, len - 0.01f * s, len + (d.NeckTopY - d.ShoulderY) + 0.06f * s, 0.052f * s, 0.048f * s, 1f, l.Skin, Math.Max(4, n - 2));
 
         float front = d.Depth; // z of the chest's front surface
-        if (l.Female) Blob(b, new Vector3(0, len * 0.6f, front * 0.45f), new Vector3(d.ChestHalf * 1.55f, 0.13f * s, front * 1.05f), shirt, n, r);
-        if (l.Shape == BodyShape.Broad) Blob(b, new Vector3(0, len * 0.2f, front * 0.3f), new Vector3(d.WaistHalf * 1.75f, 0.3f * s, front * 1.55f), shirt, n, r);
         float neckBase = len + 0.01f * s;
         // Far away only the garment's big shapes and colours are left to see.
         if (!fine)
@@ -140,7 +138,7 @@ public static partial class PeopleKit
                 break;
             case TopKind.Blouse:
                 // A V at the neck shows skin; a trim in the accent colour at the hem.
-                Block(b, new Vector3(0, len * 0.93f, front * 0.8f), new Vector3(0.07f, 0.07f, 0.02f) * s, l.Skin, new Vector3(0, 0, 45));
+                Block(b, new Vector3(0, len + 0.004f * s, front * 0.72f), new Vector3(0.075f, 0.075f, 0.03f) * s, l.Skin, new Vector3(0, 0, 45));
                 Tube(b, -0.07f * s, -0.04f * s, d.WaistHalf * 1.1f * flare, d.WaistHalf * 1.1f * flare, zw, accent, n);
                 break;
             case TopKind.Suit:
@@ -200,7 +198,7 @@ public static partial class PeopleKit
         int n = lod == 0 ? Sides(lod) - 2 : 4, r = Rings(lod);
         var sleeve = SleeveColor(l);
         float ra = d.ArmRadius, len = d.UpperArm;
-        Blob(b, new Vector3(0, -0.01f * d.S, 0), new Vector3(ra * 2.5f, ra * 2.6f, ra * 2.4f), sleeve, n, r);
+        Blob(b, new Vector3(0, -0.012f * d.S, 0), new Vector3(ra * 2.2f, ra * 2.3f, ra * 2.2f), sleeve, n, r);
         if (LongSleeves(l.Top))
         {
             Tube(b, -len, 0, ra * 0.9f * 1.08f, ra * 1.08f, 1f, sleeve, n);

@@ -174,7 +174,7 @@ public static partial class PeopleKit
             ChestHalf = (f ? 0.148f : 0.165f) * S * W;
             WaistHalf = (f ? 0.118f : 0.145f) * S * (look.Shape == BodyShape.Broad ? W * 1.08f : W);
             HipHalf = (f ? 0.168f : 0.152f) * S * W;
-            Depth = (f ? 0.098f : 0.108f) * S * (look.Shape == BodyShape.Broad ? 1.12f : W);
+            Depth = (f ? 0.098f : 0.108f) * S * (look.Shape == BodyShape.Broad ? 1.24f : W);
             ArmRadius = 0.046f * S * MathF.Pow(W, 0.8f);
             ForeRadius = 0.038f * S * MathF.Pow(W, 0.8f);
             ThighRadius = (f ? 0.078f : 0.074f) * S * W;
