@@ -97,7 +97,7 @@ public static partial class PeopleScenes
             case 8: actor.waitType = 0; break;
             case 9: actor.waitType = 4; break;
             case 10: actor.sneaking = true; actor.walkTo = new Vector3(1.8f, 0, 0); actor.speed = 1.2f; break;
-            case 11: actor.fallEvery = 4f; break;
+            case 11: actor.fallen = true; break;
             case 12: actor.running = true; actor.walkTo = new Vector3(-2.6f, 0, 0); actor.speed = 3.6f; break;
             case 13: actor.waitType = -1; break;
             case 14: actor.working = true; break;
@@ -117,7 +117,8 @@ public sealed partial class PeopleDemoActor : Component
     public float speed = 1.3f;
     public int waitType = -1;
     public bool shopping, paying, working, sneaking, running, carry, bag;
-    public float angryEvery, fallEvery;
+    public float angryEvery;
+    public bool fallen;
 
     [NotCloned] private Animator? _anim;
     [NotCloned] private Vector3 _from;
@@ -130,8 +131,9 @@ public sealed partial class PeopleDemoActor : Component
         _anim = GetComponent<Animator>();
         _from = transform.position;
         var rig = GetComponent<PersonRig>();
-        if (bag && rig != null && rig.shoppingBagPoint != null) ShopBag(rig.shoppingBagPoint);
-        if (sneaking && rig != null && rig.thiefBagPoint != null) LootSack(rig.thiefBagPoint);
+        if (bag && rig != null && rig.shoppingBagPoint != null) PeopleProps.ShoppingBag(rig.shoppingBagPoint);
+        if (sneaking && rig != null && rig.thiefBagPoint != null) PeopleProps.LootSack(rig.thiefBagPoint);
+        if (paying && rig != null && rig.cardPoint != null) PeopleProps.Card(rig.cardPoint);
         var a = _anim;
         if (a == null) return;
         a.SetBool(PersonAnim.IsShopping, shopping);
@@ -143,6 +145,7 @@ public sealed partial class PeopleDemoActor : Component
             a.SetInteger(PersonAnim.WaitType, waitType);
         }
         if (carry) a.SetLayerWeight(PersonAnim.CarryLayerIndex, 1f);
+        if (fallen) a.SetTrigger(PersonAnim.IsFalling);
     }
 
     protected override void Update()
@@ -154,12 +157,6 @@ public sealed partial class PeopleDemoActor : Component
         {
             _clock -= angryEvery;
             a.SetTrigger(PersonAnim.IsAngry);
-        }
-        if (a != null && fallEvery > 0f && _clock >= fallEvery * 0.1f)
-        {
-            _clock -= fallEvery;
-            a.Rebind();
-            a.SetTrigger(PersonAnim.IsFalling);
         }
         float len = walkTo.Length();
         if (len < 1e-3f) return;
@@ -176,25 +173,5 @@ public sealed partial class PeopleDemoActor : Component
         {
             a.SetBool(sneaking ? PersonAnim.IsSneaking : running ? PersonAnim.IsRunning : PersonAnim.IsWalking, true);
         }
-    }
-
-    private static void ShopBag(Transform point)
-    {
-        var kit = new ModelKit();
-        var paper = Color.FromBytes(0xF4, 0xEE, 0xE2);
-        kit.Box(new Vector3(0, -0.2f, 0), new Vector3(0.1f, 0.28f, 0.26f), paper);
-        kit.Box(new Vector3(0, -0.2f, 0), new Vector3(0.104f, 0.08f, 0.12f), PeoplePalette.ShopGreen);
-        kit.Bar(new Vector3(0, -0.06f, -0.06f), new Vector3(0, 0.01f, 0f), 0.01f, PeoplePalette.ShopGreen);
-        kit.Bar(new Vector3(0, 0.01f, 0f), new Vector3(0, -0.06f, 0.06f), 0.01f, PeoplePalette.ShopGreen);
-        kit.BuildObject("ShoppingBag", null, point);
-    }
-
-    private static void LootSack(Transform point)
-    {
-        var kit = new ModelKit();
-        var sack = Color.FromBytes(0x5A, 0x4A, 0x38);
-        kit.Sphere(new Vector3(0, -0.05f, -0.1f), new Vector3(0.36f, 0.42f, 0.26f), sack, 6, 8);
-        kit.Cylinder(new Vector3(0, 0.14f, -0.1f), 0.05f, 0.03f, 0.08f, Color.FromBytes(0x3A, 0x2E, 0x22), 6);
-        kit.BuildObject("LootSack", null, point);
     }
 }

@@ -27,7 +27,10 @@ public static class PersonAnim
     public const string CarryLayer = "Carry";
     public const int CarryLayerIndex = 1;
 
-    /// <summary>How long the angry stamp and the fall last before the body stands normally again.</summary>
+    /// <summary>
+    /// How long the angry stamp lasts before the body stands normally again, and the fall state's length (the
+    /// fallen body lies on until its animator is reset, however long that takes).
+    /// </summary>
     public const float AngryLength = 2.7f;
     public const float FallLength = 2.7f;
 }
@@ -431,9 +434,8 @@ public sealed partial class PersonPose : Component
     private static void Fall(ref Joints j, float t, float backDepth, float height)
     {
         // Knocked backwards: the whole body tips over the heels onto its back and lies there, arms flung out.
+        // It lies there for as long as the animator stays in the fall; resetting the animator stands it up.
         float u = Smooth(Math.Clamp(t / 0.55f, 0f, 1f));
-        float up = Math.Clamp((PersonAnim.FallLength - t) / 0.4f, 0f, 1f);
-        u *= up;
         var f = j;
         f.body = new Vector3(-86f, 0f, 0f);
         f.offset = new Vector3(0f, backDepth + 0.02f * height, -0.05f * height);

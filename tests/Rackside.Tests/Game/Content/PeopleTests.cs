@@ -448,6 +448,9 @@ public sealed class PeoplePoseTests
         // Lying on the floor, not under it.
         var torsoBack = st.Root.transform.InverseTransformPoint(st.Rig.torso!.position);
         Assert.True(torsoBack.Y > 0.02f);
+        // Past the state's length it still lies there: only the reset gets it up.
+        st.Run(2.5f);
+        Assert.True(st.Local(st.Rig.head).Y < 0.45f, "got up by itself");
         st.Anim.Rebind();
         st.Run(1.0f);
         Assert.True(st.Local(st.Rig.head).Y > 1.45f, "back on the feet after the reset");
@@ -554,5 +557,43 @@ public sealed class PeoplePoseTests
         Frames(300);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, bytes);
+    }
+}
+
+[Collection(WorldCollection.Name)]
+public sealed class PeoplePropsTests
+{
+    [Fact]
+    public void The_carried_things_are_solid_and_sit_where_a_person_holds_them()
+    {
+        using var st = new PersonStage(PeopleLooks.Customers[1]);
+        var rig = st.Rig;
+        var bag = PeopleProps.ShoppingBag(rig.shoppingBagPoint!);
+        var sack = PeopleProps.LootSack(rig.thiefBagPoint!);
+        var card = PeopleProps.Card(rig.cardPoint!);
+        var cash = PeopleProps.Cash(rig.cashPoint!);
+        foreach (var go in new[] { bag, sack, card, cash })
+        {
+            var mesh = go.GetComponent<MeshRenderer>()!.mesh!;
+            MeshChecks.WindingMatchesNormals(mesh);
+            Assert.True(MeshChecks.SignedVolume(mesh) > 0, mesh.name);
+        }
+        Assert.True(rig.CarriesShoppingBag && rig.CarriesThiefBag);
+        st.Run(1f);
+        // The bag hangs by the leg, clear of the floor and of the thigh.
+        var bagBottom = st.Local(bag.transform, new Vector3(0, -0.34f, 0));
+        Assert.InRange(bagBottom.Y, 0.04f, 0.5f);
+        Assert.True(bagBottom.X < -0.2f, "the bag swings into the leg: " + bagBottom);
+        // The sack rides on the back, between the shoulders and the waist.
+        var sackCentre = st.Local(sack.transform, new Vector3(0, -0.05f, -0.1f));
+        Assert.True(sackCentre.Z < -0.2f && sackCentre.Y > 0.9f && sackCentre.Y < 1.5f, "sack at " + sackCentre);
+        // Paying, the card reaches out in front at the till's height.
+        st.Anim.SetBool(PersonAnim.IsPaying, true);
+        st.Run(1f);
+        var cardAt = st.Local(card.transform, new Vector3(0, -0.03f, 0));
+        Assert.True(cardAt.Z > 0.4f && cardAt.Y > 0.9f && cardAt.Y < 1.4f, "card at " + cardAt);
+        // Hidden, the bag no longer counts as carried.
+        bag.SetActive(false);
+        Assert.False(rig.CarriesShoppingBag);
     }
 }
