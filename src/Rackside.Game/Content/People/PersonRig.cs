@@ -9,11 +9,14 @@ namespace Rackside.Game.Content;
 /// </summary>
 public sealed partial class PersonRig : Component
 {
-    /// <summary>The look the body was made from (shared, never changed).</summary>
-    [NotCloned] public PersonLook? look;
+    /// <summary>The look the body was made from: one record shared by every copy of a template, never changed.</summary>
+    public PersonLook? look;
 
-    /// <summary>The look's name, kept on clones too (the look record itself is not copied with a template).</summary>
+    /// <summary>The look's name, for logs and tests.</summary>
     public string lookName = "";
+
+    /// <summary>Whether a man's voice screams when this body falls.</summary>
+    public bool IsMale => look is { Female: false };
 
     /// <summary>Pose root: the whole body leans, bobs and falls through it; the object above keeps its own pose.</summary>
     public Transform? body;

@@ -247,6 +247,9 @@ public sealed class PeopleBodyTests
         copy.SetActive(true);
         var rig = copy.GetComponent<PersonRig>()!;
         Assert.Equal("Cashier", rig.lookName);
+        Assert.Same(PeopleKit.CashierLook, rig.look);
+        Assert.False(rig.IsMale);
+        Assert.True(PeopleKit.Build(new GameObject("Him"), PeopleKit.VipLook).IsMale);
         Assert.True(rig.handRight != null && rig.handRight.IsChildOf(copy.transform));
         Assert.True(rig.body != null && rig.body.IsChildOf(copy.transform));
         copy.GetComponent<Animator>()!.SetBool(PersonAnim.IsWorking, true);
