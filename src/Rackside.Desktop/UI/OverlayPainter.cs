@@ -16,7 +16,7 @@ public sealed class OverlayPainter
     {
         var rs = rt.Rendering;
         var cam = rs.MainCamera;
-        if (cam is null || rs.Markers.Count == 0) return;
+        if (cam == null || rs.Markers.Count == 0) return;
         float scale = DesktopHost.UiScale(w, h);
         float margin = 40f * scale;
         foreach (var m in rs.Markers)

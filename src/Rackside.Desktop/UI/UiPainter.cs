@@ -187,13 +187,15 @@ public sealed class UiPainter
         // Blink at two per second; the caret sits after the shown text up to the caret index.
         if (((int)(_time * 2.0) & 1) == 1) return;
         var tc = f.textComponent;
-        if (tc is null || tc.gameObject.rectTransform is not { } trt) return;
+        if (tc == null) return;
+        var trt = tc.gameObject.rectTransform;
+        if (trt == null) return;
         var shown = tc.text;
         int caret = Math.Clamp(f.caretPosition, 0, f.text.Length);
         if (f.contentType == InputContentType.Password) caret = Math.Min(shown.Length, new System.Globalization.StringInfo(f.text[..caret]).LengthInTextElements);
         caret = Math.Min(caret, shown.Length);
         var r = trt.GetScreenRect();
-        float scale = tc.gameObject.rectTransform.rootCanvas?.scaleFactor ?? k;
+        float scale = trt.rootCanvas.OrNull()?.scaleFactor ?? k;
         float fs = tc.fontSize;
         float full = _text.Measure(shown, fs, tc.bold ? FontWeight.Bold : FontWeight.Regular);
         float before = _text.Measure(shown.AsSpan(0, caret), fs, tc.bold ? FontWeight.Bold : FontWeight.Regular);

@@ -38,7 +38,7 @@ public partial class SFX : Component
 
     protected override void Awake()
     {
-        if (ins != null && ins != this) return;
+        if (ins != null != this) return;
         ins = this;
         Setup();
     }
@@ -59,9 +59,9 @@ public partial class SFX : Component
 
     private void Setup()
     {
-        if (transform.childCount > 0) Source_bg ??= transform.GetChild(0).GetComponent<AudioSource>();
-        if (transform.childCount > 1) Source_clips ??= transform.GetChild(1).GetComponent<AudioSource>();
-        if (Source_bg is not null) Source_bg.volume = DB.MusicVolume;
+        if (transform.childCount > 0) Source_bg = Source_bg.OrNull() ?? transform.GetChild(0).GetComponent<AudioSource>();
+        if (transform.childCount > 1) Source_clips = Source_clips.OrNull() ?? transform.GetChild(1).GetComponent<AudioSource>();
+        if (Source_bg != null) Source_bg.volume = DB.MusicVolume;
         foreach (var f in typeof(SFX).GetFields())
         {
             if (f.FieldType == typeof(AudioClip) && f.GetValue(this) is null) f.SetValue(this, GameSounds.Get(f.Name));
@@ -74,12 +74,12 @@ public partial class SFX : Component
     /// <summary>Plays the clip once at the given volume.</summary>
     public void Play(AudioClip? audioClip, float vol)
     {
-        if (audioClip is null || Source_clips is null) return;
+        if (audioClip is null || Source_clips == null) return;
         Source_clips.PlayOneShot(audioClip, vol);
     }
 
     public void UpdateMusicVolume(float value)
     {
-        if (Source_bg is not null) Source_bg.volume = value;
+        if (Source_bg != null) Source_bg.volume = value;
     }
 }

@@ -40,29 +40,29 @@ public partial class SettingsUI : Component
     {
         if (_wired) return;
         _wired = true;
-        buttonSave?.onClick.AddListener(OnSaveBtn);
-        crossbutton?.onClick.AddListener(OnSaveBtn);
-        buttonPrivacyPolicy?.onClick.AddListener(OnPrivacyBtn);
-        languagesBtn?.onClick.AddListener(OnLanguagesBtn);
-        musicSlider?.onValueChanged.AddListener(_ => SetMusic());
-        sfxSlider?.onValueChanged.AddListener(_ => SetSFX());
-        sensitivitySlider?.onValueChanged.AddListener(_ => SetSensitivity());
+        if (buttonSave != null) buttonSave.onClick.AddListener(OnSaveBtn);
+        if (crossbutton != null) crossbutton.onClick.AddListener(OnSaveBtn);
+        if (buttonPrivacyPolicy != null) buttonPrivacyPolicy.onClick.AddListener(OnPrivacyBtn);
+        if (languagesBtn != null) languagesBtn.onClick.AddListener(OnLanguagesBtn);
+        if (musicSlider != null) musicSlider.onValueChanged.AddListener(_ => SetMusic());
+        if (sfxSlider != null) sfxSlider.onValueChanged.AddListener(_ => SetSFX());
+        if (sensitivitySlider != null) sensitivitySlider.onValueChanged.AddListener(_ => SetSensitivity());
         Refresh();
     }
 
     private void Refresh()
     {
-        if (musicSlider is not null)
+        if (musicSlider != null)
         {
             musicSlider.SetValueWithoutNotify(DB.MusicVolume);
             SetMusic();
         }
-        if (sfxSlider is not null)
+        if (sfxSlider != null)
         {
             sfxSlider.SetValueWithoutNotify(DB.SfxVolume);
             SetSFX();
         }
-        if (sensitivitySlider is not null)
+        if (sensitivitySlider != null)
         {
             sensitivitySlider.SetValueWithoutNotify(DB.Sensitivity);
             SetSensitivity();
@@ -71,42 +71,42 @@ public partial class SettingsUI : Component
 
     public void SetMusic()
     {
-        if (musicSlider is null) return;
+        if (musicSlider == null) return;
         DB.MusicVolume = musicSlider.value;
-        if (musicTxt is not null) musicTxt.text = (musicSlider.value * 100f).ToString("0", CultureInfo.CurrentCulture) + "%";
+        if (musicTxt != null) musicTxt.text = (musicSlider.value * 100f).ToString("0", CultureInfo.CurrentCulture) + "%";
     }
 
     public void SetSFX()
     {
-        if (sfxSlider is null) return;
+        if (sfxSlider == null) return;
         DB.SfxVolume = sfxSlider.value;
-        if (sfxTxt is not null) sfxTxt.text = (sfxSlider.value * 100f).ToString("0", CultureInfo.CurrentCulture) + "%";
+        if (sfxTxt != null) sfxTxt.text = (sfxSlider.value * 100f).ToString("0", CultureInfo.CurrentCulture) + "%";
     }
 
     public void SetSensitivity()
     {
-        if (sensitivitySlider is null) return;
+        if (sensitivitySlider == null) return;
         DB.Sensitivity = sensitivitySlider.value;
-        if (sensTxt is not null) sensTxt.text = sensitivitySlider.value.ToString("0.0", CultureInfo.CurrentCulture);
+        if (sensTxt != null) sensTxt.text = sensitivitySlider.value.ToString("0.0", CultureInfo.CurrentCulture);
     }
 
     public void OnSaveBtn()
     {
-        (panelRoot ?? gameObject).SetActive(false);
-        if (privacyPanel is not null) privacyPanel.SetActive(false);
+        (panelRoot.OrNull() ?? gameObject).SetActive(false);
+        if (privacyPanel != null) privacyPanel.SetActive(false);
         AdsManager.ShowInterstitial();
         SFX.Instance.Play(SFX.Instance.click_clip);
     }
 
     private void OnPrivacyBtn()
     {
-        if (privacyPanel is not null) privacyPanel.SetActive(!privacyPanel.activeSelf);
+        if (privacyPanel != null) privacyPanel.SetActive(!privacyPanel.activeSelf);
         SFX.Instance.Play(SFX.Instance.click_clip);
     }
 
     private void OnLanguagesBtn()
     {
-        if (langPanel is null) return;
+        if (langPanel == null) return;
         langPanel.SetActive(true);
         SFX.Instance.Play(SFX.Instance.click_clip);
     }

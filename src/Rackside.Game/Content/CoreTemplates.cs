@@ -71,7 +71,7 @@ public static class CoreTemplates
         var slider = UiKit.Slider(bar.transform, "LoadingSlider", 0f, 1f, 0f, Theme.Accent);
         slider.rectTransform.At(0.5f, 0.36f, 1100, 28);
         slider.interactable = false;
-        if (slider.handleRect is not null) slider.handleRect.gameObject.SetActive(false);
+        if (slider.handleRect != null) slider.handleRect.gameObject.SetActive(false);
         var pct = UiKit.Label(bar.transform, "Percent", "0%", 36, Theme.Paper, TextAnchor.MiddleCenter, true);
         pct.rectTransform.At(0.5f, 0.31f, 400, 50);
         var tip = UiKit.Label(bar.transform, "Tip", "", 38, Theme.Paper);
@@ -88,7 +88,7 @@ public static class CoreTemplates
         loading.fillSpeed = 34f;
         loading.SceneToLoad = GameScenes.Gameplay;
         loading.loadScene = true;
-        lc.loadingFiller = slider.fillRect?.GetComponent<Image>();
+        lc.loadingFiller = slider.fillRect.OrNull()?.GetComponent<Image>();
         screen.gameObject.SetActive(false);
         return root;
     }

@@ -33,7 +33,7 @@ public static class EnvironmentTemplate
     private static GameObject? BuildMenuBackdrop()
     {
         var env = Resources.Spawn(EnvironmentBuilder.ResourcePath);
-        if (env is not null) EnvironmentBuilder.ApplyLook(Runtime.Current.Rendering.Settings);
+        if (env != null) EnvironmentBuilder.ApplyLook(Runtime.Current.Rendering.Settings);
         return env;
     }
 
@@ -44,7 +44,7 @@ public static class EnvironmentTemplate
     private static void AddShopSystems(GameObject root)
     {
         var container = root.transform.Find(ShopLayout.FurnitureContainer.Path);
-        if (container is null)
+        if (container == null)
         {
             container = new GameObject(ShopLayout.FurnitureContainer.Name).transform;
             container.SetParent(root.transform, false);
@@ -52,19 +52,19 @@ public static class EnvironmentTemplate
         container.gameObject.AddComponent<StorageContainer>();
 
         var system = Resources.Load(ItemSpawner.TemplatePath);
-        if (system is not null)
+        if (system != null)
         {
             var copy = EngineObject.Instantiate(system, root.transform);
             copy.name = "DeliverySystem";
             var spawner = copy.GetComponent<ItemSpawner>();
-            if (spawner is not null) spawner.storageParent = container;
+            if (spawner != null) spawner.storageParent = container;
             var saver = copy.AddComponent<FurnitureSavingSystem>();
             saver.itemSpawner = spawner;
             saver.storageContainer = container;
         }
 
         var laptop = Resources.Load(OrderingTemplates.LaptopPath);
-        if (laptop is not null)
+        if (laptop != null)
         {
             var l = EngineObject.Instantiate(laptop, root.transform);
             l.name = "Laptop";

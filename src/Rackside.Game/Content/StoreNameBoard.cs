@@ -8,7 +8,7 @@ public sealed class StoreNameBoard : Component
     protected override void OnEnable()
     {
         var label = GetComponent<WorldLabel>();
-        if (label is null) return;
+        if (label == null) return;
         var stored = PlayerPrefs.GetString(DB.StoreNameKey, "");
         label.text = string.IsNullOrWhiteSpace(stored) ? EnvironmentTemplate.DefaultStoreName : stored;
     }

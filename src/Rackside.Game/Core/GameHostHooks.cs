@@ -11,8 +11,8 @@ public static class GameHostHooks
         if (!Runtime.HasCurrent) return true;
         if (SceneManager.GetActiveScene().name != GameScenes.Gameplay) return true;
         if (ModalPanel.AnyOpen || PauseMenu.IsPaused) return true;
-        var controller = EventsManager.DoFireGetGameplayManager()?.pl_Manager?.pl_Controller;
-        return controller is null || !controller.isControllable;
+        var controller = EventsManager.DoFireGetGameplayManager().OrNull()?.pl_Manager.OrNull()?.pl_Controller;
+        return controller == null || !controller.isControllable;
     }
 
     /// <summary>Esc: closes an open settings panel first; otherwise opens or closes the pause panel in the shop.</summary>

@@ -32,7 +32,7 @@ public static class GameScenes
         cam.transform.position = MenuCameraPosition;
         cam.transform.localEulerAngles = MenuCameraEuler;
         cam.AddComponent<Camera>().fieldOfView = 55f;
-        if (MenuBackdrop?.Invoke() is null) AddSun();
+        if (MenuBackdrop?.Invoke() == null) AddSun();
 
         var settings = CoreTemplates.BuildSettingsCanvas("MenuSettings");
         settings.SetActive(false);

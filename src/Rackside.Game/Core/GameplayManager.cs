@@ -65,11 +65,11 @@ public partial class GameplayManager : Component
     {
         Connectivity.CheckNetwork();
         uiManager = GetComponent<GameplayUIManager>();
-        uiManager?.LoadDataBeforePlayer();
+        if (uiManager != null) uiManager.LoadDataBeforePlayer();
         SetEnvironment();
         SetPlayer();
         SetTutorial();
-        uiManager?.SetGenCanvas();
+        if (uiManager != null) uiManager.SetGenCanvas();
         SetHudManager();
         SetDeliverySystem();
         SetShirtCustomizationSystem();
@@ -84,44 +84,44 @@ public partial class GameplayManager : Component
     private void SetPlayer()
     {
         var player = Resources.Spawn(playerResPath);
-        pl_Manager = player?.GetComponent<Pl_Manager>();
-        pl_Manager?.SetData(playerSpawnPoint);
+        pl_Manager = player.OrNull()?.GetComponent<Pl_Manager>();
+        if (pl_Manager != null) pl_Manager.SetData(playerSpawnPoint);
     }
 
     private void SetTutorial()
     {
         if (DB.TutorialStep > 16) return;
-        tutorialManager = Resources.Spawn(tutManagerResPath)?.GetComponent<TutorialManager>();
+        tutorialManager = Resources.Spawn(tutManagerResPath).OrNull()?.GetComponent<TutorialManager>();
     }
 
     private void SetHudManager()
     {
-        hudManager = Resources.Spawn(hudManagerResPath)?.GetComponent<HudManager>();
-        if (hudManager is null) return;
-        var cam = pl_Manager?.pl_Controller?.cameraTransform?.GetComponent<Camera>();
-        hudManager.SetData(cam, pl_Manager?.transform);
+        hudManager = Resources.Spawn(hudManagerResPath).OrNull()?.GetComponent<HudManager>();
+        if (hudManager == null) return;
+        var cam = pl_Manager.OrNull()?.pl_Controller.OrNull()?.cameraTransform.OrNull()?.GetComponent<Camera>();
+        hudManager.SetData(cam, pl_Manager.OrNull()?.transform);
         hudManager.enabled = true;
     }
 
-    private void SetDeliverySystem() => deliveryManager = Resources.Spawn(dlvryManagerResPath)?.GetComponent<DeliveryManager>();
+    private void SetDeliverySystem() => deliveryManager = Resources.Spawn(dlvryManagerResPath).OrNull()?.GetComponent<DeliveryManager>();
 
     private void SetShirtCustomizationSystem()
     {
         shirtCustomization = Resources.Spawn(shirtCustomizationResPath);
-        shirtCustomization?.SetActive(false);
+        if (shirtCustomization != null) shirtCustomization.SetActive(false);
     }
 
     private void SetCustomizationSystem()
     {
         var go = Resources.Spawn(customizationResPath);
-        customization = go?.GetComponent<Customization>();
-        go?.SetActive(false);
+        customization = go.OrNull()?.GetComponent<Customization>();
+        if (go != null) go.SetActive(false);
     }
 
     private void SetLoadingManager()
     {
         loadingManager = EventsManager.DoFireGetLoadingManager();
-        if (loadingManager is null) loadingManager = Resources.Spawn(loadingManagerResPath)?.GetComponent<LoadingManager>();
+        if (loadingManager == null) loadingManager = Resources.Spawn(loadingManagerResPath).OrNull()?.GetComponent<LoadingManager>();
     }
 
     /// <summary>Loads the active scene again by name, without a loading screen (the start of the next day).</summary>
@@ -129,22 +129,22 @@ public partial class GameplayManager : Component
 
     public void CustomizationSetActive(bool enable)
     {
-        if (customization is null) return;
+        if (customization == null) return;
         ToggleSystem(customization.gameObject, enable);
     }
 
     public void ShirtCustomizationSetActive(bool enable)
     {
-        if (shirtCustomization is null) return;
+        if (shirtCustomization == null) return;
         ToggleSystem(shirtCustomization, enable);
     }
 
     private void ToggleSystem(GameObject system, bool enable)
     {
         system.SetActive(enable);
-        var controller = pl_Manager?.pl_Controller;
-        if (controller is not null && controller.isControllable) pl_Manager?.pl_UIManager?.SetControlsCanvas(!enable);
-        uiManager?.shopCanvas?.gameObject.SetActive(false);
+        var controller = pl_Manager.OrNull()?.pl_Controller;
+        if (controller != null && controller.isControllable) pl_Manager.OrNull()?.pl_UIManager.OrNull()?.SetControlsCanvas(!enable);
+        uiManager.OrNull()?.shopCanvas.OrNull()?.gameObject.SetActive(false);
     }
 
     /// <summary>Ends the double-speed gift 60 seconds of game time from now.</summary>

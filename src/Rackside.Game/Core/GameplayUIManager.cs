@@ -34,7 +34,7 @@ public partial class GameplayUIManager : Component
     public void SetShopCanvas()
     {
         var go = SpawnObject(shopCanvasResPath, uiContainer);
-        if (go is null) return;
+        if (go == null) return;
         shopCanvas = go.GetComponent<ShopCanvas>();
         go.SetActive(false);
     }
@@ -44,24 +44,24 @@ public partial class GameplayUIManager : Component
     public void SetSettingCanvas()
     {
         settingCanvas = SpawnObject(settingCanvasResPath, uiContainer);
-        settingCanvas?.SetActive(false);
+        if (settingCanvas != null) settingCanvas.SetActive(false);
     }
 
     public void SetGenCanvas()
     {
         genCanvasObject = SpawnObject(genericCanvasResPath, uiContainer);
-        genCanvas = genCanvasObject?.GetComponent<GameplayCanvasManager>();
+        genCanvas = genCanvasObject.OrNull()?.GetComponent<GameplayCanvasManager>();
     }
 
     public void SettingCanvasSetActive(bool active)
     {
-        if (settingCanvas is null) return;
+        if (settingCanvas == null) return;
         settingCanvas.SetActive(active);
     }
 
     public void TopCanvasSetActive(bool active)
     {
-        if (topBarCanvas is null) return;
+        if (topBarCanvas == null) return;
         topBarCanvas.SetActive(active);
     }
 }

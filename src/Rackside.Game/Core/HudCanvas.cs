@@ -10,7 +10,7 @@ public partial class HudCanvas : Component
 
     public void SetTutCount(int instructionCount)
     {
-        if (instructionCountText is null) return;
+        if (instructionCountText == null) return;
         instructionCountText.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", DB.TutorialStep, instructionCount);
     }
 }

@@ -25,13 +25,13 @@ public partial class Loading : Component
         filling = true;
         isSceneLoading = false;
         _loadNextFrame = false;
-        if (loadingSlider is not null) loadingSlider.value = 0f;
-        if (versionTxt is not null) versionTxt.text = "v" + Application.version;
+        if (loadingSlider != null) loadingSlider.value = 0f;
+        if (versionTxt != null) versionTxt.text = "v" + Application.version;
         if (instructions.Count > 0)
         {
             // Never one of the last two tips.
             insNumber = Rng.Range(0, Math.Max(1, instructions.Count - 2));
-            if (instructText is not null) instructText.text = "<color=#D95C40>Tip:</color> " + instructions[insNumber];
+            if (instructText != null) instructText.text = "<color=#D95C40>Tip:</color> " + instructions[insNumber];
         }
         Time.timeScale = 1f;
     }
@@ -47,9 +47,9 @@ public partial class Loading : Component
             else gameObject.SetActive(false);
             return;
         }
-        if (!filling || loadingSlider is null) return;
+        if (!filling || loadingSlider == null) return;
         loadingSlider.value += Time.fixedDeltaTime / 100f * fillSpeed;
-        if (loadingTxt is not null) loadingTxt.text = (loadingSlider.value * 100f).ToString("0", CultureInfo.CurrentCulture) + "%";
+        if (loadingTxt != null) loadingTxt.text = (loadingSlider.value * 100f).ToString("0", CultureInfo.CurrentCulture) + "%";
         if (loadingSlider.value >= 0.99f)
         {
             filling = false;

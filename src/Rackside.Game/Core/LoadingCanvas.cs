@@ -39,6 +39,6 @@ public partial class LoadingCanvas : Component
 
     private void Show()
     {
-        if (screen is not null) screen.SetActive(true);
+        if (screen != null) screen.SetActive(true);
     }
 }

@@ -56,10 +56,10 @@ public partial class LoadingManager : Component
     {
         if (loadingCanvas != null) return;
         var go = Resources.Load(canvasResPath);
-        if (go is null) return;
+        if (go == null) return;
         // At the root of the current scene, so the screen goes with the scene it was shown in.
         loadingCanvas = Instantiate(go).GetComponent<LoadingCanvas>();
-        loadingCanvas?.SetData(this);
+        if (loadingCanvas != null) loadingCanvas.SetData(this);
         EventsManager.DoFireOnDebug("Loading Canvas Set");
     }
 }

@@ -13,23 +13,23 @@ public partial class MenuUI : Component
 
     protected override void Start()
     {
-        playButton?.onClick.AddListener(OnPlay);
-        settingsButton?.onClick.AddListener(OnSettings);
-        quitButton?.onClick.AddListener(OnQuit);
+        if (playButton != null) playButton.onClick.AddListener(OnPlay);
+        if (settingsButton != null) settingsButton.onClick.AddListener(OnSettings);
+        if (quitButton != null) quitButton.onClick.AddListener(OnQuit);
     }
 
     private void OnPlay()
     {
         SFX.Instance.Play(SFX.Instance.click_clip);
         var manager = loadingManager != null ? loadingManager : EventsManager.DoFireGetLoadingManager();
-        manager?.StartGameplay();
-        if (playButton is not null) playButton.interactable = false;
+        if (manager != null) manager.StartGameplay();
+        if (playButton != null) playButton.interactable = false;
     }
 
     private void OnSettings()
     {
         SFX.Instance.Play(SFX.Instance.click_clip);
-        settingsPanel?.SetActive(true);
+        if (settingsPanel != null) settingsPanel.SetActive(true);
     }
 
     private void OnQuit()

@@ -16,7 +16,7 @@ public partial class PauseMenu : Component
 
     private static PauseMenu? _current;
 
-    public bool IsOpen => panel is not null && panel.activeSelf;
+    public bool IsOpen => panel != null && panel.activeSelf;
 
     /// <summary>Opens the panel, or closes it when it is open (Esc). Nothing happens on the title screen.</summary>
     public static void Toggle()
@@ -31,7 +31,7 @@ public partial class PauseMenu : Component
 
     public void Open()
     {
-        if (panel is null || IsOpen) return;
+        if (panel == null || IsOpen) return;
         _timeScaleBefore = Time.timeScale;
         Time.timeScale = 0f;
         panel.SetActive(true);
@@ -40,7 +40,7 @@ public partial class PauseMenu : Component
 
     public void Resume()
     {
-        if (panel is null || !IsOpen) return;
+        if (panel == null || !IsOpen) return;
         panel.SetActive(false);
         Time.timeScale = _timeScaleBefore;
         SFX.Instance.Play(SFX.Instance.click_clip);
@@ -49,7 +49,7 @@ public partial class PauseMenu : Component
     private void OpenSettings()
     {
         SFX.Instance.Play(SFX.Instance.click_clip);
-        EventsManager.DoFireGetGameplayManager()?.uiManager?.SettingCanvasSetActive(true);
+        EventsManager.DoFireGetGameplayManager().OrNull()?.uiManager.OrNull()?.SettingCanvasSetActive(true);
     }
 
     private void QuitToMenu()
@@ -67,10 +67,10 @@ public partial class PauseMenu : Component
 
     protected override void Start()
     {
-        resumeButton?.onClick.AddListener(Resume);
-        settingsButton?.onClick.AddListener(OpenSettings);
-        menuButton?.onClick.AddListener(QuitToMenu);
-        quitButton?.onClick.AddListener(QuitGame);
+        if (resumeButton != null) resumeButton.onClick.AddListener(Resume);
+        if (settingsButton != null) settingsButton.onClick.AddListener(OpenSettings);
+        if (menuButton != null) menuButton.onClick.AddListener(QuitToMenu);
+        if (quitButton != null) quitButton.onClick.AddListener(QuitGame);
     }
 
     protected override void OnDestroy()

@@ -16,20 +16,20 @@ public partial class Pl_Manager : Component
         pl_Controller = GetComponent<Pl_Controller>();
         pl_AnimController = GetComponent<Pl_AnimController>();
         pl_UIManager = GetComponent<Pl_UIManager>();
-        pl_UIManager?.SetData();
+        if (pl_UIManager != null) pl_UIManager.SetData();
         pl_InteractionsDetector = GetComponent<Pl_InteractionsDetector>();
         pl_InteractionsManager = GetComponent<Pl_InteractionsManager>();
-        if (DB.TutorialStep <= 7 && GetComponent<TutorialCameraMover>() is null) gameObject.AddComponent<TutorialCameraMover>();
+        if (DB.TutorialStep <= 7 && GetComponent<TutorialCameraMover>() == null) gameObject.AddComponent<TutorialCameraMover>();
 
         gameObject.SetActive(false);
-        if (spawnPoint is not null)
+        if (spawnPoint != null)
         {
             transform.position = spawnPoint.position;
             transform.rotation = spawnPoint.rotation;
         }
-        if (pl_Controller is not null) pl_Controller.isControllable = true;
+        if (pl_Controller != null) pl_Controller.isControllable = true;
         gameObject.SetActive(true);
-        if (pl_InteractionsDetector is not null) pl_InteractionsDetector.canInteract = true;
+        if (pl_InteractionsDetector != null) pl_InteractionsDetector.canInteract = true;
         EventsManager.DoFireOnDebug("Player Set");
     }
 }

@@ -11,22 +11,22 @@ public partial class Pl_UIManager : Component
 
     public void SetData()
     {
-        uiContainer = EventsManager.DoFireGetGameplayManager()?.uiManager?.uiContainer;
-        controlsCanvas = Resources.Spawn(canvasResPath, uiContainer)?.GetComponent<Pl_ControlsCanvas>();
+        uiContainer = EventsManager.DoFireGetGameplayManager().OrNull()?.uiManager.OrNull()?.uiContainer;
+        controlsCanvas = Resources.Spawn(canvasResPath, uiContainer).OrNull()?.GetComponent<Pl_ControlsCanvas>();
     }
 
     /// <summary>Shows or hides the joystick, the touch-controls layer and the controls panel; hiding also clears its texts.</summary>
     public void SetControlsCanvas(bool enable)
     {
         TouchControls.Enabled = enable;
-        if (controlsCanvas is null) return;
-        if (controlsCanvas.joystick is not null) controlsCanvas.joystick.SetActive(enable);
+        if (controlsCanvas == null) return;
+        if (controlsCanvas.joystick != null) controlsCanvas.joystick.SetActive(enable);
         controlsCanvas.gameObject.SetActive(enable);
         if (!enable)
         {
-            if (controlsCanvas.instruction is not null) controlsCanvas.instruction.SetActive(false);
-            if (controlsCanvas.instructionText is not null) controlsCanvas.instructionText.text = "";
-            if (controlsCanvas.interactionInfoTxt is not null) controlsCanvas.interactionInfoTxt.text = "";
+            if (controlsCanvas.instruction != null) controlsCanvas.instruction.SetActive(false);
+            if (controlsCanvas.instructionText != null) controlsCanvas.instructionText.text = "";
+            if (controlsCanvas.interactionInfoTxt != null) controlsCanvas.interactionInfoTxt.text = "";
         }
     }
 }

@@ -22,10 +22,10 @@ public partial class ServicePanels : Component
 
     protected override void Start()
     {
-        rateButton?.onClick.AddListener(CloseRating);
-        laterButton?.onClick.AddListener(CloseRating);
-        allowButton?.onClick.AddListener(() => AnswerConsent(true));
-        declineButton?.onClick.AddListener(() => AnswerConsent(false));
+        if (rateButton != null) rateButton.onClick.AddListener(CloseRating);
+        if (laterButton != null) laterButton.onClick.AddListener(CloseRating);
+        if (allowButton != null) allowButton.onClick.AddListener(() => AnswerConsent(true));
+        if (declineButton != null) declineButton.onClick.AddListener(() => AnswerConsent(false));
         if (askConsent) ConsentDialog.RequestOnFirstStart();
         Refresh();
     }
@@ -41,7 +41,7 @@ public partial class ServicePanels : Component
 
     private static void Show(GameObject? go, bool on)
     {
-        if (go is not null && go.activeSelf != on) go.SetActive(on);
+        if (go != null && go.activeSelf != on) go.SetActive(on);
     }
 
     private void CloseRating()

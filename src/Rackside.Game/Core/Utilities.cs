@@ -24,9 +24,9 @@ public partial class Utilities : Component
         get
         {
             var world = Runtime.Current;
-            if (_cached is not null && _cached && ReferenceEquals(_cachedWorld, world)) return _cached;
+            if (_cached != null && ReferenceEquals(_cachedWorld, world)) return _cached;
             var found = EngineObject.FindObjectOfType<Utilities>();
-            if (found is null)
+            if (found == null)
             {
                 Log.Debug("No Utilities in the scene; making one");
                 found = new GameObject("Utilities").AddComponent<Utilities>();
@@ -51,7 +51,7 @@ public partial class Utilities : Component
 
     protected override void Awake()
     {
-        if (_cached is null || !_cached || !ReferenceEquals(_cachedWorld, Runtime.Current)) Remember(this);
+        if (_cached == null || !ReferenceEquals(_cachedWorld, Runtime.Current)) Remember(this);
     }
 
     protected override void OnDestroy()

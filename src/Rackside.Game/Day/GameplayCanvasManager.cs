@@ -26,9 +26,9 @@ public partial class GameplayCanvasManager : Component
     protected override void Awake()
     {
         // The price labels open the editor through the hub, so it must be in the scene before the first label is aimed at.
-        priceEditor ??= EngineObject.FindObjectOfType<PriceControllerUI>(true);
-        if (priceEditor is not null || !Resources.IsRegistered(PriceControllerUI.TemplatePath)) return;
-        priceEditor = Resources.Spawn(PriceControllerUI.TemplatePath, transform.parent)?.GetComponent<PriceControllerUI>();
+        if (priceEditor == null) priceEditor = EngineObject.FindObjectOfType<PriceControllerUI>(true);
+        if (priceEditor != null || !Resources.IsRegistered(PriceControllerUI.TemplatePath)) return;
+        priceEditor = Resources.Spawn(PriceControllerUI.TemplatePath, transform.parent).OrNull()?.GetComponent<PriceControllerUI>();
     }
 
     protected override void OnEnable()
@@ -47,22 +47,22 @@ public partial class GameplayCanvasManager : Component
     {
         if (_bound) return;
         _bound = true;
-        rotateLeft?.onClick.AddListener(() => EventsManager.DoFireOnStorageRotated(false));
-        rotateRight?.onClick.AddListener(() => EventsManager.DoFireOnStorageRotated(true));
-        placeStorageBtn?.onClick.AddListener(EventsManager.DoFireOnStoragePlaced);
-        enterCounterBtn?.onClick.AddListener(EventsManager.DoFireOnCounterClicked);
-        laptopInteractionBtn?.onClick.AddListener(EventsManager.DoFireOnLaptopClicked);
-        giftBoxBtn?.onClick.AddListener(EventsManager.DoFireOnGiftBoxItemClicked);
+        if (rotateLeft != null) rotateLeft.onClick.AddListener(() => EventsManager.DoFireOnStorageRotated(false));
+        if (rotateRight != null) rotateRight.onClick.AddListener(() => EventsManager.DoFireOnStorageRotated(true));
+        if (placeStorageBtn != null) placeStorageBtn.onClick.AddListener(EventsManager.DoFireOnStoragePlaced);
+        if (enterCounterBtn != null) enterCounterBtn.onClick.AddListener(EventsManager.DoFireOnCounterClicked);
+        if (laptopInteractionBtn != null) laptopInteractionBtn.onClick.AddListener(EventsManager.DoFireOnLaptopClicked);
+        if (giftBoxBtn != null) giftBoxBtn.onClick.AddListener(EventsManager.DoFireOnGiftBoxItemClicked);
     }
 
     public void UpdateStorageRotationBtns(bool show)
     {
-        rotateLeft?.gameObject.SetActive(show);
-        rotateRight?.gameObject.SetActive(show);
+        if (rotateLeft != null) rotateLeft.gameObject.SetActive(show);
+        if (rotateRight != null) rotateRight.gameObject.SetActive(show);
     }
 
-    public void UpdatePlaceStorageBtn(bool show) => placeStorageBtn?.gameObject.SetActive(show);
+    public void UpdatePlaceStorageBtn(bool show) => placeStorageBtn.OrNull()?.gameObject.SetActive(show);
 
     /// <summary>Asks the gameplay manager to load the scene again (the next day).</summary>
-    public void ReloadScene() => EventsManager.DoFireGetGameplayManager()?.ReloadScene();
+    public void ReloadScene() => EventsManager.DoFireGetGameplayManager().OrNull()?.ReloadScene();
 }

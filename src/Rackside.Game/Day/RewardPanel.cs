@@ -23,16 +23,16 @@ public partial class RewardPanel : Component
     public void ShowReward()
     {
         StopCoroutine(_routine);
-        rewardPanel?.SetActive(false);
+        if (rewardPanel != null) rewardPanel.SetActive(false);
         _routine = StartCoroutine(CorShow());
     }
 
     private IEnumerator CorShow()
     {
         yield return new WaitForSeconds(0.5f);
-        rewardPanel?.SetActive(true);
+        if (rewardPanel != null) rewardPanel.SetActive(true);
         yield return new WaitForSeconds(4f);
-        rewardPanel?.SetActive(false);
+        if (rewardPanel != null) rewardPanel.SetActive(false);
         _routine = null;
     }
 }

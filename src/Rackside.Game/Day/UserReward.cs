@@ -37,22 +37,27 @@ public partial class UserReward : Component
         {
             case RewardType.Cash:
                 Confirm();
-                if (BankUI.instance is { } cashEntry && cashEntry) DB.Cash += cashEntry.reward;
+                var cashEntry = BankUI.instance;
+                if (cashEntry != null) DB.Cash += cashEntry.reward;
                 Analytics.LogEvent("RV_Cash");
                 break;
             case RewardType.Energy:
                 Confirm();
-                if (BankUI.instance is { } energyEntry && energyEntry) DB.Energy += energyEntry.reward;
+                var energyEntry = BankUI.instance;
+                if (energyEntry != null) DB.Energy += energyEntry.reward;
                 Analytics.LogEvent("RV_Energy");
                 break;
             case RewardType.timeComplete:
                 Confirm();
-                if (DeliveryManager.instance is { } dm && dm && dm.Head is { } head) head.GiveReward();
+                var dm = DeliveryManager.instance;
+                var head = dm != null ? dm.Head : null;
+                if (head != null) head.GiveReward();
                 Analytics.LogEvent("RV_timeComplete");
                 break;
             case RewardType.x2:
                 Confirm();
-                if (TopBarCanvas.ins is { } bar && bar) bar.DoubleSpeed(TopBarCanvas.FastSpeed, true);
+                var bar = TopBarCanvas.ins;
+                if (bar != null) bar.DoubleSpeed(TopBarCanvas.FastSpeed, true);
                 Analytics.LogEvent("RV_2xSpeed");
                 break;
             default:
@@ -64,7 +69,9 @@ public partial class UserReward : Component
 
     private static void Confirm()
     {
-        if (RewardPanel.ins is { } panel && panel) panel.ShowReward();
-        if (ShopCanvas.ins is { } shop && shop) shop.Hide();
+        var panel = RewardPanel.ins;
+        if (panel != null) panel.ShowReward();
+        var shop = ShopCanvas.ins;
+        if (shop != null) shop.Hide();
     }
 }

@@ -58,19 +58,19 @@ public static class Scenarios
     private static IEnumerator CarriedStack(ScenarioStage s)
     {
         var rack = s.StartingRack();
-        if (rack is null) yield break;
+        if (rack == null) yield break;
         s.StandFacing(rack.transform, 2.6f, 1.1f);
         yield return null;
         var shirt = s.Product(p => p.wearType == ClotheWearType.Top && p.genderType == Gender.Male);
-        if (shirt is null) yield break;
+        if (shirt == null) yield break;
         var hands = EventsManager.GetPl_InteractionManager();
         var at = hands != null ? hands.transform.position + hands.transform.forward * 0.8f + new Vector3(0f, 0.4f, 0f) : Vector3.Zero;
         for (int i = 0; i < 6; i++)
         {
             var copy = EngineObject.Instantiate(shirt);
             copy.transform.position = at;
-            var pick = copy.pickable ?? copy.GetComponent<PickableItem>();
-            if (pick is null || !pick.AddToStack()) Log.Warn("Scenario: the stack refused shirt " + (i + 1));
+            var pick = copy.pickable.OrNull() ?? copy.GetComponent<PickableItem>();
+            if (pick == null || !pick.AddToStack()) Log.Warn("Scenario: the stack refused shirt " + (i + 1));
             yield return null;
         }
         yield return new WaitForSeconds(0.7f);
@@ -81,9 +81,9 @@ public static class Scenarios
     private static IEnumerator StockedRack(ScenarioStage s)
     {
         var rack = s.StartingRack();
-        if (rack is null) yield break;
+        if (rack == null) yield break;
         var shirt = s.Product(p => p.wearType == ClotheWearType.Top && p.genderType == Gender.Male);
-        if (shirt is null) yield break;
+        if (shirt == null) yield break;
         foreach (var unit in rack.HangerContainers) unit.LoadData(shirt.ClotheDataType, unit.Points.Count, Vector3.One);
         EventsManager.DoFireSetPriceLabelsActiveState();
         s.StandFacing(rack.transform, 2f, 1.2f);
@@ -95,13 +95,13 @@ public static class Scenarios
     private static IEnumerator Mannequin(ScenarioStage s)
     {
         var piece = s.SpawnFurniture(ClotheDataType.MannequinFemale_Pos2, new Vector3(-33.2f, 0f, -4.5f), 180f);
-        if (piece is null) yield break;
+        if (piece == null) yield break;
         foreach (var unit in piece.HangerContainers)
         {
             var spot = unit.mannequin;
-            if (spot is null) continue;
+            if (spot == null) continue;
             var wear = s.Product(p => p.wearType == spot.wearType && p.genderType == spot.genderType);
-            if (wear is null) continue;
+            if (wear == null) continue;
             unit.LoadData(wear.ClotheDataType, unit.Points.Count, Vector3.One);
         }
         EventsManager.DoFireSetPriceLabelsActiveState();
@@ -114,7 +114,7 @@ public static class Scenarios
     private static IEnumerator ShoeStand(ScenarioStage s)
     {
         var piece = s.SpawnFurniture(ClotheDataType.ShoesStand, new Vector3(-33.2f, 0f, -4.5f), 180f);
-        if (piece is null) yield break;
+        if (piece == null) yield break;
         var shoes = s.Products(p => p.wearType == ClotheWearType.Shoes);
         for (int u = 0; u < piece.HangerContainers.Count && shoes.Count > 0; u++)
         {
@@ -132,11 +132,11 @@ public static class Scenarios
     private static IEnumerator MovingRack(ScenarioStage s)
     {
         var rack = s.StartingRack();
-        if (rack is null) yield break;
+        if (rack == null) yield break;
         s.StandFacing(rack.transform, 2.6f, 0.8f);
         yield return null;
         var item = rack.GetComponent<StorageItem>();
-        if (item is null)
+        if (item == null)
         {
             Log.Warn("Scenario: the starting rack cannot be moved (no StorageItem)");
             yield break;
@@ -183,7 +183,8 @@ public static class Scenarios
         yield return null;
         s.Driver.Click("BuyBtn");
         yield return null;
-        if (ShopCanvas.ins is { IsOpen: true }) s.Driver.Click("CloseBtn");
+        var shop = ShopCanvas.ins;
+        if (shop != null && shop.IsOpen) s.Driver.Click("CloseBtn");
         yield return new WaitForSeconds(0.5f);
         s.Done();
     }
@@ -192,9 +193,9 @@ public static class Scenarios
     {
         yield return null;
         var spawner = EventsManager.DOFireGetItemSpawner();
-        var truck = spawner?.truck;
+        var truck = spawner.OrNull()?.truck;
         var shirt = s.Product(p => p.wearType == ClotheWearType.Top);
-        if (spawner is null || truck is null || shirt is null)
+        if (spawner == null || truck == null || shirt == null)
         {
             Log.Warn("Scenario: no item spawner, truck or product to deliver");
             yield break;
@@ -222,13 +223,13 @@ public static class Scenarios
     private static IEnumerator PriceEditor(ScenarioStage s)
     {
         var rack = s.StartingRack();
-        if (rack is null) yield break;
+        if (rack == null) yield break;
         var shirt = s.Product(p => p.wearType == ClotheWearType.Top && p.genderType == Gender.Male);
-        if (shirt is null) yield break;
+        if (shirt == null) yield break;
         foreach (var unit in rack.HangerContainers) unit.LoadData(shirt.ClotheDataType, unit.Points.Count, Vector3.One);
         s.StandFacing(rack.transform, 2f, 1.2f);
         yield return null;
-        if (s.Driver.FindFirst<PriceControllerUI>(true) is null)
+        if (s.Driver.FindFirst<PriceControllerUI>(true) == null)
         {
             Log.Warn("Scenario: the gameplay scene has no price editor; spawning " + PriceControllerUI.TemplatePath);
             Resources.Spawn(PriceControllerUI.TemplatePath);
@@ -236,8 +237,8 @@ public static class Scenarios
         }
         var label = rack.GetComponentInChildren<InfoLabelItem>(true);
         var product = rack.HangerContainers.Count > 0 && rack.HangerContainers[0].TryGetClothe(out var c) ? c : null;
-        if (label is not null && label.product is not null) label.Interact();
-        else if (product is not null) EventsManager.DOFireOnEditPrice(product);
+        if (label != null && label.product != null) label.Interact();
+        else if (product != null) EventsManager.DOFireOnEditPrice(product);
         yield return new WaitForSeconds(0.2f);
         s.Done();
     }
@@ -246,7 +247,7 @@ public static class Scenarios
     {
         yield return null;
         var manager = EventsManager.DoFireGetLoadingManager();
-        if (manager is null)
+        if (manager == null)
         {
             Log.Warn("Scenario: no loading manager");
             yield break;
@@ -290,7 +291,7 @@ public sealed class ScenarioStage
         foreach (var st in Driver.FindAll<Storage>())
         {
             if (st.storageType != StorageType.ClothStand || st.HangerContainers.Count == 0) continue;
-            if (container is null || st.transform.IsChildOf(container)) return st;
+            if (container == null || st.transform.IsChildOf(container)) return st;
         }
         Log.Warn("Scenario: the shop has no starting rack");
         return null;
@@ -308,7 +309,7 @@ public sealed class ScenarioStage
     {
         var list = new List<ClotheData>();
         var spawner = EventsManager.DOFireGetItemSpawner();
-        if (spawner is null) return list;
+        if (spawner == null) return list;
         foreach (var p in spawner.AllItemData.products)
         {
             if (p && match(p)) list.Add(p);
@@ -320,8 +321,8 @@ public sealed class ScenarioStage
     public Storage? SpawnFurniture(ClotheDataType kind, Vector3 at, float yaw)
     {
         var spawner = EventsManager.DOFireGetItemSpawner();
-        var parent = spawner?.storageParent;
-        if (spawner is null || parent is null)
+        var parent = spawner.OrNull()?.storageParent;
+        if (spawner == null || parent == null)
         {
             Log.Warn("Scenario: no item spawner with a furniture container");
             return null;
@@ -354,25 +355,25 @@ public sealed class ScenarioStage
     public void StandAt(Vector3 feet, Vector3 lookAt)
     {
         var hands = EventsManager.GetPl_InteractionManager();
-        if (hands is null)
+        if (hands == null)
         {
             Log.Warn("Scenario: no player to place");
             return;
         }
         var player = hands.transform;
         player.position = feet;
-        var cam = player.GetComponent<Pl_Controller>()?.cameraTransform?.GetComponent<Camera>() ?? Camera.main;
-        if (cam is not null) Driver.AimAt(cam, lookAt);
+        var cam = player.GetComponent<Pl_Controller>().OrNull()?.cameraTransform.OrNull()?.GetComponent<Camera>().OrNull() ?? Camera.main;
+        if (cam != null) Driver.AimAt(cam, lookAt);
     }
 
     /// <summary>The player's body takes the yaw and the head the pitch, as mouse look would leave them.</summary>
     private static void TurnPlayer(Camera cam, float yaw, float pitch)
     {
-        var controller = EventsManager.GetPl_InteractionManager()?.GetComponent<Pl_Controller>();
-        if (controller is null) return;
+        var controller = EventsManager.GetPl_InteractionManager().OrNull()?.GetComponent<Pl_Controller>();
+        if (controller == null) return;
         controller.transform.rotation = Quat.Euler(0f, yaw, 0f);
         controller.rotation = Math.Clamp(-pitch, -controller.rotClampValue, controller.rotClampValue);
-        if (controller.cameraTransform is not null) controller.cameraTransform.localEulerAngles = new Vector3(-controller.rotation, 0f, 0f);
+        if (controller.cameraTransform != null) controller.cameraTransform.localEulerAngles = new Vector3(-controller.rotation, 0f, 0f);
     }
 }
 
@@ -388,12 +389,12 @@ public sealed class ScenarioRunner : Component
     {
         if (stage is null || steps is null) yield break;
         float waited = 0f;
-        while ((EventsManager.GetPl_InteractionManager() is null || EventsManager.DOFireGetItemSpawner() is null) && waited < 10f)
+        while ((EventsManager.GetPl_InteractionManager() == null || EventsManager.DOFireGetItemSpawner() == null) && waited < 10f)
         {
             waited += Time.unscaledDeltaTime;
             yield return null;
         }
-        if (EventsManager.GetPl_InteractionManager() is null) Log.Warn("Scenario '" + stage.Name + "': the player never appeared; staging anyway");
+        if (EventsManager.GetPl_InteractionManager() == null) Log.Warn("Scenario '" + stage.Name + "': the player never appeared; staging anyway");
         // Let the shop's pieces run their first frame.
         yield return null;
         yield return null;

@@ -62,21 +62,21 @@ public partial class ClotheData : Component
 
     public void AssignIcon(SpriteRenderer? spriteObj, Sprite? sprite)
     {
-        if (spriteObj is null || !spriteObj || sprite is null) return;
+        if (spriteObj == null || sprite is null) return;
         spriteObj.sprite = sprite;
     }
 
     /// <summary>The packed model wears the hanger model's cloth, so both looks always match.</summary>
     public void SetMat()
     {
-        if (IsShoes || hangerMesh is null || !hangerMesh) return;
+        if (IsShoes || hangerMesh == null) return;
         var hangerTr = hangerMesh.transform;
         if (hangerTr.childCount == 0) return;
         var outer = hangerTr.GetChild(0);
         if (outer.childCount == 0) return;
         var inner = outer.GetChild(0);
         var innerRenderer = inner.gameObject.GetComponent<MeshRenderer>();
-        if (clotheRenderer is null || !clotheRenderer || innerRenderer is null) return;
+        if (clotheRenderer == null || innerRenderer == null) return;
         clotheRenderer.sharedMaterial = innerRenderer.sharedMaterial;
         inner.gameObject.layer = LayerMask.NameToLayer("Light");
     }

@@ -31,11 +31,11 @@ public partial class ButtonsToggle : Component
     {
         for (int i = 0; i < panels.Length; i++)
         {
-            if (i < highlighters.Length && highlighters[i] is not null) highlighters[i].SetActive(false);
-            if (panels[i] is not null) panels[i].SetActive(false);
+            if (i < highlighters.Length && highlighters[i] != null) highlighters[i].SetActive(false);
+            if (panels[i] != null) panels[i].SetActive(false);
         }
-        if (id >= 0 && id < highlighters.Length && highlighters[id] is not null) highlighters[id].SetActive(true);
-        if (id >= 0 && id < panels.Length && panels[id] is not null) panels[id].SetActive(true);
+        if (id >= 0 && id < highlighters.Length && highlighters[id] != null) highlighters[id].SetActive(true);
+        if (id >= 0 && id < panels.Length && panels[id] != null) panels[id].SetActive(true);
         if (id == 1 && DB.TutorialStep == 12 && panels.Length > 1 && panels[1].name.StartsWith("Store_Fur", StringComparison.Ordinal)) DB.TutorialStep = 13;
     }
 }

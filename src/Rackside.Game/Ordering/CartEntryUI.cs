@@ -32,9 +32,9 @@ public abstract partial class CartEntryUI : Component
     {
         if (_wired) return;
         _wired = true;
-        plusBtn?.onClick.AddListener(OnPlusBtnTapped);
-        minusBtn?.onClick.AddListener(OnMinusBtnTapped);
-        addToCartBtn?.onClick.AddListener(OnAddToCartBtnTapped);
+        if (plusBtn != null) plusBtn.onClick.AddListener(OnPlusBtnTapped);
+        if (minusBtn != null) minusBtn.onClick.AddListener(OnMinusBtnTapped);
+        if (addToCartBtn != null) addToCartBtn.onClick.AddListener(OnAddToCartBtnTapped);
     }
 
     public void OnPlusBtnTapped()
@@ -70,8 +70,8 @@ public abstract partial class CartEntryUI : Component
     protected void Recalculate()
     {
         totalPrice = AmountPrice * amountToBuy;
-        if (amountText is not null) amountText.text = amountToBuy.ToString(CultureInfo.CurrentCulture);
+        if (amountText != null) amountText.text = amountToBuy.ToString(CultureInfo.CurrentCulture);
         // "$" and the plain float text, as a float reads with seven significant digits: 12.5 shows $12.5, 3.98 × 6 shows $23.88.
-        if (totalPriceText is not null) totalPriceText.text = "$" + totalPrice.ToString("G7", CultureInfo.CurrentCulture);
+        if (totalPriceText != null) totalPriceText.text = "$" + totalPrice.ToString("G7", CultureInfo.CurrentCulture);
     }
 }

@@ -25,8 +25,8 @@ public partial class CartItem : Component
     {
         if (_wired) return;
         _wired = true;
-        plusBtn?.onClick.AddListener(() => OnPlusMinusBtnTapped(true));
-        minusBtn?.onClick.AddListener(() => OnPlusMinusBtnTapped(false));
+        if (plusBtn != null) plusBtn.onClick.AddListener(() => OnPlusMinusBtnTapped(true));
+        if (minusBtn != null) minusBtn.onClick.AddListener(() => OnPlusMinusBtnTapped(false));
     }
 
     /// <summary>Plus adds one box at the line's unit price, minus takes one away; the cart applies it.</summary>
@@ -39,8 +39,8 @@ public partial class CartItem : Component
 
     public void RefreshTexts()
     {
-        if (nameText is not null) nameText.text = type.ToString();
-        if (priceText is not null) priceText.text = UiKit.Money(price);
-        if (amountText is not null) amountText.text = amount.ToString(CultureInfo.CurrentCulture);
+        if (nameText != null) nameText.text = type.ToString();
+        if (priceText != null) priceText.text = UiKit.Money(price);
+        if (amountText != null) amountText.text = amount.ToString(CultureInfo.CurrentCulture);
     }
 }

@@ -18,7 +18,7 @@ public partial class ClothSpawner : Component
     /// <summary>Fills the first <paramref name="count"/> slots with copies of the template.</summary>
     public void SpawnItem(ClotheData? template, int count)
     {
-        if (template is null || !template) return;
+        if (template == null) return;
         if (count > Points.Count)
         {
             Log.Warn("Box " + name + " has " + Points.Count + " slots; " + (count - Points.Count) + " of " + count + " " + template.ClotheDataType + " left out");
@@ -36,8 +36,8 @@ public partial class ClothSpawner : Component
     /// <summary>Puts hidden pieces under the box; the box reveals them when it is opened.</summary>
     public void SpawnFurniture(Storage? template, int count, string pieceName)
     {
-        if (template is null || !template) return;
-        var parent = transform.parent ?? transform;
+        if (template == null) return;
+        var parent = transform.parent.OrNull() ?? transform;
         for (int i = 0; i < count; i++)
         {
             var piece = EngineObject.Instantiate(template, parent);

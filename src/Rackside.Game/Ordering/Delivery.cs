@@ -27,10 +27,10 @@ public partial class Delivery : Component
     {
         productType = type;
         count = amount;
-        speedUpEnergyBtn?.onClick.RemoveAllListeners();
-        speedUpEnergyBtn?.onClick.AddListener(OnEnergyBtn);
-        speedUpAdBtn?.onClick.RemoveAllListeners();
-        speedUpAdBtn?.onClick.AddListener(OnAdBtn);
+        if (speedUpEnergyBtn != null) speedUpEnergyBtn.onClick.RemoveAllListeners();
+        if (speedUpEnergyBtn != null) speedUpEnergyBtn.onClick.AddListener(OnEnergyBtn);
+        if (speedUpAdBtn != null) speedUpAdBtn.onClick.RemoveAllListeners();
+        if (speedUpAdBtn != null) speedUpAdBtn.onClick.AddListener(OnAdBtn);
         if (DB.FirstDelivery == 0)
         {
             timer = FirstDeliverySeconds;
@@ -42,8 +42,8 @@ public partial class Delivery : Component
             reqEnergy = Rng.Range(1, 6);
         }
         DB.FirstDelivery = 1;
-        if (energyText is not null) energyText.text = reqEnergy.ToString(CultureInfo.CurrentCulture);
-        if (productText is not null) productText.text = amount.ToString(CultureInfo.CurrentCulture) + " × " + type;
+        if (energyText != null) energyText.text = reqEnergy.ToString(CultureInfo.CurrentCulture);
+        if (productText != null) productText.text = amount.ToString(CultureInfo.CurrentCulture) + " × " + type;
         ShowTime();
     }
 
@@ -71,7 +71,7 @@ public partial class Delivery : Component
 
     private void ShowTime()
     {
-        if (timerText is null) return;
+        if (timerText == null) return;
         float t = MathF.Max(0f, timer);
         timerText.text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", (int)(t / 60f), (int)(t % 60f));
     }

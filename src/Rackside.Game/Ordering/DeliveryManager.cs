@@ -33,7 +33,7 @@ public partial class DeliveryManager : Component
     /// <summary>The queue needs the spawner and its truck; a scene without them gets them with the queue.</summary>
     protected override void Start()
     {
-        if (EventsManager.DOFireGetItemSpawner() is not null || !Resources.IsRegistered(ItemSpawner.TemplatePath)) return;
+        if (EventsManager.DOFireGetItemSpawner() != null || !Resources.IsRegistered(ItemSpawner.TemplatePath)) return;
         Resources.Spawn(ItemSpawner.TemplatePath);
         Log.Info("Delivery system spawned with the delivery queue");
     }
@@ -65,11 +65,11 @@ public partial class DeliveryManager : Component
     private void Append(ClotheDataType type, int count)
     {
         var go = Resources.Spawn(dlvryCanvasResPath, uiContainer != null ? uiContainer : transform);
-        var d = go?.GetComponent<Delivery>();
-        if (d is null)
+        var d = go.OrNull()?.GetComponent<Delivery>();
+        if (d == null)
         {
             Log.Error("Delivery widget template \"" + dlvryCanvasResPath + "\" is missing or has no Delivery; " + count + " × " + type + " not delivered");
-            if (go is not null) EngineObject.Destroy(go);
+            if (go != null) EngineObject.Destroy(go);
             return;
         }
         go!.SetActive(false);

@@ -80,7 +80,7 @@ public partial class ItemSpawner : Component
             {
                 string path = ProductPathPrefix + (ClotheDataType)p.Id;
                 var t = Resources.IsRegistered(path) ? Resources.Load<ClotheData>(path) : null;
-                if (t is not null) AllItemData.products.Add(t);
+                if (t != null) AllItemData.products.Add(t);
                 else missing++;
             }
         }
@@ -91,13 +91,13 @@ public partial class ItemSpawner : Component
                 var kind = (ClotheDataType)f.Id;
                 string path = FurniturePathPrefix + kind;
                 var t = Resources.IsRegistered(path) ? Resources.Load<Storage>(path) : null;
-                if (t is not null) AllFurnitureData.Add(new FurnitureProduct { ProductType = kind, product = t });
+                if (t != null) AllFurnitureData.Add(new FurnitureProduct { ProductType = kind, product = t });
                 else missing++;
             }
         }
-        AllItemData.PickableItemBox ??= LoadIfRegistered<ClothBox>(ClothBoxPath, ref missing);
-        AllItemData.ShoeBox ??= LoadIfRegistered<ClothBox>(ShoeBoxPath, ref missing);
-        furnitureBox ??= LoadIfRegistered<FurnitureBox>(FurnitureBoxPath, ref missing);
+        if (AllItemData.PickableItemBox == null) AllItemData.PickableItemBox = LoadIfRegistered<ClothBox>(ClothBoxPath, ref missing);
+        if (AllItemData.ShoeBox == null) AllItemData.ShoeBox = LoadIfRegistered<ClothBox>(ShoeBoxPath, ref missing);
+        if (furnitureBox == null) furnitureBox = LoadIfRegistered<FurnitureBox>(FurnitureBoxPath, ref missing);
         if (missing > 0) Log.Warn("Item spawner: " + missing + " product, furniture or box templates are not registered; those goods cannot be spawned");
     }
 
@@ -126,7 +126,7 @@ public partial class ItemSpawner : Component
             {
                 if (record.ProductType != productType) continue;
                 var box = NewFurnitureBox(productType);
-                if (box is null) return;
+                if (box == null) return;
                 id++;
                 SpawnFurniture(box, record.product, 1, FurnitureName(id));
                 LoadIntoTruck(box.gameObject);
@@ -134,11 +134,11 @@ public partial class ItemSpawner : Component
             return;
         }
         var template = GetProduct(productType);
-        if (template is null) return;
+        if (template == null) return;
         var cloth = NewClothBox(template);
-        if (cloth is null) return;
+        if (cloth == null) return;
         var filler = FillerOf(cloth.gameObject, cloth.spawner);
-        if (filler is not null) FillBox(filler, template, filler.GetPointsCount());
+        if (filler != null) FillBox(filler, template, filler.GetPointsCount());
         UpdateRestockerList(cloth);
         LoadIntoTruck(cloth.gameObject);
     }
@@ -153,7 +153,7 @@ public partial class ItemSpawner : Component
             {
                 if (record.ProductType != productType) continue;
                 var box = NewFurnitureBox(productType);
-                if (box is null) return;
+                if (box == null) return;
                 box.transform.position = pos;
                 id++;
                 SpawnFurniture(box, record.product, 1, FurnitureName(id));
@@ -161,12 +161,12 @@ public partial class ItemSpawner : Component
             return;
         }
         var template = GetProduct(productType);
-        if (template is null) return;
+        if (template == null) return;
         var cloth = NewClothBox(template);
-        if (cloth is null) return;
+        if (cloth == null) return;
         cloth.transform.position = pos;
         var filler = FillerOf(cloth.gameObject, cloth.spawner);
-        if (filler is not null) FillBox(filler, template, count);
+        if (filler != null) FillBox(filler, template, count);
         UpdateRestockerList(cloth);
     }
 
@@ -184,7 +184,7 @@ public partial class ItemSpawner : Component
         }
         if (record is null) return;
         var box = NewFurnitureBox(productType);
-        if (box is null) return;
+        if (box == null) return;
         box.transform.position = new Vector3(pos_x, pos_y, pos_z);
         for (int i = 0; i < count; i++)
         {
@@ -198,7 +198,7 @@ public partial class ItemSpawner : Component
         for (int i = 0; i < AllFurnitureData.Count; i++)
         {
             var record = AllFurnitureData[i];
-            if (record.ProductType != storageType || record.product is null) continue;
+            if (record.ProductType != storageType || record.product == null) continue;
             var piece = EngineObject.Instantiate(record.product.gameObject, storageParent);
             piece.name = FurnitureName(i);
             piece.transform.localPosition = new Vector3(pos_x, pos_y, pos_z);
@@ -232,11 +232,11 @@ public partial class ItemSpawner : Component
 
     public FittingRoom? GetFittingRoom()
     {
-        if (storageParent is null) return null;
+        if (storageParent == null) return null;
         for (int i = 0; i < storageParent.childCount; i++)
         {
             var room = storageParent.GetChild(i).GetComponentInChildren<FittingRoom>(true);
-            if (room is not null && !room.isOccupied) return room;
+            if (room != null && !room.isOccupied) return room;
         }
         return null;
     }
@@ -279,7 +279,7 @@ public partial class ItemSpawner : Component
                 continue;
             }
             var filler = FillerOf(box.gameObject, box.spawner);
-            if (filler is null || !filler.IsCrateEmpty()) continue;
+            if (filler == null || !filler.IsCrateEmpty()) continue;
             SpawnedBoxes.RemoveAt(i);
             EngineObject.Destroy(box.gameObject);
         }
@@ -289,7 +289,7 @@ public partial class ItemSpawner : Component
     public void UpdateRestockerList(ClothBox box)
     {
         var filler = FillerOf(box.gameObject, box.spawner);
-        if (filler is null) return;
+        if (filler == null) return;
         foreach (var item in filler.SpawnedItems)
         {
             if (item) EventsManager.DoFireOnUpdateRestockerClotheList(item, true);
@@ -299,7 +299,7 @@ public partial class ItemSpawner : Component
     private ClothBox? NewClothBox(ClotheData template)
     {
         var boxTemplate = template.wearType == ClotheWearType.Shoes ? AllItemData.ShoeBox : AllItemData.PickableItemBox;
-        if (boxTemplate is null)
+        if (boxTemplate == null)
         {
             Log.Warn("No " + (template.wearType == ClotheWearType.Shoes ? "shoe" : "clothes") + " box template; " + template.ClotheDataType + " not spawned");
             return null;
@@ -313,7 +313,7 @@ public partial class ItemSpawner : Component
 
     private FurnitureBox? NewFurnitureBox(ClotheDataType type)
     {
-        if (furnitureBox is null)
+        if (furnitureBox == null)
         {
             Log.Warn("No furniture box template; " + type + " not spawned");
             return null;
@@ -327,17 +327,17 @@ public partial class ItemSpawner : Component
 
     private void LoadIntoTruck(GameObject box)
     {
-        if (truck is not null && truck) truck.AddToTruck(box);
+        if (truck != null) truck.AddToTruck(box);
     }
 
     private static string FurnitureName(int n) => "Furniture_" + n.ToString(CultureInfo.InvariantCulture);
 
-    private static ClothSpawner? FillerOf(GameObject box, ClothSpawner? known) => known ?? box.GetComponentInChildren<ClothSpawner>(true);
+    private static ClothSpawner? FillerOf(GameObject box, ClothSpawner? known) => known.OrNull() ?? box.GetComponentInChildren<ClothSpawner>(true);
 
     /// <summary>One item per slot for the first <paramref name="count"/> slots, through the box's own filler.</summary>
     private static void FillBox(ClothSpawner filler, ClotheData? template, int count) => filler.SpawnItem(template, count);
 
     /// <summary>The hidden furniture piece(s) of a furniture box, revealed when the box is opened.</summary>
     private static void SpawnFurniture(FurnitureBox box, Storage? template, int count, string name)
-        => FillerOf(box.gameObject, box.spawner)?.SpawnFurniture(template, count, name);
+        => FillerOf(box.gameObject, box.spawner).OrNull()?.SpawnFurniture(template, count, name);
 }

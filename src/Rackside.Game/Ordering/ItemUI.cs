@@ -13,9 +13,9 @@ public partial class ItemUI : Component
 
     protected override void OnEnable()
     {
-        purchaseBtn?.onClick.RemoveAllListeners();
-        purchaseBtn?.onClick.AddListener(OnPurchaseBtnTapped);
-        if (priceText is not null) priceText.text = purchaseAmmount.ToString(CultureInfo.CurrentCulture);
+        if (purchaseBtn != null) purchaseBtn.onClick.RemoveAllListeners();
+        if (purchaseBtn != null) purchaseBtn.onClick.AddListener(OnPurchaseBtnTapped);
+        if (priceText != null) priceText.text = purchaseAmmount.ToString(CultureInfo.CurrentCulture);
         UpdateState();
     }
 
@@ -39,6 +39,6 @@ public partial class ItemUI : Component
 
     private void UpdateState()
     {
-        if (itemType == ItemType.Mop && purchaseBtn is not null) purchaseBtn.gameObject.SetActive(DB.MopState != 1);
+        if (itemType == ItemType.Mop && purchaseBtn != null) purchaseBtn.gameObject.SetActive(DB.MopState != 1);
     }
 }

@@ -35,12 +35,12 @@ public partial class LaptopItem : Item
 
     protected override void Start()
     {
-        if (laptopShopBtn is null)
+        if (laptopShopBtn == null)
         {
-            var gen = EventsManager.DoFireGetGameplayManager()?.uiManager?.genCanvas;
-            laptopShopBtn = gen?.laptopInteractionBtn?.gameObject;
+            var gen = EventsManager.DoFireGetGameplayManager().OrNull()?.uiManager.OrNull()?.genCanvas;
+            laptopShopBtn = gen.OrNull()?.laptopInteractionBtn.OrNull()?.gameObject;
         }
-        laptopShopBtn?.SetActive(false);
+        if (laptopShopBtn != null) laptopShopBtn.SetActive(false);
     }
 
     public void OnItemCrosshair(Item? item)
@@ -48,8 +48,8 @@ public partial class LaptopItem : Item
         if (DB.TutorialStep < 10) return;
         bool aimed = ReferenceEquals(item, this);
         SetHighlighter(aimed);
-        touchInputObject?.SetActive(aimed);
-        laptopShopBtn?.SetActive(aimed);
+        if (touchInputObject != null) touchInputObject.SetActive(aimed);
+        if (laptopShopBtn != null) laptopShopBtn.SetActive(aimed);
         if (DB.TutorialStep == 10) SetPulse(aimed);
     }
 
@@ -61,18 +61,18 @@ public partial class LaptopItem : Item
     {
         SetHighlighter(false);
         SetPulse(false);
-        ShopCanvas.ins?.ActivePanel(0, 0);
+        if (ShopCanvas.ins != null) ShopCanvas.ins.ActivePanel(0, 0);
         SFX.Instance.Play(SFX.Instance.laptopClick_clip);
         if (DB.TutorialStep == 10)
         {
             DB.TutorialStep = 11;
-            if (laptopShopBtn is not null) laptopShopBtn.transform.localScale = Vector3.One;
+            if (laptopShopBtn != null) laptopShopBtn.transform.localScale = Vector3.One;
         }
     }
 
     private void SetPulse(bool on)
     {
-        if (btnAnim is null) return;
+        if (btnAnim == null) return;
         if (on) btnAnim.Play();
         else btnAnim.Stop();
     }

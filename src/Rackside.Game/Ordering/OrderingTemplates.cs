@@ -275,7 +275,7 @@ public static class OrderingTemplates
         spawner.clotheDataParent = Child(root, "LooseClothes");
         spawner.gifBoxesParent = Child(root, "GiftContents");
         var truck = Resources.Load(TruckDelivery.TemplatePath);
-        if (truck is not null) spawner.truck = EngineObject.Instantiate(truck, root.transform).GetComponent<TruckDelivery>();
+        if (truck != null) spawner.truck = EngineObject.Instantiate(truck, root.transform).GetComponent<TruckDelivery>();
         return root;
     }
 

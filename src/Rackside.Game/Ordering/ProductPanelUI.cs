@@ -23,7 +23,7 @@ public partial class ProductPanelUI : Component
                     Log.Warn("Product list has " + products.Count + " entries but the licences hold more products; the rest are not shown");
                     return;
                 }
-                if (product is null) continue;
+                if (product == null) continue;
                 products[k].gameObject.SetActive(true);
                 products[k].UpdateData(product, lic.licenseID);
                 k++;

@@ -35,14 +35,14 @@ public partial class ProductsUI : CartEntryUI
             dataSet = true;
             productType = product.ClotheDataType;
             gameObject.name = "Product_" + productType;
-            if (nameText is not null) nameText.text = product.Name;
+            if (nameText != null) nameText.text = product.Name;
             SetSprite(iconImg, product.icon);
             SetSprite(brandImg, product.brand);
             SetSprite(genderImg, product.gender);
             countInBox = product.TotalInBox;
             unitPrice = product.unit_Price;
-            if (countInBoxText is not null) countInBoxText.text = countInBox.ToString(CultureInfo.CurrentCulture);
-            if (unitPriceText is not null) unitPriceText.text = unitPrice.ToString(CultureInfo.CurrentCulture);
+            if (countInBoxText != null) countInBoxText.text = countInBox.ToString(CultureInfo.CurrentCulture);
+            if (unitPriceText != null) unitPriceText.text = unitPrice.ToString(CultureInfo.CurrentCulture);
         }
         amountToBuy = 1;
         license = lic;
@@ -54,13 +54,13 @@ public partial class ProductsUI : CartEntryUI
     public void UpdateLockedState()
     {
         bool owned = DB.IsLicensePurchased(license);
-        if (Locked is not null) Locked.SetActive(!owned);
-        if (!owned && LicenseText is not null) LicenseText.text = string.Format(CultureInfo.CurrentCulture, "Required Product License {0}", license);
+        if (Locked != null) Locked.SetActive(!owned);
+        if (!owned && LicenseText != null) LicenseText.text = string.Format(CultureInfo.CurrentCulture, "Required Product License {0}", license);
     }
 
     internal static void SetSprite(Image? img, Sprite? sprite)
     {
-        if (img is null) return;
+        if (img == null) return;
         img.sprite = sprite;
         img.enabled = sprite is not null;
     }

@@ -18,7 +18,7 @@ public partial class ShopCanvas : Component
     protected override void Awake()
     {
         ins = this;
-        closeBtn?.onClick.AddListener(CloseShop);
+        if (closeBtn != null) closeBtn.onClick.AddListener(CloseShop);
     }
 
     protected override void Start() => ins = this;
@@ -32,7 +32,7 @@ public partial class ShopCanvas : Component
         if (ReferenceEquals(ins, this)) ins = null;
     }
 
-    public bool IsOpen => gameObject.activeInHierarchy && shopPanel is not null && shopPanel.activeSelf;
+    public bool IsOpen => gameObject.activeInHierarchy && shopPanel != null && shopPanel.activeSelf;
 
     public void ActivePanel(int panelId, int subPanelId)
     {
@@ -40,7 +40,7 @@ public partial class ShopCanvas : Component
         if (panelId + 1 < btnToggles.Length) btnToggles[panelId + 1].ButtonPress(subPanelId);
         // The composition may keep the whole canvas switched off until the shop is first wanted.
         gameObject.SetActive(true);
-        shopPanel?.SetActive(true);
+        if (shopPanel != null) shopPanel.SetActive(true);
         SFX.Instance.Play(SFX.Instance.click_clip);
     }
 
@@ -53,10 +53,10 @@ public partial class ShopCanvas : Component
     }
 
     /// <summary>Out of sight without the close button's advert and sound (a reward hides it this way).</summary>
-    public void Hide() => shopPanel?.SetActive(false);
+    public void Hide() => shopPanel.OrNull()?.SetActive(false);
 
     public void UpdateTutHands(int index, bool enable)
     {
-        if (index >= 0 && index < tutHands.Length && tutHands[index] is not null) tutHands[index].SetActive(enable);
+        if (index >= 0 && index < tutHands.Length && tutHands[index] != null) tutHands[index].SetActive(enable);
     }
 }

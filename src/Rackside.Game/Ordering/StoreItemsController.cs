@@ -15,6 +15,6 @@ public partial class StoreItemsController : Component
 
     public void CheckStoreItemsState()
     {
-        if (mop is not null) mop.SetActive(DB.MopState == 1);
+        if (mop != null) mop.SetActive(DB.MopState == 1);
     }
 }

@@ -28,8 +28,8 @@ public partial class StorePanelUI : Component
         instance = this;
         if (_wired) return;
         _wired = true;
-        BuyBtn?.onClick.AddListener(OnBuyBtn);
-        ResetBtn?.onClick.AddListener(() => OnReset(true));
+        if (BuyBtn != null) BuyBtn.onClick.AddListener(OnBuyBtn);
+        if (ResetBtn != null) ResetBtn.onClick.AddListener(() => OnReset(true));
     }
 
     protected override void OnEnable()
@@ -55,23 +55,23 @@ public partial class StorePanelUI : Component
     public void UpdateCart(ClotheDataType type, int count, float price)
     {
         CartItem? line = null;
-        if (cartItemsContainer is not null)
+        if (cartItemsContainer != null)
         {
             for (int i = 0; i < cartItemsContainer.childCount; i++)
             {
                 var row = cartItemsContainer.GetChild(i).GetComponent<CartItem>();
-                if (row is not null && !row.gameObject.IsPendingDestroy && row.type == type)
+                if (row != null && !row.gameObject.IsPendingDestroy && row.type == type)
                 {
                     line = row;
                     break;
                 }
             }
         }
-        if (line is null)
+        if (line == null)
         {
             var go = Resources.Spawn(cartItemResPath, cartItemsContainer);
-            line = go?.GetComponent<CartItem>();
-            if (line is null)
+            line = go.OrNull()?.GetComponent<CartItem>();
+            if (line == null)
             {
                 Log.Error("Cart line template \"" + cartItemResPath + "\" is missing or has no CartItem; " + type + " not added");
                 return;
@@ -101,8 +101,8 @@ public partial class StorePanelUI : Component
             totalPrice += line.price;
             count += line.amount;
         }
-        if (totalPriceText is not null) totalPriceText.text = UiKit.Money(totalPrice);
-        if (totalCountText is not null) totalCountText.text = count.ToString(CultureInfo.CurrentCulture);
+        if (totalPriceText != null) totalPriceText.text = UiKit.Money(totalPrice);
+        if (totalCountText != null) totalCountText.text = count.ToString(CultureInfo.CurrentCulture);
     }
 
     public void OnBuyBtn()
@@ -126,7 +126,7 @@ public partial class StorePanelUI : Component
     {
         cartData.Clear();
         CalculateCart();
-        if (cartItemsContainer is not null)
+        if (cartItemsContainer != null)
         {
             for (int i = cartItemsContainer.childCount - 1; i >= 0; i--) RemoveRow(cartItemsContainer.GetChild(i).gameObject.GetComponent<CartItem>());
         }
@@ -135,7 +135,7 @@ public partial class StorePanelUI : Component
 
     private static void RemoveRow(CartItem? row)
     {
-        if (row is null) return;
+        if (row == null) return;
         // Out of the container at once, so a new line of the same kind in this frame is a fresh row.
         row.transform.SetParent(null, false);
         row.gameObject.SetActive(false);

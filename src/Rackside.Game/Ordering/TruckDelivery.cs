@@ -32,10 +32,10 @@ public partial class TruckDelivery : Component
 
     public void AddToTruck(GameObject box)
     {
-        anim ??= GetComponent<Animation>();
+        if (anim == null) anim = GetComponent<Animation>();
         box.SetActive(false);
         boxes.Add(box);
-        if (anim is null || !anim.Play(DeliverClip))
+        if (anim == null || !anim.Play(DeliverClip))
         {
             // Without its clip the truck can still unload, at once.
             Log.Warn("Truck has no \"" + DeliverClip + "\" clip; boxes are set down at once");

@@ -19,20 +19,20 @@ public partial class ButtonsInteractionManager : Component
 
     [NotCloned] private bool _wired;
 
-    private Pl_InteractionsManager? Manager => p_InteractionsManager ??= EventsManager.GetPl_InteractionManager();
+    private Pl_InteractionsManager? Manager => p_InteractionsManager = p_InteractionsManager.OrNull() ?? EventsManager.GetPl_InteractionManager();
 
     protected override void Awake() => Wire();
 
-    protected override void Start() => p_InteractionsManager ??= EventsManager.GetPl_InteractionManager();
+    protected override void Start() => p_InteractionsManager = p_InteractionsManager.OrNull() ?? EventsManager.GetPl_InteractionManager();
 
     private void Wire()
     {
         if (_wired) return;
         _wired = true;
-        placeButton?.onClick.AddListener(OnPlaceBtnTapped);
-        takeButton?.onClick.AddListener(OnTakeBtnTapped);
-        openCloseButton?.onClick.AddListener(OnOpenBtnTapped);
-        pickDismissButton?.onClick.AddListener(OnPickDismissBtnTapped);
+        if (placeButton != null) placeButton.onClick.AddListener(OnPlaceBtnTapped);
+        if (takeButton != null) takeButton.onClick.AddListener(OnTakeBtnTapped);
+        if (openCloseButton != null) openCloseButton.onClick.AddListener(OnOpenBtnTapped);
+        if (pickDismissButton != null) pickDismissButton.onClick.AddListener(OnPickDismissBtnTapped);
     }
 
     protected override void OnEnable()
@@ -42,7 +42,7 @@ public partial class ButtonsInteractionManager : Component
         EventsManager.OnItemThrow += OnItemDropped;
         EventsManager.OnDestroyBox += OnDestroyBox;
         EventsManager.OnUpdateStoreItemBtn += SetDismissButton;
-        if (text is not null) text.text = "Open";
+        if (text != null) text.text = "Open";
     }
 
     protected override void OnDisable()
@@ -57,15 +57,15 @@ public partial class ButtonsInteractionManager : Component
     // The tutorial introduces Place at step 4 and Take at step 5; before that the buttons keep their state.
     private void SetPlace(bool show)
     {
-        if (DB.TutorialStep > 3) placeButton?.gameObject.SetActive(show);
+        if (DB.TutorialStep > 3) placeButton.OrNull()?.gameObject.SetActive(show);
     }
 
     private void SetTake(bool show)
     {
-        if (DB.TutorialStep > 4) takeButton?.gameObject.SetActive(show);
+        if (DB.TutorialStep > 4) takeButton.OrNull()?.gameObject.SetActive(show);
     }
 
-    private static void SetActive(Button? b, bool show) => b?.gameObject.SetActive(show);
+    private static void SetActive(Button? b, bool show) => b.OrNull()?.gameObject.SetActive(show);
 
     private void SetDismissButton(bool value) => SetActive(pickDismissButton, value);
 
@@ -73,7 +73,7 @@ public partial class ButtonsInteractionManager : Component
     {
         rack = item as HangerContainer;
         var m = Manager;
-        if (rack is not null && m?.stack is not null && !m.HoldsSingleItem)
+        if (rack != null && m != null && m.stack != null && !m.HoldsSingleItem)
         {
             SetPlace(!m.stack.IsStackEmpty());
             SetTake(!rack.IsRackEmpty() && !m.stack.IsStackFull());
@@ -87,8 +87,8 @@ public partial class ButtonsInteractionManager : Component
 
     public void OnPlaceBtnTapped()
     {
-        var stack = Manager?.stack;
-        if (rack is null || stack is null) return;
+        var stack = Manager.OrNull()?.stack;
+        if (rack == null || stack == null) return;
         if (!stack.IsStackEmpty() && !rack.IsRackFull())
         {
             PlaceInRack(stack);
@@ -97,10 +97,10 @@ public partial class ButtonsInteractionManager : Component
         SetPlace(false);
         var top = stack.GetClotheData();
         var kind = StorageKind(rack);
-        if (top is null) Say("You got nothing to Hang");
+        if (top == null) Say("You got nothing to Hang");
         else if (kind == StorageType.ShoeStand && !StackHandler.IsShoes(top)) Say("Cannot place cloths in Shoe Stand");
         else if (kind == StorageType.ClothStand && StackHandler.IsShoes(top)) Say("Cannot place shoes in Cloth Stand");
-        else if (MannequinOf(rack) is not null) Say("Cannot Place Here");
+        else if (MannequinOf(rack) != null) Say("Cannot Place Here");
         else Say("This Stand is Full");
     }
 
@@ -126,7 +126,7 @@ public partial class ButtonsInteractionManager : Component
             return;
         }
         var spot = MannequinOf(unit);
-        if (spot is not null && !MannequinAccepts(top, unit, spot))
+        if (spot != null && !MannequinAccepts(top, unit, spot))
         {
             SetPlace(false);
             return;
@@ -142,13 +142,13 @@ public partial class ButtonsInteractionManager : Component
             Say(string.Format("Place on {0} Mannequin", p.genderType));
             return false;
         }
-        var units = StorageOf(s)?.HangerContainers;
+        var units = StorageOf(s).OrNull()?.HangerContainers;
         var upper = units is { Count: > 0 } ? units[0] : null;
         var lower = units is { Count: > 1 } ? units[1] : null;
         if (p.wearType == m.wearType)
         {
             if (m.wearType != ClotheWearType.Bottom) return true;
-            if (upper is not null && upper.TryGetClothe(out var shown) && shown is not null && shown.wearType == ClotheWearType.Full)
+            if (upper != null && upper.TryGetClothe(out var shown) && shown != null && shown.wearType == ClotheWearType.Full)
             {
                 Say("Cannot Place with Full Dress");
                 return false;
@@ -160,7 +160,7 @@ public partial class ButtonsInteractionManager : Component
             Say("Cannot Place here!");
             return false;
         }
-        if (s.IsRackEmpty() && lower is not null && lower.IsRackFull())
+        if (s.IsRackEmpty() && lower != null && lower.IsRackFull())
         {
             Say("Cannot Place with bottom clothe");
             return false;
@@ -172,9 +172,9 @@ public partial class ButtonsInteractionManager : Component
     {
         var product = stack.RemoveFromStack(null);
         EventsManager.DoFireOnHighlightStockBox(true);
-        if (product is null) return;
-        var thrown = product.pickable?.throwable ?? product.GetComponent<Throwable>();
-        if (thrown is not null) EventsManager.DoFireOnItemThrow(thrown);
+        if (product == null) return;
+        var thrown = product.pickable.OrNull()?.throwable.OrNull() ?? product.GetComponent<Throwable>();
+        if (thrown != null) EventsManager.DoFireOnItemThrow(thrown);
         unit.AddToRack(product);
         if (stack.IsStackEmpty()) SetPlace(false);
         SetTake(true);
@@ -182,18 +182,18 @@ public partial class ButtonsInteractionManager : Component
 
     public void OnTakeBtnTapped()
     {
-        var stack = Manager?.stack;
-        if (rack is null || stack is null) return;
+        var stack = Manager.OrNull()?.stack;
+        if (rack == null || stack == null) return;
         if (stack.IsStackFull())
         {
             SetTake(false);
             Say("Stack is Full!");
             return;
         }
-        if (rack.TryGetClothe(out var product) && product is not null)
+        if (rack.TryGetClothe(out var product) && product != null)
         {
-            var pickable = product.pickable ?? product.GetComponent<PickableItem>();
-            if (pickable is null || !pickable.AddToStack()) return;
+            var pickable = product.pickable.OrNull() ?? product.GetComponent<PickableItem>();
+            if (pickable == null || !pickable.AddToStack()) return;
             product.AnimateClothe(false);
             rack.RemoveFromStorage(product);
             SetPlace(true);
@@ -207,13 +207,14 @@ public partial class ButtonsInteractionManager : Component
     public void OnOpenBtnTapped()
     {
         var m = Manager;
-        var lid = m?.singleItem is { } held && held ? held.GetComponent<OpenCloseAnimation>() : null;
-        if (lid is null) return;
+        var held = m != null ? m.singleItem : null;
+        var lid = held != null ? held.GetComponent<OpenCloseAnimation>() : null;
+        if (lid == null) return;
         if (lid.animState == AnimState.Close)
         {
             lid.animState = AnimState.Open;
             lid.PlayAnimation();
-            if (rack is not null) SetPlace(true);
+            if (rack != null) SetPlace(true);
         }
         else
         {
@@ -226,20 +227,20 @@ public partial class ButtonsInteractionManager : Component
 
     private void UpdateOpenCloseLabel(OpenCloseAnimation lid)
     {
-        if (text is not null) text.text = lid.animState == AnimState.Close ? "Open" : "Close";
+        if (text != null) text.text = lid.animState == AnimState.Close ? "Open" : "Close";
     }
 
     public void OnItemPicked(PickableItem item)
     {
         var box = item.GetComponent<FurnitureBox>();
-        if (box is not null && box.boxType == BoxType.OpenClose)
+        if (box != null && box.boxType == BoxType.OpenClose)
         {
             SetActive(openCloseButton, true);
             var lid = item.GetComponent<OpenCloseAnimation>();
-            if (lid is not null) UpdateOpenCloseLabel(lid);
-            else if (text is not null) text.text = "Open";
+            if (lid != null) UpdateOpenCloseLabel(lid);
+            else if (text != null) text.text = "Open";
         }
-        if (item.GetComponent<StoreItem>() is not null)
+        if (item.GetComponent<StoreItem>() != null)
         {
             SetActive(pickDismissButton, true);
             EventsManager.DOFireOnHighlightMop(false);
@@ -249,7 +250,7 @@ public partial class ButtonsInteractionManager : Component
     public void OnItemDropped(Throwable throwable)
     {
         var box = throwable.GetComponent<FurnitureBox>();
-        if (box is not null && box.boxType == BoxType.OpenClose) SetActive(openCloseButton, false);
+        if (box != null && box.boxType == BoxType.OpenClose) SetActive(openCloseButton, false);
     }
 
     public void OnDestroyBox(ClothBox box) => SetActive(openCloseButton, false);
@@ -257,20 +258,20 @@ public partial class ButtonsInteractionManager : Component
     public void OnPickDismissBtnTapped()
     {
         var m = Manager;
-        var tool = m?.GetStoreItem();
+        var tool = m.OrNull()?.GetStoreItem();
         SetActive(pickDismissButton, false);
-        if (m is null || tool is null) return;
-        var pickable = tool.mop ?? tool.GetComponent<PickableItem>();
-        pickable?.ResetPickableItem();
+        if (m == null || tool == null) return;
+        var pickable = tool.mop.OrNull() ?? tool.GetComponent<PickableItem>();
+        if (pickable != null) pickable.ResetPickableItem();
         tool.ResetToOriginalState();
         m.singleItem = null;
     }
 
-    private static Storage? StorageOf(HangerContainer unit) => unit.storage ?? unit.GetComponentInParent<Storage>();
+    private static Storage? StorageOf(HangerContainer unit) => unit.storage.OrNull() ?? unit.GetComponentInParent<Storage>();
 
-    private static StorageType? StorageKind(HangerContainer unit) => StorageOf(unit)?.storageType;
+    private static StorageType? StorageKind(HangerContainer unit) => StorageOf(unit).OrNull()?.storageType;
 
-    private static MannequinSpot? MannequinOf(HangerContainer unit) => unit.mannequin ?? unit.GetComponent<MannequinSpot>();
+    private static MannequinSpot? MannequinOf(HangerContainer unit) => unit.mannequin.OrNull() ?? unit.GetComponent<MannequinSpot>();
 
     private static void Say(string message) => PickableItem.ShowMessage(message);
 }

@@ -11,7 +11,7 @@ public partial class HandIK : Component, IAnimatorIKHandler
     public Transform? rightHandTarget;
     public Transform? leftHandTarget;
 
-    protected override void Awake() => animator ??= GetComponent<Animator>();
+    protected override void Awake() => animator = animator.OrNull() ?? GetComponent<Animator>();
 
     public void EnableHandIK()
     {
@@ -27,14 +27,14 @@ public partial class HandIK : Component, IAnimatorIKHandler
 
     public void OnAnimatorIK(int layerIndex)
     {
-        if (animator is null) return;
+        if (animator == null) return;
         Hand(AvatarIKGoal.RightHand, activeRightHand, rightHandTarget);
         Hand(AvatarIKGoal.LeftHand, activeLeftHand, leftHandTarget);
     }
 
     private void Hand(AvatarIKGoal goal, bool active, Transform? target)
     {
-        if (active && target is not null)
+        if (active && target != null)
         {
             animator!.SetIKPositionWeight(goal, 1f);
             animator.SetIKRotationWeight(goal, 1f);

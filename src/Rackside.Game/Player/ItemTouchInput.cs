@@ -11,9 +11,9 @@ public partial class ItemTouchInput : Component
     protected override void Update()
     {
         // With a captured mouse the same click already reached the aimed object as "Interact".
-        if (!Pointer.down || item is null || Pointer.captured) return;
+        if (!Pointer.down || item == null || Pointer.captured) return;
         var cam = Camera.main;
-        if (cam is null) return;
+        if (cam == null) return;
         var ray = cam.ScreenPointToRay(Pointer.position);
         if (!Physics.Raycast(ray, out var hit, 10f, touchInputLayerMask, QueryTriggerInteraction.Collide)) return;
         if (!ReferenceEquals(hit.collider.GetComponent<ItemTouchInput>(), this)) return;

@@ -10,15 +10,15 @@ public partial class LookAtPlayer : Component
     protected override void Start()
     {
         // The player's camera, from the gameplay manager; outside the shop (no player) the main camera.
-        target ??= EventsManager.DoFireGetGameplayManager()?.pl_Manager?.pl_Controller?.cameraTransform ?? Camera.main?.transform;
+        if (target == null) target = EventsManager.DoFireGetGameplayManager().OrNull()?.pl_Manager.OrNull()?.pl_Controller.OrNull()?.cameraTransform.OrNull() ?? Camera.main.OrNull()?.transform;
     }
 
     protected override void Update()
     {
-        if (target is null || !target)
+        if (target == null)
         {
-            target = Camera.main?.transform;
-            if (target is null) return;
+            target = Camera.main.OrNull()?.transform;
+            if (target == null) return;
         }
         transform.LookAt(target.position);
     }

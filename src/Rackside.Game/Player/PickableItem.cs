@@ -33,7 +33,7 @@ public partial class PickableItem : Item
         }
     }
 
-    private Pl_InteractionsManager? Manager => p_InteractionsManager ??= EventsManager.GetPl_InteractionManager();
+    private Pl_InteractionsManager? Manager => p_InteractionsManager = p_InteractionsManager.OrNull() ?? EventsManager.GetPl_InteractionManager();
 
     protected override void Start() => SetUp();
 
@@ -42,10 +42,10 @@ public partial class PickableItem : Item
         if (_setUp) return;
         _setUp = true;
         _clothe = GetComponent<ClotheData>();
-        throwable ??= GetComponent<Throwable>();
-        rb ??= GetComponent<Rigidbody>();
-        p_InteractionsManager ??= EventsManager.GetPl_InteractionManager();
-        throwable?.SetData(this);
+        if (throwable == null) throwable = GetComponent<Throwable>();
+        if (rb == null) rb = GetComponent<Rigidbody>();
+        if (p_InteractionsManager == null) p_InteractionsManager = EventsManager.GetPl_InteractionManager();
+        if (throwable != null) throwable.SetData(this);
     }
 
     protected override void OnEnable() => EventsManager.OnItemInteract += OnItemInteract;
@@ -55,18 +55,18 @@ public partial class PickableItem : Item
     private void OnItemInteract(Item? item)
     {
         var m = Manager;
-        bool active = ReferenceEquals(item, this) && (m is null || m.singleItem is null);
-        if (active && IsSingleCarryOnly() && m is not null && !m.stack!.IsStackEmpty()) active = false;
+        bool active = ReferenceEquals(item, this) && (m == null || m.singleItem == null);
+        if (active && IsSingleCarryOnly() && m != null && !m.stack!.IsStackEmpty()) active = false;
         SetInteraction(active);
     }
 
     // Furniture boxes and store tools are taken in hand only with empty arms.
-    private bool IsSingleCarryOnly() => GetComponent<FurnitureBox>() is not null || GetComponent<StoreItem>() is not null;
+    private bool IsSingleCarryOnly() => GetComponent<FurnitureBox>() != null || GetComponent<StoreItem>() != null;
 
     public override void Interact()
     {
         SetUp();
-        if (_clothe is not null) AddToStack();
+        if (_clothe != null) AddToStack();
         else SingleItemPick();
     }
 
@@ -75,7 +75,7 @@ public partial class PickableItem : Item
     {
         SetUp();
         var m = Manager;
-        if (m?.stack is null || _clothe is null) return false;
+        if (m == null || m.stack == null || _clothe == null) return false;
         var stack = m.stack;
         if (stack.IsStackFull())
         {
@@ -84,7 +84,7 @@ public partial class PickableItem : Item
         }
         var top = stack.GetClotheData();
         bool mine = StackHandler.IsShoes(_clothe);
-        if (top is null || StackHandler.IsShoes(top) == mine)
+        if (top == null || StackHandler.IsShoes(top) == mine)
         {
             UpdatePhysics(false);
             SFX.Instance.Play(SFX.Instance.pickBox_clip);
@@ -99,7 +99,7 @@ public partial class PickableItem : Item
     private void SingleItemPick()
     {
         var m = Manager;
-        if (m is null || m.singleItem is not null) return;
+        if (m == null || m.singleItem != null) return;
         UpdatePhysics(false);
         SFX.Instance.Play(SFX.Instance.pickBox_clip);
         EventsManager.DoFireOnItemPickSingle(this);
@@ -113,10 +113,10 @@ public partial class PickableItem : Item
     public void PickItemEnd(bool stackEnd)
     {
         _arcMove = null;
-        Utilities.ChangeLayersRecursively(meshContainer ?? transform, "InPlayerHand");
+        Utilities.ChangeLayersRecursively(meshContainer.OrNull() ?? transform, "InPlayerHand");
         if (stackEnd) return;
         var m = Manager;
-        Utilities.UpdateLocation(transform, m?.pickedItemContainer, inHandScale, inHandPosition, inHandRotation);
+        Utilities.UpdateLocation(transform, m.OrNull()?.pickedItemContainer, inHandScale, inHandPosition, inHandRotation);
     }
 
     internal void SetArcMove(Coroutine routine) => _arcMove = routine.IsRunning ? routine : null;
@@ -132,7 +132,7 @@ public partial class PickableItem : Item
 
     public override void SetHighlighter(bool activeStatus)
     {
-        foreach (var r in (meshContainer ?? transform).gameObject.GetComponentsInChildren<MeshRenderer>(true)) r.highlighted = activeStatus;
+        foreach (var r in (meshContainer.OrNull() ?? transform).gameObject.GetComponentsInChildren<MeshRenderer>(true)) r.highlighted = activeStatus;
     }
 
     /// <summary>Outline and tap target together.</summary>
@@ -142,14 +142,14 @@ public partial class PickableItem : Item
         SetTouchInput(activeStatus);
     }
 
-    public void SetTouchInput(bool enable) => touchInputObject?.SetActive(enable);
+    public void SetTouchInput(bool enable) => touchInputObject.OrNull()?.SetActive(enable);
 
     /// <summary>Collider and body on (loose in the world) or off (carried).</summary>
     public void UpdatePhysics(bool enable)
     {
         var col = GetComponent<Collider>();
-        if (col is not null) col.enabled = enable;
-        if (rb is null) return;
+        if (col != null) col.enabled = enable;
+        if (rb == null) return;
         if (enable)
         {
             rb.isKinematic = false;
@@ -166,10 +166,10 @@ public partial class PickableItem : Item
     public void ResetPickableItem()
     {
         CancelArcMove();
-        Utilities.ChangeLayersRecursively(meshContainer ?? transform, "Light");
+        Utilities.ChangeLayersRecursively(meshContainer.OrNull() ?? transform, "Light");
         UpdatePhysics(true);
         var m = Manager;
-        if (m is not null) m.singleItem = null;
+        if (m != null) m.singleItem = null;
     }
 
     internal static void ShowMessage(string text)

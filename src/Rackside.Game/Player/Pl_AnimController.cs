@@ -14,8 +14,8 @@ public partial class Pl_AnimController : Component
 
     protected override void Start()
     {
-        playerController ??= GetComponent<Pl_Controller>();
-        anim ??= GetComponentInChildren<Animator>(true);
+        if (playerController == null) playerController = GetComponent<Pl_Controller>();
+        if (anim == null) anim = GetComponentInChildren<Animator>(true);
     }
 
     protected override void OnEnable()
@@ -34,31 +34,31 @@ public partial class Pl_AnimController : Component
 
     protected override void Update()
     {
-        if (anim is null || playerController is null) return;
+        if (anim == null || playerController == null) return;
         anim.SetBool("isWalking", playerController.isWalking);
         if (playerController.isWalking)
         {
-            float speed = playerController.controller is not null ? playerController.controller.velocity.Length() : 0f;
+            float speed = playerController.controller != null ? playerController.controller.velocity.Length() : 0f;
             anim.SetFloat("WalkSpeed", speed / 2.6f);
         }
     }
 
-    private void PlayThrow() => anim?.Play("Throw", ThrowLayer, 0f);
+    private void PlayThrow() => anim.OrNull()?.Play("Throw", ThrowLayer, 0f);
 
     private void ItemPicked(PickableItem item)
     {
-        if (anim is not null && anim.layerCount > FistLayer) anim.SetLayerWeight(FistLayer, item.fistCloseWeight);
+        if (anim != null && anim.layerCount > FistLayer) anim.SetLayerWeight(FistLayer, item.fistCloseWeight);
     }
 
     private void ItemThrown(Throwable throwable)
     {
-        if (anim is not null && anim.layerCount > FistLayer) anim.SetLayerWeight(FistLayer, 0f);
+        if (anim != null && anim.layerCount > FistLayer) anim.SetLayerWeight(FistLayer, 0f);
     }
 
     /// <summary>The head shake that answers a refusal.</summary>
     public void SayNoActive(bool status)
     {
-        if (anim is null || anim.layerCount <= HeadLayer) return;
+        if (anim == null || anim.layerCount <= HeadLayer) return;
         anim.SetLayerWeight(HeadLayer, status ? 1f : 0f);
         if (status && !anim.GetCurrentAnimatorStateInfo(HeadLayer).IsName("No")) anim.CrossFadeInFixedTime("No", 0.15f, HeadLayer);
     }

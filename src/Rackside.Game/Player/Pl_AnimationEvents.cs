@@ -10,13 +10,13 @@ public partial class Pl_AnimationEvents : Component
 
     protected override void Start()
     {
-        p_AnimController ??= GetComponentInParent<Pl_AnimController>();
-        p_InteractionsManager ??= GetComponentInParent<Pl_InteractionsManager>();
+        if (p_AnimController == null) p_AnimController = GetComponentInParent<Pl_AnimController>();
+        if (p_InteractionsManager == null) p_InteractionsManager = GetComponentInParent<Pl_InteractionsManager>();
     }
 
-    public void SayNoDisable() => p_AnimController?.SayNoActive(false);
+    public void SayNoDisable() => p_AnimController.OrNull()?.SayNoActive(false);
 
-    public void ItemThrow() => p_InteractionsManager?.ItemThrow();
+    public void ItemThrow() => p_InteractionsManager.OrNull()?.ItemThrow();
 
     // The pick moment needs nothing: the pick itself already happened on the press.
     public void ItemPick()

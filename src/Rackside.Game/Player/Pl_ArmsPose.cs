@@ -24,7 +24,7 @@ public partial class Pl_ArmsPose : Component
 
     protected override void Start()
     {
-        anim ??= GetComponent<Animator>();
+        if (anim == null) anim = GetComponent<Animator>();
         Rest();
     }
 
@@ -32,14 +32,14 @@ public partial class Pl_ArmsPose : Component
     {
         if (_rested) return;
         _rested = true;
-        if (armsRoot is not null) _rootRest = armsRoot.localPosition;
-        if (rightArm is not null) _rightRest = rightArm.localRotation;
-        if (leftArm is not null) _leftRest = leftArm.localRotation;
+        if (armsRoot != null) _rootRest = armsRoot.localPosition;
+        if (rightArm != null) _rightRest = rightArm.localRotation;
+        if (leftArm != null) _leftRest = leftArm.localRotation;
     }
 
     protected override void LateUpdate()
     {
-        if (anim is null) return;
+        if (anim == null) return;
         Rest();
         bool walking = anim.GetBool("isWalking");
         if (walking) _bobPhase += Time.deltaTime * (6f + 6f * anim.GetFloat("WalkSpeed"));
@@ -53,7 +53,7 @@ public partial class Pl_ArmsPose : Component
             var head = anim.GetCurrentAnimatorStateInfo(Pl_AnimController.HeadLayer);
             if (head.IsName("No")) shake = MathF.Sin(head.normalizedTime * MathF.PI * 6f) * 10f * anim.GetLayerWeight(Pl_AnimController.HeadLayer);
         }
-        if (armsRoot is not null)
+        if (armsRoot != null)
         {
             armsRoot.localPosition = _rootRest + new Vector3(sway, bob, 0f);
             armsRoot.localEulerAngles = new Vector3(0f, shake, 0f);
@@ -65,8 +65,8 @@ public partial class Pl_ArmsPose : Component
             var t = anim.GetCurrentAnimatorStateInfo(Pl_AnimController.ThrowLayer);
             if (t.IsName("Throw")) swing = MathF.Sin(Mathf.Clamp01(t.normalizedTime) * MathF.PI);
         }
-        if (rightArm is not null) rightArm.localRotation = _rightRest * Quat.Euler(-55f * swing, -10f * swing, 0f);
-        if (leftArm is not null) leftArm.localRotation = _leftRest;
+        if (rightArm != null) rightArm.localRotation = _rightRest * Quat.Euler(-55f * swing, -10f * swing, 0f);
+        if (leftArm != null) leftArm.localRotation = _leftRest;
 
         float fist = anim.layerCount > Pl_AnimController.FistLayer ? anim.GetLayerWeight(Pl_AnimController.FistLayer) : 0f;
         Curl(rightFingers, fist);
@@ -75,7 +75,7 @@ public partial class Pl_ArmsPose : Component
 
     private static void Curl(Transform? fingers, float amount)
     {
-        if (fingers is null) return;
+        if (fingers == null) return;
         fingers.localEulerAngles = new Vector3(85f * amount, 0f, 0f);
         fingers.localScale = new Vector3(1f, 1f, 1f - 0.35f * amount);
     }

@@ -49,19 +49,19 @@ public partial class Pl_Controller : Component
     {
         if (_isSetUp) return;
         _isSetUp = true;
-        controller ??= GetComponent<CharacterController>();
+        if (controller == null) controller = GetComponent<CharacterController>();
         oldSpeed = moveSpeed;
         _speedBeforeCrouch = moveSpeed;
-        standingHeight = controller is not null ? controller.height : 2f;
+        standingHeight = controller != null ? controller.height : 2f;
         currentHeight = standingHeight;
-        _centerFollowsHeight = controller is not null && MathF.Abs(controller.center.Y - standingHeight * 0.5f) < 1e-3f;
-        if (cameraTransform is not null) initialCameraPos = cameraTransform.localPosition;
+        _centerFollowsHeight = controller != null && MathF.Abs(controller.center.Y - standingHeight * 0.5f) < 1e-3f;
+        if (cameraTransform != null) initialCameraPos = cameraTransform.localPosition;
     }
 
     protected override void Update()
     {
         if (!isControllable) return;
-        bool grounded = controller is not null && controller.isGrounded;
+        bool grounded = controller != null && controller.isGrounded;
         if (grounded) isSprinting = TouchControls.GetButton("SprintBtn");
         if (TouchControls.GetButtonDown("CrouchBtn") && grounded) SetCrouching(!isCrouching);
         if (TouchControls.GetButtonDown("JumpBtn") && grounded) isJumping = true;
@@ -83,7 +83,7 @@ public partial class Pl_Controller : Component
         if (DB.TutorialStep == 1 && (horizontal != 0f || vertical != 0f)) DB.TutorialStep = 2;
         transform.Rotate(new Vector3(0f, rotSensitivity * horizontal, 0f));
         rotation = Mathf.Clamp(rotation + rotSensitivity * vertical, -rotClampValue, rotClampValue);
-        if (cameraTransform is not null)
+        if (cameraTransform != null)
         {
             var e = cameraTransform.localEulerAngles;
             cameraTransform.localEulerAngles = new Vector3(-rotation, e.Y, 0f);
@@ -99,14 +99,14 @@ public partial class Pl_Controller : Component
         var e = transform.eulerAngles;
         transform.eulerAngles = new Vector3(e.X, yaw, e.Z);
         rotation = Mathf.Clamp(-pitch, -rotClampValue, rotClampValue);
-        if (cameraTransform is not null) cameraTransform.localEulerAngles = new Vector3(-rotation, 0f, 0f);
+        if (cameraTransform != null) cameraTransform.localEulerAngles = new Vector3(-rotation, 0f, 0f);
     }
 
     /// <summary>An automation driver's aim handler: turns the player whose camera is being aimed.</summary>
     public static void AimView(Camera camera, float yaw, float pitch)
     {
         var player = camera.GetComponentInParent<Pl_Controller>();
-        player?.LookTowards(yaw, pitch);
+        if (player != null) player.LookTowards(yaw, pitch);
     }
 
     protected override void FixedUpdate()
@@ -120,7 +120,7 @@ public partial class Pl_Controller : Component
     private void PlayerMovement(float h, float v)
     {
         if (DB.TutorialStep == 2 && (h != 0f || v != 0f)) DB.TutorialStep = 3;
-        bool grounded = controller is not null && controller.isGrounded;
+        bool grounded = controller != null && controller.isGrounded;
         CrouchUpdate();
         float g = -10f;
         if (isJumping)
@@ -139,7 +139,7 @@ public partial class Pl_Controller : Component
             z *= 7f;
             g *= 7f;
         }
-        if (controller is not null && controller.enabled)
+        if (controller != null && controller.enabled)
         {
             controller.Move(new Vector3(x, g, z) * moveSpeed * Time.fixedDeltaTime);
             FootStepsUpdate(h, v);
@@ -151,11 +151,11 @@ public partial class Pl_Controller : Component
     {
         float target = isCrouching ? crouchHeight : standingHeight;
         currentHeight += (target - currentHeight) * Mathf.Clamp(Time.fixedDeltaTime * crouchTransitionSpeed, 0f, 1f);
-        if (cameraTransform is not null)
+        if (cameraTransform != null)
         {
             cameraTransform.localPosition = initialCameraPos + new Vector3(0f, (standingHeight - currentHeight) * -0.5f, 0f);
         }
-        if (controller is not null)
+        if (controller != null)
         {
             controller.height = currentHeight;
             if (_centerFollowsHeight) controller.center = new Vector3(controller.center.X, currentHeight * 0.5f, controller.center.Z);
@@ -171,7 +171,7 @@ public partial class Pl_Controller : Component
             return;
         }
         stepTimer += Time.fixedDeltaTime;
-        float speed = Mathf.Clamp(controller is not null ? controller.velocity.Length() : 0f, 0.3f, 1.2f);
+        float speed = Mathf.Clamp(controller != null ? controller.velocity.Length() : 0f, 0.3f, 1.2f);
         float interval = stepSoundInterval * MathF.Abs(6f - speed) * 0.6f;
         if (stepTimer <= 0.02f)
         {

@@ -25,19 +25,19 @@ public partial class Pl_ControlsCanvas : Component
 
     [NotCloned] private bool _wired;
 
-    private Pl_InteractionsManager? Manager => p_InteractionsManager ??= EventsManager.GetPl_InteractionManager();
+    private Pl_InteractionsManager? Manager => p_InteractionsManager = p_InteractionsManager.OrNull() ?? EventsManager.GetPl_InteractionManager();
 
     protected override void Awake()
     {
         if (_wired) return;
         _wired = true;
-        interactButton?.GetComponent<Button>()?.onClick.AddListener(OnInteractBtnPressed);
-        throwBtn?.GetComponent<Button>()?.onClick.AddListener(EventsManager.DoFireOnItemThrowBtnPress);
+        interactButton.OrNull()?.GetComponent<Button>().OrNull()?.onClick.AddListener(OnInteractBtnPressed);
+        throwBtn.OrNull()?.GetComponent<Button>().OrNull()?.onClick.AddListener(EventsManager.DoFireOnItemThrowBtnPress);
     }
 
     protected override void Start()
     {
-        p_InteractionsManager ??= EventsManager.GetPl_InteractionManager();
+        if (p_InteractionsManager == null) p_InteractionsManager = EventsManager.GetPl_InteractionManager();
         TouchControls.Sensitivity = DB.Sensitivity;
     }
 
@@ -64,43 +64,42 @@ public partial class Pl_ControlsCanvas : Component
     // The on-screen Interact button uses whatever the crosshair is on, like the "Interact" action.
     private void OnInteractBtnPressed()
     {
-        var detector = Manager?.GetComponent<Pl_InteractionsDetector>();
-        var aimed = detector?.interactionObject;
-        if (aimed is not null && aimed) aimed.Interact();
+        var detector = Manager.OrNull()?.GetComponent<Pl_InteractionsDetector>();
+        var aimed = detector.OrNull()?.interactionObject;
+        if (aimed != null) aimed.Interact();
     }
 
     public void UpdateInteractionUI(Item? item)
     {
         var m = Manager;
-        bool holding = m?.HoldsSingleItem ?? false;
-        bool stackFull = m?.stack?.IsStackFull() ?? false;
-        bool stackEmpty = m?.stack?.IsStackEmpty() ?? true;
+        bool holding = m.OrNull()?.HoldsSingleItem ?? false;
+        bool stackFull = m.OrNull()?.stack.OrNull()?.IsStackFull() ?? false;
+        bool stackEmpty = m.OrNull()?.stack.OrNull()?.IsStackEmpty() ?? true;
 
         bool showInteract = false;
         if (item is PickableItem p)
         {
-            if (p.clotheData is not null) showInteract = !holding && !stackFull;
-            else if (p.GetComponent<FurnitureBox>() is not null || p.GetComponent<StoreItem>() is not null) showInteract = !holding && stackEmpty;
+            if (p.clotheData != null) showInteract = !holding && !stackFull;
+            else if (p.GetComponent<FurnitureBox>() != null || p.GetComponent<StoreItem>() != null) showInteract = !holding && stackEmpty;
             else showInteract = true;
         }
         else if (item is ClothBox)
         {
             showInteract = !holding && !stackFull;
         }
-        interactButton?.SetActive(showInteract);
+        if (interactButton != null) interactButton.SetActive(showInteract);
 
-        bool showInstruction = item switch
+        bool showInstruction = item == null ? false : item switch
         {
-            null => false,
             PickableItem or CheckoutItem or StorageItem => !stackFull,
             _ => true,
         };
-        instruction?.SetActive(showInstruction && !string.IsNullOrEmpty(item!.instruction));
-        if (instructionText is not null) instructionText.text = showInstruction ? item!.instruction : "";
+        if (instruction != null) instruction.SetActive(showInstruction && !string.IsNullOrEmpty(item!.instruction));
+        if (instructionText != null) instructionText.text = showInstruction ? item!.instruction : "";
 
-        crosshairAnim?.Play(item is not null ? "Aim" : "NoAim", 0);
-        if (interactionInfoTxt is not null) interactionInfoTxt.text = item?.infoName ?? "";
-        if (interactionInfoPlate is not null && interactionInfoTxt is not null)
+        if (crosshairAnim != null) crosshairAnim.Play(item != null ? "Aim" : "NoAim", 0);
+        if (interactionInfoTxt != null) interactionInfoTxt.text = item.OrNull()?.infoName ?? "";
+        if (interactionInfoPlate != null && interactionInfoTxt != null)
         {
             bool any = interactionInfoTxt.text.Length > 0;
             interactionInfoPlate.gameObject.SetActive(any);
@@ -110,22 +109,22 @@ public partial class Pl_ControlsCanvas : Component
 
     public void ItemPick(PickableItem item)
     {
-        if (DB.TutorialStep > 4 && item.throwable is not null) throwBtn?.SetActive(true);
+        if (DB.TutorialStep > 4 && item.throwable != null) throwBtn.OrNull()?.SetActive(true);
     }
 
     public void ItemThrow(Throwable throwable)
     {
-        bool product = throwable.GetComponent<ClotheData>() is not null;
-        bool stackEmpty = Manager?.stack?.IsStackEmpty() ?? true;
-        if (!product || stackEmpty) throwBtn?.SetActive(false);
+        bool product = throwable.GetComponent<ClotheData>() != null;
+        bool stackEmpty = Manager.OrNull()?.stack.OrNull()?.IsStackEmpty() ?? true;
+        if (!product || stackEmpty) throwBtn.OrNull()?.SetActive(false);
     }
 
     /// <summary>The crosshair's two looks: a small dot, or a wider ring in the accent colour over something usable.</summary>
     protected override void LateUpdate()
     {
-        if (crosshairAnim is null) return;
+        if (crosshairAnim == null) return;
         var img = crosshairAnim.GetComponent<Image>();
-        if (img is null) return;
+        if (img == null) return;
         bool aim = crosshairAnim.GetCurrentAnimatorStateInfo(0).IsName("Aim");
         float size = aim ? 30f : 12f;
         img.rectTransform.sizeDelta = new System.Numerics.Vector2(size, size);
@@ -136,7 +135,7 @@ public partial class Pl_ControlsCanvas : Component
     /// <summary>Hides the hold-to-pick ring and empties it.</summary>
     public void ResetFiller()
     {
-        crossHairFillerObj?.SetActive(false);
-        if (crossHairFillerImg is not null) crossHairFillerImg.fillAmount = 0f;
+        if (crossHairFillerObj != null) crossHairFillerObj.SetActive(false);
+        if (crossHairFillerImg != null) crossHairFillerImg.fillAmount = 0f;
     }
 }

@@ -15,7 +15,7 @@ public partial class Pl_InteractionsDetector : Component
 
     protected override void Update()
     {
-        if (!canInteract || fpsCamera is null) return;
+        if (!canInteract || fpsCamera == null) return;
         interactionObject = null;
         // Display units and price labels are aimed at through trigger volumes that nothing bumps into, so the
         // aim ray must see triggers; the layers that only sense (touch targets, shop trigger) are masked out.
@@ -23,11 +23,11 @@ public partial class Pl_InteractionsDetector : Component
         {
             interactionObject = hit.collider.GetComponent<Item>();
         }
-        if (!ReferenceEquals(interactionObject, savedObject) || (savedObject is not null && !savedObject))
+        if (!ReferenceEquals(interactionObject, savedObject) || (savedObject != null && !savedObject))
         {
             savedObject = interactionObject;
             EventsManager.DoFireOnItemInteract(interactionObject);
         }
-        if (TouchControls.WasClicked("Interact") && interactionObject is not null) interactionObject.Interact();
+        if (TouchControls.WasClicked("Interact") && interactionObject != null) interactionObject.Interact();
     }
 }

@@ -13,7 +13,7 @@ public partial class Pl_InteractionsManager : Component
     public float throwForce = 5f;
     public PickableItem? singleItem;
 
-    protected override void Awake() => stack ??= GetComponentInChildren<StackHandler>(true);
+    protected override void Awake() => stack = stack.OrNull() ?? GetComponentInChildren<StackHandler>(true);
 
     protected override void OnEnable()
     {
@@ -36,27 +36,27 @@ public partial class Pl_InteractionsManager : Component
     /// <summary>Throws the held single object if it can fly, else the top of the stack.</summary>
     public void ItemThrow()
     {
-        if (singleItem is not null && singleItem)
+        if (singleItem != null)
         {
             var t = singleItem.throwable;
-            if (t is null) return;
+            if (t == null) return;
             // Thrown before it reached the hand: the move must not pull it back afterwards.
             singleItem.CancelArcMove();
             singleItem = null;
             t.ThrowItem();
             return;
         }
-        if (stack is null || stack.IsStackEmpty()) return;
+        if (stack == null || stack.IsStackEmpty()) return;
         var item = stack.RemoveFromStack(null);
         EventsManager.DoFireOnHighlightStockBox(true);
-        var thrown = item?.pickable?.throwable ?? item?.GetComponent<Throwable>();
-        thrown?.ThrowItem();
+        var thrown = item.OrNull()?.pickable.OrNull()?.throwable.OrNull() ?? item.OrNull()?.GetComponent<Throwable>();
+        if (thrown != null) thrown.ThrowItem();
     }
 
     private void ItemPickStack(PickableItem item)
     {
         var clothe = item.clotheData;
-        if (stack is null || clothe is null) return;
+        if (stack == null || clothe == null) return;
         bool shoes = StackHandler.IsShoes(clothe);
         var data = new CR_Data(Vector3.Zero, Vector3.Zero, shoes ? new Vector3(0.5f, 0.5f, 0.5f) : new Vector3(1f, 0.9f, 1f), 0.5f, 0.4f);
         stack.AddToStack(clothe, data);
@@ -65,12 +65,12 @@ public partial class Pl_InteractionsManager : Component
 
     private void ItemPickSingle(PickableItem item) => singleItem = item;
 
-    public StoreItem? GetStoreItem() => singleItem is not null && singleItem ? singleItem.GetComponent<StoreItem>() : null;
+    public StoreItem? GetStoreItem() => singleItem != null ? singleItem.GetComponent<StoreItem>() : null;
 
-    public StorageItem? GetStorageItem() => singleItem is not null && singleItem ? singleItem.GetComponent<StorageItem>() : null;
+    public StorageItem? GetStorageItem() => singleItem != null ? singleItem.GetComponent<StorageItem>() : null;
 
-    public FurnitureBox? GetFurnitureBox() => singleItem is not null && singleItem ? singleItem.GetComponent<FurnitureBox>() : null;
+    public FurnitureBox? GetFurnitureBox() => singleItem != null ? singleItem.GetComponent<FurnitureBox>() : null;
 
     /// <summary>Whether the hand is busy with a single object (a box, the mop).</summary>
-    public bool HoldsSingleItem => singleItem is not null && singleItem;
+    public bool HoldsSingleItem => singleItem != null;
 }

@@ -27,14 +27,14 @@ public partial class StackHandler : Component
         item.transform.SetParent(transform, true);
         var target = new Vector3(0f, _currentYPos, 0f);
         var move = new CR_Data(target, data.rotation, data.scale, data.duration, data.height);
-        var pickable = item.pickable ?? item.GetComponent<PickableItem>();
+        var pickable = item.pickable.OrNull() ?? item.GetComponent<PickableItem>();
         var routine = Utilities.utils.StartLerpingInArc(item.transform, move, _ =>
         {
             if (!item) return;
             item.transform.localPosition = target;
-            if (playerStack) pickable?.PickItemEnd(true);
+            if (playerStack) pickable.OrNull()?.PickItemEnd(true);
         });
-        pickable?.SetArcMove(routine);
+        if (pickable != null) pickable.SetArcMove(routine);
         _stack.Push(item);
         _currentYPos += GetYOffset(item);
     }
@@ -43,7 +43,7 @@ public partial class StackHandler : Component
     public ClotheData? RemoveFromStack(Transform? parent)
     {
         var item = RemoveFromRestockerStack();
-        item?.transform.SetParent(parent, true);
+        if (item != null) item.transform.SetParent(parent, true);
         return item;
     }
 
@@ -55,7 +55,7 @@ public partial class StackHandler : Component
         _currentYPos = MathF.Max(0f, _currentYPos - GetYOffset(item));
         if (_stack.Count == 0) _currentYPos = 0f;
         // A product still flying in must not land in the stack after it has left it.
-        (item.pickable ?? item.GetComponent<PickableItem>())?.CancelArcMove();
+        (item.pickable.OrNull() ?? item.GetComponent<PickableItem>()).OrNull()?.CancelArcMove();
         return item;
     }
 

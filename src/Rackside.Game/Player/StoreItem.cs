@@ -15,9 +15,9 @@ public partial class StoreItem : Component
     public Collider? triggerTrash;
     public PickableItem? mop;
 
-    protected override void Awake() => mop ??= GetComponent<PickableItem>();
+    protected override void Awake() => mop = mop.OrNull() ?? GetComponent<PickableItem>();
 
-    protected override void Start() => mop ??= GetComponent<PickableItem>();
+    protected override void Start() => mop = mop.OrNull() ?? GetComponent<PickableItem>();
 
     protected override void OnEnable() => EventsManager.OnHighlightMop += HighlightMop;
 
@@ -28,19 +28,19 @@ public partial class StoreItem : Component
     /// <summary>Back on the stand in its resting pose, ready to be aimed at again.</summary>
     public void ResetToOriginalState()
     {
-        if (highlightCollider is not null) highlightCollider.enabled = true;
+        if (highlightCollider != null) highlightCollider.enabled = true;
         transform.SetParent(Parent, false);
         transform.localPosition = StartPos;
         transform.localEulerAngles = StartRotation;
         transform.localScale = Vector3.One;
-        if (triggerTrash is not null) triggerTrash.enabled = false;
+        if (triggerTrash != null) triggerTrash.enabled = false;
     }
 
     /// <summary>The mop hint is shown until the player has seen it once while there was dirt to clean.</summary>
     public void HighlightMop(bool value)
     {
         if (DB.MopHighlighterShown == 1f) return;
-        mop?.SetHud(value);
+        if (mop != null) mop.SetHud(value);
         if (!value && EventsManager.DOFireIsThereTrashDirt()) DB.MopHighlighterShown = 1f;
     }
 }

@@ -34,29 +34,29 @@ public partial class Throwable : Component
         pickable = pickableItem;
         startScale = transform.localScale;
         col = GetComponent<Collider>();
-        rb = pickableItem.rb ?? GetComponent<Rigidbody>();
+        rb = pickableItem.rb.OrNull() ?? GetComponent<Rigidbody>();
         FindPlayer();
     }
 
     private void FindPlayer()
     {
-        _manager = pickable?.p_InteractionsManager ?? EventsManager.GetPl_InteractionManager();
-        if (_manager is null) return;
+        _manager = pickable.OrNull()?.p_InteractionsManager.OrNull() ?? EventsManager.GetPl_InteractionManager();
+        if (_manager == null) return;
         p_Controller = _manager.GetComponent<Pl_Controller>();
         var detector = _manager.GetComponent<Pl_InteractionsDetector>();
-        if (detector is not null)
+        if (detector != null)
         {
             throwDetectionMask = detector.throwDetectionMask;
             camTrans = detector.fpsCamera;
         }
-        camTrans ??= p_Controller?.cameraTransform;
+        if (camTrans == null) camTrans = p_Controller.OrNull()?.cameraTransform;
         throwStartPoint = _manager.throwStartPoint;
     }
 
     /// <summary>The impulse a throw gives: the aim distance times the throw force, along the view.</summary>
     public Vector3 AimImpulse(float throwForce)
     {
-        if (camTrans is null) return Vector3.Zero;
+        if (camTrans == null) return Vector3.Zero;
         var fwd = camTrans.forward;
         float d = MaxAimDistance;
         if (Physics.Raycast(camTrans.position, fwd, out var hit, MaxAimDistance, throwDetectionMask, QueryTriggerInteraction.Ignore))
@@ -68,34 +68,34 @@ public partial class Throwable : Component
 
     public void ThrowItem()
     {
-        if (_manager is null || camTrans is null) FindPlayer();
+        if (_manager == null || camTrans == null) FindPlayer();
         EventsManager.DoFireOnItemThrow(this);
-        var clothe = pickable?.clotheData;
-        Utilities.ChangeLayersRecursively(pickable?.meshContainer ?? transform, "Light");
+        var clothe = pickable.OrNull()?.clotheData;
+        Utilities.ChangeLayersRecursively(pickable.OrNull()?.meshContainer.OrNull() ?? transform, "Light");
 
         var worldRotation = transform.rotation;
-        Transform? parent = clothe is not null ? EventsManager.DOFireGetItemSpawner()?.clotheDataParent : null;
+        Transform? parent = clothe != null ? EventsManager.DOFireGetItemSpawner().OrNull()?.clotheDataParent : null;
         transform.SetParent(parent, false);
         transform.localScale = startScale;
-        transform.position = throwStartPoint is not null ? throwStartPoint.position : transform.position;
+        transform.position = throwStartPoint != null ? throwStartPoint.position : transform.position;
         transform.rotation = worldRotation;
 
-        var playerCollider = p_Controller?.controller;
-        if (col is not null && playerCollider is not null) Physics.IgnoreCollision(col, playerCollider, true);
-        if (rb is not null)
+        var playerCollider = p_Controller.OrNull()?.controller;
+        if (col != null && playerCollider != null) Physics.IgnoreCollision(col, playerCollider, true);
+        if (rb != null)
         {
             rb.isKinematic = false;
             rb.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
         }
 
-        var impulse = AimImpulse(_manager?.throwForce ?? 5f);
-        if (col is not null) col.enabled = true;
-        rb?.AddForce(impulse, ForceMode.Impulse);
+        var impulse = AimImpulse(_manager.OrNull()?.throwForce ?? 5f);
+        if (col != null) col.enabled = true;
+        if (rb != null) rb.AddForce(impulse, ForceMode.Impulse);
 
         if (collisionReset is not null) StopCoroutine(collisionReset);
         collisionReset = StartCoroutine(ResetCollision(playerCollider));
 
-        if (clothe is not null) EventsManager.DoFireOnUpdateRestockerClotheList(clothe, true);
+        if (clothe != null) EventsManager.DoFireOnUpdateRestockerClotheList(clothe, true);
         SFX.Instance.Play(SFX.Instance.throwBox_clip);
     }
 
@@ -103,6 +103,6 @@ public partial class Throwable : Component
     {
         yield return new WaitForSeconds(CollisionResetDelay);
         collisionReset = null;
-        if (col is not null && playerCollider) Physics.IgnoreCollision(col, playerCollider!, false);
+        if (col != null && playerCollider) Physics.IgnoreCollision(col, playerCollider!, false);
     }
 }

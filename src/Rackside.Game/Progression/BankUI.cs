@@ -15,8 +15,8 @@ public partial class BankUI : Component
 
     protected override void OnEnable()
     {
-        watchAdBtn?.onClick.AddListener(OnWatchAdBtn);
-        if (rewardText is not null)
+        if (watchAdBtn != null) watchAdBtn.onClick.AddListener(OnWatchAdBtn);
+        if (rewardText != null)
         {
             rewardText.text = rewardType == RewardType.Cash
                 ? "$" + reward.ToString(CultureInfo.CurrentCulture)
@@ -24,7 +24,7 @@ public partial class BankUI : Component
         }
     }
 
-    protected override void OnDisable() => watchAdBtn?.onClick.RemoveListener(OnWatchAdBtn);
+    protected override void OnDisable() => watchAdBtn.OrNull()?.onClick.RemoveListener(OnWatchAdBtn);
 
     public void OnWatchAdBtn()
     {

@@ -26,11 +26,11 @@ public partial class CurrencyBar : Component
         EventsManager.OnUpdateEnergy += UpdateEnergy;
         EventsManager.OnUpdateStoreLevel += UpdateStoreLevel;
         EventsManager.OnUpdateStoreLevelBar += UpdateStoreLevelBar;
-        cashButton?.onClick.RemoveAllListeners();
-        cashButton?.onClick.AddListener(OpenBank);
-        energyButton?.onClick.RemoveAllListeners();
-        energyButton?.onClick.AddListener(OpenBank);
-        if (storeLevelFill is not null) storeLevelFill.fillAmount = DB.StrLvlBar_Amount;
+        if (cashButton != null) cashButton.onClick.RemoveAllListeners();
+        if (cashButton != null) cashButton.onClick.AddListener(OpenBank);
+        if (energyButton != null) energyButton.onClick.RemoveAllListeners();
+        if (energyButton != null) energyButton.onClick.AddListener(OpenBank);
+        if (storeLevelFill != null) storeLevelFill.fillAmount = DB.StrLvlBar_Amount;
         UpdateStoreLevel();
         UpdateEnergy();
         UpdateCashText();
@@ -44,16 +44,16 @@ public partial class CurrencyBar : Component
         EventsManager.OnUpdateStoreLevelBar -= UpdateStoreLevelBar;
     }
 
-    private static void OpenBank() => ShopCanvas.ins?.ActivePanel(2, 0);
+    private static void OpenBank() => ShopCanvas.ins.OrNull()?.ActivePanel(2, 0);
 
     public void UpdateCashText()
     {
-        if (cashText is not null) cashText.text = UiKit.Money(DB.Cash);
+        if (cashText != null) cashText.text = UiKit.Money(DB.Cash);
     }
 
     public void UpdateEnergy()
     {
-        if (energyText is null) return;
+        if (energyText == null) return;
         int e = DB.Energy;
         energyText.text = e.ToString(CultureInfo.CurrentCulture);
         energyText.color = e <= LowEnergy ? new Color(1f, 0f, 0f, 1f) : new Color(1f, 1f, 1f, 1f);
@@ -61,7 +61,7 @@ public partial class CurrencyBar : Component
 
     public void UpdateStoreLevel()
     {
-        if (storeLevelText is not null) storeLevelText.text = DB.StoreLevel.ToString(CultureInfo.CurrentCulture);
+        if (storeLevelText != null) storeLevelText.text = DB.StoreLevel.ToString(CultureInfo.CurrentCulture);
     }
 
     public void UpdateStoreLevelBar(float start, float end)
@@ -75,11 +75,11 @@ public partial class CurrencyBar : Component
         float v = start;
         while (v < end)
         {
-            if (storeLevelFill is not null) storeLevelFill.fillAmount = v;
+            if (storeLevelFill != null) storeLevelFill.fillAmount = v;
             yield return null;
             v += Time.deltaTime;
         }
-        if (storeLevelFill is not null) storeLevelFill.fillAmount = end >= 1f ? 0f : end;
+        if (storeLevelFill != null) storeLevelFill.fillAmount = end >= 1f ? 0f : end;
         _barRoutine = null;
     }
 }

@@ -21,7 +21,7 @@ public partial class LeaderBoardPanel : Component
     /// <summary>The rows as shown: shop name, level, and whether it is the player's.</summary>
     public List<(string name, int level, bool player)> entries = new();
 
-    protected override void Awake() => closeBtn?.onClick.AddListener(Close);
+    protected override void Awake() => closeBtn.OrNull()?.onClick.AddListener(Close);
 
     protected override void OnEnable() => Fill();
 
@@ -42,7 +42,7 @@ public partial class LeaderBoardPanel : Component
         entries.Sort((a, b) => b.level != a.level ? b.level.CompareTo(a.level) : a.player.CompareTo(b.player));
         for (int i = 0; i < rowTexts.Length; i++)
         {
-            if (rowTexts[i] is null) continue;
+            if (rowTexts[i] == null) continue;
             if (i >= entries.Count)
             {
                 rowTexts[i].text = "";

@@ -83,7 +83,7 @@ public partial class LicenseController : Component
             foreach (var p in info.Products)
             {
                 var template = EventsManager.DoFireGetProduct((ClotheDataType)p.Id);
-                if (template is not null) lic.products.Add(template);
+                if (template != null) lic.products.Add(template);
                 else missing++;
             }
             lic.isUnlocked = DB.IsLicensePurchased(lic.licenseID);

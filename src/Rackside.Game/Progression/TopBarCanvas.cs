@@ -34,11 +34,11 @@ public partial class TopBarCanvas : Component
         ins = this;
         if (_wired) return;
         _wired = true;
-        cartButton?.onClick.AddListener(() => ShopCanvas.ins?.ActivePanel(0, 0));
-        speed2xBtn?.onClick.AddListener(RewardVideoCall);
-        speedNormalBtn?.onClick.AddListener(() => DoubleSpeed(1f, false));
-        settingButton?.onClick.AddListener(OpenSettings);
-        leaderBoardButton?.onClick.AddListener(LeaderBoardCallBack);
+        cartButton.OrNull()?.onClick.AddListener(() => ShopCanvas.ins.OrNull()?.ActivePanel(0, 0));
+        if (speed2xBtn != null) speed2xBtn.onClick.AddListener(RewardVideoCall);
+        if (speedNormalBtn != null) speedNormalBtn.onClick.AddListener(() => DoubleSpeed(1f, false));
+        if (settingButton != null) settingButton.onClick.AddListener(OpenSettings);
+        if (leaderBoardButton != null) leaderBoardButton.onClick.AddListener(LeaderBoardCallBack);
     }
 
     protected override void OnEnable() => EventsManager.OnTutorialStepUpdate += DoubleSpeedBtnActiveStatus;
@@ -53,7 +53,7 @@ public partial class TopBarCanvas : Component
     protected override void Start()
     {
         InitialCurrency();
-        speedNormalBtn?.gameObject.SetActive(false);
+        if (speedNormalBtn != null) speedNormalBtn.gameObject.SetActive(false);
         DoubleSpeedBtnActiveStatus();
     }
 
@@ -75,8 +75,8 @@ public partial class TopBarCanvas : Component
     public void DoubleSpeed(float value, bool doubled)
     {
         Time.timeScale = value;
-        speed2xBtn?.gameObject.SetActive(!doubled && DB.TutorialStep > 16);
-        speedNormalBtn?.gameObject.SetActive(doubled);
+        if (speed2xBtn != null) speed2xBtn.gameObject.SetActive(!doubled && DB.TutorialStep > 16);
+        if (speedNormalBtn != null) speedNormalBtn.gameObject.SetActive(doubled);
         SFX.Instance.Play(SFX.Instance.addToCartClick_clip);
     }
 
@@ -88,15 +88,15 @@ public partial class TopBarCanvas : Component
 
     public void DoubleSpeedBtnActiveStatus()
     {
-        bool normalShown = speedNormalBtn is not null && speedNormalBtn.gameObject.activeSelf;
-        speed2xBtn?.gameObject.SetActive(DB.TutorialStep > 16 && !normalShown);
+        bool normalShown = speedNormalBtn != null && speedNormalBtn.gameObject.activeSelf;
+        if (speed2xBtn != null) speed2xBtn.gameObject.SetActive(DB.TutorialStep > 16 && !normalShown);
     }
 
     public void LeaderBoardCallBack()
     {
         SFX.Instance.Play(SFX.Instance.click_clip);
-        if (ActiveLeaderBoardObj is not null && ActiveLeaderBoardObj) return;
-        if (LeaderBoardObj is null)
+        if (ActiveLeaderBoardObj != null) return;
+        if (LeaderBoardObj == null)
         {
             Log.Warn("Top bar has no leaderboard panel template");
             return;
@@ -108,7 +108,7 @@ public partial class TopBarCanvas : Component
     private void OpenSettings()
     {
         SFX.Instance.Play(SFX.Instance.click_clip);
-        if (settingsPanel is not null) settingsPanel.SetActive(true);
-        else EventsManager.DoFireGetGameplayManager()?.uiManager?.SettingCanvasSetActive(true);
+        if (settingsPanel != null) settingsPanel.SetActive(true);
+        else EventsManager.DoFireGetGameplayManager().OrNull()?.uiManager.OrNull()?.SettingCanvasSetActive(true);
     }
 }

@@ -39,13 +39,13 @@ public partial class FurnitureSavingSystem : Component
     protected override void Start()
     {
         PREF_KEY = KeyPrefix + gameObject.name;
-        itemSpawner ??= EventsManager.DOFireGetItemSpawner();
+        if (itemSpawner == null) itemSpawner = EventsManager.DOFireGetItemSpawner();
         LoadItems();
     }
 
     public void LoadItems()
     {
-        if (itemSpawner is null) return;
+        if (itemSpawner == null) return;
         if (!PlayerPrefs.HasKey(PREF_KEY))
         {
             itemSpawner.SpawnFurnitureInShop(ClotheDataType.HangerStandBig, StartingRackPosition.X, StartingRackPosition.Y, StartingRackPosition.Z, 0f, 180f, 0f);
@@ -67,14 +67,14 @@ public partial class FurnitureSavingSystem : Component
 
     public void SaveItems()
     {
-        var container = storageContainer ?? itemSpawner?.storageParent;
-        if (container is null) return;
+        var container = storageContainer.OrNull() ?? itemSpawner.OrNull()?.storageParent;
+        if (container == null) return;
         Storages.Clear();
         var list = new FurnitureStorageList();
         for (int i = 0; i < container.childCount; i++)
         {
             var s = container.GetChild(i).GetComponent<Storage>();
-            if (s is null) continue;
+            if (s == null) continue;
             Storages.Add(s);
             list.furnitureStorages.Add(new FurnitureStorageData
             {

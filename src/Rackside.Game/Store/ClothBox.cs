@@ -19,7 +19,7 @@ public partial class ClothBox : Item
     [NotCloned] private bool _destroying;
 
     /// <summary>A box with a lid is a shoe box; one without is a clothes crate.</summary>
-    public bool HasLid => GetComponent<OpenCloseAnimation>() is not null;
+    public bool HasLid => GetComponent<OpenCloseAnimation>() != null;
 
     protected override void OnEnable() => EventsManager.OnItemInteract += OnItemCrosshair;
 
@@ -29,14 +29,14 @@ public partial class ClothBox : Item
 
     private Pl_InteractionsManager? Manager()
     {
-        if (p_InteractionsManager is null || !p_InteractionsManager) p_InteractionsManager = EventsManager.GetPl_InteractionManager();
+        if (p_InteractionsManager == null) p_InteractionsManager = EventsManager.GetPl_InteractionManager();
         return p_InteractionsManager;
     }
 
     private void OnItemCrosshair(Item? item)
     {
         var mgr = Manager();
-        bool holdsSingle = mgr is not null && mgr.singleItem;
+        bool holdsSingle = mgr != null && mgr.singleItem;
         SetInteraction(!holdsSingle && ReferenceEquals(item, this));
     }
 
@@ -46,7 +46,7 @@ public partial class ClothBox : Item
         SetTouchInput(activeStatus);
     }
 
-    public override void SetHighlighter(bool activeStatus) => highlighter?.SetHighlight(activeStatus);
+    public override void SetHighlighter(bool activeStatus) => highlighter.OrNull()?.SetHighlight(activeStatus);
 
     public void SetTouchInput(bool enable)
     {
@@ -56,9 +56,9 @@ public partial class ClothBox : Item
     public override void Interact()
     {
         if (_destroying) return;
-        var stack = Manager()?.stack;
+        var stack = Manager().OrNull()?.stack;
         bool lid = HasLid;
-        if (stack is not null && stack)
+        if (stack != null)
         {
             if (stack.IsStackFull())
             {
@@ -66,7 +66,7 @@ public partial class ClothBox : Item
                 return;
             }
             var top = stack.IsStackEmpty() ? null : stack.GetClotheData();
-            if (top is not null)
+            if (top != null)
             {
                 bool topShoes = top.wearType == ClotheWearType.Shoes;
                 if (!topShoes && lid)
@@ -83,26 +83,26 @@ public partial class ClothBox : Item
         }
 
         var anim = GetComponent<OpenCloseAnimation>();
-        if (anim is not null && anim.animState == AnimState.Close)
+        if (anim != null && anim.animState == AnimState.Close)
         {
             anim.animState = AnimState.Open;
             anim.PlayAnimation();
         }
 
-        var product = spawner?.GetProduct();
-        if (product is not null)
+        var product = spawner.OrNull()?.GetProduct();
+        if (product != null)
         {
             var pickable = product.pickable ? product.pickable : product.GetComponent<PickableItem>();
-            pickable?.Interact();
+            if (pickable != null) pickable.Interact();
         }
 
         SetTouchInput(true);
 
-        if (spawner is null || spawner.IsCrateEmpty())
+        if (spawner == null || spawner.IsCrateEmpty())
         {
             if (DB.TutorialStep == 3) DB.TutorialStep = 4;
             var col = GetComponent<Collider>();
-            if (col is not null) col.enabled = false;
+            if (col != null) col.enabled = false;
             _destroying = true;
             Invoke(DestroyBox, 0.1f);
         }
@@ -118,12 +118,12 @@ public partial class ClothBox : Item
     public void DestroyBox()
     {
         EventsManager.DOFireOnDestroyBox(this);
-        var spawned = EventsManager.DOFireGetItemSpawner()?.SpawnedBoxes;
+        var spawned = EventsManager.DOFireGetItemSpawner().OrNull()?.SpawnedBoxes;
         if (spawned is null) return;
         foreach (var box in spawned)
         {
             if (!box || ReferenceEquals(box, this)) continue;
-            box.GetComponent<Rigidbody>()?.WakeUp();
+            box.GetComponent<Rigidbody>().OrNull()?.WakeUp();
         }
     }
 

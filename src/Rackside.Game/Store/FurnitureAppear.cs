@@ -10,15 +10,15 @@ public partial class FurnitureAppear : Component
 
     protected override void Awake()
     {
-        if (item is null || !item) item = GetComponent<FurnitureBox>();
+        if (item == null) item = GetComponent<FurnitureBox>();
     }
 
     public void OnFurnitureAppear()
     {
         var box = item;
-        if (box is null || !box) return;
-        var piece = box.spawner?.GetFurniture();
-        if (piece is null || !piece)
+        if (box == null) return;
+        var piece = box.spawner.OrNull()?.GetFurniture();
+        if (piece == null)
         {
             Log.Warn("Furniture box " + box.name + " opened with no piece inside");
             return;
@@ -29,14 +29,14 @@ public partial class FurnitureAppear : Component
         box.spawner!.furniture = null;
 
         var storageItem = piece.GetComponent<StorageItem>();
-        if (storageItem is not null)
+        if (storageItem != null)
         {
             storageItem.SetData();
             storageItem.Interact();
         }
 
         var throwable = box.GetComponent<Throwable>();
-        if (throwable is not null) EventsManager.DoFireOnItemThrow(throwable);
+        if (throwable != null) EventsManager.DoFireOnItemThrow(throwable);
         EventsManager.DOFireOnDestroyFurnitureBox(box);
     }
 }

@@ -24,9 +24,9 @@ internal static class BoxPhysics
     public static void Set(GameObject go, bool enable)
     {
         var col = go.GetComponent<Collider>();
-        if (col is not null) col.enabled = enable;
+        if (col != null) col.enabled = enable;
         var rb = go.GetComponent<Rigidbody>();
-        if (rb is null) return;
+        if (rb == null) return;
         if (!enable) rb.collisionDetectionMode = CollisionDetectionMode.ContinuousSpeculative;
         rb.isKinematic = !enable;
         if (enable) rb.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;

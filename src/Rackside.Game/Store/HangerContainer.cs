@@ -57,18 +57,18 @@ public partial class HangerContainer : Item
     private void OnItemCrosshair(Item? item)
     {
         var mgr = EventsManager.GetPl_InteractionManager();
-        bool holdsSingle = mgr is not null && mgr.singleItem;
+        bool holdsSingle = mgr != null && mgr.singleItem;
         SetHighlighter(!holdsSingle && ReferenceEquals(item, this));
     }
 
-    public override void SetHighlighter(bool activeStatus) => highlighter?.SetHighlight(activeStatus);
+    public override void SetHighlighter(bool activeStatus) => highlighter.OrNull()?.SetHighlight(activeStatus);
 
     /// <summary>Units are used through the context buttons, not by aiming and pressing.</summary>
     public override void Interact()
     {
     }
 
-    private static bool Occupied(Transform? slot) => slot is not null && slot && slot.childCount > 0;
+    private static bool Occupied(Transform? slot) => slot != null && slot.childCount > 0;
 
     public bool IsRackFull()
     {
@@ -105,7 +105,7 @@ public partial class HangerContainer : Item
         {
             if (!Occupied(p)) continue;
             var c = p.GetChild(0).gameObject.GetComponent<ClotheData>();
-            if (c is not null) list.Add(c);
+            if (c != null) list.Add(c);
         }
         return list;
     }
@@ -117,7 +117,7 @@ public partial class HangerContainer : Item
         {
             if (!Occupied(Points[i])) continue;
             clothe = Points[i].GetChild(0).gameObject.GetComponent<ClotheData>();
-            if (clothe is not null) return true;
+            if (clothe != null) return true;
         }
         clothe = null;
         return false;
@@ -132,7 +132,7 @@ public partial class HangerContainer : Item
         for (int i = 0; i < count; i++)
         {
             var template = EventsManager.DoFireGetProduct(prod);
-            if (template is null || !template)
+            if (template == null)
             {
                 Log.Warn("No product template for " + prod + "; a saved copy on " + name + " is skipped");
                 continue;
@@ -144,7 +144,7 @@ public partial class HangerContainer : Item
 
     public void SpawnToRack(ClotheData product, bool isloaded, Vector3 scale)
     {
-        if (product is null || !product) return;
+        if (product == null) return;
         SetData();
         Transform? slot = null;
         foreach (var p in Points)
@@ -155,7 +155,7 @@ public partial class HangerContainer : Item
                 break;
             }
         }
-        if (slot is null)
+        if (slot == null)
         {
             Log.Warn(name + " is full; " + product.ClotheDataType + " not placed");
             return;
@@ -169,7 +169,7 @@ public partial class HangerContainer : Item
             product.transform.localPosition = Vector3.Zero;
             product.transform.localRotation = Quaternion.Identity;
             product.transform.localScale = scale;
-            if (shoes && shoeDisplay is not null) shoeDisplay.SetShoesOnDisplay(FirstShoeModel(product));
+            if (shoes && shoeDisplay != null) shoeDisplay.SetShoesOnDisplay(FirstShoeModel(product));
         }
         else
         {
@@ -178,19 +178,19 @@ public partial class HangerContainer : Item
             Utilities.utils.StartLerpingInArc(product.transform, target, _ =>
             {
                 HangerAnimation(product, slot);
-                if (shoes && shoeDisplay is not null) shoeDisplay.SetShoesOnDisplay(FirstShoeModel(product));
+                if (shoes && shoeDisplay != null) shoeDisplay.SetShoesOnDisplay(FirstShoeModel(product));
             });
         }
 
         SetProductOnLerpStart(product);
-        if (mannequin is not null && isloaded) mannequin.SetClothe(product);
-        if (infoLabel is not null && infoLabel)
+        if (mannequin != null && isloaded) mannequin.SetClothe(product);
+        if (infoLabel != null)
         {
             EnablePriceLabel(true);
             if (infoLabel.OnPriceLabelInteract) infoLabel.OnPriceLabelInteract!.product = product;
             WriteLabel(product);
         }
-        storage?.AddToStorage(product);
+        if (storage != null) storage.AddToStorage(product);
     }
 
     private static GameObject? FirstShoeModel(ClotheData product)
@@ -210,14 +210,14 @@ public partial class HangerContainer : Item
     private void HangerAnimation(ClotheData product, Transform slot)
     {
         if (foldClothe) return;
-        if (mannequin is not null)
+        if (mannequin != null)
         {
             mannequin.SetClothe(product);
             return;
         }
         var hanger = slot.parent;
-        var animator = hanger?.gameObject.GetComponent<Animator>();
-        animator?.Play("Move", -1, 0f);
+        var animator = hanger.OrNull()?.gameObject.GetComponent<Animator>();
+        if (animator != null) animator.Play("Move", -1, 0f);
     }
 
     private void WriteLabel(ClotheData product)
@@ -231,8 +231,8 @@ public partial class HangerContainer : Item
 
     public void RemoveFromStorage(ClotheData clothe)
     {
-        storage?.RemFromStorage(clothe);
-        mannequin?.ClotheTaken();
+        if (storage != null) storage.RemFromStorage(clothe);
+        if (mannequin != null) mannequin.ClotheTaken();
     }
 
     public Vector3 GetScale()
@@ -247,7 +247,7 @@ public partial class HangerContainer : Item
     /// <summary>Labels stay hidden until the tutorial has reached pricing.</summary>
     public void EnablePriceLabel(bool enable)
     {
-        if (DB.TutorialStep > 4 && infoLabel is not null && infoLabel) infoLabel.gameObject.SetActive(enable);
+        if (DB.TutorialStep > 4 && infoLabel != null) infoLabel.gameObject.SetActive(enable);
     }
 
     public void SetProductType(ClotheDataType type)
@@ -259,7 +259,7 @@ public partial class HangerContainer : Item
     public void UpdatePhysics(bool enable)
     {
         var col = GetComponent<Collider>();
-        if (col is not null) col.enabled = enable;
+        if (col != null) col.enabled = enable;
     }
 
     /// <summary>After any take: an emptied unit frees its kind, its caption and its label.</summary>
@@ -267,15 +267,15 @@ public partial class HangerContainer : Item
     {
         if (!IsRackEmpty()) return;
         SetData();
-        GetComponent<ShoeDisplay>()?.DestroyShoe();
+        GetComponent<ShoeDisplay>().OrNull()?.DestroyShoe();
         clotheType = ClotheDataType.None;
         infoName = oldName;
-        if (infoLabel is not null && infoLabel) infoLabel.gameObject.SetActive(false);
+        if (infoLabel != null) infoLabel.gameObject.SetActive(false);
     }
 
     private void UpdatePriceLabelPrice()
     {
-        if (infoLabel is null || !infoLabel || !infoLabel.price) return;
+        if (infoLabel == null || !infoLabel.price) return;
         infoLabel.price!.text = "$" + Utilities.FormatToTwoDecimalPlaces(DB.GetSellingPrice(clotheType));
     }
 }

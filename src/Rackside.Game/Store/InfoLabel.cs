@@ -15,7 +15,7 @@ public partial class InfoLabel : Component
 
     public void SetText(float value)
     {
-        if (price is not null) price.text = UiKit.Money(value);
+        if (price != null) price.text = UiKit.Money(value);
     }
 
     public void SetIcons(ClotheData clothe)
@@ -27,7 +27,7 @@ public partial class InfoLabel : Component
 
     private static void Assign(SpriteRenderer? img, Sprite? sprite)
     {
-        if (img is null || sprite is null) return;
+        if (img == null || sprite is null) return;
         img.sprite = sprite;
     }
 }

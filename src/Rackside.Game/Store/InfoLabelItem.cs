@@ -18,7 +18,7 @@ public partial class InfoLabelItem : Item
 
     protected override void Start()
     {
-        priceLabelBtn ??= EventsManager.DoFireGetGameplayManager()?.uiManager?.genCanvas?.priceLabelBtn;
+        if (priceLabelBtn == null) priceLabelBtn = EventsManager.DoFireGetGameplayManager().OrNull()?.uiManager.OrNull()?.genCanvas.OrNull()?.priceLabelBtn;
     }
 
     protected override void OnEnable() => EventsManager.OnItemInteract += OnItemCrosshair;
@@ -29,13 +29,13 @@ public partial class InfoLabelItem : Item
     {
         bool active = ReferenceEquals(item, this);
         SetHighlighter(active);
-        touchInputObject?.SetActive(active);
-        if (active && priceLabelBtn is not null)
+        if (touchInputObject != null) touchInputObject.SetActive(active);
+        if (active && priceLabelBtn != null)
         {
             priceLabelBtn.onClick.RemoveAllListeners();
             priceLabelBtn.onClick.AddListener(Interact);
         }
-        if (priceLabelBtn is not null && (active || item is not InfoLabelItem)) priceLabelBtn.gameObject.SetActive(item is InfoLabelItem);
+        if (priceLabelBtn != null && (active || item is not InfoLabelItem)) priceLabelBtn.gameObject.SetActive(item is InfoLabelItem);
         if (active && DB.TutorialStep == 5) SetPulse(true);
     }
 
@@ -44,7 +44,7 @@ public partial class InfoLabelItem : Item
     public override void Interact()
     {
         SetHighlighter(false);
-        if (product is not null) EventsManager.DOFireOnEditPrice(product);
+        if (product != null) EventsManager.DOFireOnEditPrice(product);
         SFX.Instance.Play(SFX.Instance.click_clip);
         SetPulse(false);
         if (DB.TutorialStep == 5) DB.TutorialStep = 6;
@@ -52,7 +52,7 @@ public partial class InfoLabelItem : Item
 
     private void SetPulse(bool on)
     {
-        if (priceLabelBtnAnim is null) return;
+        if (priceLabelBtnAnim == null) return;
         if (on) priceLabelBtnAnim.Play();
         else priceLabelBtnAnim.Stop();
     }

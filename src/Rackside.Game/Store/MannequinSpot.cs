@@ -14,7 +14,7 @@ public partial class MannequinSpot : Component
 
     public void SetClothe(ClotheData clothe)
     {
-        if (clothe is null || !clothe) return;
+        if (clothe == null) return;
         foreach (var model in clothes)
         {
             if (!model) continue;

@@ -11,7 +11,7 @@ public partial class OpenCloseAnimation : Component
 
     protected override void Awake()
     {
-        if (anim is null || !anim) anim = GetComponent<Animation>() ?? GetComponentInChildren<Animation>(true);
+        if (anim == null) anim = GetComponent<Animation>().OrNull() ?? GetComponentInChildren<Animation>(true);
     }
 
     /// <summary>Plays the clip of the current state; callers set <see cref="animState"/> first.</summary>
@@ -21,7 +21,7 @@ public partial class OpenCloseAnimation : Component
         {
             PlayClip("Open");
             StoreSfx.Play(s => s.openBox_clip);
-            GetComponent<FurnitureAppear>()?.OnFurnitureAppear();
+            GetComponent<FurnitureAppear>().OrNull()?.OnFurnitureAppear();
         }
         else
         {
@@ -32,6 +32,6 @@ public partial class OpenCloseAnimation : Component
 
     private void PlayClip(string clipName)
     {
-        if (anim is null || !anim || !anim.Play(clipName)) Log.Error("Animation clip not found: " + clipName);
+        if (anim == null || !anim.Play(clipName)) Log.Error("Animation clip not found: " + clipName);
     }
 }

@@ -41,10 +41,10 @@ public partial class PriceControllerUI : Component
     {
         if (_wired) return;
         _wired = true;
-        OkBtn?.onClick.AddListener(OnOkBtnTapped);
-        plusBtn?.onClick.AddListener(() => OnPlusMinus(true));
-        minusBtn?.onClick.AddListener(() => OnPlusMinus(false));
-        slider?.onValueChanged.AddListener(_ => OnSliderValueChanged());
+        if (OkBtn != null) OkBtn.onClick.AddListener(OnOkBtnTapped);
+        if (plusBtn != null) plusBtn.onClick.AddListener(() => OnPlusMinus(true));
+        if (minusBtn != null) minusBtn.onClick.AddListener(() => OnPlusMinus(false));
+        if (slider != null) slider.onValueChanged.AddListener(_ => OnSliderValueChanged());
     }
 
     protected override void OnEnable()
@@ -59,35 +59,35 @@ public partial class PriceControllerUI : Component
         EventsManager.OnEnableSliderTutorial -= EnableSliderHand_Tutorial;
     }
 
-    public void EnableSliderHand_Tutorial(bool enable) => sliderHand?.SetActive(enable);
+    public void EnableSliderHand_Tutorial(bool enable) => sliderHand.OrNull()?.SetActive(enable);
 
     public void OnEditPrice(ClotheData product)
     {
         currentProduct = product;
-        if (productIcon is not null) productIcon.sprite = product.icon;
-        if (productName is not null) productName.text = product.Name;
+        if (productIcon != null) productIcon.sprite = product.icon;
+        if (productName != null) productName.text = product.Name;
         unitPriceValue = product.unit_Price;
-        if (productUnitPrice is not null) productUnitPrice.text = UiKit.Money(unitPriceValue);
-        if (productMarketPrice is not null) productMarketPrice.text = UiKit.Money(product.market_price);
+        if (productUnitPrice != null) productUnitPrice.text = UiKit.Money(unitPriceValue);
+        if (productMarketPrice != null) productMarketPrice.text = UiKit.Money(product.market_price);
         var kind = product.ClotheDataType;
         if (!DB.IsBasePriceAlreadyAssigned(kind)) DB.SetSellingPrice(kind, product.unit_Price);
         float stored = DB.GetSellingPrice(kind);
-        if (productSellingPrice is not null) productSellingPrice.text = UiKit.Money(stored);
-        if (slider is not null)
+        if (productSellingPrice != null) productSellingPrice.text = UiKit.Money(stored);
+        if (slider != null)
         {
             slider.wholeNumbers = false;
             slider.minValue = sliderMinValue;
             slider.maxValue = product.maximum_price;
             slider.value = stored;
         }
-        float max = slider?.maxValue ?? product.maximum_price;
+        float max = slider.OrNull()?.maxValue ?? product.maximum_price;
         energyConsumptionPoints = Thresholds(product.market_price, max, totalEnergies, DB.GetEnergy(kind));
         consumEnergies = 0;
-        if (energyFilValue is not null) energyFilValue.text = "0";
+        if (energyFilValue != null) energyFilValue.text = "0";
         // The slider was set before the steps were known; show this price's cost now.
-        if (slider is not null) OnSliderValueChanged();
-        Panel?.SetActive(true);
-        Blocker?.SetActive(true);
+        if (slider != null) OnSliderValueChanged();
+        if (Panel != null) Panel.SetActive(true);
+        if (Blocker != null) Blocker.SetActive(true);
         AdsManager.ShowBanner();
     }
 
@@ -113,23 +113,23 @@ public partial class PriceControllerUI : Component
 
     public void OnSliderValueChanged()
     {
-        if (slider is null || currentProduct is null) return;
+        if (slider == null || currentProduct == null) return;
         float value = slider.value;
-        if (productSellingPrice is not null) productSellingPrice.text = UiKit.Money(value);
+        if (productSellingPrice != null) productSellingPrice.text = UiKit.Money(value);
         float diff = value - unitPriceValue;
-        if (profit is not null)
+        if (profit != null)
         {
             profit.text = UiKit.Money(diff);
             profit.color = diff > 0f ? new Color(0f, 1f, 0f, 1f) : new Color(1f, 0f, 0f, 1f);
         }
         consumEnergies = EnergyFor(value, currentProduct.market_price, energyConsumptionPoints);
-        if (energyFilValue is not null) energyFilValue.text = consumEnergies.ToString(CultureInfo.CurrentCulture);
-        if (DB.TutorialStep == 6) sliderHand?.SetActive(false);
+        if (energyFilValue != null) energyFilValue.text = consumEnergies.ToString(CultureInfo.CurrentCulture);
+        if (DB.TutorialStep == 6) sliderHand.OrNull()?.SetActive(false);
     }
 
     public void OnPlusMinus(bool plus)
     {
-        if (slider is null) return;
+        if (slider == null) return;
         slider.value += plus ? increment : -increment;
         OnSliderValueChanged();
         SFX.Instance.Play(SFX.Instance.priceLabelUpdate_clip);
@@ -137,9 +137,9 @@ public partial class PriceControllerUI : Component
 
     public void OnOkBtnTapped()
     {
-        Panel?.SetActive(false);
-        Blocker?.SetActive(false);
-        if (currentProduct is null || slider is null) return;
+        if (Panel != null) Panel.SetActive(false);
+        if (Blocker != null) Blocker.SetActive(false);
+        if (currentProduct == null || slider == null) return;
         var kind = currentProduct.ClotheDataType;
         DB.Energy -= consumEnergies;
         DB.SetEnergy(kind, DB.GetEnergy(kind) + consumEnergies);
@@ -148,9 +148,9 @@ public partial class PriceControllerUI : Component
         SFX.Instance.Play(SFX.Instance.priceLabelSet_clip);
         if (DB.TutorialStep == 6)
         {
-            sliderHand?.SetActive(false);
+            if (sliderHand != null) sliderHand.SetActive(false);
             var sign = EventsManager.DoFireGetOpClShopItem();
-            if (sign is not null) EventsManager.DoFireTutRotatePlayerCamera(sign.transform);
+            if (sign != null) EventsManager.DoFireTutRotatePlayerCamera(sign.transform);
         }
     }
 }

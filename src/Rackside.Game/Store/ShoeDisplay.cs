@@ -10,7 +10,7 @@ public partial class ShoeDisplay : Component
 
     public void SetShoesOnDisplay(GameObject? shoeItem)
     {
-        if (shoeItem is null || !shoeItem || DisplayPoint is null || !DisplayPoint || DisplayPoint.childCount > 0) return;
+        if (shoeItem == null || DisplayPoint == null || DisplayPoint.childCount > 0) return;
         var copy = EngineObject.Instantiate(shoeItem, DisplayPoint);
         copy.transform.localPosition = Vector3.Zero;
         copy.transform.localRotation = Quaternion.Identity;
@@ -20,7 +20,7 @@ public partial class ShoeDisplay : Component
 
     public void DestroyShoe()
     {
-        if (DisplayPoint is null || !DisplayPoint) return;
+        if (DisplayPoint == null) return;
         while (DisplayPoint.childCount > 0)
         {
             // Detached first so the point is free again in this same frame.

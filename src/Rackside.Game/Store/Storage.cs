@@ -55,7 +55,7 @@ public partial class Storage : Component
     {
         transform.rotation = Quat.Euler(rot);
         var detector = GetComponentInChildren<StoragePlaceDetector>(true);
-        if (detector is not null) detector.worldRotation = rot;
+        if (detector != null) detector.worldRotation = rot;
     }
 
     public void LoadData(int ind, ClotheDataType prod_Type, int count, Vector3 scale)

@@ -43,31 +43,31 @@ public partial class StorageItem : Item
 
     public void SetData()
     {
-        if (storage is null || !storage) storage = GetComponent<Storage>();
-        if (placeDetector is null || !placeDetector) placeDetector = GetComponentInChildren<StoragePlaceDetector>(true);
+        if (storage == null) storage = GetComponent<Storage>();
+        if (placeDetector == null) placeDetector = GetComponentInChildren<StoragePlaceDetector>(true);
         p_InteractionsManager = EventsManager.GetPl_InteractionManager();
         if (p_InteractionsManager)
         {
-            p_InteractionsDetector = p_InteractionsManager!.GetComponent<Pl_InteractionsDetector>()
+            p_InteractionsDetector = p_InteractionsManager!.GetComponent<Pl_InteractionsDetector>().OrNull()
                 ?? p_InteractionsManager.GetComponentInChildren<Pl_InteractionsDetector>(true);
         }
         var container = EventsManager.DoFireGetStorageContainer();
-        if (container is not null && container) startParent = container;
-        else if (startParent is null && !isStoragePicked) startParent = transform.parent;
+        if (container != null) startParent = container;
+        else if (startParent == null && !isStoragePicked) startParent = transform.parent;
     }
 
     private void OnItemCrosshair(Item? item)
     {
         if (isStoragePicked) return;
         var mgr = p_InteractionsManager ? p_InteractionsManager : EventsManager.GetPl_InteractionManager();
-        bool holdsSingle = mgr is not null && mgr.singleItem;
-        bool stackEmpty = mgr is null || mgr.stack is null || !mgr.stack || mgr.stack.IsStackEmpty();
+        bool holdsSingle = mgr != null && mgr.singleItem;
+        bool stackEmpty = mgr == null || mgr.stack == null || mgr.stack.IsStackEmpty();
         bool active = !holdsSingle && stackEmpty && ReferenceEquals(item, this);
         SetHighlighter(active);
         SetTouchInput(active);
     }
 
-    public override void SetHighlighter(bool activeStatus) => highlighter?.SetHighlight(activeStatus);
+    public override void SetHighlighter(bool activeStatus) => highlighter.OrNull()?.SetHighlight(activeStatus);
 
     public void SetTouchInput(bool enable)
     {
@@ -80,15 +80,15 @@ public partial class StorageItem : Item
         if (isStoragePicked) return;
         isStoragePicked = true;
         var col = GetComponent<Collider>();
-        if (col is not null) col.enabled = false;
+        if (col != null) col.enabled = false;
         EventsManager.DoFireOnItemInteract(null);
         if (p_InteractionsDetector) p_InteractionsDetector!.canInteract = false;
         SetHighlighter(true);
         var hand = p_InteractionsManager ? p_InteractionsManager!.pickedItemContainer : null;
-        if (hand is not null && hand) transform.SetParent(hand, false);
+        if (hand != null) transform.SetParent(hand, false);
         else Log.Warn("No hand container for " + name + "; it is moved where it stands");
         transform.localPosition = inPlayerPosition;
-        placeDetector?.Activate(transform);
+        if (placeDetector != null) placeDetector.Activate(transform);
         EventsManager.DoFireUpdatePlaceStorageUI(true);
         EventsManager.DoFireOnStoragePlaceInteract(true);
         StoreSfx.Play(s => s.storagePickup_clip);
@@ -96,7 +96,7 @@ public partial class StorageItem : Item
 
     private void OnStorageRotated(bool isRight)
     {
-        if (isStoragePicked) placeDetector?.RotateStorage(isRight);
+        if (isStoragePicked) placeDetector.OrNull()?.RotateStorage(isRight);
     }
 
     /// <summary>Puts the carried piece down where it is.</summary>
@@ -106,9 +106,9 @@ public partial class StorageItem : Item
         isStoragePicked = false;
         SetHighlighter(false);
         transform.SetParent(startParent, true);
-        placeDetector?.Deactivate();
+        if (placeDetector != null) placeDetector.Deactivate();
         var col = GetComponent<Collider>();
-        if (col is not null) col.enabled = true;
+        if (col != null) col.enabled = true;
         if (p_InteractionsDetector) p_InteractionsDetector!.canInteract = true;
         EventsManager.DoFireUpdatePlaceStorageUI(false);
         EventsManager.DoFireOnStoragePlaceInteract(false);

@@ -32,7 +32,7 @@ public partial class StoragePlaceDetector : Component
         isActive = true;
         gameObject.SetActive(true);
         if (boundaryLine) boundaryLine!.SetActive(true);
-        highlighter?.SetOverlayColor(goodColor);
+        if (highlighter != null) highlighter.SetOverlayColor(goodColor);
         ApplyRotation();
     }
 
@@ -40,7 +40,7 @@ public partial class StoragePlaceDetector : Component
     {
         isActive = false;
         if (boundaryLine) boundaryLine!.SetActive(false);
-        highlighter?.SetOverlayColor(goodColor);
+        if (highlighter != null) highlighter.SetOverlayColor(goodColor);
         gameObject.SetActive(false);
     }
 
@@ -51,7 +51,7 @@ public partial class StoragePlaceDetector : Component
 
     private void ApplyRotation()
     {
-        if (storageTrans is not null && storageTrans) storageTrans.rotation = Quat.Euler(worldRotation);
+        if (storageTrans != null) storageTrans.rotation = Quat.Euler(worldRotation);
     }
 
     /// <summary>A quarter turn: right turns clockwise seen from above (yaw −90), left the other way.</summary>
@@ -68,8 +68,8 @@ public partial class StoragePlaceDetector : Component
     // The piece's own parts, other triggers and the floor never block a placement.
     private bool Blocks(Collider other)
     {
-        if (!isActive || other is null || other.isTrigger) return false;
-        if (storageTrans is not null && storageTrans && (other.transform == storageTrans || other.transform.IsChildOf(storageTrans))) return false;
+        if (!isActive || other == null || other.isTrigger) return false;
+        if (storageTrans != null && (other.transform == storageTrans || other.transform.IsChildOf(storageTrans))) return false;
         return other.gameObject.layer != LayerMask.NameToLayer("Ground");
     }
 
@@ -78,14 +78,14 @@ public partial class StoragePlaceDetector : Component
     protected override void OnTriggerStay(Collider other)
     {
         if (!Blocks(other)) return;
-        highlighter?.SetOverlayColor(badColor);
+        if (highlighter != null) highlighter.SetOverlayColor(badColor);
         EventsManager.DoFireUpdatePlaceStorageUI(false);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
         if (!Blocks(other)) return;
-        highlighter?.SetOverlayColor(goodColor);
+        if (highlighter != null) highlighter.SetOverlayColor(goodColor);
         EventsManager.DoFireUpdatePlaceStorageUI(true);
     }
 }

@@ -27,7 +27,7 @@ public partial class StorageTouchInput : Component
 
     protected override void Update()
     {
-        if (item is null || !item || !Pointer.held || !PointerOnMe())
+        if (item == null || !Pointer.held || !PointerOnMe())
         {
             // Only the target that was filling the shared ring may clear it, or idle targets would fight over it.
             if (_filling) ResetRing();
@@ -52,17 +52,17 @@ public partial class StorageTouchInput : Component
     /// <summary>The ring lives on the player's controls panel, which exists once the player is placed.</summary>
     private void FindRing()
     {
-        if (crossHairFillerObj is not null && crossHairFiller is not null) return;
-        var controls = EventsManager.DoFireGetGameplayManager()?.pl_Manager?.pl_UIManager?.controlsCanvas;
-        if (controls is null) return;
-        crossHairFillerObj ??= controls.crossHairFillerObj;
-        crossHairFiller ??= controls.crossHairFillerImg;
+        if (crossHairFillerObj != null && crossHairFiller != null) return;
+        var controls = EventsManager.DoFireGetGameplayManager().OrNull()?.pl_Manager.OrNull()?.pl_UIManager.OrNull()?.controlsCanvas;
+        if (controls == null) return;
+        if (crossHairFillerObj == null) crossHairFillerObj = controls.crossHairFillerObj;
+        if (crossHairFiller == null) crossHairFiller = controls.crossHairFillerImg;
     }
 
     private bool PointerOnMe()
     {
         var cam = Camera.main;
-        if (cam is null || !cam) return false;
+        if (cam == null) return false;
         var ray = cam.ScreenPointToRay(Pointer.position);
         if (!Physics.Raycast(ray, out var hit, 10f, touchInputLayerMask, QueryTriggerInteraction.Collide)) return false;
         return hit.collider.gameObject == gameObject;

@@ -198,7 +198,7 @@ public static class StoreTemplates
         for (int u = 0; u < info.Units; u++)
         {
             var unitTr = root.transform.Find("Unit_" + u);
-            if (unitTr is null)
+            if (unitTr == null)
             {
                 Log.Error(info.Kind + " model lacks Unit_" + u);
                 continue;
@@ -280,7 +280,7 @@ public static class StoreTemplates
             spot.wearType = index == 0 ? ClotheWearType.Top : ClotheWearType.Bottom;
             var clothes = unitTr.Find("Clothes");
             var list = new List<MannequinClothe>();
-            if (clothes is not null)
+            if (clothes != null)
             {
                 foreach (var g in clothes.Children)
                 {
@@ -295,10 +295,10 @@ public static class StoreTemplates
         }
 
         var display = unitTr.Find("DisplayPoint");
-        if (display is not null) go.AddComponent<ShoeDisplay>().DisplayPoint = display;
+        if (display != null) go.AddComponent<ShoeDisplay>().DisplayPoint = display;
 
         var labelPoint = unitTr.Find("PriceLabel");
-        if (labelPoint is not null) unit.infoLabel = BuildPriceLabel(labelPoint);
+        if (labelPoint != null) unit.infoLabel = BuildPriceLabel(labelPoint);
         return unit;
     }
 

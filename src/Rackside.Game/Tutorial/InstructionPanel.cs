@@ -26,13 +26,13 @@ public partial class InstructionPanel : Component
 
     public void UpdateInstruction(string text)
     {
-        if (instructionText is not null) instructionText.text = text;
+        if (instructionText != null) instructionText.text = text;
     }
 
     /// <summary>Shows or hides the line; either way it hides itself <see cref="timeToDisable"/> seconds from now.</summary>
     public void EnableInstructions(bool show)
     {
-        InstructionUI?.SetActive(show);
+        if (InstructionUI != null) InstructionUI.SetActive(show);
         if (cr_disable is not null) StopCoroutine(cr_disable);
         cr_disable = isActiveAndEnabled ? StartCoroutine(DisableLater()) : null;
     }
@@ -40,7 +40,7 @@ public partial class InstructionPanel : Component
     private IEnumerator DisableLater()
     {
         yield return new WaitForSeconds(timeToDisable);
-        InstructionUI?.SetActive(false);
+        if (InstructionUI != null) InstructionUI.SetActive(false);
         cr_disable = null;
     }
 }

@@ -14,7 +14,7 @@ public partial class TutorialCameraMover : Component
     protected override void Awake()
     {
         p_Controller = GetComponent<Pl_Controller>();
-        p_camTrans = p_Controller?.cameraTransform;
+        p_camTrans = p_Controller.OrNull()?.cameraTransform;
     }
 
     protected override void OnEnable() => EventsManager.OnTutRotatePlayerCamera += RotateCamera;
@@ -23,14 +23,14 @@ public partial class TutorialCameraMover : Component
 
     public void RotateCamera(Transform? target)
     {
-        p_Controller ??= GetComponent<Pl_Controller>();
-        p_camTrans ??= p_Controller?.cameraTransform;
+        if (p_Controller == null) p_Controller = GetComponent<Pl_Controller>();
+        if (p_camTrans == null) p_camTrans = p_Controller.OrNull()?.cameraTransform;
         if (target == null)
         {
             SetControl(true);
             return;
         }
-        if (p_camTrans is null) return;
+        if (p_camTrans == null) return;
         SetControl(false);
         var look = Quat.ToEuler(Quat.LookRotation(target.position - p_camTrans.position));
         if (Cor_Lerp is not null) StopCoroutine(Cor_Lerp);
@@ -55,16 +55,16 @@ public partial class TutorialCameraMover : Component
         var c = p_camTrans!.localEulerAngles;
         p_camTrans.localEulerAngles = new Vector3(pitch, c.Y, c.Z);
         float p = pitch > 180f ? pitch - 360f : pitch;
-        if (p_Controller is not null) p_Controller.rotation = -p;
+        if (p_Controller != null) p_Controller.rotation = -p;
         Cor_Lerp = null;
         SetControl(true);
     }
 
     private void SetControl(bool on)
     {
-        if (p_Controller is null) return;
-        var cc = p_Controller.controller ?? GetComponent<CharacterController>();
-        if (cc is not null) cc.enabled = on;
+        if (p_Controller == null) return;
+        var cc = p_Controller.controller.OrNull() ?? GetComponent<CharacterController>();
+        if (cc != null) cc.enabled = on;
         p_Controller.isControllable = on;
     }
 }

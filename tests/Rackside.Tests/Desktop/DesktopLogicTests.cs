@@ -375,6 +375,7 @@ public sealed class DesktopWorldTests
     public void Scene_choice_falls_back_to_what_is_registered()
     {
         using var w = TestWorld.Create();
+        w.ExpectError("Scene 'NoSuchScene' is not registered");
         BenchScene.Register();
         SceneManager.Register("Menu", () => { });
         var withGame = new GameEntry(() => { }, "Menu");

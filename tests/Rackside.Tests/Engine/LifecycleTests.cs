@@ -202,6 +202,7 @@ public class LifecycleTests
     public void Spawned_templates_point_inside_the_copy()
     {
         using var w = TestWorld.Create();
+        w.ExpectError("Template not found at resource path \"Test/Missing\"");
         Resources.Register("Test/Thing", () =>
         {
             var root = new GameObject("Thing");

@@ -522,7 +522,7 @@ public static class EnvironmentBuilder
         var t = root;
         foreach (var part in path.Split('/'))
         {
-            t = t.Find(part) ?? Group(part, t);
+            t = t.Find(part).OrNull() ?? Group(part, t);
         }
         return t;
     }

@@ -42,7 +42,7 @@ public sealed class ShopLights : Component
         level = Mathf.Clamp01(float.IsFinite(value) ? value : 1f);
         for (int i = 0; i < lights.Count; i++)
         {
-            if (lights[i] is null) continue;
+            if (lights[i] == null) continue;
             lights[i].intensity = baseIntensity[i] * level;
         }
         if (panelMaterial is not null) panelMaterial.emission = panelEmission * level;
@@ -54,7 +54,7 @@ public sealed class ShopLights : Component
         sectionLevel = Math.Max(0, sections);
         for (int i = 0; i < lights.Count; i++)
         {
-            if (lights[i] is null) continue;
+            if (lights[i] == null) continue;
             lights[i].gameObject.SetActive(requiredSection[i] <= sectionLevel);
         }
     }

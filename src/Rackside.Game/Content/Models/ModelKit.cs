@@ -270,7 +270,7 @@ public sealed partial class ModelKit
     public GameObject BuildObject(string name, Material? material = null, Transform? parent = null)
     {
         var go = new GameObject(name);
-        if (parent is not null) go.transform.SetParent(parent, false);
+        if (parent != null) go.transform.SetParent(parent, false);
         var r = go.AddComponent<MeshRenderer>();
         r.mesh = Build(name);
         r.sharedMaterial = material ?? SharedMaterials.VertexColored;

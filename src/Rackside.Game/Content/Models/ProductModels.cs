@@ -242,7 +242,7 @@ public static class ProductModels
     public static GameObject MeshObject(string name, Mesh mesh, Transform? parent, Vector3 localPosition = default, Vector3 localEuler = default)
     {
         var go = new GameObject(name);
-        if (parent is not null) go.transform.SetParent(parent, false);
+        if (parent != null) go.transform.SetParent(parent, false);
         go.transform.localPosition = localPosition;
         go.transform.localEulerAngles = localEuler;
         var r = go.AddComponent<MeshRenderer>();

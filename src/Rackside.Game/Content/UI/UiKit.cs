@@ -46,7 +46,7 @@ public static class UiKit
     public static GameObject Canvas(string name, int sortingOrder, Transform? parent = null)
     {
         var go = new GameObject(name, rectTransform: true);
-        if (parent is not null) go.transform.SetParent(parent, false);
+        if (parent != null) go.transform.SetParent(parent, false);
         go.layer = LayerMask.NameToLayer("UI");
         var canvas = go.AddComponent<Canvas>();
         canvas.sortingOrder = sortingOrder;
@@ -59,7 +59,7 @@ public static class UiKit
     public static RectTransform Rect(Transform? parent, string name)
     {
         var go = new GameObject(name, rectTransform: true);
-        if (parent is not null) go.transform.SetParent(parent, false);
+        if (parent != null) go.transform.SetParent(parent, false);
         go.layer = LayerMask.NameToLayer("UI");
         return go.rectTransform!;
     }

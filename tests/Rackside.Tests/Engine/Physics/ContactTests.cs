@@ -200,6 +200,7 @@ public class ContactTests
     public void An_exception_in_a_handler_is_logged_and_the_others_still_hear()
     {
         using var w = TestWorld.Create();
+        w.ExpectError("faulty handler");
         var (zone, ears) = Zone(Vector3.Zero, new Vector3(4, 4, 4));
         zone.AddComponent<Thrower>();
         var late = zone.AddComponent<Listener>();
