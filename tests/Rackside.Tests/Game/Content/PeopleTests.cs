@@ -600,3 +600,41 @@ public sealed class PeoplePropsTests
         Assert.False(rig.CarriesShoppingBag);
     }
 }
+
+[Collection(WorldCollection.Name)]
+public sealed class PeopleOnAgentsTests
+{
+    [Fact]
+    public void A_navigation_agent_drives_the_stride_and_a_teleport_is_not_a_sprint()
+    {
+        using var st = new PersonStage(PeopleLooks.Customers[4]);
+        var floor = new GameObject("Floor").AddComponent<NavSurface>();
+        floor.size = new Vector2(30f, 30f);
+        var agent = st.Root.AddComponent<NavMeshAgent>();
+        agent.speed = 1.5f;
+        agent.stoppingDistance = 0.2f;
+        st.Run(0.2f);
+        Assert.True(agent.SetDestination(new Vector3(0f, 0f, 6f)));
+        st.Anim.SetBool(PersonAnim.IsWalking, true);
+        var feet = new List<float>();
+        st.Run(3f, 0f, _ => feet.Add(st.Local(st.Rig.footLeft).Z));
+        Assert.True(st.Root.transform.position.Z > 3f, "the agent walked");
+        Assert.InRange(st.Pose.Speed, 1.2f, 1.6f);
+        Assert.True(feet.Skip(30).Max() - feet.Skip(30).Min() > 0.25f, "the legs stood still while the agent walked");
+
+        // Arrived and stopped as a state's exit does it: agent off, flag off; the legs come to rest.
+        st.Run(4f);
+        agent.enabled = false;
+        st.Anim.SetBool(PersonAnim.IsWalking, false);
+        st.Run(1f);
+        Assert.True(st.Pose.Speed < 0.05f);
+        var rest = st.Local(st.Rig.footLeft);
+        Assert.InRange(rest.Z, -0.05f, 0.05f);
+
+        // Put back at the street's start, metres away, in one frame: the body does not take that for running.
+        st.Root.transform.position = new Vector3(-20f, 0f, -10f);
+        float fastest = 0f;
+        st.Run(0.5f, 0f, _ => fastest = MathF.Max(fastest, st.Pose.Speed));
+        Assert.True(fastest < 0.05f, "a teleport read as speed " + fastest);
+    }
+}
