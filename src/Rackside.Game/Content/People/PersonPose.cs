@@ -7,7 +7,6 @@ namespace Rackside.Game.Content;
 public static class PersonAnim
 {
     public const string IsWalking = "isWalking";
-    public const string WalkSpeed = "WalkSpeed";
     public const string IsShopping = "isShopping";
     public const string IsAngry = "isAngry";
     public const string WaitType = "WaitType";
