@@ -36,6 +36,9 @@ public static partial class Scenarios
         ["till-cash"] = TillCash,
         ["till-guided"] = TillGuided,
         ["till-card"] = TillCard,
+        ["people-lineup"] = PeopleScenes.Lineup,
+        ["people-closeup"] = PeopleScenes.CloseUp,
+        ["people-faces"] = PeopleScenes.Faces,
     };
 
     public static IReadOnlyCollection<string> Names => Steps.Keys;
