@@ -23,6 +23,7 @@ public sealed class RacksideGame : IGame
         GameServices.ResetAll();
         Utilities.ResetCache();
         ModalPanel.ResetAll();
+        DayEndReport.instance = null;
 
         GameScenes.Register();
         GameContent.RegisterAll();
