@@ -92,4 +92,7 @@ public static class TemplatePaths
 
     /// <summary>A coin of change on the counter.</summary>
     public const string Coin = "Gameplay/Change/Coin";
+
+    /// <summary>The open/closed sign by the door.</summary>
+    public const string Sign = "Gameplay/Environment/OpClShopItem";
 }
