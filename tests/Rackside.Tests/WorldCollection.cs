@@ -75,14 +75,23 @@ public sealed class TempFolder : IDisposable
 
     public string Path { get; }
 
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    /// <summary>Where a preferences store in this folder keeps its file.</summary>
+    public string Prefs => File("prefs.json");
+
+    /// <summary>The names of the files in the folder, in ordinal order.</summary>
+    public string[] Names() => Directory.GetFiles(Path).Select(System.IO.Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+
     public void Dispose()
     {
         try
         {
-            Directory.Delete(Path, true);
+            Directory.Delete(Path, recursive: true);
         }
         catch (IOException)
         {
+            // A child process may still be closing a handle; the temp folder is the system's to clean then.
         }
     }
 }
