@@ -94,6 +94,12 @@ public sealed class FaultFileLayer : IFileLayer
 
     public bool FileExists(string path) => Run("exists", () => _disk.FileExists(path));
 
+    public EntryKind Inspect(string path) => Run("inspect", () => _disk.Inspect(path));
+
+    public void Delete(string path) => Run("delete", () => _disk.Delete(path));
+
+    public IReadOnlyList<string> List(string folder, string prefix) => Run("list", () => _disk.List(folder, prefix));
+
     public byte[] ReadAllBytes(string path) => Run("read", () => _disk.ReadAllBytes(path));
 
     public void CreateDirectory(string path) => Run("mkdir", () => _disk.CreateDirectory(path));
