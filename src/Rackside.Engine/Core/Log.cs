@@ -57,7 +57,7 @@ public static class Log
                 DropFile();
                 Write(LogLevel.Warning, "Log file '" + path + "' unavailable (" + e.Message + "); logging to standard error only for now.");
                 _failedPath = path;
-                _retryAt = Environment.TickCount64 + FileRetryMilliseconds;
+                _failedAt = Environment.TickCount64;
             }
         }
     }
@@ -91,7 +91,10 @@ public static class Log
     public static long FileRetryMilliseconds { get; set; } = 30_000;
 
     private static string? _failedPath;
-    private static long _retryAt;
+
+    /// <summary>How often the file has switched itself off since the process started (each time said once on standard error).</summary>
+    public static int FileFailures { get; private set; }
+    private static long _failedAt;
 
     private static void WriteToFile(string line)
     {
@@ -119,7 +122,8 @@ public static class Log
             string? path = _filePath ?? _failedPath;
             DropFile();
             _failedPath = path;
-            _retryAt = Environment.TickCount64 + FileRetryMilliseconds;
+            _failedAt = Environment.TickCount64;
+            FileFailures++;
             ToStandardError("[WARNING] Log file '" + path + "' could not be written (" + e.Message + "); logging to standard error only for now.");
         }
     }
@@ -151,7 +155,7 @@ public static class Log
 
     private static void RetryFile()
     {
-        if (_failedPath is null || Environment.TickCount64 < _retryAt) return;
+        if (_failedPath is null || Environment.TickCount64 - _failedAt < FileRetryMilliseconds) return;
         string path = _failedPath;
         try
         {
@@ -162,7 +166,7 @@ public static class Log
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             DropFile();
-            _retryAt = Environment.TickCount64 + FileRetryMilliseconds;
+            _failedAt = Environment.TickCount64;
         }
     }
 

@@ -380,14 +380,17 @@ public sealed partial class PreferencesStore
     /// <summary>Old rejected files would pile up forever on a disk that keeps damaging them; folders are never removed.</summary>
     private void PruneCorrupt(string folder, string prefix)
     {
-        var numbers = CorruptNumbers(folder, prefix);
-        numbers.Sort();
-        for (int i = 0; i < numbers.Count - KeptCorruptCopies; i++)
+        var files = new List<int>();
+        foreach (int n in CorruptNumbers(folder, prefix))
         {
-            string old = Path.Combine(folder, prefix + numbers[i]);
+            if (_files.Inspect(Path.Combine(folder, prefix + n)) != EntryKind.Directory) files.Add(n);
+        }
+        files.Sort();
+        for (int i = 0; i < files.Count - KeptCorruptCopies; i++)
+        {
+            string old = Path.Combine(folder, prefix + files[i]);
             try
             {
-                if (_files.Inspect(old) == EntryKind.Directory) continue;
                 _files.Delete(old);
                 Log.Info("Preferences: removed the old rejected copy '" + old + "' (the newest " + KeptCorruptCopies + " are kept).");
             }
