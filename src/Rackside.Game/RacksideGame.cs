@@ -21,6 +21,8 @@ public static class RacksideGame
         GameServices.ResetAll();
         Utilities.ResetCache();
         ModalPanel.ResetAll();
+        SaveNotice.ResetAll();
+        DB.RejectNonFiniteNumbers();
 
         GameScenes.Register();
         GameContent.RegisterAll();
