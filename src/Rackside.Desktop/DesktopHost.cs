@@ -76,7 +76,7 @@ public sealed class DesktopHost : IDisposable
 
         int frames = 0;
         int limit = _options.Frames ?? int.MaxValue;
-        while (!_quit && !Raylib.WindowShouldClose() && frames < limit)
+        while (!_quit && !SaveGuard.StopRequested && !Raylib.WindowShouldClose() && frames < limit)
         {
             float dt = Raylib.GetFrameTime();
             if (dt <= 0f || frames == 0) dt = 1f / 60f;
@@ -103,8 +103,7 @@ public sealed class DesktopHost : IDisposable
         }
         SaveWindowSize();
         Application.RaiseQuit();
-        PlayerPrefs.Save();
-        return 0;
+        return SaveGuard.ExitCode(PlayerPrefs.Save());
     }
 
     /// <summary>The render benchmark's loop: a window without vsync, warm-up frames, then timed ones.</summary>
