@@ -173,7 +173,7 @@ public sealed partial class PreferencesStore
 
         var backup = Examine(bak);
         if (backup.State == State.Newer) RefuseNewer(bak);
-        if (backup.State == State.Unreadable) Log.Warn("Preferences: the backup '" + bak + "' " + backup.Reason + "; the save replaces it.");
+        if (backup.State == State.Unreadable) Log.Warn("Preferences: the backup '" + bak + "': " + backup.Reason + "; the save replaces it.");
         if (backup.State == State.InTheWay)
         {
             Log.Warn("Preferences: '" + bak + "' is in the way of the save (" + backup.Reason + "); setting it aside.");
@@ -286,11 +286,11 @@ public sealed partial class PreferencesStore
                 case State.Newer:
                     // Playing on an older copy would bury the newer game's progress at the next save.
                     SavingOff = NewerVersionReason;
-                    Log.Warn("Preferences file '" + path + "' " + look.Reason + "; playing without saving so it is not overwritten.");
+                    Log.Warn("Preferences file '" + path + "': " + look.Reason + "; playing without saving so it is not overwritten.");
                     Tell("Your save comes from a newer version of Rackside: playing without saving, so it is not overwritten");
                     return;
                 case State.Unreadable:
-                    Log.Warn("Preferences file '" + path + "' " + look.Reason + "; trying the next copy.");
+                    Log.Warn("Preferences file '" + path + "': " + look.Reason + "; trying the next copy.");
                     unreadable.Add((path, look.Reason));
                     continue;
                 default:
