@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Hosting;
 
 /// <summary>Checks that a data folder can hold the player's progress before anything is loaded from it.</summary>
 public static class DataFolderCheck

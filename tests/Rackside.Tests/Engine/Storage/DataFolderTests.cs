@@ -1,5 +1,3 @@
-using Rackside.Engine;
-
 namespace Rackside.Tests.Engine.Storage;
 
 /// <summary>A data folder the game cannot use is named and refused up front; one folder serves one copy of the game.</summary>

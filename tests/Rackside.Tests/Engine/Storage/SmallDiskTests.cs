@@ -1,4 +1,3 @@
-using Rackside.Engine;
 using Rackside.Tests.Desktop;
 using Xunit.Abstractions;
 

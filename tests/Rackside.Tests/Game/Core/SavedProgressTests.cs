@@ -121,6 +121,7 @@ public class SavedProgressTests
     {
         using var dir = new TempFolder();
         using var host = GameWorld.Start(dataFolder: dir.Path);
+        var refused = host.ExpectError("Preferences not saved");
         var layer = new FaultFileLayer { FailAt = 0, Persistent = true, ErrorCode = OperatingSystem.IsWindows() ? unchecked((int)0x80070070) : 28 };
         host.Runtime.UsePrefs(new PreferencesStore(Path.Combine(dir.Path, "prefs.json"), layer));
         Resources.Spawn(PlayerTemplates.ControlsCanvasPath);
@@ -143,6 +144,7 @@ public class SavedProgressTests
         Assert.True(UiAutomation.IsVisible("Instruction"));
         Assert.StartsWith("Could not save: disk full", UiAutomation.ReadText("InstructionText"), StringComparison.Ordinal);
         Assert.True(PlayerPrefs.HasUnsavedChanges);
+        Assert.Equal(2, refused.Count);
     }
 
     [Fact]
@@ -157,6 +159,7 @@ public class SavedProgressTests
         byte[] before = File.ReadAllBytes(prefs);
 
         using var host = GameWorld.Start(dataFolder: dir.Path, scene: GameScenes.Menu);
+        var refused = host.ExpectError("saving is off");
         host.Step();
         Assert.True(UiAutomation.IsVisible("SaveNotice"));
         Assert.Contains("newer version", UiAutomation.ReadText("SaveNotice"), StringComparison.Ordinal);
@@ -171,5 +174,6 @@ public class SavedProgressTests
         host.Step();
         Assert.StartsWith("Not saved: ", UiAutomation.ReadText("SaveNotice"), StringComparison.Ordinal);
         Assert.Equal(before, File.ReadAllBytes(prefs));
+        Assert.True(refused.Count >= 1); // every save refused said so in the log too
     }
 }
