@@ -48,6 +48,21 @@ public enum EntryKind : byte
     Link,
 }
 
+/// <summary>Small writes into the data folder that must not follow a link planted there.</summary>
+public static class SafeFile
+{
+    /// <summary>Appends text; a link at the path is removed first (never its target), so the text stays in the folder.</summary>
+    public static void AppendAllText(string path, string text)
+    {
+        if (DiskFileLayer.Instance.Inspect(path) == EntryKind.Link)
+        {
+            File.Delete(path);
+            Log.Warn("'" + path + "' was a link; removed it (its target is untouched) and started the file afresh.");
+        }
+        File.AppendAllText(path, text);
+    }
+}
+
 /// <summary>The real disk.</summary>
 public sealed partial class DiskFileLayer : IFileLayer
 {

@@ -123,4 +123,35 @@ public class LogFileTests
             Log.CloseFile();
         }
     }
+
+    [Fact]
+    public void A_log_that_cannot_write_never_turns_a_good_save_into_an_empty_one_or_a_save_into_a_crash()
+    {
+        using var dir = new TempFolder();
+        var good = new PreferencesStore(dir.Prefs);
+        good.SetInt("day", 12);
+        Assert.True(good.Flush());
+        static void Broken(LogLevel level, string message) => throw new IOException("No space left on device");
+        Log.WriteToStandardError = false;
+        Log.AddSink(Broken);
+        try
+        {
+            if (File.Exists("/dev/full")) Log.OpenFile("/dev/full");
+            var store = new PreferencesStore(dir.Prefs);
+            store.Load();
+            Assert.Equal(12, store.GetInt("day"));
+            Assert.Null(store.SavingOff);
+            store.SetInt("day", 13);
+            Assert.True(store.Flush());
+            var failing = new PreferencesStore(dir.Prefs, new FaultFileLayer { FailAt = 0, Persistent = true });
+            failing.SetInt("day", 14);
+            Assert.False(failing.Flush()); // its error line cannot be written anywhere, and still nothing throws
+        }
+        finally
+        {
+            Log.RemoveSink(Broken);
+            Log.CloseFile();
+        }
+        Assert.Contains("day=Int:13", PrefsContent.LoadDescribed(dir.Prefs), StringComparison.Ordinal);
+    }
 }
