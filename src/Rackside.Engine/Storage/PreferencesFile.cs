@@ -104,7 +104,7 @@ public sealed partial class PreferencesStore
         catch (SaveRefused refused)
         {
             Log.Error("Preferences not saved to '" + main + "': " + refused.Message + ".");
-            RaiseFlushFailed("Not saved: " + refused.Message);
+            RaiseFlushFailed("Not saved: " + (SavingOff ?? refused.Message));
             return false;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -113,8 +113,9 @@ public sealed partial class PreferencesStore
             Log.Error("Preferences not saved: could not " + step + " for '" + main + "'" + (full ? " (disk full)" : "")
                 + ": " + e.Message + ". The previous save on disk is unchanged.");
             if (step is "write the temporary file" or "read back the temporary file") RemoveOwnTemporary(tmp);
-            string what = full ? "disk full" : e is UnauthorizedAccessException ? "the save folder cannot be written" : "the disk reported an error";
-            RaiseFlushFailed("Could not save: " + what + (hadCopy ? " — your last save is kept" : " — nothing on disk was changed"));
+            // One short line, so it fits the instruction line; the log above has the details.
+            string what = full ? "disk full" : e is UnauthorizedAccessException ? "no access" : "disk error";
+            RaiseFlushFailed("Could not save: " + what + (hadCopy ? " — your last save is kept" : " — nothing on disk changed"));
             return false;
         }
 
@@ -215,13 +216,13 @@ public sealed partial class PreferencesStore
         throw new SaveRefused("'" + Path.GetFileName(path) + "' comes from a newer version of Rackside and is left as it is");
     }
 
-    private const string NewerVersionReason = "your save comes from a newer version of Rackside and is left as it is";
+    private const string NewerVersionReason = "the save is from a newer version";
 
     private void MustSetAside(string path, string why)
     {
         string? kept = SetAside(path);
         if (kept is null) throw new IOException("'" + path + "' is in the way (" + why + ") and could not be moved aside");
-        Tell("'" + Path.GetFileName(path) + "' was in the way of your save (" + why + "); it was moved aside as '" + Path.GetFileName(kept) + "'");
+        Tell("Moved aside: " + Path.GetFileName(path) + " (now " + Path.GetFileName(kept)[(Path.GetFileName(FilePath!).Length + 1)..] + ")");
     }
 
     // A scanner or indexer may hold the file for a moment; a few quick retries ride that out.
@@ -256,9 +257,9 @@ public sealed partial class PreferencesStore
             // Whatever went wrong here is not known to be the file's fault, so nothing may be written over it.
             _values.Clear();
             LoadedFrom = PrefsSource.None;
-            SavingOff = "your save could not be loaded and is left as it is";
+            SavingOff = "the save could not be loaded";
             Log.Error("Preferences could not be loaded (" + e.Message + "); playing without saving so the files on disk stay as they are.");
-            Tell("Your save could not be loaded: playing without saving, so it is left as it is");
+            Tell("Save could not be loaded: playing without saving");
         }
         HasUnsavedChanges = false;
     }
@@ -287,7 +288,7 @@ public sealed partial class PreferencesStore
                     // Playing on an older copy would bury the newer game's progress at the next save.
                     SavingOff = NewerVersionReason;
                     Log.Warn("Preferences file '" + path + "': " + look.Reason + "; playing without saving so it is not overwritten.");
-                    Tell("Your save comes from a newer version of Rackside: playing without saving, so it is not overwritten");
+                    Tell("Save from a newer version: playing without saving");
                     return;
                 case State.Unreadable:
                     Log.Warn("Preferences file '" + path + "': " + look.Reason + "; trying the next copy.");
@@ -305,9 +306,9 @@ public sealed partial class PreferencesStore
         {
             // A file that cannot be read now may read fine once its permissions or the disk are mended: keep it where
             // it is and write nothing over it.
-            SavingOff = "your save could not be read and is left as it is";
+            SavingOff = "the save on disk cannot be read";
             Log.Error("No preferences copy at '" + main + "' could be read; playing without saving so nothing is written over it.");
-            Tell("Your save could not be read (" + unreadable[0].reason + "): playing without saving, so it is left as it is");
+            Tell("Save cannot be read: playing without saving");
             return;
         }
 
@@ -330,9 +331,9 @@ public sealed partial class PreferencesStore
         }
         if (rejected.Count > 0)
         {
-            string where = kept.Count > 0 ? "; it was kept as '" + string.Join("', '", kept) + "'" : "";
-            Tell("Your save could not be used (" + rejected[0].reason + ")" + where
-                + (LoadedFrom == PrefsSource.None ? " and a new game starts" : " and the previous save was loaded"));
+            // Short enough for the instruction line; the log names every file and why.
+            string what = kept.Count > 0 ? "Bad save kept as " + kept[0][(Path.GetFileName(main).Length + 1)..] : "Bad save left in place";
+            Tell(what + (LoadedFrom == PrefsSource.None ? ": new game started" : ": older copy loaded"));
         }
     }
 

@@ -51,10 +51,26 @@ public partial class SaveNotice : Component
         // What the load found came before anyone listened; the newest is the one that matters now. Saving being
         // off is said at every start, since every day played is then lost.
         var told = PlayerPrefs.Notices;
-        if (told.Count > s_shown) Show(told[^1]);
-        else if (PlayerPrefs.SavingOff is { } off) Show("Saving is off: " + off);
-        else if (label != null) label.gameObject.SetActive(false);
+        string? pending = told.Count > s_shown ? told[^1] : PlayerPrefs.SavingOff is { } off ? "Saving is off: " + off : null;
+        if (pending is null)
+        {
+            if (label != null) label.gameObject.SetActive(false);
+            return;
+        }
+        s_shown = told.Count;
+        // In the shop the line would be gone under the loading screen; it waits until the shop is in view.
+        if (label == null) StartCoroutine(ShowLater(pending));
+        else Show(pending);
     }
+
+    private IEnumerator ShowLater(string message)
+    {
+        yield return new WaitForSeconds(shopShowDelay);
+        Show(message);
+    }
+
+    /// <summary>How long after the shop appears a message from the load is shown.</summary>
+    public float shopShowDelay = 3f;
 
     public void Show(string message)
     {

@@ -26,6 +26,9 @@ public class SaveFolderHazardTests
 
     private static string Describe(int generation) => PrefsContent.Describe(PrefsContent.Make(generation));
 
+    /// <summary>What the player reads must fit the shop's one-line instruction plate (about 52 characters).</summary>
+    private static void FitsOneLine(IEnumerable<string> lines) => Assert.All(lines, l => Assert.True(l.Length <= 52, "too long for the line: " + l));
+
     public static TheoryData<string, string> Hazards => new()
     {
         { "prefs.json.bak", "folder" },
@@ -83,6 +86,7 @@ public class SaveFolderHazardTests
         Assert.True(store.Flush(), string.Join("\n", log.Lines));
 
         Assert.Empty(failures);
+        FitsOneLine(notices);
         Assert.Equal(Describe(9), PrefsContent.LoadDescribed(dir.Prefs));
         Assert.Equal(EntryKind.File, DiskFileLayer.Instance.Inspect(dir.Prefs));
         Assert.False(File.Exists(dir.Prefs + ".tmp") || Directory.Exists(dir.Prefs + ".tmp"), "no temporary file is left behind");
@@ -98,7 +102,8 @@ public class SaveFolderHazardTests
             var moved = Assert.Single(kept);
             if (what == "folder") Assert.Equal("kept", File.ReadAllText(Path.Combine(moved, "inside.txt")));
             else Assert.Equal(EntryKind.Link, DiskFileLayer.Instance.Inspect(moved));
-            Assert.Contains(notices, n => n.Contains(name, StringComparison.Ordinal) && n.Contains(Path.GetFileName(moved), StringComparison.Ordinal));
+            string keptAs = Path.GetFileName(moved)["prefs.json.".Length..];
+            Assert.Contains(notices, n => n.Contains(keptAs, StringComparison.Ordinal) && n.Contains(name == "prefs.json" ? "Bad save" : name, StringComparison.Ordinal));
         }
         else
         {
@@ -121,8 +126,7 @@ public class SaveFolderHazardTests
         Assert.Null(store.SavingOff);
         Assert.Equal(unreadable, File.ReadAllBytes(dir.Prefs + ".corrupt-1"));
         var notice = Assert.Single(store.Notices);
-        Assert.Contains("prefs.json.corrupt-1", notice, StringComparison.Ordinal);
-        Assert.Contains("previous save was loaded", notice, StringComparison.Ordinal);
+        Assert.Equal("Bad save kept as corrupt-1: older copy loaded", notice);
 
         store.SetInt("day", 3);
         Assert.True(store.Flush());
@@ -173,6 +177,7 @@ public class SaveFolderHazardTests
         Assert.False(store.Flush());
         Assert.Equal(2, failures.Count); // said again at every save that fails
         Assert.All(failures, f => Assert.StartsWith("Not saved: ", f, StringComparison.Ordinal));
+        FitsOneLine(failures.Append(notice));
         Assert.True(store.HasUnsavedChanges);
         var after = Directory.GetFiles(dir.Path).Order(StringComparer.Ordinal).Select(f => (f, File.ReadAllBytes(f))).ToList();
         Assert.Equal(before.Select(b => b.f), after.Select(a => a.f));

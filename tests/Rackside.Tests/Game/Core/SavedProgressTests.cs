@@ -132,7 +132,7 @@ public class SavedProgressTests
         Assert.False(PlayerPrefs.Save());
         host.Step();
         Assert.True(UiAutomation.IsVisible("Instruction"));
-        Assert.Equal("Could not save: disk full — nothing on disk was changed", UiAutomation.ReadText("InstructionText"));
+        Assert.Equal("Could not save: disk full — nothing on disk changed", UiAutomation.ReadText("InstructionText"));
         host.RunFor(4f);
         Assert.False(UiAutomation.IsVisible("Instruction"));
 
@@ -175,5 +175,27 @@ public class SavedProgressTests
         Assert.StartsWith("Not saved: ", UiAutomation.ReadText("SaveNotice"), StringComparison.Ordinal);
         Assert.Equal(before, File.ReadAllBytes(prefs));
         Assert.True(refused.Count >= 1); // every save refused said so in the log too
+    }
+
+    [Theory]
+    [InlineData("newer-version", "Save from a newer version: playing without saving")]
+    [InlineData("damaged-with-backup", "Bad save kept as corrupt-1: older copy loaded")]
+    public void What_the_load_found_is_said_in_the_shop_once_the_shop_is_in_view(string how, string line)
+    {
+        using var dir = new TempFolder();
+        string prefs = Path.Combine(dir.Path, "prefs.json");
+        var save = new PreferencesStore(prefs);
+        save.SetString("FreeCurrency", "Free");
+        save.SetFloat("CashCurrency", 320f);
+        Assert.True(save.Flush());
+        Assert.True(save.Flush());
+        if (how == "newer-version") File.WriteAllText(prefs, File.ReadAllText(prefs).Replace("\"schema\": 1", "\"schema\": 2", StringComparison.Ordinal));
+        else File.WriteAllText(prefs, "{ torn by a crash");
+
+        using var host = GameWorld.Start(dataFolder: dir.Path, scene: GameScenes.Gameplay);
+        Assert.True(host.RunUntil(() => UiAutomation.IsVisible("Instruction"), 10f), "nothing was said");
+        Assert.Equal(line, UiAutomation.ReadText("InstructionText"));
+        // The older copy's balance is played; a newer game's is never read (this one starts fresh, unsaved).
+        Assert.Equal(how == "damaged-with-backup", DB.Cash == 320f);
     }
 }
