@@ -52,14 +52,14 @@ public sealed class SaveGuard : IDisposable
     private void ListenForStop()
     {
         s_signal = 0;
-        if (OperatingSystem.IsWindows()) return; // there Ctrl+C and closing the console arrive as SIGINT/SIGQUIT only
+        // On Windows the runtime maps Ctrl+C, closing the console and logging off onto the same signals.
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
         {
             try
             {
                 _signals.Add(PosixSignalRegistration.Create(signal, OnSignal));
             }
-            catch (Exception e) when (e is PlatformNotSupportedException or IOException)
+            catch (Exception e) when (e is PlatformNotSupportedException or IOException or ArgumentOutOfRangeException)
             {
                 Log.Warn("Cannot listen for " + signal + " (" + e.Message + "); it would end the game without saving.");
             }
