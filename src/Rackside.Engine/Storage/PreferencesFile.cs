@@ -58,7 +58,7 @@ public sealed partial class PreferencesStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new Look(State.Unreadable, "it could not be read: " + e.Message, null);
+            return new Look(State.Unreadable, "it could not be read (" + e.Message.TrimEnd('.') + ")", null);
         }
     }
 

@@ -77,10 +77,12 @@ internal sealed class HeadlessProgram : IDisposable
 /// </summary>
 public class SaveGuardTests(ITestOutputHelper output)
 {
-    /// <summary>Sends a signal as a person at a terminal would, with kill(1); answers its exit code.</summary>
+    /// <summary>Sends a signal as a person at a terminal would; answers the exit code of kill.</summary>
     private static int Kill(int pid, int signal)
     {
-        using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + signal, pid.ToString(System.Globalization.CultureInfo.InvariantCulture) }, UseShellExecute = false })!;
+        // The shell's own kill, so no separate tool need be installed.
+        string command = "kill -" + signal + " " + pid.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        using var kill = Process.Start(new ProcessStartInfo("/bin/sh") { ArgumentList = { "-c", command }, UseShellExecute = false })!;
         kill.WaitForExit();
         return kill.ExitCode;
     }
