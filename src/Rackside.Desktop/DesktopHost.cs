@@ -310,7 +310,8 @@ public sealed class DesktopHost : IDisposable
         for (int i = 1; ; i++)
         {
             var p = Path.Combine(dir, "Rackside_" + i.ToString("D4", System.Globalization.CultureInfo.InvariantCulture) + ".png");
-            if (!File.Exists(p)) return p;
+            // A dangling link is no free name: the picture would be written wherever it points.
+            if (!File.Exists(p) && new FileInfo(p).LinkTarget is null) return p;
         }
     }
 
