@@ -5,23 +5,31 @@ using Xunit.Abstractions;
 
 namespace Rackside.Tests.Desktop;
 
-/// <summary>The built program without a window, its output collected as it comes.</summary>
+/// <summary>The built program (without a window unless asked), its output collected as it comes.</summary>
 internal sealed class HeadlessProgram : IDisposable
 {
     private readonly StringBuilder _text = new();
     private readonly TaskCompletionSource _started = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public HeadlessProgram(string data, IEnumerable<string> args, string? envData = null)
+    public HeadlessProgram(string data, IEnumerable<string> args, string? envData = null, bool window = false)
     {
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        // Without a display the window runs under xvfb-run; signals then go to the game itself, found by its folder.
+        bool xvfb = window && DesktopProcess.HowToShowWindow() == "xvfb";
+        var psi = new ProcessStartInfo(xvfb ? "xvfb-run" : dotnet)
         {
             UseShellExecute = false,
             RedirectStandardError = true,
             RedirectStandardOutput = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        if (xvfb)
+        {
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", dotnet }) psi.ArgumentList.Add(a);
+        }
+        if (window) psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         psi.ArgumentList.Add(DesktopProcess.ProgramDll());
-        psi.ArgumentList.Add("--headless");
+        if (!window) psi.ArgumentList.Add("--headless");
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (data.Length > 0)
         {
@@ -38,6 +46,27 @@ internal sealed class HeadlessProgram : IDisposable
     }
 
     public Process Process { get; }
+
+    /// <summary>The game's own process: the one started, or under xvfb-run the one whose command line names the folder.</summary>
+    public int GamePid(string data)
+    {
+        if (Process.StartInfo.FileName != "xvfb-run") return Process.Id;
+        foreach (var dir in Directory.GetDirectories("/proc"))
+        {
+            try
+            {
+                string cmd = File.ReadAllText(Path.Combine(dir, "cmdline")).Replace('\0', ' ');
+                if (cmd.Contains("Rackside.dll", StringComparison.Ordinal) && cmd.Contains(data, StringComparison.Ordinal) && !cmd.StartsWith("xvfb-run", StringComparison.Ordinal)
+                    && int.TryParse(Path.GetFileName(dir), out int pid) && !cmd.Contains("/bin/sh", StringComparison.Ordinal) && cmd.Contains("dotnet", StringComparison.Ordinal))
+                    return pid;
+            }
+            catch (IOException)
+            {
+                // gone meanwhile
+            }
+        }
+        throw new InvalidOperationException("the game's process was not found under xvfb-run");
+    }
 
     public string Text
     {
@@ -122,6 +151,27 @@ public class SaveGuardTests(ITestOutputHelper output)
         Assert.Contains("Got " + name + ": saving and quitting", run.Text, StringComparison.Ordinal);
         Assert.Contains("Headless run ended", run.Text, StringComparison.Ordinal);
         Assert.True(File.Exists(dir.Prefs), "nothing was saved");
+    }
+
+    [WindowFact]
+    public void Closing_the_terminal_of_a_window_game_saves_and_quits_like_the_close_button()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempFolder();
+        using var run = new HeadlessProgram(dir.Path, ["--frames", "2000000000", "--size", "800x600"], window: true);
+        var clock = Stopwatch.StartNew();
+        while (!run.Text.Contains("First frame drawn", StringComparison.Ordinal))
+        {
+            Assert.False(run.Process.HasExited, "the window program ended early:\n" + run.Text);
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(120), "no first frame:\n" + run.Text);
+            Task.Delay(100).Wait();
+        }
+        Assert.Equal(0, Kill(run.GamePid(dir.Path), 1));
+        int code = run.WaitExit();
+        output.WriteLine(run.Text);
+        Assert.Equal(0, code);
+        Assert.Contains("Got SIGHUP: saving and quitting", run.Text, StringComparison.Ordinal);
+        Assert.Contains("\"Window_Width\"", File.ReadAllText(dir.Prefs), StringComparison.Ordinal); // the close button's own save
     }
 
     public static TheoryData<string, string> Refusals => new()
