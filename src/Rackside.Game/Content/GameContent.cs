@@ -28,5 +28,7 @@ public static class GameContent
         PlayerTemplates.Register();
         OrderingTemplates.Register();
         CoreTemplates.Register();
+        TillTemplates.Register();
+        DayTemplates.Register();
     }
 }

@@ -11,7 +11,7 @@ namespace Rackside.Game.Demo;
 /// The Desktop's <c>--scenario NAME</c> calls <see cref="Run"/> right after loading the scene; the steps then run
 /// over the next frames.
 /// </summary>
-public static class Scenarios
+public static partial class Scenarios
 {
     private static readonly Dictionary<string, Func<ScenarioStage, IEnumerator>> Steps = new(StringComparer.Ordinal)
     {
@@ -28,6 +28,19 @@ public static class Scenarios
         ["thrown-shirt"] = ThrownShirt,
         ["price-editor"] = PriceEditor,
         ["loading"] = LoadingScreen,
+        ["day-opening"] = DayScenarios.Opening,
+        ["day-evening"] = DayScenarios.Evening,
+        ["day-closing"] = DayScenarios.ClosingTime,
+        ["day-report"] = DayScenarios.Report,
+        ["day-first-report"] = DayScenarios.FirstReport,
+        ["day-alarms"] = DayScenarios.Alarms,
+        ["day-street"] = DayScenarios.Street,
+        ["till-cash"] = TillCash,
+        ["till-guided"] = TillGuided,
+        ["till-card"] = TillCard,
+        ["people-lineup"] = PeopleScenes.Lineup,
+        ["people-closeup"] = PeopleScenes.CloseUp,
+        ["people-faces"] = PeopleScenes.Faces,
     };
 
     public static IReadOnlyCollection<string> Names => Steps.Keys;
