@@ -24,6 +24,8 @@ public sealed class RacksideGame : IGame
         Utilities.ResetCache();
         ModalPanel.ResetAll();
         DayEndReport.instance = null;
+        SaveNotice.ResetAll();
+        DB.RejectNonFiniteNumbers();
 
         GameScenes.Register();
         GameContent.RegisterAll();

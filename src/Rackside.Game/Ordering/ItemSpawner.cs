@@ -120,7 +120,7 @@ public partial class ItemSpawner : Component
     /// <summary>The delivery spawn: one box of the kind into the truck (furniture kinds as a furniture box).</summary>
     public void SpawnItem(ClotheDataType productType)
     {
-        var box = NewFilledBox(productType, -1, null);
+        var box = NewFilledBox(productType, null, null);
         if (box != null) LoadIntoTruck(box);
     }
 
@@ -132,10 +132,10 @@ public partial class ItemSpawner : Component
 
     /// <summary>
     /// One box of the kind, put at <paramref name="at"/> (when given) as soon as it exists, then filled: a furniture
-    /// kind as a furniture box holding its piece, a product as a box of <paramref name="count"/> (every point when
-    /// negative) that the restocker may empty. Null when the kind has no template.
+    /// kind as a furniture box holding its piece, a product as a box of <paramref name="count"/> (a full box when
+    /// none is given) that the restocker may empty. Null when the kind has no template.
     /// </summary>
-    private GameObject? NewFilledBox(ClotheDataType productType, int count, Vector3? at)
+    private GameObject? NewFilledBox(ClotheDataType productType, int? count, Vector3? at)
     {
         if (Utilities.IsFurnitureType(productType))
         {
@@ -143,7 +143,7 @@ public partial class ItemSpawner : Component
             if (record is null) return null;
             var box = NewFurnitureBox(productType);
             if (box == null) return null;
-            if (at is { } p) box.transform.position = p;
+            if (at is { } p) PlaceRestoredBox(box.gameObject, box.UpdatePhysics, p);
             id++;
             SpawnFurniture(box, record.product, 1, FurnitureName(id));
             return box.gameObject;
@@ -152,11 +152,19 @@ public partial class ItemSpawner : Component
         if (template == null) return null;
         var cloth = NewClothBox(template);
         if (cloth == null) return null;
-        if (at is { } q) cloth.transform.position = q;
+        if (at is { } q) PlaceRestoredBox(cloth.gameObject, cloth.UpdatePhysics, q);
         var filler = FillerOf(cloth.gameObject, cloth.spawner);
-        if (filler != null) FillBox(filler, template, count < 0 ? filler.GetPointsCount() : count);
+        if (filler != null) FillBox(filler, template, count is { } n ? Math.Clamp(n, 0, filler.GetPointsCount()) : filler.GetPointsCount());
         UpdateRestockerList(cloth);
         return cloth.gameObject;
+    }
+
+    /// <summary>Bodies off while a restored box is put in place, so it neither shoves nor is shoved on the way; then on.</summary>
+    private static void PlaceRestoredBox(GameObject box, Action<bool> physics, Vector3 position)
+    {
+        physics(false);
+        box.transform.position = position;
+        physics(true);
     }
 
     public void LoadFurnitureBox(ClotheDataType productType, float pos_x, float pos_y, float pos_z, int count)
@@ -174,7 +182,7 @@ public partial class ItemSpawner : Component
         if (record is null) return;
         var box = NewFurnitureBox(productType);
         if (box == null) return;
-        box.transform.position = new Vector3(pos_x, pos_y, pos_z);
+        PlaceRestoredBox(box.gameObject, box.UpdatePhysics, new Vector3(pos_x, pos_y, pos_z));
         for (int i = 0; i < count; i++)
         {
             id++;
@@ -184,15 +192,30 @@ public partial class ItemSpawner : Component
 
     public void SpawnFurnitureInShop(ClotheDataType storageType, float pos_x, float pos_y, float pos_z, float rot_x, float rot_y, float rot_z)
     {
+        var rotation = new Vector3(rot_x, rot_y, rot_z);
         for (int i = 0; i < AllFurnitureData.Count; i++)
         {
             var record = AllFurnitureData[i];
             if (record.ProductType != storageType || record.product == null) continue;
             var piece = EngineObject.Instantiate(record.product.gameObject, storageParent);
             piece.name = FurnitureName(i);
+            var storage = piece.GetComponent<Storage>();
+            var col = piece.GetComponent<Collider>();
+            if (col != null) col.enabled = false;
+            if (storage != null) storage.UpdatePhysics(false);
             piece.transform.localPosition = new Vector3(pos_x, pos_y, pos_z);
-            piece.transform.rotation = Quat.Euler(new Vector3(rot_x, rot_y, rot_z));
+            // Through the piece, so its mover keeps the same turn when it is next lifted.
+            if (storage != null) storage.LoadRotation(rotation);
+            else piece.transform.rotation = Quat.Euler(rotation);
+            var saver = piece.GetComponent<StorageSavingSystem>();
+            if (saver != null)
+            {
+                saver.SetKey(FurnitureName(ids));
+                saver.LoadItems();
+            }
             ids++;
+            if (storage != null) storage.UpdatePhysics(true);
+            if (col != null) col.enabled = true;
         }
         EventsManager.DoFireOnUpdateStorages();
     }
@@ -213,6 +236,9 @@ public partial class ItemSpawner : Component
             item.transform.localEulerAngles = rot;
             item.SetSavingKey(clothe_ids);
             item.gameObject.name = item.GetSavingKey();
+            // Loose on the floor: solid, aimable and pickable like a thrown one.
+            var pickable = item.GetComponent<PickableItem>();
+            if (pickable != null) pickable.UpdatePhysics(true);
             EventsManager.DoFireOnUpdateRestockerClotheList(item, true);
             clothe_ids++;
             yield return new WaitForSeconds(0.05f);
