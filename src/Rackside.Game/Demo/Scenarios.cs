@@ -29,6 +29,10 @@ public static partial class Scenarios
         ["till-cash"] = TillCash,
         ["till-guided"] = TillGuided,
         ["till-card"] = TillCard,
+        ["licences"] = Licences,
+        ["growth"] = GrowthTab,
+        ["shop-sections-0"] = ShopBeforeSections,
+        ["shop-sections-3"] = ShopAfterThreeSections,
     };
 
     public static IReadOnlyCollection<string> Names => Steps.Keys;

@@ -13,7 +13,7 @@ public static class GrowthTemplates
     /// <summary>Product rows per licence entry; the longest product line has seven.</summary>
     public const int ProductRows = 8;
 
-    private const float LicenseCardHeight = 240f;
+    private const float LicenseCardHeight = 186f;
 
     public static void BuildLicensePage(Transform page)
     {
@@ -31,19 +31,19 @@ public static class GrowthTemplates
         e.storeLevel = info.RequiredStoreLevel;
         e.price = info.Price;
 
-        var logoBg = UiKit.Panel(t, "BrandBg", 20, 20, 156, 84, Color.white, 12);
+        var logoBg = UiKit.Panel(t, "BrandBg", 20, 14, 140, 76, Color.white, 12);
         logoBg.raycastTarget = false;
-        e.brandImg = UiKit.Rect(logoBg.transform, "BrandImg", 4, 4, 148, 76).gameObject.AddComponent<Image>();
+        e.brandImg = UiKit.Rect(logoBg.transform, "BrandImg", 4, 4, 132, 68).gameObject.AddComponent<Image>();
         e.brandImg.preserveAspect = true;
         e.brandImg.raycastTarget = false;
         string brand = Catalog.Default.GetBrand(info.Brand)?.CompanyName ?? info.Brand;
-        UiKit.Label(t, "BrandName", 192, 18, 260, 48, brand, Theme.HeadSize, TextAnchor.MiddleLeft, true);
-        e.productLicenseText = UiKit.Label(t, "ProductLicenseText", 192, 66, 260, 36, "", Theme.SmallSize, TextAnchor.MiddleLeft, false, Theme.MutedOnDark);
+        UiKit.Label(t, "BrandName", 176, 12, 290, 46, brand, Theme.HeadSize, TextAnchor.MiddleLeft, true);
+        e.productLicenseText = UiKit.Label(t, "ProductLicenseText", 176, 56, 290, 34, "", Theme.SmallSize, TextAnchor.MiddleLeft, false, Theme.MutedOnDark);
         e.levelNormalColor = Theme.MutedOnDark;
-        e.storeLevelRequiredText = UiKit.Label(t, "StoreLevelRequiredText", 20, 116, 440, 40, "", Theme.BodySize, TextAnchor.MiddleLeft, true, e.levelNormalColor);
-        e.priceText = UiKit.Label(t, "PriceText", 20, 166, 220, 56, "", Theme.HeadSize, TextAnchor.MiddleLeft, true, Theme.Gold);
-        e.PurchasedBtn = UiKit.Button(t, "PurchasedBtn", 246, 164, 200, 60, "Buy", Theme.Confirm, Theme.BodySize);
-        e.OwnedText = OwnedBadge(t, 246, 164, 200, 60).gameObject;
+        e.storeLevelRequiredText = UiKit.Label(t, "StoreLevelRequiredText", 20, 96, 440, 36, "", Theme.BodySize, TextAnchor.MiddleLeft, true, e.levelNormalColor);
+        e.priceText = UiKit.Label(t, "PriceText", 20, 134, 220, 44, "", Theme.HeadSize, TextAnchor.MiddleLeft, true, Theme.Gold);
+        e.PurchasedBtn = UiKit.Button(t, "PurchasedBtn", 256, 130, 200, 48, "Buy", Theme.Confirm, Theme.BodySize);
+        e.OwnedText = OwnedBadge(t, 256, 130, 200, 48).gameObject;
         if (info.LicenseId == 0)
         {
             // The starting brand comes with the shop: nothing to buy, nothing required.
@@ -54,16 +54,16 @@ public static class GrowthTemplates
 
         for (int i = 0; i < ProductRows; i++)
         {
-            float left = 480 + (i % 4) * 305, top = 16 + (i / 4) * 106;
-            var row = UiKit.Panel(t, "ProductRow_" + i, left, top, 295, 98, Theme.CardLight, 14);
+            float left = 480 + (i % 4) * 305, top = 12 + (i / 4) * 84;
+            var row = UiKit.Panel(t, "ProductRow_" + i, left, top, 295, 78, Theme.CardLight, 14);
             row.raycastTarget = false;
-            var iconBg = UiKit.Panel(row.transform, "IconBg", 9, 9, 80, 80, Color.white, 10);
+            var iconBg = UiKit.Panel(row.transform, "IconBg", 7, 7, 64, 64, Color.white, 10);
             iconBg.raycastTarget = false;
-            e.productIcons.Add(UiKit.Icon(iconBg.transform, "ProductIcon", 2, 2, 76));
-            var name = UiKit.Label(row.transform, "ProductName", 100, 6, 188, 58, "", 22, TextAnchor.UpperLeft, true);
+            e.productIcons.Add(UiKit.Icon(iconBg.transform, "ProductIcon", 2, 2, 60));
+            var name = UiKit.Label(row.transform, "ProductName", 80, 4, 210, 50, "", 21, TextAnchor.UpperLeft, true);
             name.wrap = true;
             e.productNames.Add(name);
-            e.genderImgs.Add(UiKit.Icon(row.transform, "GenderImg", 100, 64, 30));
+            e.genderImgs.Add(UiKit.Icon(row.transform, "GenderImg", 80, 50, 24));
             row.gameObject.SetActive(false);
         }
     }
@@ -171,8 +171,8 @@ public static class GrowthTemplates
             .Box(new Vector3(0f, -0.3f, 0.053f), new Vector3(0.5f, 0.06f, 0.004f), new Color(0.96f, 0.74f, 0.2f))
             .Box(new Vector3(0.3f, -0.3f, 0.053f), new Vector3(0.12f, 0.16f, 0.004f), new Color(0.96f, 0.74f, 0.2f))
             .BuildObject("Board", SharedMaterials.VertexColored, go.transform);
-        AddLabel(go.transform, "Title", new Vector3(0f, 0.33f, 0.062f), "STORE GROWTH", 0.2f, true);
-        AddLabel(go.transform, "Subtitle", new Vector3(0f, 0.04f, 0.062f), "More room, more brands", 0.09f, false);
+        AddLabel(go.transform, "Title", new Vector3(0f, 0.33f, 0.062f), "STORE GROWTH", 0.22f, true);
+        AddLabel(go.transform, "Subtitle", new Vector3(0f, 0.04f, 0.062f), "More room, more brands", 0.12f, false);
 
         var body = go.AddComponent<BoxCollider>();
         body.center = new Vector3(0f, 0f, 0.04f);
@@ -202,7 +202,7 @@ public static class GrowthTemplates
         label.text = text;
         label.color = Theme.Paper;
         label.fontSize = size;
-        label.maxDistance = 30f;
+        label.maxDistance = 45f;
         label.bold = bold;
         label.billboard = false;
         label.background = new Color(0, 0, 0, 0);

@@ -85,6 +85,8 @@ public partial class LicenseUI : Component
         if (OwnedText != null) OwnedText.SetActive(owned);
         if (PurchasedBtn != null) PurchasedBtn.gameObject.SetActive(!owned);
         if (storeLevelRequiredText != null) storeLevelRequiredText.gameObject.SetActive(!owned);
+        // An owned licence has nothing left to pay.
+        if (priceText != null) priceText.gameObject.SetActive(!owned);
     }
 
     public void Purchase()
