@@ -57,6 +57,7 @@ public sealed class GrowthPanelTests
         Assert.Equal(bought, UiAutomation.IsVisible("License_2/OwnedText"));
         Assert.Equal(!bought, UiAutomation.IsVisible("License_2/PurchasedBtn"));
         Assert.Equal(!bought, UiAutomation.IsVisible("License_2/StoreLevelRequiredText"));
+        Assert.Equal(!bought, UiAutomation.IsVisible("License_2/PriceText"));
     }
 
     [Fact]
