@@ -20,6 +20,7 @@ public static class RacksideGame
         GameServices.ResetAll();
         Utilities.ResetCache();
         ModalPanel.ResetAll();
+        DayEndReport.instance = null;
 
         GameScenes.Register();
         GameContent.RegisterAll();

@@ -28,6 +28,7 @@ public static class EnvironmentTemplate
         GrowthTemplates.AddToShop(root);
         AddNameBoard(root);
         AddShopSystems(root);
+        DayTemplates.AddSign(root);
         return root;
     }
 

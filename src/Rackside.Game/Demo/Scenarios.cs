@@ -26,6 +26,13 @@ public static partial class Scenarios
         ["truck-stacks"] = TruckStacks,
         ["price-editor"] = PriceEditor,
         ["loading"] = LoadingScreen,
+        ["day-opening"] = DayScenarios.Opening,
+        ["day-evening"] = DayScenarios.Evening,
+        ["day-closing"] = DayScenarios.ClosingTime,
+        ["day-report"] = DayScenarios.Report,
+        ["day-first-report"] = DayScenarios.FirstReport,
+        ["day-alarms"] = DayScenarios.Alarms,
+        ["day-street"] = DayScenarios.Street,
         ["till-cash"] = TillCash,
         ["till-guided"] = TillGuided,
         ["till-card"] = TillCard,
@@ -33,6 +40,9 @@ public static partial class Scenarios
         ["growth"] = GrowthTab,
         ["shop-sections-0"] = ShopBeforeSections,
         ["shop-sections-3"] = ShopAfterThreeSections,
+        ["people-lineup"] = PeopleScenes.Lineup,
+        ["people-closeup"] = PeopleScenes.CloseUp,
+        ["people-faces"] = PeopleScenes.Faces,
     };
 
     public static IReadOnlyCollection<string> Names => Steps.Keys;
