@@ -40,6 +40,30 @@ public static partial class Scenarios
         s.Done();
     }
 
+    /// <summary>The services page at level 2: garbage collection and floor cleaning in reach, the hiring licence not yet.</summary>
+    private static IEnumerator ServicesTab(ScenarioStage s)
+    {
+        yield return null;
+        DB.StoreLevel = 2;
+        DB.Cash = 512.4f;
+        yield return null;
+        if (ShopCanvas.ins != null) ShopCanvas.ins.ActivePanel(1, 2);
+        yield return new WaitForSeconds(0.2f);
+        s.Done();
+    }
+
+    /// <summary>Standing a few steps from the growth sign, as a player walking up to it.</summary>
+    private static IEnumerator GrowthSign(ScenarioStage s)
+    {
+        yield return null;
+        var sign = ShopLayout.GrowthSign.Position;
+        var feet = new Vector3(sign.X + 0.8f, 0f, sign.Z + 3.2f);
+        s.StandAt(feet, sign);
+        yield return new WaitForSeconds(0.3f);
+        s.StandAt(feet, sign);
+        s.Done();
+    }
+
     private static IEnumerator ShopBeforeSections(ScenarioStage s) => ShopWithSections(s, 0);
 
     private static IEnumerator ShopAfterThreeSections(ScenarioStage s) => ShopWithSections(s, 3);

@@ -38,6 +38,8 @@ public static partial class Scenarios
         ["till-card"] = TillCard,
         ["licences"] = Licences,
         ["growth"] = GrowthTab,
+        ["growth-services"] = ServicesTab,
+        ["growth-sign"] = GrowthSign,
         ["shop-sections-0"] = ShopBeforeSections,
         ["shop-sections-3"] = ShopAfterThreeSections,
         ["people-lineup"] = PeopleScenes.Lineup,

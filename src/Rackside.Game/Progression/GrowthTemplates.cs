@@ -171,7 +171,7 @@ public static class GrowthTemplates
             .Box(new Vector3(0f, -0.3f, 0.053f), new Vector3(0.5f, 0.06f, 0.004f), new Color(0.96f, 0.74f, 0.2f))
             .Box(new Vector3(0.3f, -0.3f, 0.053f), new Vector3(0.12f, 0.16f, 0.004f), new Color(0.96f, 0.74f, 0.2f))
             .BuildObject("Board", SharedMaterials.VertexColored, go.transform);
-        AddLabel(go.transform, "Title", new Vector3(0f, 0.33f, 0.062f), "STORE GROWTH", 0.22f, true);
+        AddLabel(go.transform, "Title", new Vector3(0f, 0.33f, 0.062f), "STORE GROWTH", 0.19f, true);
         AddLabel(go.transform, "Subtitle", new Vector3(0f, 0.04f, 0.062f), "More room, more brands", 0.12f, false);
 
         var body = go.AddComponent<BoxCollider>();
