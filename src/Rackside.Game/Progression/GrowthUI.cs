@@ -27,14 +27,16 @@ public partial class GrowthUI : Component
 
     protected override void OnEnable()
     {
+        EventsManager.OnUpdateStoreLevel += UpdateLevelColor;
         EventsManager.OnSectionPurchased += Refresh;
         Refresh();
         if (PurchasedBtn != null) PurchasedBtn.onClick.AddListener(Purchase);
-        if (storeLevelRequiredText != null) storeLevelRequiredText.color = DB.StoreLevel >= storeLevel ? LicenseUI.LevelReached : levelNormalColor;
+        UpdateLevelColor();
     }
 
     protected override void OnDisable()
     {
+        EventsManager.OnUpdateStoreLevel -= UpdateLevelColor;
         EventsManager.OnSectionPurchased -= Refresh;
         if (PurchasedBtn != null) PurchasedBtn.onClick.RemoveListener(Purchase);
     }
@@ -73,5 +75,11 @@ public partial class GrowthUI : Component
             return;
         }
         SFX.Instance.Play(SFX.Instance.warn_clip);
+    }
+
+    /// <summary>Green once the store has the level; a level reached while the page is open shows at once.</summary>
+    public void UpdateLevelColor()
+    {
+        if (storeLevelRequiredText != null) storeLevelRequiredText.color = DB.StoreLevel >= storeLevel ? LicenseUI.LevelReached : levelNormalColor;
     }
 }

@@ -33,6 +33,7 @@ public partial class LicenseUI : Component
 
     protected override void OnEnable()
     {
+        EventsManager.OnUpdateStoreLevel += UpdateLevelColor;
         EventsManager.OnLicensePurchased += UpdateState;
         UpdateState();
         if (PurchasedBtn != null) PurchasedBtn.onClick.AddListener(Purchase);
@@ -41,12 +42,13 @@ public partial class LicenseUI : Component
         if (storeLevelRequiredText != null)
         {
             storeLevelRequiredText.text = string.Format(CultureInfo.InvariantCulture, "Required Store Level: {0}", storeLevel);
-            storeLevelRequiredText.color = DB.StoreLevel >= storeLevel ? LevelReached : levelNormalColor;
         }
+        UpdateLevelColor();
     }
 
     protected override void OnDisable()
     {
+        EventsManager.OnUpdateStoreLevel -= UpdateLevelColor;
         EventsManager.OnLicensePurchased -= UpdateState;
         if (PurchasedBtn != null) PurchasedBtn.onClick.RemoveListener(Purchase);
     }
@@ -106,4 +108,10 @@ public partial class LicenseUI : Component
     }
 
     internal static string UiMoney(float value) => "$" + Utilities.FormatToTwoDecimalPlaces(value);
+
+    /// <summary>Green once the store has the level; a level reached while the page is open shows at once.</summary>
+    public void UpdateLevelColor()
+    {
+        if (storeLevelRequiredText != null) storeLevelRequiredText.color = DB.StoreLevel >= storeLevel ? LevelReached : levelNormalColor;
+    }
 }

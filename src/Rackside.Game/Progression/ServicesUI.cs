@@ -29,14 +29,16 @@ public partial class ServicesUI : Component
 
     protected override void OnEnable()
     {
+        EventsManager.OnUpdateStoreLevel += UpdateLevelColor;
         if (priceText != null) priceText.text = currencyType == CurrencyType.Cash ? LicenseUI.UiMoney(Cost) : Cost.ToString(CultureInfo.InvariantCulture);
         ShowHiringButton();
         if (purchaseBtn != null) purchaseBtn.onClick.AddListener(Purchase);
-        if (storeLicenseText != null) storeLicenseText.color = DB.StoreLevel >= requiredStoreLevel ? LicenseUI.LevelReached : levelNormalColor;
+        UpdateLevelColor();
     }
 
     protected override void OnDisable()
     {
+        EventsManager.OnUpdateStoreLevel -= UpdateLevelColor;
         if (purchaseBtn != null) purchaseBtn.onClick.RemoveListener(Purchase);
     }
 
@@ -84,5 +86,11 @@ public partial class ServicesUI : Component
         DB.Cash -= Cost;
         DB.TotalCosts += Cost;
         return true;
+    }
+
+    /// <summary>Green once the store has the level; a level reached while the page is open shows at once.</summary>
+    public void UpdateLevelColor()
+    {
+        if (storeLicenseText != null) storeLicenseText.color = DB.StoreLevel >= requiredStoreLevel ? LicenseUI.LevelReached : levelNormalColor;
     }
 }

@@ -94,27 +94,46 @@ public sealed class GrowthPanelTests
         Assert.All(entries, e => Assert.False(e.Locked!.activeSelf));
     }
 
-    [Fact]
-    public void The_required_level_turns_green_once_reached_and_the_entry_is_shown_again()
+    public static TheoryData<int, string, int> LevelLabels => new()
     {
-        using var f = OpenGrowth(0, out var shop, Xara.RequiredStoreLevel - 1, 5000f);
-        var level = UiAutomation.FindComponent<Text>("License_2/StoreLevelRequiredText");
-        var normal = UiAutomation.FindComponent<LicenseUI>("License_2").levelNormalColor;
-        Assert.Equal("Required Store Level: " + Xara.RequiredStoreLevel, level.text);
-        Assert.Equal(normal, level.color);
+        { 0, "License_2/StoreLevelRequiredText", Catalog.Default.GetLicense(2)!.RequiredStoreLevel },
+        { 1, "Section_1/StoreLevelRequiredText", GrowthContent.Default.Sections[1].StoreLevel },
+        { 2, "Service_WorkerHireLicense/StoreLicenseText", GrowthContent.Default.Services.Single(s => s.Service == ServicesType.WorkerHireLicense).RequiredStoreLevel },
+    };
+
+    [Theory]
+    [MemberData(nameof(LevelLabels))]
+    public void A_required_level_shows_in_its_normal_colour_until_reached_then_green(int page, string path, int required)
+    {
+        using var f = OpenGrowth(page, out var shop, required - 1, 5000f);
+        var level = UiAutomation.FindComponent<Text>(path);
+        var normal = level.color;
         Assert.NotEqual(LicenseUI.LevelReached, normal);
+        Assert.Contains(required.ToString(System.Globalization.CultureInfo.InvariantCulture), level.text, StringComparison.Ordinal);
+
+        // Shown again below the level: still the normal colour.
+        Reopen(f, shop, page);
+        Assert.Equal(normal, level.color);
+        // A level reached while the page is open shows at once, and stays when the entry is shown again.
+        DB.StoreLevel = required;
+        f.Step();
+        Assert.Equal(new Color(0f, 1f, 0f, 1f), level.color);
+        Reopen(f, shop, page);
+        Assert.Equal(new Color(0f, 1f, 0f, 1f), level.color);
+    }
+
+    [Fact]
+    public void A_licence_entry_reads_its_brand_licence_and_price()
+    {
+        using var f = OpenGrowth(0, out _);
+        Assert.Equal("Required Store Level: " + Xara.RequiredStoreLevel, UiAutomation.ReadText("License_2/StoreLevelRequiredText"));
         Assert.Equal("$" + Xara.Price.ToString("F2", System.Globalization.CultureInfo.CurrentCulture), UiAutomation.ReadText("License_2/PriceText"));
         Assert.Equal("Product License 2", UiAutomation.ReadText("License_2/ProductLicenseText"));
         Assert.Equal("Xara", UiAutomation.ReadText("License_2/BrandName"));
-
-        DB.StoreLevel = Xara.RequiredStoreLevel;
-        f.Step();
-        Assert.Equal(normal, level.color);
-        Reopen(f, shop, 0);
-        Assert.Equal(new Color(0f, 1f, 0f, 1f), level.color);
         // Licence 0 is the shop's own: owned, nothing to buy.
         Assert.True(UiAutomation.IsVisible("License_0/OwnedText"));
         Assert.False(UiAutomation.IsVisible("License_0/PurchasedBtn"));
+        Assert.False(UiAutomation.IsVisible("License_0/PriceText"));
     }
 
     [Theory]
