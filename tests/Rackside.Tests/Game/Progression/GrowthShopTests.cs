@@ -149,6 +149,19 @@ public sealed class GrowthShopTests
     }
 
     [Fact]
+    public void A_section_count_beyond_the_building_keeps_the_wall_at_the_end_wall()
+    {
+        using var p = new PlayerHands(28);
+        DB.SectionLevel = 9;
+        EventsManager.DOFireOnSectionPurchased();
+        p.Steps(1);
+        Assert.Equal(ShopLayout.SectionStep * ShopLayout.SectionCount, Wall().Wall!.localPosition.Z, 3);
+        Assert.Equal(Wall().Wall!.localPosition, Wall().Collider_!.localPosition);
+        Assert.All(Wall().sectionFloors, f => Assert.True(f.activeSelf));
+        Assert.False(Sign(includeInactive: true).gameObject.activeInHierarchy);
+    }
+
+    [Fact]
     public void The_hiring_licence_is_bought_once_and_its_button_stays_gone_after_a_restart()
     {
         var hire = GrowthContent.Default.Services.Single(s => s.Service == ServicesType.WorkerHireLicense);
