@@ -21,6 +21,8 @@ public static class RacksideGame
         Utilities.ResetCache();
         ModalPanel.ResetAll();
         DayEndReport.instance = null;
+        SaveNotice.ResetAll();
+        DB.RejectNonFiniteNumbers();
 
         GameScenes.Register();
         GameContent.RegisterAll();
