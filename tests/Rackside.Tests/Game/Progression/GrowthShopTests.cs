@@ -48,8 +48,16 @@ public sealed class GrowthShopTests
         using var p = new PlayerHands(21);
         Assert.True(DB.IsLicensePurchased(0));
         Assert.False(DB.IsLicensePurchased(1));
-        ShopCanvas.ins!.ActivePanel(1, 0);
+        DB.TutorialStep = 17;
+        p.WalkTo(ShopLayout.LaptopUser.Position, 0.2f);
+        var laptop = EventsManager.DoFireGetLaptopItem()!;
+        Assert.Same(laptop, p.AimAt(laptop.transform.position + new Vector3(0f, 0.12f, 0f)));
+        p.Driver.Click("LaptopBtn");
         p.Steps(1);
+        p.Driver.Click("Tab_Growth");
+        p.Driver.Click("SubTab_Licenses");
+        p.Steps(1);
+        Assert.True(p.Driver.IsVisible("Growth_Licenses"));
         Assert.True(p.Driver.IsVisible("License_0/OwnedText"));
         Assert.False(p.Driver.IsVisible("License_0/PurchasedBtn"));
         Assert.False(p.Driver.IsVisible("License_1/OwnedText"));
@@ -58,7 +66,26 @@ public sealed class GrowthShopTests
         Assert.Equal(UiAutomation.FindComponent<LicenseUI>("License_1").levelNormalColor, level.color);
         // Product names, never kinds.
         Assert.Equal("Classic Oxford Shirt", p.Driver.ReadText("License_0/ProductRow_0/ProductName"));
-        Assert.Equal("$" + Catalog.Default.GetLicense(1)!.Price.ToString("F2", System.Globalization.CultureInfo.CurrentCulture), p.Driver.ReadText("License_1/PriceText"));
+        var rebok = Catalog.Default.GetLicense(1)!;
+        Assert.Equal("$" + rebok.Price.ToString("F2", System.Globalization.CultureInfo.CurrentCulture), p.Driver.ReadText("License_1/PriceText"));
+
+        // Ten customers later the store is at level 2 with some takings: the brand is bought and its products order.
+        DB.StoreLevel = rebok.RequiredStoreLevel;
+        DB.Cash = rebok.Price + 42.5f;
+        p.Driver.Click("License_1/PurchasedBtn");
+        p.Steps(1);
+        Assert.True(DB.IsLicensePurchased(1));
+        Assert.Equal(42.5f, DB.Cash, 3);
+        Assert.Equal(UiKit.Money(42.5f), p.Driver.ReadText("CashText"));
+        p.Driver.Click("Tab_Order");
+        p.Driver.Click("SubTab_Products");
+        p.Steps(1);
+        foreach (var product in rebok.Products)
+        {
+            var entry = UiAutomation.FindComponent<ProductsUI>("Product_" + product.Kind);
+            Assert.False(entry.Locked!.activeSelf, product.Kind + " is still locked");
+        }
+        Assert.True(UiAutomation.FindComponent<ProductsUI>("Product_" + Catalog.Default.GetLicense(2)!.Products[0].Kind).Locked!.activeSelf);
     }
 
     [Fact]
