@@ -8,8 +8,8 @@ public sealed class PlayerHands : TestWorld
 {
     public const float Frame = 1f / 60f;
 
-    public PlayerHands(int seed)
-        : base(StartGame(seed, "", GameScenes.Gameplay))
+    public PlayerHands(int seed, string dataFolder = "")
+        : base(StartGame(seed, dataFolder, GameScenes.Gameplay))
     {
         Driver = new GameDriver(Host) { AimHandler = Pl_Controller.AimView };
         Driver.Steps(2, Frame);
