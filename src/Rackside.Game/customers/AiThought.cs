@@ -23,6 +23,8 @@ public partial class AiThought : Component
     [NotCloned] private float _thoughtLeft;
     [NotCloned] private float _chatLeft;
 
+    protected internal override void Awake() => type ??= "";
+
     protected internal override void Start()
     {
         // The sentences are language data; the component only needs to know how many there are.

@@ -259,7 +259,10 @@ public sealed class C_FallState : CustomerBaseState
             product.transform.localScale = Vector3.One;
             product.gameObject.SetActive(true);
             var pick = product.pickable != null ? product.pickable : product.GetComponent<PickableItem>();
-            if (pick != null) pick.UpdatePhysics(true);
+            if (pick == null) continue;
+            // Goods taken before their first frame have not found their body yet.
+            if (pick.rb == null) pick.rb = product.GetComponent<Rigidbody>();
+            pick.UpdatePhysics(true);
         }
         ai.shoppedProducts.Clear();
         if (ai.anim != null) ai.anim.SetTrigger("isFalling");

@@ -265,7 +265,7 @@ public sealed class C_ShoppingState : CustomerBaseState
         customer.SwitchState(customer.GoToCounterState);
     }
 
-    private static void CheckFittingRoom(CustomerStateManager customer)
+    internal static void CheckFittingRoom(CustomerStateManager customer)
     {
         var ai = customer.AI!;
         var spawner = EventsManager.DOFireGetItemSpawner();
