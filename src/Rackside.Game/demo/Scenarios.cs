@@ -26,6 +26,10 @@ public static class Scenarios
         ["truck-stacks"] = TruckStacks,
         ["price-editor"] = PriceEditor,
         ["loading"] = LoadingScreen,
+        ["customers"] = CustomerScenarios.Shopping,
+        ["customers-queue"] = CustomerScenarios.Queue,
+        ["customers-fitting"] = CustomerScenarios.Fitting,
+        ["customers-street"] = CustomerScenarios.Street,
     };
 
     public static IReadOnlyCollection<string> Names => Steps.Keys;
