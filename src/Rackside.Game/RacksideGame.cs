@@ -21,6 +21,7 @@ public static class RacksideGame
         GameServices.ResetAll();
         Utilities.ResetCache();
         ModalPanel.ResetAll();
+        CustomerAI.ResetAll();
 
         GameScenes.Register();
         GameContent.RegisterAll();

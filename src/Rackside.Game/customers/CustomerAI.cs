@@ -63,9 +63,20 @@ public partial class CustomerAI : Component
         _bestDistance = float.MaxValue;
     }
 
-    protected internal override void OnEnable() => EventsManager.OnUpdateStoreLevel += UpdateBuyingRange;
+    protected internal override void OnEnable()
+    {
+        EventsManager.OnUpdateStoreLevel += UpdateBuyingRange;
+        Active.Add(this);
+    }
 
-    protected internal override void OnDisable() => EventsManager.OnUpdateStoreLevel -= UpdateBuyingRange;
+    protected internal override void OnDisable()
+    {
+        EventsManager.OnUpdateStoreLevel -= UpdateBuyingRange;
+        Active.Remove(this);
+    }
+
+    /// <summary>A new world starts with nobody in it.</summary>
+    internal static void ResetAll() => Active.Clear();
 
     public void SetData(CustomersManager manager)
     {
@@ -120,7 +131,29 @@ public partial class CustomerAI : Component
     public bool StopDistanceToTargetReached()
     {
         float stop = agent != null ? agent.stoppingDistance : 0f;
-        return Vector3.Distance(transform.position, target) <= stop + 0.02f;
+        float d = Vector3.Distance(transform.position, target);
+        if (d <= stop + 0.02f) return true;
+        // Someone else already stands on that spot: near it is there, or the two would push each other for ever.
+        return d <= CrowdedArrival && SomeoneElseNear(target, CrowdedArrival);
+    }
+
+    /// <summary>How near a taken spot counts as having reached it.</summary>
+    public const float CrowdedArrival = 0.8f;
+
+    private static readonly List<CustomerAI> Active = new();
+
+    private bool SomeoneElseNear(Vector3 point, float within)
+    {
+        float r2 = within * within;
+        for (int i = 0; i < Active.Count; i++)
+        {
+            var other = Active[i];
+            if (ReferenceEquals(other, this)) continue;
+            var p = other.transform.position;
+            float dx = p.X - point.X, dz = p.Z - point.Z;
+            if (dx * dx + dz * dz <= r2) return true;
+        }
+        return false;
     }
 
     public void GoToShop()

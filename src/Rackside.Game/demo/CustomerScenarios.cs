@@ -30,14 +30,18 @@ public static class CustomerScenarios
         var manager = EngineObject.FindObjectsOfType<CustomersManager>().FirstOrDefault();
         if (rack is null || manager == null) yield break;
         DB.TutorialStep = Math.Max(DB.TutorialStep, 17);
-        var kinds = new[] { ClotheDataType.Adinos_MenShirt, ClotheDataType.Adinos_MenShorts };
+        var top = s.Product(p => p.wearType == ClotheWearType.Top && p.genderType == Gender.Male);
+        var bottom = s.Product(p => p.wearType != ClotheWearType.Top && p.wearType != ClotheWearType.Shoes);
+        if (top is null || bottom is null) yield break;
+        var kinds = new[] { top.ClotheDataType, bottom.ClotheDataType };
         for (int u = 0; u < rack.HangerContainers.Count; u++)
         {
             var unit = rack.HangerContainers[u];
             unit.LoadData(kinds[u % kinds.Length], unit.Points.Count, Vector3.One);
         }
         EventsManager.DoFireSetPriceLabelsActiveState();
-        var room = s.SpawnFurniture(ClotheDataType.FittingRoom, ShopLayout.FittingRoomPoints[1].Position, ShopLayout.FittingRoomPoints[1].Yaw);
+        // The room's curtain side faces into the shop.
+        var room = s.SpawnFurniture(ClotheDataType.FittingRoom, ShopLayout.FittingRoomPoints[1].Position + new Vector3(0.6f, 0f, 0f), 270f);
         yield return null;
 
         var people = new List<CustomerAI>();
@@ -59,8 +63,7 @@ public static class CustomerScenarios
             DB.CustomersInShop++;
             if (i < 4)
             {
-                c.clotheTypesToBuy.Add(kinds[i % 2]);
-                c.clotheTypesToBuy.Add(kinds[(i + 1) % 2]);
+                for (int k = 0; k < 6; k++) c.clotheTypesToBuy.Add(kinds[(i + k) % 2]);
                 sm.SwitchState(sm.GoToStorageState);
                 continue;
             }
@@ -83,26 +86,41 @@ public static class CustomerScenarios
                 sm.SwitchState(sm.GoToCounterState);
             }
         }
-        yield return new WaitForSeconds(view == View.Fitting ? 9f : 6f);
+        if (view == View.Street)
+        {
+            // A few passers-by in front of the shop, walking on as the pool does.
+            for (int i = 9; i <= 12; i++)
+            {
+                var template = Resources.Load(CustomerTemplates.PoolPath(i));
+                if (template == null) continue;
+                var at = new Vector3(-44f + 4.5f * (i - 9), 0f, ShopLayout.EastboundLaneZ + (i % 2) * 0.9f);
+                var c = EngineObject.Instantiate(template, at, Quat.Euler(0f, 90f, 0f), manager.AiContainer).GetComponent<CustomerAI>()!;
+                c.shopDataAssigned = true;
+                c.SetData(manager);
+            }
+        }
+        s.Done();
+        yield return new WaitForSeconds(view switch { View.Fitting => 9f, View.Racks => 4.8f, View.Street => 1.5f, _ => 6f });
         if (view == View.Racks && people.Count > 0) people[0].SetThought(ClotheDataType.Lavis_MenCoat.ToString(), 0);
         if (view == View.Queue && people.Count > 5 && people[5].thought != null) people[5].thought!.SetChat();
         switch (view)
         {
             case View.Racks:
-                s.StandAt(rack.transform.position + new Vector3(4.2f, 0f, 3.2f), rack.transform.position + new Vector3(0f, 1.1f, 0f));
+                s.StandAt(rack.transform.position + new Vector3(3.4f, 0f, 3.6f), rack.transform.position + new Vector3(0f, 1.0f, 0f));
                 break;
             case View.Queue:
                 s.StandAt(new Vector3(-31.5f, 0f, 1.5f), ShopLayout.QueuePoints[1].Position + new Vector3(0f, 1.2f, 0f));
                 break;
             case View.Fitting:
                 var fp = ShopLayout.FittingRoomPoints[1].Position;
-                s.StandAt(fp + new Vector3(4.5f, 0f, 1.5f), fp + new Vector3(0f, 1.1f, 0f));
+                s.StandAt(fp + new Vector3(5.5f, 0f, 2.5f), fp + new Vector3(0.6f, 1.1f, 0f));
                 break;
             default:
-                s.StandAt(new Vector3(-36f, 0f, 8.8f), new Vector3(-26f, 1.3f, 6.5f));
+                s.StandAt(new Vector3(-33f, 0f, 8.9f), new Vector3(-27f, 1.2f, 5.5f));
                 break;
         }
         yield return new WaitForSeconds(0.2f);
-        s.Done();
+        // Hold the moment: a slow window would otherwise let the scene run on before its picture is taken.
+        Time.timeScale = 0f;
     }
 }
