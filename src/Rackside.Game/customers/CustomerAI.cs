@@ -134,11 +134,14 @@ public partial class CustomerAI : Component
         float d = Vector3.Distance(transform.position, target);
         if (d <= stop + 0.02f) return true;
         // Someone else already stands on that spot: near it is there, or the two would push each other for ever.
-        return d <= CrowdedArrival && SomeoneElseNear(target, CrowdedArrival);
+        return d <= CrowdedArrival && SomeoneElseNear(target, SpotTaken);
     }
 
     /// <summary>How near a taken spot counts as having reached it.</summary>
     public const float CrowdedArrival = 0.8f;
+
+    /// <summary>Within this of a spot, another customer is standing on it (queue places are 0.9 m apart).</summary>
+    public const float SpotTaken = 0.45f;
 
     private static readonly List<CustomerAI> Active = new();
 
