@@ -1,4 +1,3 @@
-using Rackside.Engine;
 using Rackside.Game.Content;
 
 namespace Rackside.Game;

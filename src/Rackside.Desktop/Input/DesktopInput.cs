@@ -64,7 +64,7 @@ public sealed class DesktopInput
         if (!focused && _wasFocused) input.ReleaseAll();
         _wasFocused = focused;
         bool panelWants = CursorShouldBeFree?.Invoke() ?? false;
-        bool typing = ui.FocusedInput is not null;
+        bool typing = ui.FocusedInput != null;
         bool pad = Raylib.IsGamepadAvailable(0);
 
         // Esc (or B): release the cursor and ask for the pause panel; a focused text field takes it first.
@@ -161,7 +161,7 @@ public sealed class DesktopInput
         if (interact) input.Click("Interact");
     }
 
-    private static bool IsHinted(UiSystem ui, string hint) => ui.ButtonForKey(hint) is not null;
+    private static bool IsHinted(UiSystem ui, string hint) => ui.ButtonForKey(hint) != null;
 
     private static bool PressHintedButtons(UiSystem ui)
     {
@@ -170,7 +170,7 @@ public sealed class DesktopInput
         {
             if (!Raylib.IsKeyPressed(key)) continue;
             var b = ui.ButtonForKey(hint);
-            if (b is null) continue;
+            if (b == null) continue;
             b.Press();
             any = true;
         }

@@ -3,7 +3,6 @@ using Rackside.Engine;
 using Rackside.Game;
 using Rackside.Game.Content;
 using Rackside.Tests.Game.Core;
-using Xunit;
 
 namespace Rackside.Tests.Game.Customers;
 
