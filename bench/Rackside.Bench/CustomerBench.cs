@@ -78,10 +78,18 @@ public static class CustomerBench
     private static void Soak()
     {
         using var host = Shop(7);
+        var stuck = new List<string>();
+        void Sink(LogLevel level, string text)
+        {
+            if (text.Contains("made no progress", StringComparison.Ordinal)) stuck.Add(text);
+        }
+        Log.AddSink(Sink);
         var sw = Stopwatch.StartNew();
         var r = CustomerSoak.Run(host, 30f * 60f, Frame);
         sw.Stop();
         Console.WriteLine($"soak, 30 game minutes in {sw.Elapsed.TotalSeconds:F1} s: {r.Admitted} came in, {r.Served} paid, {r.Inside} still inside, {r.Rescues} stuck rescues, {r.Frozen.Count} frozen");
         foreach (var f in r.Frozen) Console.WriteLine("  " + f);
+        Log.RemoveSink(Sink);
+        foreach (var line in stuck.Take(12)) Console.WriteLine("  " + line);
     }
 }

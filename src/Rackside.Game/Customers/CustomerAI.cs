@@ -48,6 +48,9 @@ public partial class CustomerAI : Component
     /// <summary>Seconds without getting closer before the agent counts as stuck.</summary>
     public float stuckAfter = 4f;
 
+    /// <summary>How far a stuck customer steps aside before planning again.</summary>
+    public const float SideStep = 0.4f;
+
     [NotCloned] private float _bestDistance = float.MaxValue;
     [NotCloned] private float _noProgress;
     [NotCloned] private int _stuckStage;
@@ -119,12 +122,18 @@ public partial class CustomerAI : Component
         ResetStuckWatch();
         if (agent == null || !agent.isActiveAndEnabled) return;
         agent.SetDestination(destination);
+        if (!agent.hasPath)
+        {
+            // Standing at a rack puts the feet inside its margin, where no path starts: step out first.
+            agent.Warp(transform.position);
+            agent.SetDestination(destination);
+        }
         // A point just inside a rack's or the counter's margin is walked to its nearest reachable spot; arriving
         // there counts as arriving, or the customer would wait forever a few centimetres short.
         if (agent.hasPath)
         {
             var end = agent.destination;
-            if (Flat(end, destination) < 1f) target = new Vector3(end.X, transform.position.Y, end.Z);
+            if (Flat(end, destination) < 1.6f) target = new Vector3(end.X, transform.position.Y, end.Z);
         }
     }
 
@@ -138,7 +147,7 @@ public partial class CustomerAI : Component
     }
 
     /// <summary>How near a taken spot counts as having reached it.</summary>
-    public const float CrowdedArrival = 0.8f;
+    public const float CrowdedArrival = 1.5f;
 
     /// <summary>Within this of a spot, another customer is standing on it (queue places are 0.9 m apart).</summary>
     public const float SpotTaken = 0.45f;
@@ -290,7 +299,11 @@ public partial class CustomerAI : Component
         StuckRescues++;
         if (_stuckStage == 1)
         {
-            Log.Warn(name + " made no progress towards " + goal + " for " + stuckAfter + " s (" + distance.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " m left); planning again");
+            Log.Warn(name + " made no progress towards " + goal + " for " + stuckAfter + " s (" + distance.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " m left, at " + transform.position + "); stepping aside and planning again");
+            // Two people face to face give way to their right, as people do.
+            var right = transform.right;
+            right.Y = 0f;
+            if (right.LengthSquared() > 1e-6f) nav.Warp(transform.position + Vector3.Normalize(right) * SideStep);
             nav.SetDestination(goal);
             return;
         }
