@@ -201,4 +201,78 @@ public sealed class CheckoutQueueTests
         Assert.Equal(1, DB.CustomersInShop);
         w.AssertNoErrors();
     }
+
+    [Fact]
+    public void A_fire_sends_everyone_behind_the_served_customer_running_and_closes_the_door()
+    {
+        using var w = new ShopWorld(26);
+        var line = new List<CustomerAI>();
+        for (int i = 1; i <= 3; i++)
+        {
+            line.Add(ToCounter(w, i, Shirt));
+            Assert.True(w.RunUntil(() => w.Counter.waitingCustomers.Count == i, 20f));
+        }
+        EventsManager.DoFireOnFireUpdate(true);
+        Assert.False(w.Trigger.gameObject.activeSelf);
+        Assert.Equal(new[] { line[0] }, w.Counter.waitingCustomers);
+        Assert.Equal(1, w.Counter.cusStandPointsCount);
+        Assert.All(line.Skip(1), c =>
+        {
+            Assert.True(ShopWorld.In<C_FireRunState>(c));
+            Assert.Empty(c.shoppedProducts);
+            Assert.False(c.shopDataAssigned);
+            Assert.True(c.anim!.GetBool("isRunning"));
+        });
+        // They leave without paying, so only the served one is still inside.
+        Assert.Equal(1, DB.CustomersInShop);
+        EventsManager.DoFireOnFireUpdate(false);
+        Assert.True(w.Trigger.gameObject.activeSelf);
+        w.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_player_steps_behind_the_counter_and_back_and_the_till_tutorial_moves_on()
+    {
+        using var w = new ShopWorld(27, tutorialStep: 17);
+        var player = EventsManager.DoFireGetGameplayManager()!.pl_Manager!.pl_Controller!;
+        DB.TutorialStep = 7;
+        EventsManager.DoFireOnCounterClicked();
+        Assert.True(w.Counter.playerOnCounter);
+        Assert.False(player.isControllable);
+        Assert.Equal(8, DB.TutorialStep);
+        w.RunFor(1.2f);
+        Assert.True(Vector3.Distance(player.transform.position, w.Counter.startPoint!.position) < 0.01f);
+        Assert.False(w.Counter.GetComponent<Collider>()!.enabled);
+
+        var c = ToCounter(w, 1, Shirt);
+        Assert.True(w.RunUntil(() => w.Counter.customerSet, 20f));
+        w.RunFor(1.1f);
+        Assert.True(ClotheCounter.For(c.shoppedProducts[0])!.gameObject.activeSelf);
+        Assert.True(w.ServeFirst());
+        Assert.Equal(9, DB.TutorialStep);
+
+        EventsManager.DOFireOnLeaveCheckoutCounter();
+        Assert.False(w.Counter.playerOnCounter);
+        w.RunFor(1.5f);
+        Assert.True(player.isControllable);
+        Assert.True(w.Counter.GetComponent<Collider>()!.enabled);
+        w.AssertNoErrors();
+    }
+
+    [Fact]
+    public void With_a_cashier_serving_the_player_can_neither_aim_at_nor_enter_the_counter()
+    {
+        using var w = new ShopWorld(28);
+        EventsManager.DoFireOnItemInteract(w.Counter);
+        Assert.True(w.Counter.highlighter!.isOn);
+        EventsManager.DoFireOnItemInteract(null);
+        Assert.False(w.Counter.highlighter.isOn);
+        w.Counter.CashierOnCounter();
+        EventsManager.DoFireOnItemInteract(w.Counter);
+        Assert.False(w.Counter.highlighter!.isOn);
+        Assert.False(w.Counter.touchInputObject!.activeSelf);
+        EventsManager.DoFireOnCounterClicked();
+        Assert.False(w.Counter.playerOnCounter);
+        w.AssertNoErrors();
+    }
 }
