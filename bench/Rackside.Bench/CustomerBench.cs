@@ -72,7 +72,20 @@ public static class CustomerBench
         host.Steps(frames, Frame);
         sw.Stop();
         bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
-        return sw.Elapsed.TotalSeconds / frames;
+        double seconds = sw.Elapsed.TotalSeconds / frames;
+        // Which frames allocate at all: a customer changing state plans a path; a frame where nobody does should not.
+        int allocating = 0;
+        long largest = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(Frame);
+            long d = GC.GetAllocatedBytesForCurrentThread() - b;
+            if (d > 0) allocating++;
+            if (d > largest) largest = d;
+        }
+        Console.WriteLine($"  {(withCustomers ? "busy" : "empty")}: {allocating} of {frames} frames allocated, at most {largest} B");
+        return seconds;
     }
 
     private static void Soak()
