@@ -35,7 +35,7 @@ public sealed class DesktopInput
     public bool Captured => _captured;
 
     /// <summary>Keys that may press a button showing the same hint, with the hint text they match.</summary>
-    private static readonly (KeyboardKey key, string hint)[] HintKeys = BuildHintKeys();
+    internal static readonly (KeyboardKey key, string hint)[] HintKeys = BuildHintKeys();
 
     private static (KeyboardKey, string)[] BuildHintKeys()
     {
@@ -43,6 +43,11 @@ public sealed class DesktopInput
         for (var k = KeyboardKey.A; k <= KeyboardKey.Z; k++) list.Add((k, ((char)('A' + (k - KeyboardKey.A))).ToString()));
         for (var k = KeyboardKey.Zero; k <= KeyboardKey.Nine; k++) list.Add((k, ((char)('0' + (k - KeyboardKey.Zero))).ToString()));
         for (var k = KeyboardKey.F1; k <= KeyboardKey.F10; k++) list.Add((k, "F" + (1 + (k - KeyboardKey.F1))));
+        // The number pad types digits and the point too (the till's card terminal).
+        for (var k = KeyboardKey.Kp0; k <= KeyboardKey.Kp9; k++) list.Add((k, ((char)('0' + (k - KeyboardKey.Kp0))).ToString()));
+        list.Add((KeyboardKey.Period, "."));
+        list.Add((KeyboardKey.KpDecimal, "."));
+        list.Add((KeyboardKey.KpEnter, "Enter"));
         list.Add((KeyboardKey.Tab, "Tab"));
         list.Add((KeyboardKey.Enter, "Enter"));
         list.Add((KeyboardKey.Space, "Space"));

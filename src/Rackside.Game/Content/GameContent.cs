@@ -29,5 +29,6 @@ public static class GameContent
         PlayerTemplates.Register();
         OrderingTemplates.Register();
         CoreTemplates.Register();
+        TillTemplates.Register();
     }
 }

@@ -11,7 +11,7 @@ namespace Rackside.Game.Demo;
 /// The Desktop's <c>--scenario NAME</c> calls <see cref="Run"/> right after loading the scene; the steps then run
 /// over the next frames.
 /// </summary>
-public static class Scenarios
+public static partial class Scenarios
 {
     private static readonly Dictionary<string, Func<ScenarioStage, IEnumerator>> Steps = new(StringComparer.Ordinal)
     {
@@ -30,6 +30,12 @@ public static class Scenarios
         ["customers-queue"] = CustomerScenarios.Queue,
         ["customers-fitting"] = CustomerScenarios.Fitting,
         ["customers-street"] = CustomerScenarios.Street,
+        ["till-cash"] = TillCash,
+        ["till-guided"] = TillGuided,
+        ["till-card"] = TillCard,
+        ["people-lineup"] = PeopleScenes.Lineup,
+        ["people-closeup"] = PeopleScenes.CloseUp,
+        ["people-faces"] = PeopleScenes.Faces,
     };
 
     public static IReadOnlyCollection<string> Names => Steps.Keys;
