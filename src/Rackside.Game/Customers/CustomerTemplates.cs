@@ -35,12 +35,11 @@ public static class CustomerTemplates
         CheckoutTemplates.Register();
     }
 
-    private static readonly Color PaperBag = Color.FromBytes(0xC8, 0xA0, 0x6E);
-    private static readonly Color Teal = Color.FromBytes(0x14, 0x42, 0x4C);
 
     public static GameObject BuildCustomer(int number, bool isVip)
     {
         var root = new GameObject(isVip ? "Customer Vip" : "Customer " + number) { layer = LayerMask.NameToLayer("Customer") };
+        var anim = root.AddComponent<Animator>();
         var points = CustomerBodies.Build(root, number, isVip);
 
         var col = root.AddComponent<CapsuleCollider>();
@@ -58,9 +57,6 @@ public static class CustomerTemplates
         agent.acceleration = 10f;
         agent.enabled = false;
 
-        var anim = root.AddComponent<Animator>();
-        anim.AddState(0, "Idle", 1f, true);
-        anim.SetDefaultState(0, "Idle");
 
         var ai = root.AddComponent<CustomerAI>();
         ai.anim = anim;
@@ -103,37 +99,17 @@ public static class CustomerTemplates
         return root;
     }
 
-    /// <summary>The shop's paper bag with its teal band, hanging from the hand.</summary>
+    /// <summary>The shop's paper bag, hanging from the hand.</summary>
     private static GameObject ShopBag(Transform hand)
     {
-        var k = new ModelKit();
-        k.Box(new Vector3(0f, -0.2f, 0.02f), new Vector3(0.26f, 0.3f, 0.12f), PaperBag);
-        k.Box(new Vector3(0f, -0.14f, 0.02f), new Vector3(0.265f, 0.05f, 0.125f), Teal);
-        k.Bar(new Vector3(-0.06f, -0.05f, 0.02f), new Vector3(0f, 0.02f, 0.02f), 0.01f, Teal);
-        k.Bar(new Vector3(0.06f, -0.05f, 0.02f), new Vector3(0f, 0.02f, 0.02f), 0.01f, Teal);
-        var bag = k.BuildObject("ShoppingBag", null, hand);
+        var bag = PeopleProps.ShoppingBag(hand);
         bag.SetActive(false);
         return bag;
     }
 
     private static PaymentItem Payment(Transform holder, PaymentMethod type)
     {
-        var k = new ModelKit();
-        if (type == PaymentMethod.Card)
-        {
-            k.Box(Vector3.Zero, new Vector3(0.086f, 0.054f, 0.006f), Color.FromBytes(0x1F, 0x4E, 0x9E));
-            k.Box(new Vector3(-0.02f, 0.008f, 0.0035f), new Vector3(0.016f, 0.012f, 0.001f), Color.FromBytes(0xD4, 0xAF, 0x37));
-            k.Box(new Vector3(0f, -0.017f, 0.0035f), new Vector3(0.07f, 0.006f, 0.001f), Color.FromBytes(0xE0, 0xE6, 0xF0));
-        }
-        else
-        {
-            for (int i = 0; i < 3; i++)
-            {
-                k.Box(new Vector3(0.004f * i, 0.003f * i, 0.002f * i), new Vector3(0.13f, 0.065f, 0.002f), Color.FromBytes(0x5E, 0x9E, 0x5A));
-            }
-            k.Box(new Vector3(0.008f, 0.006f, 0.0055f), new Vector3(0.03f, 0.03f, 0.0005f), Color.FromBytes(0xE7, 0xF2, 0xD9));
-        }
-        var go = k.BuildObject(type == PaymentMethod.Card ? "Card" : "Cash", null, holder);
+        var go = type == PaymentMethod.Card ? PeopleProps.Card(holder) : PeopleProps.Cash(holder);
         go.layer = LayerMask.NameToLayer("Interactable");
         var col = go.AddComponent<BoxCollider>();
         col.isTrigger = true;
@@ -217,12 +193,9 @@ public static class CustomerTemplates
 
     private static GameObject BuildThiefBag()
     {
-        var k = new ModelKit();
-        var sack = Color.FromBytes(0x3B, 0x33, 0x2A);
-        k.Sphere(new Vector3(0f, -0.1f, 0f), new Vector3(0.42f, 0.5f, 0.32f), sack, 6, 10);
-        k.Cylinder(new Vector3(0f, 0.12f, 0f), 0.06f, 0.09f, 0.12f, Color.FromBytes(0x2A, 0x24, 0x1D), 8);
-        k.Box(new Vector3(0f, -0.1f, 0.165f), new Vector3(0.12f, 0.12f, 0.01f), Color.FromBytes(0xD4, 0xAF, 0x37));
-        return k.BuildObject("ThiefBag");
+        var root = new GameObject("ThiefBag");
+        PeopleProps.LootSack(root.transform);
+        return root;
     }
 
     /// <summary>The bat the player swings at a thief, held in front of the view.</summary>
