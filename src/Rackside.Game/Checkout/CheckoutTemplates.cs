@@ -73,9 +73,6 @@ public static class CheckoutTemplates
         // The scanner: a dark pad set into the top with a red window.
         k.Box(new Vector3(0.35f, top + 0.01f, -0.05f), new Vector3(0.3f, 0.02f, 0.25f), Dark);
         k.Box(new Vector3(0.35f, top + 0.021f, -0.05f), new Vector3(0.16f, 0.002f, 0.1f), Color.FromBytes(0xE7, 0x4C, 0x3C));
-        // The register stand the monitor sits on, at the cashier's end.
-        k.Box(new Vector3(-0.95f, top + 0.12f, -0.2f), new Vector3(0.08f, 0.24f, 0.08f), Dark);
-        k.Box(new Vector3(-0.95f, top + 0.01f, -0.2f), new Vector3(0.25f, 0.02f, 0.2f), Dark);
         k.BuildObject("CounterModel", null, root.transform);
 
         // Slightly larger than the blocking volume, so aiming at the counter finds the counter.
@@ -131,7 +128,15 @@ public static class CheckoutTemplates
         item.ScannerTrans = Point(root.transform, "Scanner", new Vector3(0.35f, top, -0.05f));
         item.cardPoint = Point(root.transform, "CardPoint", new Vector3(-0.55f, top + 0.01f, -0.15f));
         item.cardPoint.localEulerAngles = new Vector3(90f, 0f, 0f);
-        Point(root.transform, "MonitorPoint", new Vector3(-0.95f, top + 0.24f, -0.2f));
+        // The register (the monitor and the change generator on its root) at the cashier's end, screen to the server.
+        var monitorPoint = Point(root.transform, "MonitorPoint", new Vector3(-1.17f, top, -0.3f));
+        var register = Resources.Load(TillTemplates.RegisterPath);
+        if (register != null)
+        {
+            var reg = EngineObject.Instantiate(register, monitorPoint);
+            reg.name = "Register";
+            item.monitor = reg.GetComponent<MonitorUI>();
+        }
 
         // The counter's bag, where scanned goods land; shown while a customer is being served.
         var bagKit = new ModelKit();
