@@ -21,6 +21,9 @@ public static class RacksideGame
         Utilities.ResetCache();
         ModalPanel.ResetAll();
         CustomerAI.ResetAll();
+        DayEndReport.instance = null;
+        SaveNotice.ResetAll();
+        DB.RejectNonFiniteNumbers();
 
         GameScenes.Register();
         GameContent.RegisterAll();

@@ -30,5 +30,6 @@ public static class GameContent
         OrderingTemplates.Register();
         CoreTemplates.Register();
         TillTemplates.Register();
+        DayTemplates.Register();
     }
 }

@@ -29,6 +29,9 @@ public static class CustomerSoak
         var racks = EventsManager.DoFireGetAllStorages();
         var rack = racks?.FirstOrDefault(s => s != null && s.HangerContainers.Count > 0);
         if (counter == null || rack == null) return result;
+        // Open for business, as the player turns the sign.
+        var sign = EventsManager.DoFireGetOpClShopItem();
+        if (sign != null && !sign.isShopOpen) sign.Interact();
         var kinds = new[] { ClotheDataType.Adinos_MenShirt, ClotheDataType.Adinos_MenShorts };
         var seen = new Dictionary<CustomerAI, (Vector3 pos, CustomerBaseState? state, float still)>();
         var wasIn = new HashSet<CustomerAI>();
