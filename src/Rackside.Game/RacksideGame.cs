@@ -20,6 +20,7 @@ public static class RacksideGame
         GameServices.ResetAll();
         Utilities.ResetCache();
         ModalPanel.ResetAll();
+        CustomerAI.ResetAll();
         DayEndReport.instance = null;
         SaveNotice.ResetAll();
         DB.RejectNonFiniteNumbers();
