@@ -23,6 +23,7 @@ public sealed class RacksideGame : IGame
         GameServices.ResetAll();
         Utilities.ResetCache();
         ModalPanel.ResetAll();
+        CustomerAI.ResetAll();
         DayEndReport.instance = null;
         SaveNotice.ResetAll();
         DB.RejectNonFiniteNumbers();
