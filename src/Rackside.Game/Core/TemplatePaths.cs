@@ -95,4 +95,19 @@ public static class TemplatePaths
 
     /// <summary>The open/closed sign by the door.</summary>
     public const string Sign = "Gameplay/Environment/OpClShopItem";
+
+    /// <summary>A shopper.</summary>
+    public const string Customer = "Gameplay/AI/Customer/Customer";
+
+    /// <summary>The loot a thief carries off.</summary>
+    public const string ThiefBag = "Gameplay/AI/Customer/ThiefBag";
+
+    /// <summary>The bat the player chases a thief with.</summary>
+    public const string PlayerBat = "Gameplay/Player/PlayerBat";
+
+    /// <summary>The shop door.</summary>
+    public const string Door = "Gameplay/Environment/Door";
+
+    /// <summary>The checkout counter.</summary>
+    public const string CheckoutCounter = "Gameplay/Checkout/CheckoutCounter";
 }
