@@ -16,6 +16,11 @@ public static class Program
             CustomerBench.Run();
             return;
         }
+        if (args.Length > 0 && args[0] == "gameplay")
+        {
+            GameplayBench.Run(args[1..]);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }
