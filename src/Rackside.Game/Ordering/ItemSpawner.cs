@@ -40,7 +40,14 @@ public partial class ItemSpawner : Component
     [NotCloned]
     private bool _loaded;
 
-    protected override void Awake() => LoadTemplates();
+    // Building every product (model and icon) is most of the title screen's start-up, and the street seen behind
+    // the menu sells nothing: there the tables fill on first use instead.
+    protected override void Awake()
+    {
+        var scene = gameObject.scene;
+        if (scene != null && scene.name == GameScenes.Menu) return;
+        LoadTemplates();
+    }
 
     protected override void OnEnable()
     {
@@ -62,7 +69,11 @@ public partial class ItemSpawner : Component
         EventsManager.OnDestroyAllEmptyBox -= DestroyEmptyBoxes;
     }
 
-    public ItemSpawner GetItemSpawner() => this;
+    public ItemSpawner GetItemSpawner()
+    {
+        LoadTemplates();
+        return this;
+    }
 
     /// <summary>
     /// Fills the product and furniture tables and the box templates from their resource paths, unless the scene
