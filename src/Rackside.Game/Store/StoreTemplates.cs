@@ -233,6 +233,8 @@ public static class StoreTemplates
         item.touchInputObject = touch;
 
         item.placeDetector = BuildDetector(root, fp, highlighter);
+        var saver = root.AddComponent<StorageSavingSystem>();
+        saver.storageSaving = storage;
         return root;
     }
 
