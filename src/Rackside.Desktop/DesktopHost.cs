@@ -82,6 +82,7 @@ public sealed class DesktopHost : IDisposable
             if (dt <= 0f || frames == 0) dt = 1f / 60f;
             HandleWindowKeys();
             SyncScreenSize();
+            WatchFocus();
             _input.Update(rt, dt);
             rt.Step(dt);
             _audio.Pump();
@@ -105,6 +106,17 @@ public sealed class DesktopHost : IDisposable
         _host.NotifyQuitting();
         PlayerPrefs.Save();
         return 0;
+    }
+
+    private bool _hadFocus = true;
+
+    /// <summary>Switching to another window or minimising saves the shop, once per time the window is left.</summary>
+    private void WatchFocus()
+    {
+        bool has = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        if (has == _hadFocus) return;
+        _hadFocus = has;
+        _host?.NotifyFocus(has);
     }
 
     /// <summary>The render benchmark's loop: a window without vsync, warm-up frames, then timed ones.</summary>

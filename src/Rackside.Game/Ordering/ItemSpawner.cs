@@ -40,6 +40,12 @@ public partial class ItemSpawner : Component
     [NotCloned]
     private bool _loaded;
 
+    [NotCloned]
+    private int _pendingClothes;
+
+    /// <summary>Restored loose items still waiting for their turn to be put down.</summary>
+    public int PendingClothes => _pendingClothes;
+
     protected override void Awake() => LoadTemplates();
 
     protected override void OnEnable()
@@ -232,7 +238,23 @@ public partial class ItemSpawner : Component
     }
 
     public void SpawnClothInShop(ClotheDataType clothType, float pos_x, float pos_y, float pos_z, float rot_x, float rot_y, float rot_z)
-        => StartCoroutine(SpawnWithDelay(clothType, new Vector3(pos_x, pos_y, pos_z), new Vector3(rot_x, rot_y, rot_z)));
+    {
+        _pendingClothes++;
+        StartCoroutine(Counted(SpawnWithDelay(clothType, new Vector3(pos_x, pos_y, pos_z), new Vector3(rot_x, rot_y, rot_z))));
+    }
+
+    /// <summary>Counts a restore as pending until its routine is through, so the clothes saver knows when all are back.</summary>
+    private IEnumerator Counted(IEnumerator routine)
+    {
+        try
+        {
+            while (routine.MoveNext()) yield return routine.Current;
+        }
+        finally
+        {
+            _pendingClothes--;
+        }
+    }
 
     /// <summary>Restores loose items one by one, a short pause apart, so they do not land inside each other.</summary>
     public IEnumerator SpawnWithDelay(ClotheDataType clothType, Vector3 pos, Vector3 rot)
