@@ -9,12 +9,12 @@ namespace Rackside.Game;
 /// </summary>
 public static class WorldSave
 {
-    /// <summary>Position grid of saved places, in metres: fine enough to be invisible, coarse enough that a piece put
+    /// <summary>Decimals of saved places, in metres: fine enough to be invisible, coarse enough that a piece put
     /// back and saved again lands on the same number however the engine rounds its transforms.</summary>
-    public const float PositionStep = 1e-4f;
+    public const int PositionDecimals = 4;
 
-    /// <summary>Angle grid of saved turns, in degrees, for the same reason.</summary>
-    public const float AngleStep = 1e-3f;
+    /// <summary>Decimals of saved turns, in degrees, for the same reason.</summary>
+    public const int AngleDecimals = 3;
 
     /// <summary>
     /// Saves the shop now and commits it to disk in one flush. The next-day step, the pause panel, quitting, focus
@@ -28,23 +28,25 @@ public static class WorldSave
     }
 
     /// <summary>A world position as saved.</summary>
-    public static Vector3 Place(Vector3 v) => new(Snap(v.X, PositionStep), Snap(v.Y, PositionStep), Snap(v.Z, PositionStep));
+    public static Vector3 Place(Vector3 v) => new(Snap(v.X, PositionDecimals), Snap(v.Y, PositionDecimals), Snap(v.Z, PositionDecimals));
 
     /// <summary>Euler degrees as saved: on the grid, each in [0, 360).</summary>
     public static Vector3 Turn(Vector3 euler) => new(Angle(euler.X), Angle(euler.Y), Angle(euler.Z));
 
     private static float Angle(float a)
     {
-        float s = Snap(a, AngleStep) % 360f;
-        if (s < 0f) s += 360f;
-        s = Snap(s, AngleStep);
+        if (!float.IsFinite(a)) return 0f;
+        double d = Math.Round(a % 360.0, AngleDecimals);
+        if (d < 0) d += 360.0;
+        float s = Snap((float)d, AngleDecimals);
         return s >= 360f ? 0f : s;
     }
 
-    private static float Snap(float v, float step)
+    /// <summary>The float nearest the value rounded to the decimals; rounding it again gives the same float.</summary>
+    private static float Snap(float v, int decimals)
     {
         if (!float.IsFinite(v)) return 0f;
-        float s = (float)(Math.Round(v / (double)step) * step);
+        float s = (float)Math.Round((double)v, decimals, MidpointRounding.ToEven);
         // No "-0" in the file: it would read back as 0 and write differently the second time.
         return s == 0f ? 0f : s;
     }
