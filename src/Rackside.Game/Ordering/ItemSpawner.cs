@@ -176,12 +176,18 @@ public partial class ItemSpawner : Component
         UpdateRestockerList(cloth);
     }
 
-    /// <summary>Bodies off while a restored box is put in place, so it neither shoves nor is shoved on the way; then on.</summary>
+    /// <summary>
+    /// Bodies off while a restored box is put in place, so it neither shoves nor is shoved on the way; then on, and
+    /// at rest: it was saved standing, and a shop that settles again at every start would creep box by box.
+    /// Whatever touches it later wakes it.
+    /// </summary>
     private static void PlaceRestoredBox(GameObject box, Action<bool> physics, Vector3 position)
     {
         physics(false);
         box.transform.position = position;
         physics(true);
+        var body = box.GetComponent<Rigidbody>();
+        if (body != null) body.Sleep();
     }
 
     public void LoadFurnitureBox(ClotheDataType productType, float pos_x, float pos_y, float pos_z, int count)
@@ -272,6 +278,12 @@ public partial class ItemSpawner : Component
             // Loose on the floor: solid, aimable and pickable like a thrown one.
             var pickable = item.GetComponent<PickableItem>();
             if (pickable != null) pickable.UpdatePhysics(true);
+            // Saved lying still, it stays still until touched, so the shop does not settle anew at every start.
+            var body = item.GetComponent<Rigidbody>();
+            if (body != null) body.Sleep();
+            var pose = item.GetComponent<RestoredPose>();
+            if (pose == null) pose = item.gameObject.AddComponent<RestoredPose>();
+            pose.Remember(new Vector3(pos.X, y, pos.Z), rot);
             EventsManager.DoFireOnUpdateRestockerClotheList(item, true);
             clothe_ids++;
             yield return new WaitForSeconds(0.05f);

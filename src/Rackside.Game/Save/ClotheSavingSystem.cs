@@ -75,43 +75,80 @@ public partial class ClotheSavingSystem : Component
     {
         if (!loaded) return;
         clothesList.Clear();
+        Carried.Clear();
         Collect(transform);
         var hands = EventsManager.GetPl_InteractionManager();
         if (hands != null && hands.stack != null)
         {
             // Bottom of the stack first, so the pile comes back in the order it was picked.
-            var carried = hands.stack.GetStackAsList();
-            for (int i = carried.Count - 1; i >= 0; i--) Add(carried[i]);
+            var stack = hands.stack.GetStackAsList();
+            for (int i = stack.Count - 1; i >= 0; i--) Add(stack[i], true);
         }
         // What a restocker carries; the hook stays quiet while the shop has none.
         var worker = EventsManager.GetRestockerWorkerAI();
-        if (worker != null) Collect(worker.boxPickPoint);
+        if (worker != null && worker.boxPickPoint != null)
+        {
+            foreach (var item in worker.boxPickPoint.GetComponentsInChildren<ClotheData>(false)) Add(item, true);
+        }
 
         var list = new ClotheSaveDataList();
+        Vector3? pileBase = null;
+        int pile = 0;
         for (int i = 0; i < clothesList.Count; i++)
         {
             var item = clothesList[i];
             item.SetSavingKey(i);
             item.gameObject.name = item.GetSavingKey();
+            var position = item.transform.position;
+            var rotation = item.transform.eulerAngles;
+            if (Carried.Contains(item))
+            {
+                // Carried things come back lying where they were held: a pile on whatever is under the hands.
+                pileBase ??= GroundUnder(position);
+                position = pileBase.Value with { Y = pileBase.Value.Y + LyingHeight + PileStep * pile++ };
+                rotation = new Vector3(0f, rotation.Y, 0f);
+            }
+            var pose = item.GetComponent<RestoredPose>();
+            bool asLoaded = pose != null && pose.Unmoved && !Carried.Contains(item);
             list.clotheeDataList.Add(new ClotheSaveData
             {
                 productType = item.ClotheDataType,
-                position = WorldSave.Place(item.transform.position),
-                rotation = WorldSave.Turn(item.transform.eulerAngles),
+                position = asLoaded ? pose!.savedPosition : WorldSave.Place(position),
+                rotation = asLoaded ? pose!.savedRotation : WorldSave.Turn(rotation),
             });
         }
         PlayerPrefs.SetString(PREF_KEY, Json.Serialize(list));
     }
 
-    private void Collect(Transform? root)
+    /// <summary>Height of a folded item's origin above what it lies on, and how much each one on a pile adds.</summary>
+    public const float LyingHeight = 0.035f;
+    public const float PileStep = 0.06f;
+
+    [NotCloned] private HashSet<ClotheData>? _carried;
+
+    private HashSet<ClotheData> Carried => _carried ??= new HashSet<ClotheData>();
+
+    /// <summary>The first solid surface under a point (the floor, a box, a table); the floor when the ray finds none.</summary>
+    private static Vector3 GroundUnder(Vector3 at)
     {
-        if (root == null) return;
-        foreach (var item in root.GetComponentsInChildren<ClotheData>(false)) Add(item);
+        var from = at + new Vector3(0f, 0.05f, 0f);
+        if (Physics.Raycast(from, -Vector3.UnitY, out var hit, 10f, LayerMask.Everything, QueryTriggerInteraction.Ignore)
+            && hit.collider != null && hit.collider.GetComponent<CharacterController>() == null && hit.collider.attachedRigidbody == null)
+        {
+            return new Vector3(at.X, hit.point.Y, at.Z);
+        }
+        return new Vector3(at.X, 0f, at.Z);
     }
 
-    private void Add(ClotheData? item)
+    private void Collect(Transform root)
+    {
+        foreach (var item in root.GetComponentsInChildren<ClotheData>(false)) Add(item, false);
+    }
+
+    private void Add(ClotheData? item, bool carried)
     {
         if (item == null || !item.gameObject.activeInHierarchy || clothesList.Contains(item)) return;
         clothesList.Add(item);
+        if (carried) Carried.Add(item);
     }
 }
