@@ -62,7 +62,7 @@ public static class CrashWorld
     {
         var spawner = EventsManager.DOFireGetItemSpawner()!;
         foreach (var box in spawner.SpawnedBoxes.ToList()) spawner.DestroyBox(box);
-        spawner.LoadItemBox(Kind, BoxSpot.X, BoxSpot.Y, BoxSpot.Z, 1 + n % 12);
+        spawner.LoadItemBox(Kind, BoxSpot.X, BoxSpot.Y, BoxSpot.Z, 1 + n % 10);
         if (n % 2 == 1) spawner.LoadItemBox(Other, BoxSpot.X + 1f, BoxSpot.Y, BoxSpot.Z, 1 + n % 5);
 
         var rack = Racks().First();
@@ -94,7 +94,7 @@ public static class CrashWorld
     /// <summary>What generation n looks like once loaded, in the words of <see cref="Describe()"/>.</summary>
     public static string Describe(int n)
     {
-        var boxes = new List<string> { Kind + "×" + (1 + n % 12) };
+        var boxes = new List<string> { Kind + "×" + (1 + n % 10) };
         if (n % 2 == 1) boxes.Add(Other + "×" + (1 + n % 5));
         var deliveries = new List<string>();
         for (int i = 0; i < n % 4; i++) deliveries.Add((i % 2 == 0 ? Kind : Other) + "×" + (i + 1));
