@@ -20,6 +20,9 @@ public static class RacksideGame
         GameServices.ResetAll();
         Utilities.ResetCache();
         ModalPanel.ResetAll();
+        DayEndReport.instance = null;
+        SaveNotice.ResetAll();
+        DB.RejectNonFiniteNumbers();
 
         GameScenes.Register();
         GameContent.RegisterAll();

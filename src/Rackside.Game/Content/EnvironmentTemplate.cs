@@ -25,8 +25,10 @@ public static class EnvironmentTemplate
     {
         var root = EnvironmentBuilder.Build();
         AddPhysicsAndNavigation(root);
+        GrowthTemplates.AddToShop(root);
         AddNameBoard(root);
         AddShopSystems(root);
+        DayTemplates.AddSign(root);
         return root;
     }
 

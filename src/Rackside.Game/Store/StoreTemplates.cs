@@ -170,6 +170,9 @@ public static class StoreTemplates
         col.size = size;
         var rb = root.AddComponent<Rigidbody>();
         rb.mass = mass;
+        rb.friction = ProductTemplates.LooseFriction;
+        rb.drag = ProductTemplates.LooseDrag;
+        rb.angularDrag = ProductTemplates.LooseAngularDrag;
     }
 
     // ---- Furniture ----

@@ -1,3 +1,4 @@
+using Rackside.Engine;
 using Rackside.Game;
 using Rackside.Tests.Game.Core;
 
@@ -49,5 +50,20 @@ public sealed class CompositionTests
         UiAutomation.Click("CloseBtn");
         host.Steps(2);
         LicencesAnswer("after the laptop");
+    }
+
+    [Fact]
+    public void Licences_asked_for_before_the_spawner_exists_are_listed_once_it_does()
+    {
+        using var host = GameWorld.Start(3);
+        var controller = new GameObject("Licences").AddComponent<LicenseController>();
+        host.Step();
+        Assert.Empty(EventsManager.DOFireGetAllLicenseData()!);
+        new GameObject("Spawner").AddComponent<ItemSpawner>();
+        host.Step();
+        var all = EventsManager.DOFireGetAllLicenseData()!;
+        Assert.NotEmpty(all);
+        Assert.All(all, l => Assert.NotEmpty(l.products));
+        Assert.Same(controller.licenses, all);
     }
 }
