@@ -33,6 +33,12 @@ public partial class ItemSpawner : Component
 
     public TruckDelivery? truck;
 
+    /// <summary>
+    /// A saved box this far under the floor fell through it and is dropped in from above. A box standing on the
+    /// floor rests a few millimetres into it, and must come back where it stood.
+    /// </summary>
+    public const float FellThroughBelow = -0.25f;
+
     public int id;
     public int ids;
     public int clothe_ids;
@@ -151,7 +157,7 @@ public partial class ItemSpawner : Component
 
     public void LoadItemBox(ClotheDataType productType, float pos_x, float pos_y, float pos_z, int count)
     {
-        if (pos_y < 0f) pos_y = 4f;
+        if (pos_y < FellThroughBelow) pos_y = 4f;
         var pos = new Vector3(pos_x, pos_y, pos_z);
         if (Utilities.IsFurnitureType(productType))
         {
@@ -188,11 +194,14 @@ public partial class ItemSpawner : Component
         physics(true);
         var body = box.GetComponent<Rigidbody>();
         if (body != null) body.Sleep();
+        var pose = box.GetComponent<RestoredPose>();
+        if (pose == null) pose = box.AddComponent<RestoredPose>();
+        pose.Remember(position, Vector3.Zero);
     }
 
     public void LoadFurnitureBox(ClotheDataType productType, float pos_x, float pos_y, float pos_z, int count)
     {
-        if (pos_y < 0f) pos_y = 4f;
+        if (pos_y < FellThroughBelow) pos_y = 4f;
         FurnitureProduct? record = null;
         foreach (var r in AllFurnitureData)
         {

@@ -115,7 +115,12 @@ internal static class SavedBoxes
     public static Vector3 WhereItStands(ItemSpawner spawner, GameObject box, ref int inTruck)
     {
         var truck = spawner.truck;
-        if (truck == null || box.activeSelf || !truck.boxes.Contains(box)) return box.transform.position;
+        if (truck == null || box.activeSelf || !truck.boxes.Contains(box))
+        {
+            // Not moved since it was put back: the place it was read from, not the hair it settled by.
+            var pose = box.GetComponent<RestoredPose>();
+            return pose != null && pose.Unmoved ? pose.savedPosition : box.transform.position;
+        }
         var point = truck.boxPoint != null ? truck.boxPoint : truck.transform;
         int k = inTruck++;
         int stack = k / TruckDelivery.StackHeight, layer = k % TruckDelivery.StackHeight;

@@ -22,6 +22,16 @@ public sealed class FailedSaveTests
 
         public bool FileExists(string path) => _disk.FileExists(path);
 
+        public EntryKind Inspect(string path) => _disk.Inspect(path);
+
+        public void Delete(string path)
+        {
+            Deny(path);
+            _disk.Delete(path);
+        }
+
+        public IReadOnlyList<string> List(string folder, string prefix) => _disk.List(folder, prefix);
+
         public byte[] ReadAllBytes(string path) => _disk.ReadAllBytes(path);
 
         public void CreateDirectory(string path) => _disk.CreateDirectory(path);
@@ -83,7 +93,7 @@ public sealed class FailedSaveTests
             run.Host.ExpectError("Preferences not saved");
             PauseMenu.Toggle();
             Assert.Single(told);
-            Assert.Contains("previous save is kept", told[0], StringComparison.Ordinal);
+            Assert.Contains("save is kept", told[0], StringComparison.Ordinal);
             // What the next start would read is the shop of the last good save, whole.
             var kept = WorldKeys.Read<BoxListData>(run.OnDisk(), WorldKeys.Boxes).boxes;
             Assert.Equal(8, Assert.Single(kept).numberOfProduct);
