@@ -183,17 +183,14 @@ public partial class ItemSpawner : Component
     }
 
     /// <summary>
-    /// Bodies off while a restored box is put in place, so it neither shoves nor is shoved on the way; then on, and
-    /// at rest: it was saved standing, and a shop that settles again at every start would creep box by box.
-    /// Whatever touches it later wakes it.
+    /// Bodies off while a restored box is put in place, so it neither shoves nor is shoved on the way; then on. It
+    /// remembers where it was put, so an unmoved box is saved where it was read rather than where it settled by a hair.
     /// </summary>
     private static void PlaceRestoredBox(GameObject box, Action<bool> physics, Vector3 position)
     {
         physics(false);
         box.transform.position = position;
         physics(true);
-        var body = box.GetComponent<Rigidbody>();
-        if (body != null) body.Sleep();
         var pose = box.GetComponent<RestoredPose>();
         if (pose == null) pose = box.AddComponent<RestoredPose>();
         pose.Remember(position, Vector3.Zero);
@@ -279,7 +276,8 @@ public partial class ItemSpawner : Component
         {
             if (!template || template.ClotheDataType != clothType) continue;
             var item = EngineObject.Instantiate(template, clotheDataParent);
-            float y = pos.Y <= 0f ? 0.035f : pos.Y > 3f ? 2.5f : pos.Y;
+            // Lying on the floor an item rests a hair into it; only one that fell through is lifted back on top.
+            float y = pos.Y < FellThroughBelow ? 0.035f : pos.Y > 3f ? 2.5f : pos.Y;
             item.transform.localPosition = new Vector3(pos.X, y, pos.Z);
             item.transform.localEulerAngles = rot;
             item.SetSavingKey(clothe_ids);
@@ -287,9 +285,9 @@ public partial class ItemSpawner : Component
             // Loose on the floor: solid, aimable and pickable like a thrown one.
             var pickable = item.GetComponent<PickableItem>();
             if (pickable != null) pickable.UpdatePhysics(true);
-            // Saved lying still, it stays still until touched, so the shop does not settle anew at every start.
-            var body = item.GetComponent<Rigidbody>();
-            if (body != null) body.Sleep();
+            // Saved lying on something, it lies still until touched, so a pile does not slump anew at every start;
+            // one saved in flight falls as it would have.
+            if (pickable != null && IsSupported(item.transform)) Sleep(item.gameObject);
             var pose = item.GetComponent<RestoredPose>();
             if (pose == null) pose = item.gameObject.AddComponent<RestoredPose>();
             pose.Remember(new Vector3(pos.X, y, pos.Z), rot);
@@ -297,6 +295,20 @@ public partial class ItemSpawner : Component
             clothe_ids++;
             yield return new WaitForSeconds(0.05f);
         }
+    }
+
+    /// <summary>Something solid right under the item's resting point (the floor, a box, the item below on a pile).</summary>
+    private static bool IsSupported(Transform item)
+    {
+        var from = item.position + new Vector3(0f, 0.02f, 0f);
+        if (!Physics.Raycast(from, -Vector3.UnitY, out var hit, 0.08f, LayerMask.Everything, QueryTriggerInteraction.Ignore)) return false;
+        return hit.collider != null && hit.collider.transform != item;
+    }
+
+    private static void Sleep(GameObject go)
+    {
+        var body = go.GetComponent<Rigidbody>();
+        if (body != null) body.Sleep();
     }
 
     public FittingRoom? GetFittingRoom()
