@@ -1,7 +1,6 @@
 using System.Numerics;
 using Rackside.Engine;
 using Rackside.Game;
-using Rackside.Tests.Game.Core;
 using static Rackside.Tests.Game.Save.ShopRun;
 
 namespace Rackside.Tests.Game.Save;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Rackside.Game;
-using Rackside.Tests.Game.Core;
 using static Rackside.Tests.Game.Save.ShopRun;
 
 namespace Rackside.Tests.Game.Save;

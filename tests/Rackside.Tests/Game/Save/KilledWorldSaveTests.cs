@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Rackside.Tests.Game.Core;
 using Rackside.WorldCrashWriter;
 using Xunit.Abstractions;
 

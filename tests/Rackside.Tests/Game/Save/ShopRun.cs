@@ -1,7 +1,6 @@
 using System.Numerics;
 using Rackside.Engine;
 using Rackside.Game;
-using Rackside.Tests.Game.Core;
 
 namespace Rackside.Tests.Game.Save;
 
@@ -22,7 +21,7 @@ public sealed class ShopRun : IDisposable
     public ShopRun(string folder, int seed = 5, bool newGame = false, IFileLayer? files = null)
     {
         Folder = folder;
-        Host = GameWorld.Start(seed, folder, null);
+        Host = TestWorld.Game(seed, folder).Host;
         if (files != null)
         {
             var store = new PreferencesStore(PrefsPath, files);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Rackside.Engine;
 using Rackside.Game;
-using Rackside.Tests.Game.Core;
 using static Rackside.Tests.Game.Save.ShopRun;
 
 namespace Rackside.Tests.Game.Save;
@@ -195,7 +194,7 @@ public sealed class WorldSaveTests
         }
         var before = WorldKeysOf(dir.Path);
 
-        var host = GameWorld.Start(5, dir.Path, null);
+        var host = TestWorld.Game(5, dir.Path).Host;
         try
         {
             host.LoadScene(GameScenes.Gameplay);
