@@ -47,9 +47,11 @@ public sealed class WorldSaveTests
         using var dir = new TempFolder();
         Vector3 boxAt;
         int full;
+        float clockAtStart;
         var held = new List<Vector3>();
         using (var run = new ShopRun(dir.Path))
         {
+            clockAtStart = Clock().timer;
             // A full crate (its slot count is content), three shirts taken out.
             var box = run.PutBox(Shirt, BoxSpot, 99);
             run.RunFor(1f);
@@ -60,6 +62,8 @@ public sealed class WorldSaveTests
             Assert.Equal(full - 3, Left(box));
             Assert.Equal(3, run.Stack.GetCurrentStackCount());
             boxAt = box.transform.position;
+            run.RunFor(20f);
+            Assert.NotEqual(clockAtStart, Clock().timer);
             held.AddRange(run.Stack.GetStackAsList().Select(c => c.transform.position));
 
             PauseMenu.Toggle();
@@ -76,6 +80,8 @@ public sealed class WorldSaveTests
         {
             Assert.False(PauseMenu.IsPaused);
             Assert.Equal(1f, Time.timeScale);
+            // The shop is as it was at the pause; the day itself starts again.
+            Assert.Equal(clockAtStart, Clock().timer, 2);
             var box = again.Box(Shirt);
             Assert.Equal(full - 3, Left(box));
             Assert.True(Vector3.Distance(boxAt, box.transform.position) < 0.02f, "the box came back at " + box.transform.position + ", was at " + boxAt);
@@ -91,6 +97,38 @@ public sealed class WorldSaveTests
                 Assert.True(p.Y < 0.5f, "a carried shirt did not come to lie on the floor: " + p);
             }
         }
+    }
+
+    private static DayNightManager Clock() => Assert.Single(EngineObject.FindObjectsOfType<DayNightManager>());
+
+    [Fact]
+    public void What_a_restocker_carries_is_saved_as_loose_clothes_where_it_was_held()
+    {
+        using var dir = new TempFolder();
+        using var run = new ShopRun(dir.Path);
+        var worker = new GameObject("Restocker").AddComponent<WorkerAI>();
+        worker.transform.position = new Vector3(-32f, 0f, -1f);
+        var point = new GameObject("BoxPickPoint").transform;
+        point.SetParent(worker.transform, false);
+        point.localPosition = new Vector3(0f, 1.1f, 0.4f);
+        worker.boxPickPoint = point;
+        var carried = EngineObject.Instantiate(run.Spawner.GetProduct(Coat)!, point);
+        GetWokerAI provide = () => worker;
+        EventsManager.OnGetRestockerWorkerAI += provide;
+        try
+        {
+            run.Steps(2);
+            Assert.True(WorldSave.SaveNow());
+        }
+        finally
+        {
+            EventsManager.OnGetRestockerWorkerAI -= provide;
+        }
+        var saved = Assert.Single(WorldKeys.Read<ClotheSaveDataList>(run.OnDisk(), WorldKeys.Clothes).clotheeDataList);
+        Assert.Equal(Coat, saved.productType);
+        Assert.True(new Vector2(saved.position.X - carried.transform.position.X, saved.position.Z - carried.transform.position.Z).Length() < 0.01f);
+        Assert.True(saved.position.Y < 0.2f, "a carried coat is saved lying, not in the air: " + saved.position);
+        Assert.Equal("Clothee_0", carried.gameObject.name);
     }
 
     [Fact]
