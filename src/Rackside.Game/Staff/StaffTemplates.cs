@@ -148,40 +148,38 @@ public static class StaffTemplates
         panel.workerTypeText.rectTransform.At(0.5f, 1f, 760, 80, 0, -115);
 
         var shiftCaption = UiKit.Label(t, "HoursCaption", "Working hours", Theme.BodySize, Theme.MutedOnDark, TextAnchor.MiddleLeft);
-        shiftCaption.rectTransform.At(0f, 1f, 360, 50, 230, -200);
+        shiftCaption.rectTransform.At(0f, 1f, 360, 50, 200, -180);
         panel.workingHoursText = UiKit.Label(t, "WorkingHours", "9hour", 40, Theme.White, TextAnchor.MiddleRight, true);
-        panel.workingHoursText.rectTransform.At(1f, 1f, 300, 50, -200, -200);
+        panel.workingHoursText.rectTransform.At(1f, 1f, 300, 50, -200, -180);
 
         var salaryCaption = UiKit.Label(t, "SalaryCaption", "Daily salary", Theme.BodySize, Theme.MutedOnDark, TextAnchor.MiddleLeft);
-        salaryCaption.rectTransform.At(0f, 1f, 360, 50, 230, -265);
+        salaryCaption.rectTransform.At(0f, 1f, 360, 50, 200, -245);
         panel.dailySalaryText = UiKit.Label(t, "DailySalary", "$0.00", 56, Theme.White, TextAnchor.MiddleRight, true);
-        panel.dailySalaryText.rectTransform.At(1f, 1f, 320, 70, -200, -265);
+        panel.dailySalaryText.rectTransform.At(1f, 1f, 320, 70, -200, -235);
 
         var minus = UiKit.Button(t, "MinusButton", "−", Theme.CardLight, 48, "-");
-        minus.rectTransform.At(0f, 1f, 80, 80, 100, -360);
+        minus.rectTransform.At(0f, 1f, 80, 80, 70, -320);
         panel.minusBtn = minus;
         var slider = UiKit.Slider(t, "DailySalarySlider", 0f, 1f, 0f, Theme.Confirm);
-        slider.rectTransform.At(0.5f, 1f, 520, 30, 0, -360);
+        slider.rectTransform.At(0.5f, 1f, 500, 30, 0, -345);
         slider.wholeNumbers = true;
         panel.dailySalarySlider = slider;
         var plus = UiKit.Button(t, "PlusButton", "+", Theme.CardLight, 48, "+");
-        plus.rectTransform.At(1f, 1f, 80, 80, -100, -360);
+        plus.rectTransform.At(1f, 1f, 80, 80, -70, -320);
         panel.plusBtn = plus;
         panel.rangeText = UiKit.Label(t, "SalaryRange", "", Theme.SmallSize, Theme.MutedOnDark, TextAnchor.MiddleCenter);
-        panel.rangeText.rectTransform.At(0.5f, 1f, 520, 40, 0, -410);
+        panel.rangeText.rectTransform.At(0.5f, 1f, 520, 40, 0, -395);
 
-        var energyCard = UiKit.Panel(t, "EnergyCost", Theme.Card, 18f);
-        energyCard.rectTransform.At(0.5f, 1f, 640, 90, 0, -495);
-        var energyCaption = UiKit.Label(energyCard.transform, "EnergyCaption", "⚡ Energy to pay less", Theme.BodySize, Theme.MutedOnDark, TextAnchor.MiddleLeft);
-        energyCaption.rectTransform.At(0f, 0.5f, 420, 60, 240, 0);
-        panel.energyText = UiKit.Label(energyCard.transform, "Energy", "0", 48, Theme.Gold, TextAnchor.MiddleRight, true);
-        panel.energyText.rectTransform.At(1f, 0.5f, 160, 70, -110, 0);
+        var energyCaption = UiKit.Label(t, "EnergyCaption", "Energy to pay less", Theme.BodySize, Theme.MutedOnDark, TextAnchor.MiddleLeft);
+        energyCaption.rectTransform.At(0f, 1f, 360, 50, 200, -460);
+        panel.energyText = UiKit.Label(t, "Energy", "0", 48, Theme.Gold, TextAnchor.MiddleRight, true);
+        panel.energyText.rectTransform.At(1f, 1f, 300, 60, -200, -455);
 
         var reject = UiKit.Button(t, "RejectButton", "Reject", Theme.Danger, 38, "Esc");
-        reject.rectTransform.At(0f, 0f, 340, 100, 230, 80);
+        reject.rectTransform.At(0f, 0f, 300, 96, 110, 50);
         panel.rejectBtn = reject;
         var hire = UiKit.Button(t, "HireButton", "Hire", Theme.Confirm, 38, "Enter");
-        hire.rectTransform.At(1f, 0f, 340, 100, -230, 80);
+        hire.rectTransform.At(1f, 0f, 300, 96, -110, 50);
         panel.hireBtn = hire;
         return root;
     }
