@@ -22,6 +22,8 @@ public static class RacksideGame
         ModalPanel.ResetAll();
         DayEndReport.instance = null;
         CustomerAI.ResetAll();
+        SaveNotice.ResetAll();
+        DB.RejectNonFiniteNumbers();
 
         GameScenes.Register();
         GameContent.RegisterAll();
