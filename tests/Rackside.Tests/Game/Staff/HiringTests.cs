@@ -1,3 +1,4 @@
+using System.Numerics;
 using Rackside.Game;
 
 namespace Rackside.Tests.Game.Staff;
@@ -144,6 +145,30 @@ public sealed class HiringTests
         w.RunFor(5f);
         Assert.Equal(1, w.Manager.ai.Count(x => x.type == WorkerTypes.Cashier));
         Assert.Equal(3, w.Manager.ai.Count(x => x.type == WorkerTypes.Restocker));
+        w.Shop.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_hired_restocker_goes_to_its_own_work_spot_and_the_cashier_applicant_keeps_waiting()
+    {
+        using var w = new StaffWorld(47);
+        var c = w.Applicant<WorkerCashierAI>(StaffTemplates.CashierName);
+        var r = w.Applicant<WorkerRestockerAI>(StaffTemplates.RestockerName);
+        Assert.True(w.RunUntil(() => StaffWorld.Waiting(c) && StaffWorld.Waiting(r), 40f));
+        w.TalkTo(r);
+        Assert.Same(r, EventsManager.GetRestockerWorkerAI());
+        w.PressKey("Enter");
+        Assert.True(DB.RestockerHired);
+        Assert.False(DB.CashierHired);
+        Assert.Contains("Restocker", w.Manager.hiredNames);
+        Assert.Contains(Analytics.Recorded, e => e.Name == "StorePurchase_Restocker");
+        var find = r.stateManager!.findClotheState;
+        Assert.Same(r.stateManager.currentState, find);
+        Assert.True(w.RunUntil(() => find.destinationReached, 40f), "the restocker never reached its work spot");
+        Assert.Contains(r.workStartPoint, w.Manager.GetComponent<RestockManager>()!.workStartPoints);
+        Assert.InRange(Vector2.Distance(new Vector2(r.transform.position.X, r.transform.position.Z), new Vector2(r.workStartPoint!.position.X, r.workStartPoint.position.Z)), 0f, 0.15f);
+        Assert.False(r.interactionItem!.activeSelf);
+        Assert.True(StaffWorld.Waiting(c));
         w.Shop.AssertNoErrors();
     }
 
