@@ -283,10 +283,8 @@ public static class CustomerTemplates
         CustomerShopTrigger? trigger = null;
         if (triggerTr != null)
         {
+            // The open/closed sign shows and hides this object; it starts hidden, the shop closed.
             trigger = triggerTr.gameObject.AddComponent<CustomerShopTrigger>();
-            // A kinematic body so the trigger takes part in the overlap tests; customers carry one too.
-            // The shop counts as open until the open/closed sign says otherwise.
-            triggerTr.gameObject.SetActive(true);
         }
 
         var go = new GameObject("CustomersManager");
