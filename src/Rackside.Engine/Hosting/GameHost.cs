@@ -29,6 +29,7 @@ public sealed class GameHost : IDisposable
     private readonly List<ExpectedError> _expected = new();
     private int _reported;
     private bool _disposed;
+    private volatile int _ownerThread;
 
     private GameHost(Runtime runtime, GameHostOptions options)
     {
@@ -112,7 +113,12 @@ public sealed class GameHost : IDisposable
     private static void OnLog(LogLevel level, string message)
     {
         if (level < LogLevel.Error) return;
-        lock (ErrorGate) _listening?._errors.Add(message);
+        lock (ErrorGate)
+        {
+            // The log is process-wide: an error from another thread (a parallel test of a store, say) is not this world's.
+            var host = _listening;
+            if (host != null && host._ownerThread == Environment.CurrentManagedThreadId) host._errors.Add(message);
+        }
     }
 
     private void Listen()
@@ -120,6 +126,7 @@ public sealed class GameHost : IDisposable
         lock (ErrorGate)
         {
             _listening = this;
+            _ownerThread = Environment.CurrentManagedThreadId;
             if (_sinkAdded) return;
             _sinkAdded = true;
         }
@@ -149,6 +156,8 @@ public sealed class GameHost : IDisposable
     /// <summary>One frame of the given real duration (default 1/60 s).</summary>
     public void Step(float dt = DefaultFrame)
     {
+        // The thread that steps the world is the one whose errors belong to it.
+        _ownerThread = Environment.CurrentManagedThreadId;
         Runtime.Step(dt);
         if (FailOnErrors) CheckErrors();
     }
