@@ -9,7 +9,10 @@ public sealed class GameHostOptions
     public bool Headless { get; set; } = true;
     public bool WriteLogFile { get; set; }
 
-    /// <summary>Registers the game's scenes and templates and resets its statics; runs before the start scene loads.</summary>
+    /// <summary>The game to start: its layers are defined and its bootstrap runs before the start scene loads.</summary>
+    public IGame? Game { get; set; }
+
+    /// <summary>Further registrations of the host itself (a test scene), after the game's.</summary>
     public Action? Bootstrap { get; set; }
 }
 
@@ -136,6 +139,9 @@ public sealed class GameHost : IDisposable
     public Runtime Runtime { get; }
     public GameHostOptions Options { get; }
 
+    /// <summary>The game this world runs, if any.</summary>
+    public IGame? Game => Options.Game;
+
     public static GameHost Start(GameHostOptions options)
     {
         if (options.DataFolder.Length > 0) Directory.CreateDirectory(options.DataFolder);
@@ -148,6 +154,13 @@ public sealed class GameHost : IDisposable
         if (options.WriteLogFile && options.DataFolder.Length > 0) Log.OpenFile(Path.Combine(options.DataFolder, "rackside.log"));
         var host = new GameHost(rt, options);
         host.Listen();
+        LayerMask.Reset();
+        if (options.Game is { } game)
+        {
+            foreach (var (index, name) in game.Layers) LayerMask.Define(index, name);
+            rt.Rendering.OverlayLayer = game.OverlayLayer is { } overlay ? LayerMask.NameToLayer(overlay) : -1;
+            game.Bootstrap();
+        }
         options.Bootstrap?.Invoke();
         if (options.StartScene is { } s) rt.LoadSceneNow(s);
         return host;

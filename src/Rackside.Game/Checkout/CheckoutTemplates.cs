@@ -10,7 +10,7 @@ namespace Rackside.Game;
 /// </summary>
 public static class CheckoutTemplates
 {
-    public const string CounterPath = "Gameplay/Checkout/CheckoutCounter";
+    public const string CounterPath = TemplatePaths.CheckoutCounter;
 
     /// <summary>Garment spots on the counter top (the shoe spots follow from index 45).</summary>
     public const int GarmentSpots = 45;

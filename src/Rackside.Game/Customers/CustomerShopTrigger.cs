@@ -55,7 +55,7 @@ public partial class CustomerShopTrigger : Component
 
     private static void CheckTutorial(CustomerAI customer)
     {
-        if (DB.TutorialStep != 7 && DB.TutorialStep != 8) return;
+        if (DB.TutorialStep != TutorialSteps.EnterCounter && DB.TutorialStep != TutorialSteps.ServeFirstCustomer) return;
         customer.clotheTypesToBuy.Clear();
         int n = Rng.Range(1, 4);
         for (int i = 0; i < n; i++) customer.clotheTypesToBuy.Add(ClotheDataType.Adinos_MenShirt);

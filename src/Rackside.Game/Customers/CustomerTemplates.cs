@@ -12,9 +12,9 @@ public static class CustomerTemplates
 {
     public const int PoolSize = 12;
     public const string VipPath = CustomersManager.DefaultCustomerResPath + " Vip";
-    public const string ThiefBagPath = "Gameplay/AI/Customer/ThiefBag";
-    public const string PlayerBatPath = "Gameplay/Player/PlayerBat";
-    public const string DoorPath = "Gameplay/Environment/Door";
+    public const string ThiefBagPath = TemplatePaths.ThiefBag;
+    public const string PlayerBatPath = TemplatePaths.PlayerBat;
+    public const string DoorPath = TemplatePaths.Door;
 
     /// <summary>Pace of a customer walking; the street and the shop are both walked at it.</summary>
     public const float WalkSpeed = 2.3f;

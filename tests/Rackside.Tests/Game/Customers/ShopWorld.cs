@@ -2,7 +2,6 @@ using System.Numerics;
 using Rackside.Engine;
 using Rackside.Game;
 using Rackside.Game.Content;
-using Rackside.Tests.Game.Core;
 
 namespace Rackside.Tests.Game.Customers;
 
@@ -18,7 +17,7 @@ public sealed class ShopWorld : IDisposable
 
     public ShopWorld(int seed, int tutorialStep = 17, int firstDay = 1, bool open = false)
     {
-        Host = GameWorld.Start(seed, "", null);
+        Host = TestWorld.Game(seed, "", null);
         Log.AddSink(Sink);
         DB.TutorialStep = tutorialStep;
         DB.FirstDay = firstDay;
