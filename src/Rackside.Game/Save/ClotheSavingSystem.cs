@@ -85,10 +85,12 @@ public partial class ClotheSavingSystem : Component
             for (int i = stack.Count - 1; i >= 0; i--) Add(stack[i], true);
         }
         // What a restocker carries; the hook stays quiet while the shop has none.
-        var worker = EventsManager.GetRestockerWorkerAI();
-        if (worker != null && worker.boxPickPoint != null)
+        var worker = EventsManager.GetRestockerWorkerAI() as WorkerRestockerAI;
+        var carrying = worker != null ? worker.boxPickPoint : null;
+        if (carrying != null)
         {
-            foreach (var item in worker.boxPickPoint.GetComponentsInChildren<ClotheData>(false)) Add(item, true);
+            foreach (var item in carrying.GetStackAsList()) Add(item, true);
+            foreach (var item in carrying.GetComponentsInChildren<ClotheData>(false)) Add(item, true);
         }
 
         var list = new ClotheSaveDataList();

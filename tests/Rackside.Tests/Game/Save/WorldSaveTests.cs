@@ -106,12 +106,12 @@ public sealed class WorldSaveTests
     {
         using var dir = new TempFolder();
         using var run = new ShopRun(dir.Path);
-        var worker = new GameObject("Restocker").AddComponent<WorkerAI>();
+        var worker = new GameObject("Restocker").AddComponent<WorkerRestockerAI>();
         worker.transform.position = new Vector3(-32f, 0f, -1f);
         var point = new GameObject("BoxPickPoint").transform;
         point.SetParent(worker.transform, false);
         point.localPosition = new Vector3(0f, 1.1f, 0.4f);
-        worker.boxPickPoint = point;
+        worker.boxPickPoint = point.gameObject.AddComponent<StackHandler>();
         var carried = EngineObject.Instantiate(run.Spawner.GetProduct(Coat)!, point);
         GetWokerAI provide = () => worker;
         EventsManager.OnGetRestockerWorkerAI += provide;
