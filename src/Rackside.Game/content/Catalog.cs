@@ -352,7 +352,7 @@ public sealed class Catalog
         return c;
     }
 
-    private static string Money(float v) => "$" + v.ToString("F2", CultureInfo.InvariantCulture);
+    private static string Money(float v) => Utilities.MoneyText(v);
 
     private static CatalogException Fail(string file, string message, Exception? inner = null)
     {

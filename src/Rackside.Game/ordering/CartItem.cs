@@ -39,7 +39,7 @@ public partial class CartItem : Component
 
     public void RefreshTexts()
     {
-        if (nameText is not null) nameText.text = type.ToString();
+        if (nameText is not null) nameText.text = Utilities.ProductName(type);
         if (priceText is not null) priceText.text = UiKit.Money(price);
         if (amountText is not null) amountText.text = amount.ToString(CultureInfo.CurrentCulture);
     }

@@ -15,7 +15,7 @@ public partial class ItemUI : Component
     {
         purchaseBtn?.onClick.RemoveAllListeners();
         purchaseBtn?.onClick.AddListener(OnPurchaseBtnTapped);
-        if (priceText is not null) priceText.text = purchaseAmmount.ToString(CultureInfo.CurrentCulture);
+        if (priceText is not null) priceText.text = Utilities.MoneyText(purchaseAmmount);
         UpdateState();
     }
 

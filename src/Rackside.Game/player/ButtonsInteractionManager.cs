@@ -122,7 +122,7 @@ public partial class ButtonsInteractionManager : Component
         if (unit.clotheType != ClotheDataType.None && unit.clotheType != top.ClotheDataType)
         {
             SetPlace(false);
-            Say(string.Format("This Stand can only be used for {0}", unit.clotheType));
+            Say(string.Format("This Stand can only be used for {0}", Utilities.ProductName(unit.clotheType)));
             return;
         }
         var spot = MannequinOf(unit);

@@ -201,7 +201,8 @@ public static class UiKit
         return content;
     }
 
-    public static string Money(float value) => "$" + Utilities.FormatToTwoDecimalPlaces(value);
+    /// <summary>The game's one money text (<see cref="Utilities.MoneyText"/>), at hand where panels are built.</summary>
+    public static string Money(float value) => Utilities.MoneyText(value);
 
     public static Slider Slider(Transform parent, string name, float min, float max, float value, Color fill)
     {

@@ -64,7 +64,8 @@ public class ButtonsTests
         rig.Carry(PlayerRig.Garment(ClotheDataType.Pradu_MenSweater));
         rig.Aim(unit);
         rig.Buttons.OnPlaceBtnTapped();
-        Assert.Equal("This Stand can only be used for Lavis_MenShirt", rig.LastMessage);
+        Assert.Equal("This Stand can only be used for " + Utilities.ProductName(ClotheDataType.Lavis_MenShirt), rig.LastMessage);
+        Assert.DoesNotContain("_", rig.LastMessage);
         Assert.False(rig.Visible("PlaceBtn"));
         Assert.Equal(1, rig.Stack.GetCurrentStackCount());
     }
@@ -154,7 +155,7 @@ public class ButtonsTests
         Assert.Equal("Can only pick Shoes", rig.LastMessage);
         Assert.Same(unit.Points[0], shirt.transform.parent);
         Assert.Single(unit.storage!.products);
-        Assert.Equal("Lavis_MenShirt", unit.infoName);
+        Assert.Equal(Utilities.ProductName(ClotheDataType.Lavis_MenShirt), unit.infoName);
         Assert.Equal(1, rig.Stack.GetCurrentStackCount());
     }
 
