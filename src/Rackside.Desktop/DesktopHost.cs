@@ -28,7 +28,8 @@ public sealed class DesktopHost : IDisposable
     private UiPainter? _ui;
     private WorldLabelPainter? _labels;
     private RaylibAudioBackend? _audio;
-    private readonly DesktopInput _input = new();
+    private readonly RaylibInputDevices _devices = new();
+    private readonly DesktopInput _input;
     private bool _quit;
     private bool _windowOpen;
     private int _windowedW, _windowedH;
@@ -39,6 +40,7 @@ public sealed class DesktopHost : IDisposable
     {
         _options = options;
         _entry = entry;
+        _input = new DesktopInput(_devices);
     }
 
     /// <summary>Milliseconds from the start of Main to the first frame on screen.</summary>
@@ -82,6 +84,7 @@ public sealed class DesktopHost : IDisposable
             if (dt <= 0f || frames == 0) dt = 1f / 60f;
             HandleWindowKeys();
             SyncScreenSize();
+            _devices.Poll();
             _input.Update(rt, dt);
             rt.Step(dt);
             _audio.Pump();

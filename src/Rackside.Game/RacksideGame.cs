@@ -22,6 +22,7 @@ public static class RacksideGame
         Utilities.ResetCache();
         ModalPanel.ResetAll();
 
+        GameControls.Define(Runtime.Current.Input.Bindings);
         GameScenes.Register();
         GameContent.RegisterAll();
     }

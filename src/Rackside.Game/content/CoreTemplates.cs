@@ -104,15 +104,15 @@ public static class CoreTemplates
             b.gameObject.SetActive(false);
             return b;
         }
-        gm.rotateLeft = Hidden(UiKit.Button(root.transform, "RotateLeftBtn", "Turn left", Theme.Sky, 34, "Q"));
+        gm.rotateLeft = Hidden(UiKit.Button(root.transform, "RotateLeftBtn", "Turn left", Theme.Sky, 34, "Q").Bound(GameControls.OpenClose));
         gm.rotateLeft.rectTransform.At(1f, 0f, 220, 96, -520, 60);
-        gm.rotateRight = Hidden(UiKit.Button(root.transform, "RotateRightBtn", "Turn right", Theme.Sky, 34, "R"));
+        gm.rotateRight = Hidden(UiKit.Button(root.transform, "RotateRightBtn", "Turn right", Theme.Sky, 34, "R").Bound(GameControls.Take));
         gm.rotateRight.rectTransform.At(1f, 0f, 220, 96, -280, 60);
-        gm.placeStorageBtn = Hidden(UiKit.Button(root.transform, "PlaceStorageBtn", "Put down", Theme.Good, 36, "F"));
+        gm.placeStorageBtn = Hidden(UiKit.Button(root.transform, "PlaceStorageBtn", "Put down", Theme.Good, 36, "F").Bound(GameControls.Place));
         gm.placeStorageBtn.rectTransform.At(1f, 0f, 220, 96, -40, 60);
-        gm.laptopInteractionBtn = Hidden(UiKit.Button(root.transform, "LaptopBtn", "Open laptop", Theme.Accent, 34, "E"));
+        gm.laptopInteractionBtn = Hidden(UiKit.Button(root.transform, "LaptopBtn", "Open laptop", Theme.Accent, 34, "E").Bound(InputBindings.Interact));
         gm.laptopInteractionBtn.rectTransform.At(0.5f, 0.5f, 300, 84, 0, -170);
-        gm.priceLabelBtn = Hidden(UiKit.Button(root.transform, "PriceLabelBtn", "Set price", Theme.Accent, 34, "E"));
+        gm.priceLabelBtn = Hidden(UiKit.Button(root.transform, "PriceLabelBtn", "Set price", Theme.Accent, 34, "E").Bound(InputBindings.Interact));
         gm.priceLabelBtn.rectTransform.At(0.5f, 0.5f, 300, 84, 0, -170);
         return root;
     }

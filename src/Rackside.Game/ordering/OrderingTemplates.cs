@@ -353,15 +353,20 @@ public static class OrderingTemplates
         top.dayTimerText = UiKit.Label(root.transform, "DayTimerText", 1100, 60, 140, 60, "", Theme.HeadSize, TextAnchor.MiddleRight, true);
         top.amPmText = UiKit.Label(root.transform, "AmPmText", 1246, 60, 60, 60, "", Theme.BodySize, TextAnchor.MiddleLeft, true);
 
-        top.cartButton = UiKit.Button(root.transform, "CartButton", 1330, 20, 130, 90, "Shop", Theme.Confirm, Theme.BodySize);
-        top.speed2xBtn = UiKit.Button(root.transform, "Speed2xBtn", 1475, 20, 130, 90, "x1.5", Theme.Info, Theme.HeadSize);
-        var adIcon = UiKit.Panel(top.speed2xBtn.transform, "AdIcon", 88, -8, 50, 34, Theme.Gold, 10);
+        // The right-hand buttons hang from the window's right edge with a margin, so a narrow window never clips the last.
+        var right = UiKit.Rect(root.transform, "TopBarButtons");
+        right.At(1f, 1f, 4 * 120 + 3 * 14, 90, -24, -20);
+        var rt = right.transform;
+        top.cartButton = UiKit.Button(rt, "CartButton", 0, 0, 120, 90, "Shop", Theme.Confirm, Theme.BodySize);
+        top.speed2xBtn = UiKit.Button(rt, "Speed2xBtn", 134, 0, 120, 90, "x1.5", Theme.Info, Theme.HeadSize);
+        var adIcon = UiKit.Panel(top.speed2xBtn.transform, "AdIcon", 78, -8, 50, 34, Theme.Gold, 10);
         adIcon.raycastTarget = false;
         UiKit.Label(adIcon.transform, "AdText", 0, 0, 50, 34, "AD", Theme.SmallSize - 4, TextAnchor.MiddleCenter, true, Theme.Sheet);
         top.speed2xAdIcon = adIcon.gameObject;
-        top.speedNormalBtn = UiKit.Button(root.transform, "SpeedNormalBtn", 1475, 20, 130, 90, "x1", Theme.CardLight, Theme.HeadSize);
-        top.leaderBoardButton = UiKit.Button(root.transform, "LeaderBoardButton", 1620, 20, 130, 90, "Ranks", Theme.CardLight, Theme.BodySize);
-        top.settingButton = UiKit.Button(root.transform, "SettingButton", 1765, 20, 130, 90, "Menu", Theme.CardLight, Theme.BodySize);
+        top.speedNormalBtn = UiKit.Button(rt, "SpeedNormalBtn", 134, 0, 120, 90, "x1", Theme.CardLight, Theme.HeadSize);
+        top.leaderBoardButton = UiKit.Button(rt, "LeaderBoardButton", 268, 0, 120, 90, "Ranks", Theme.CardLight, Theme.BodySize);
+        // It opens the settings panel, so that is what it says.
+        top.settingButton = UiKit.Button(rt, "SettingButton", 402, 0, 120, 90, "Settings", Theme.CardLight, Theme.SmallSize);
 
         top.LeaderBoardObj = BuildLeaderBoard(root.transform);
 

@@ -236,17 +236,17 @@ public static class PlayerTemplates
         pad.rectTransform.offsetMax = Vector2.Zero;
 
         // Context buttons, bottom right, each with its key.
-        var interact = ActionButton(rt, "InteractBtn", "Interact", "E", new Vector2(-200f, 330f), out _);
+        var interact = ActionButton(rt, "InteractBtn", "Interact", InputBindings.Interact, new Vector2(-200f, 330f), out _);
         interact.gameObject.SetActive(false);
-        var throwBtn = ActionButton(rt, "ThrowBtn", "Throw", "G", new Vector2(-200f, 210f), out _);
+        var throwBtn = ActionButton(rt, "ThrowBtn", "Throw", GameControls.Throw, new Vector2(-200f, 210f), out _);
         throwBtn.gameObject.SetActive(false);
-        var place = ActionButton(rt, "PlaceBtn", "Place", "F", new Vector2(-460f, 330f), out _);
+        var place = ActionButton(rt, "PlaceBtn", "Place", GameControls.Place, new Vector2(-460f, 330f), out _);
         place.gameObject.SetActive(false);
-        var take = ActionButton(rt, "TakeBtn", "Take", "R", new Vector2(-460f, 210f), out _);
+        var take = ActionButton(rt, "TakeBtn", "Take", GameControls.Take, new Vector2(-460f, 210f), out _);
         take.gameObject.SetActive(false);
-        var openClose = ActionButton(rt, "OpenCloseBtn", "Open", "Q", new Vector2(-720f, 330f), out var openCloseLabel);
+        var openClose = ActionButton(rt, "OpenCloseBtn", "Open", GameControls.OpenClose, new Vector2(-720f, 330f), out var openCloseLabel);
         openClose.gameObject.SetActive(false);
-        var dismiss = ActionButton(rt, "DismissBtn", "Put Back", "X", new Vector2(-720f, 210f), out _);
+        var dismiss = ActionButton(rt, "DismissBtn", "Put Back", GameControls.PutBack, new Vector2(-720f, 210f), out _);
         dismiss.gameObject.SetActive(false);
 
         var controls = root.AddComponent<Pl_ControlsCanvas>();
@@ -286,13 +286,14 @@ public static class PlayerTemplates
     }
 
     /// <summary>A rounded translucent button anchored bottom right with its label; the host draws the key's badge.</summary>
-    private static Button ActionButton(Transform parent, string name, string label, string key, Vector2 position, out Text labelText)
+    private static Button ActionButton(Transform parent, string name, string label, string action, Vector2 position, out Text labelText)
     {
         var img = UiKit.Panel(parent, name, ButtonColor, 26f);
         img.rectTransform.At(1f, 0f, 240f, 96f, position.X, position.Y);
         var b = img.gameObject.AddComponent<Button>();
         b.targetGraphic = img;
-        b.keyHint = key;
+        // The badge shows the action's key of the moment, so a rebinding shows here at once.
+        b.keyAction = action;
         labelText = Label(img.transform, name + "Label", 34, true, 0.5f, 0.5f, 220f, 96f);
         labelText.text = label;
         return b;
