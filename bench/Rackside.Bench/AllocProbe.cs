@@ -1,5 +1,3 @@
-using Rackside.Engine;
-
 namespace Rackside.Bench;
 
 /// <summary>

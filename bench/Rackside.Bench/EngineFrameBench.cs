@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Rackside.Engine;
 
 namespace Rackside.Bench;
 

@@ -9,13 +9,13 @@ public sealed class Spinner : Component
 {
     public float angle;
 
-    protected internal override void Update() => angle += Time.deltaTime;
+    protected override void Update() => angle += Time.deltaTime;
 }
 
 /// <summary>Sits in one long wait: the scheduler must skip it cheaply every frame.</summary>
 public sealed class LongWaiter : Component
 {
-    protected internal override void Start() => StartCoroutine(Wait());
+    protected override void Start() => StartCoroutine(Wait());
 
     private static IEnumerator Wait()
     {
@@ -28,7 +28,7 @@ public sealed class NeverWaiter : Component
 {
     private static readonly Func<bool> Never = static () => false;
 
-    protected internal override void Start() => StartCoroutine(Wait());
+    protected override void Start() => StartCoroutine(Wait());
 
     private static IEnumerator Wait()
     {
@@ -45,7 +45,7 @@ public sealed class Pacer : Component
     private NavMeshAgent _agent = null!;
     private Animator _anim = null!;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _agent = GetComponent<NavMeshAgent>()!;
         _anim = GetComponent<Animator>()!;
@@ -53,7 +53,7 @@ public sealed class Pacer : Component
         _toB = true;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         _anim.SetFloat("Speed", _agent.velocity.Length());
         if (_agent.remainingDistance > 0.3f) return;

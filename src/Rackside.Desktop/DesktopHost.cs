@@ -3,7 +3,7 @@ using Raylib_cs;
 using Rackside.Desktop.Audio;
 using Rackside.Desktop.Input;
 using Rackside.Desktop.Rendering;
-using Rackside.Desktop.Ui;
+using Rackside.Desktop.UI;
 using Rackside.Engine;
 
 namespace Rackside.Desktop;
@@ -105,7 +105,7 @@ public sealed class DesktopHost : IDisposable
             }
         }
         SaveWindowSize();
-        Application.RaiseQuit();
+        _host.NotifyQuitting();
         PlayerPrefs.Save();
         return 0;
     }

@@ -25,7 +25,7 @@ public static class HeadlessRunner
             host.Step();
             frames++;
         }
-        Application.RaiseQuit();
+        host.NotifyQuitting();
         PlayerPrefs.Save();
         Log.Info("Headless run ended after " + frames + " frames (" + (frames / 60f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s of game time)");
         return 0;

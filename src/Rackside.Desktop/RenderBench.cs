@@ -1,6 +1,4 @@
 using System.Globalization;
-using Raylib_cs;
-using Rackside.Engine;
 
 namespace Rackside.Desktop;
 

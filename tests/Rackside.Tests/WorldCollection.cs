@@ -27,5 +27,8 @@ public sealed class TestWorld : IDisposable
 
     public void Steps(int n, float dt = GameHost.DefaultFrame) => Host.Steps(n, dt);
 
+    /// <summary>Declares an error the test provokes on purpose (see GameHost.ExpectError).</summary>
+    public ExpectedError ExpectError(string fragment) => Host.ExpectError(fragment);
+
     public void Dispose() => Host.Dispose();
 }

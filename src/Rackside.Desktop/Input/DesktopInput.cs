@@ -75,7 +75,7 @@ public sealed class DesktopInput
         // A panel closing (pause, settings, the laptop) hands the view back, so Resume captures the mouse again.
         if (_panelWanted && !panelWants) _releasedByPlayer = false;
         _panelWanted = panelWants;
-        bool typing = ui.FocusedInput is not null;
+        bool typing = ui.FocusedInput != null;
         bool listening = bindings.Listening;
         bool pad = d.PadAvailable;
 
@@ -202,7 +202,7 @@ public sealed class DesktopInput
         }
     }
 
-    private static bool IsHinted(UiSystem ui, string hint) => ui.ButtonForKey(hint) is not null;
+    private static bool IsHinted(UiSystem ui, string hint) => ui.ButtonForKey(hint) != null;
 
     private static bool PressHintedButtons(UiSystem ui, IInputDevices d)
     {
@@ -211,7 +211,7 @@ public sealed class DesktopInput
         {
             if (key == "Escape") continue;
             var b = ui.ButtonForKey(InputBindings.LabelFor(key));
-            if (b is null) continue;
+            if (b == null) continue;
             b.Press();
             any = true;
         }

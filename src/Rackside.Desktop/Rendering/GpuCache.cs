@@ -1,7 +1,11 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using EMesh = Rackside.Engine.Mesh;
-using ETexture = Rackside.Engine.Texture2D;
+using Mesh = Raylib_cs.Mesh;
+using Texture2D = Raylib_cs.Texture2D;
+using Image = Raylib_cs.Image;
+using Color = Raylib_cs.Color;
+using EMesh = Rackside.Engine.Rendering.Mesh;
+using ETexture = Rackside.Engine.Rendering.Texture2D;
 
 namespace Rackside.Desktop.Rendering;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Mesh = Raylib_cs.Mesh;
 
 namespace Rackside.Desktop.Rendering;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
 using Rackside.Engine;
-using EColor = Rackside.Engine.Color;
-using EMaterial = Rackside.Engine.Material;
-using EMesh = Rackside.Engine.Mesh;
+using EColor = Rackside.Engine.Rendering.Color;
+using EMaterial = Rackside.Engine.Rendering.Material;
+using EMesh = Rackside.Engine.Rendering.Mesh;
 using RColor = Raylib_cs.Color;
 
 namespace Rackside.Desktop.Rendering;
@@ -174,8 +174,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         var settings = rs.Settings;
         Raylib.ClearBackground(ToRaylib(settings.SkyColor));
         Stats = default;
-        var cam = camera ?? rs.MainCamera;
-        if (cam is null) return false;
+        var cam = camera.OrNull() ?? rs.MainCamera;
+        if (cam == null) return false;
 
         var ct = cam.transform;
         var camPos = ct.position;
@@ -426,7 +426,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (!l.isActiveAndEnabled) continue;
             if (l.type == LightKind.Directional)
             {
-                _sun ??= l;
+                if (_sun == null) _sun = l;
                 continue;
             }
             if (l.intensity <= 0f || l.range <= 0f) continue;
@@ -443,7 +443,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 ShaderDir = new Vector4(CoordinateFrame.ToRaylib(l.transform.forward), MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad)),
             };
         }
-        Stats.Lights = _lampCount + (_sun is null ? 0 : 1);
+        Stats.Lights = _lampCount + (_sun == null ? 0 : 1);
     }
 
     private Light? _sun;
@@ -545,7 +545,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         // The sun: the scene's first directional light, else a soft default that follows the sky's exposure.
         Vector3 sunDir, sunColor;
-        if (_sun is not null)
+        if (_sun != null)
         {
             sunDir = CoordinateFrame.ToRaylib(_sun.transform.forward);
             sunColor = Linear(_sun.color) * _sun.intensity;
@@ -737,7 +737,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     internal GpuCache Gpu => _gpu;
 
     /// <summary>The GPU copy of a texture (panels and labels share the world's cache).</summary>
-    internal Raylib_cs.Texture2D Texture(Rackside.Engine.Texture2D tex) => _gpu.GetTexture(tex, _frame);
+    internal Raylib_cs.Texture2D Texture(Rackside.Engine.Rendering.Texture2D tex) => _gpu.GetTexture(tex, _frame);
 
     public void Dispose()
     {

@@ -1,6 +1,4 @@
-using System.Numerics;
-
-namespace Rackside.Engine;
+namespace Rackside.Engine.Animation;
 
 /// <summary>
 /// Plays named clips on its object: lids, signs, doors, the truck. One clip plays at a time; every event of the
@@ -31,11 +29,11 @@ public sealed class Animation : Component
     [NotCloned] private int _pass;
     [NotCloned] private Transform?[]? _bound;
 
-    protected internal override void OnEnable() => Runtime.Current.Animation.Register(this);
+    protected override void OnEnable() => Runtime.Current.Animation.Register(this);
 
-    protected internal override void OnDisable() => Runtime.Current.Animation.Unregister(this);
+    protected override void OnDisable() => Runtime.Current.Animation.Unregister(this);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (playAutomatically && clip is not null && !_playing) Play(clip.name);
     }
@@ -193,7 +191,7 @@ public sealed class Animation : Component
                     if (comp.IsDestroyed) continue;
                     try
                     {
-                        comp.OnAnimationEvent(fn);
+                        comp.InvokeOnAnimationEvent(fn);
                     }
                     catch (Exception ex)
                     {

@@ -1,4 +1,4 @@
-namespace Rackside.Engine;
+namespace Rackside.Engine.Animation;
 
 /// <summary>Steps every enabled animator and clip player after Update, with scaled time.</summary>
 public sealed class AnimationSystem : EngineSystem
@@ -63,11 +63,4 @@ public sealed class AnimationSystem : EngineSystem
             if (p.isActiveAndEnabled) p.Step(dt);
         }
     }
-}
-
-public sealed partial class Runtime
-{
-    private AnimationSystem? _animation;
-
-    public AnimationSystem Animation => _animation ??= AddSystem(new AnimationSystem(this));
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Animation;
 
 /// <summary>
 /// Named parameters, layers and states of an animated object. The animator plays no bones itself: it keeps which
@@ -45,9 +45,9 @@ public sealed class Animator : Component
         // Layers, states and the IK array are lists and records, which the cloner copies itself.
     }
 
-    protected internal override void OnEnable() => Runtime.Current.Animation.Register(this);
+    protected override void OnEnable() => Runtime.Current.Animation.Register(this);
 
-    protected internal override void OnDisable() => Runtime.Current.Animation.Unregister(this);
+    protected override void OnDisable() => Runtime.Current.Animation.Unregister(this);
 
     // ---- parameters ----
 

@@ -1,4 +1,4 @@
-namespace Rackside.Engine;
+namespace Rackside.Engine.Audio;
 
 /// <summary>A mono sound as float samples in [-1, 1] at a sample rate. Shared by every source that plays it.</summary>
 public sealed class AudioClip : ISharedAsset

@@ -1,4 +1,4 @@
-namespace Rackside.Engine;
+namespace Rackside.Engine.Audio;
 
 /// <summary>
 /// Plays clips for one object. <see cref="Play"/> runs the assigned clip through the backend (looping or to its
@@ -134,12 +134,12 @@ public sealed class AudioSource : Component
         Runtime.Current.Audio.Backend.PlayOneShot(oneShot, Mathf.Clamp01(_volume * volumeScale), _pitch);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (playOnAwake && clip is not null) Play();
     }
 
-    protected internal override void OnDisable() => Stop();
+    protected override void OnDisable() => Stop();
 }
 
 /// <summary>Master volume and pause for everything the world plays.</summary>

@@ -1,4 +1,4 @@
-namespace Rackside.Engine;
+namespace Rackside.Engine.Audio;
 
 /// <summary>Where sound goes: the Desktop plays it through Raylib, headless runs record it.</summary>
 public interface IAudioBackend
@@ -169,11 +169,4 @@ public sealed class AudioSystem : EngineSystem
         foreach (var s in _playing) _backend.StopSource(s);
         _playing.Clear();
     }
-}
-
-public sealed partial class Runtime
-{
-    private AudioSystem? _audio;
-
-    public AudioSystem Audio => _audio ??= AddSystem(new AudioSystem(this));
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Automation;
 
 /// <summary>Something a test or script asked the driver for could not be done as a player could do it.</summary>
 public sealed class GameDriverException : Exception

@@ -108,3 +108,12 @@ public abstract class EngineObject
         return all.Count > 0 ? all[0] : null;
     }
 }
+
+public static class EngineObjectExtensions
+{
+    /// <summary>
+    /// The object itself while it lives, a real null once destroyed. After this call the language's own null
+    /// operators ('?.', '??') are safe again, which they are not on a bare engine object.
+    /// </summary>
+    public static T? OrNull<T>(this T? obj) where T : EngineObject => obj is null || obj.IsDestroyed ? null : obj;
+}

@@ -169,7 +169,7 @@ public sealed partial class Runtime : IDisposable
             }
             comp._started = true;
             comp._startQueued = false;
-            Guard(comp, static x => x.Start());
+            Guard(comp, static x => x.InvokeStart());
         }
         _startQueue.Clear();
     }
@@ -184,13 +184,13 @@ public sealed partial class Runtime : IDisposable
             switch (which)
             {
                 case 0:
-                    Guard(comp, static x => x.Update());
+                    Guard(comp, static x => x.InvokeUpdate());
                     break;
                 case 1:
-                    Guard(comp, static x => x.FixedUpdate());
+                    Guard(comp, static x => x.InvokeFixedUpdate());
                     break;
                 default:
-                    Guard(comp, static x => x.LateUpdate());
+                    Guard(comp, static x => x.InvokeLateUpdate());
                     break;
             }
         }
@@ -262,7 +262,7 @@ public sealed partial class Runtime : IDisposable
             if (!c._awoken)
             {
                 c._awoken = true;
-                Guard(c, static x => x.Awake());
+                Guard(c, static x => x.InvokeAwake());
             }
             RefreshComponent(c);
         }
@@ -279,7 +279,7 @@ public sealed partial class Runtime : IDisposable
             if (!c._awoken)
             {
                 c._awoken = true;
-                Guard(c, static x => x.Awake());
+                Guard(c, static x => x.InvokeAwake());
                 if (!(c.enabled && c.gameObject.activeInHierarchy && !c.IsDestroyed)) return;
             }
             c._effectivelyEnabled = true;
@@ -289,13 +289,13 @@ public sealed partial class Runtime : IDisposable
                 c._startQueued = true;
                 _startQueue.Add(c);
             }
-            Guard(c, static x => x.OnEnable());
+            Guard(c, static x => x.InvokeOnEnable());
         }
         else
         {
             c._effectivelyEnabled = false;
             RemoveFromLists(c);
-            Guard(c, static x => x.OnDisable());
+            Guard(c, static x => x.InvokeOnDisable());
         }
     }
 
@@ -439,10 +439,10 @@ public sealed partial class Runtime : IDisposable
         {
             c._effectivelyEnabled = false;
             RemoveFromLists(c);
-            Guard(c, static x => x.OnDisable());
+            Guard(c, static x => x.InvokeOnDisable());
         }
         Coroutines.StopAll(c);
-        if (c._awoken) Guard(c, static x => x.OnDestroy());
+        if (c._awoken) Guard(c, static x => x.InvokeOnDestroy());
         c.IsDestroyed = true;
         c.gameObject.RemoveComponentEntry(c);
     }
@@ -465,7 +465,7 @@ public sealed partial class Runtime : IDisposable
         {
             if (c is Transform) continue;
             Coroutines.StopAll(c);
-            if (c._awoken && !c.IsDestroyed) Guard(c, static x => x.OnDestroy());
+            if (c._awoken && !c.IsDestroyed) Guard(c, static x => x.InvokeOnDestroy());
             c.IsDestroyed = true;
         }
         var tr = go.transform;

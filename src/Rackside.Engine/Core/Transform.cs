@@ -365,11 +365,3 @@ public class Transform : Component
         _dirty = false;
     }
 }
-
-/// <summary>The rectangle of a screen-panel element; its layout lives with the UI layer.</summary>
-public partial class RectTransform : Transform
-{
-    internal void CopyLayoutFrom(RectTransform other) => CopyLayoutFromImpl(other);
-
-    partial void CopyLayoutFromImpl(RectTransform other);
-}

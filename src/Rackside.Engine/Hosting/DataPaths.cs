@@ -1,4 +1,4 @@
-namespace Rackside.Engine;
+namespace Rackside.Engine.Hosting;
 
 /// <summary>Where the player's data lives: --data DIR, else RACKSIDE_DATA, else the per-user data folder.</summary>
 public static class DataPaths

@@ -1,4 +1,4 @@
-namespace Rackside.Engine;
+namespace Rackside.Engine.Hosting;
 
 public sealed class GameHostOptions
 {
@@ -21,10 +21,109 @@ public sealed class GameHost : IDisposable
 {
     public const float DefaultFrame = 1f / 60f;
 
+    private static readonly object ErrorGate = new();
+    private static GameHost? _listening;
+    private static bool _sinkAdded;
+
+    private readonly List<string> _errors = new();
+    private readonly List<ExpectedError> _expected = new();
+    private int _reported;
+    private bool _disposed;
+
     private GameHost(Runtime runtime, GameHostOptions options)
     {
         Runtime = runtime;
         Options = options;
+    }
+
+    /// <summary>
+    /// When set (the test suite sets it for every world), an error logged while a world runs, including an
+    /// exception the frame loop caught, fails the host's next step and its disposal unless it was expected.
+    /// </summary>
+    public static bool FailOnErrors { get; set; }
+
+    /// <summary>Every error logged since this world started, expected or not.</summary>
+    public IReadOnlyList<string> LoggedErrors
+    {
+        get
+        {
+            lock (ErrorGate) return _errors.ToArray();
+        }
+    }
+
+    /// <summary>
+    /// Declares an error this test provokes on purpose: logged errors containing the fragment (ordinal, case
+    /// sensitive) are not failures. Disposing the host fails if no such error was ever logged.
+    /// </summary>
+    public ExpectedError ExpectError(string fragment)
+    {
+        if (string.IsNullOrEmpty(fragment)) throw new ArgumentException("Say which error is expected", nameof(fragment));
+        var e = new ExpectedError(fragment);
+        lock (ErrorGate) _expected.Add(e);
+        return e;
+    }
+
+    /// <summary>Throws if an unexpected error was logged since the last check.</summary>
+    public void CheckErrors()
+    {
+        string? report = null;
+        lock (ErrorGate)
+        {
+            var fresh = new List<string>();
+            for (int i = _reported; i < _errors.Count; i++)
+            {
+                if (!IsExpected(_errors[i])) fresh.Add(_errors[i]);
+            }
+            _reported = _errors.Count;
+            if (fresh.Count > 0) report = Describe(fresh);
+        }
+        if (report != null) throw new UnexpectedErrorException(report);
+    }
+
+    private bool IsExpected(string message)
+    {
+        bool any = false;
+        foreach (var e in _expected)
+        {
+            if (!message.Contains(e.Fragment, StringComparison.Ordinal)) continue;
+            e.Count++;
+            any = true;
+        }
+        return any;
+    }
+
+    private static string Describe(List<string> errors)
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.Append(errors.Count).Append(errors.Count == 1 ? " unexpected error was" : " unexpected errors were").Append(" logged:");
+        int shown = 0;
+        foreach (var e in errors)
+        {
+            if (shown++ == 5)
+            {
+                sb.Append("\n  ...");
+                break;
+            }
+            sb.Append("\n  ").Append(e.Length > 4000 ? e[..4000] + " ..." : e);
+        }
+        return sb.ToString();
+    }
+
+    private static void OnLog(LogLevel level, string message)
+    {
+        if (level < LogLevel.Error) return;
+        lock (ErrorGate) _listening?._errors.Add(message);
+    }
+
+    private void Listen()
+    {
+        lock (ErrorGate)
+        {
+            _listening = this;
+            if (_sinkAdded) return;
+            _sinkAdded = true;
+        }
+        Log.AddSink(OnLog);
     }
 
     public Runtime Runtime { get; }
@@ -41,17 +140,22 @@ public sealed class GameHost : IDisposable
         rt.Headless = options.Headless;
         if (options.WriteLogFile && options.DataFolder.Length > 0) Log.OpenFile(Path.Combine(options.DataFolder, "rackside.log"));
         var host = new GameHost(rt, options);
+        host.Listen();
         options.Bootstrap?.Invoke();
         if (options.StartScene is { } s) rt.LoadSceneNow(s);
         return host;
     }
 
     /// <summary>One frame of the given real duration (default 1/60 s).</summary>
-    public void Step(float dt = DefaultFrame) => Runtime.Step(dt);
+    public void Step(float dt = DefaultFrame)
+    {
+        Runtime.Step(dt);
+        if (FailOnErrors) CheckErrors();
+    }
 
     public void Steps(int frames, float dt = DefaultFrame)
     {
-        for (int i = 0; i < frames; i++) Runtime.Step(dt);
+        for (int i = 0; i < frames; i++) Step(dt);
     }
 
     /// <summary>Runs frames until the given span of real time has passed.</summary>
@@ -68,7 +172,7 @@ public sealed class GameHost : IDisposable
         int frames = (int)MathF.Ceiling(timeoutSeconds / dt);
         for (int i = 0; i < frames; i++)
         {
-            Runtime.Step(dt);
+            Step(dt);
             if (condition()) return true;
         }
         return false;
@@ -80,9 +184,42 @@ public sealed class GameHost : IDisposable
         Step();
     }
 
+    /// <summary>Tells the game the program is about to end, so it saves; a window or runner calls this once.</summary>
+    public void NotifyQuitting() => Application.RaiseQuit();
+
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         Log.CloseFile();
         Runtime.Dispose();
+        lock (ErrorGate)
+        {
+            if (_listening == this) _listening = null;
+        }
+        if (!FailOnErrors) return;
+        CheckErrors();
+        foreach (var e in _expected)
+        {
+            if (e.Count == 0) throw new UnexpectedErrorException("An error containing \"" + e.Fragment + "\" was expected but never logged");
+        }
+    }
+}
+
+/// <summary>An error a test provokes on purpose; Count tells how many logged errors it matched.</summary>
+public sealed class ExpectedError
+{
+    internal ExpectedError(string fragment) => Fragment = fragment;
+
+    public string Fragment { get; }
+    public int Count { get; internal set; }
+}
+
+/// <summary>A world logged an error (or caught an exception in a frame) that its test did not expect.</summary>
+public sealed class UnexpectedErrorException : Exception
+{
+    public UnexpectedErrorException(string message)
+        : base(message)
+    {
     }
 }

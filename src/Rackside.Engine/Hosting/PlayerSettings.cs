@@ -1,4 +1,4 @@
-namespace Rackside.Engine;
+namespace Rackside.Engine.Hosting;
 
 /// <summary>
 /// The settings a PC player expects beside the game's own (volume, look): mouse, view, window and frame rate,

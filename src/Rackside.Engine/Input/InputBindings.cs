@@ -1,4 +1,4 @@
-namespace Rackside.Engine;
+namespace Rackside.Engine.Input;
 
 /// <summary>
 /// Which keyboard key does what: named actions, each with a key the player may change (kept in the preferences

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Input;
 
 /// <summary>
 /// The touch-controls layer and the primary pointer, as the game reads them. Hosts write (SetAxis,
@@ -250,11 +250,4 @@ public static class Pointer
         get => S.PointerCaptured;
         set => S.PointerCaptured = value;
     }
-}
-
-public sealed partial class Runtime
-{
-    private InputSystem? _input;
-
-    public InputSystem Input => _input ??= AddSystem(new InputSystem(this));
 }

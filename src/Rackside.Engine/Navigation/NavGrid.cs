@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Navigation;
 
 /// <summary>
 /// The baked walkable grid on the XZ plane with its path search. Buffers are kept between bakes and queries so

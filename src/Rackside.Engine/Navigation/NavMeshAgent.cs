@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Navigation;
 
 /// <summary>
 /// Walks its object over the baked floor towards a destination. Paths are computed at once, so there is never a
@@ -8,23 +8,29 @@ namespace Rackside.Engine;
 /// </summary>
 public sealed class NavMeshAgent : Component
 {
+    /// <summary>Top walking speed in metres per second.</summary>
     public float speed = 3.5f;
 
     /// <summary>Turn rate in degrees per second when facing the walking direction.</summary>
     public float angularSpeed = 360f;
 
+    /// <summary>How fast the agent reaches its speed and brakes, in metres per second squared.</summary>
     public float acceleration = 8f;
+    /// <summary>The agent stops this many metres short of its destination.</summary>
     public float stoppingDistance;
 
     /// <summary>Slow down on the last stretch so the agent stops on its end point instead of overshooting.</summary>
     public bool autoBraking = true;
 
+    /// <summary>Radius in metres the agent keeps from other agents.</summary>
     public float radius = 0.3f;
+    /// <summary>Height of the agent in metres.</summary>
     public float height = 2f;
 
-    /// <summary>Height of the object's origin above the floor.</summary>
+    /// <summary>Height in metres of the object's origin above the floor.</summary>
     public float baseOffset;
 
+    /// <summary>When on, the agent turns its transform towards the walking direction.</summary>
     public bool updateRotation = true;
 
     /// <summary>When off, the agent walks its own simulated position (<see cref="nextPosition"/>) and leaves the transform alone.</summary>
@@ -45,14 +51,14 @@ public sealed class NavMeshAgent : Component
 
     internal override void OnCloned(Component copy) => ((NavMeshAgent)copy)._path = new NavPath();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _nextPosition = transform.position;
         _hasNextPosition = true;
         Runtime.Current.Navigation.Register(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Runtime.Current.Navigation.Unregister(this);
         ResetPath();
@@ -86,12 +92,13 @@ public sealed class NavMeshAgent : Component
         }
     }
 
-    /// <summary>Distance left along the path; zero without a path.</summary>
+    /// <summary>Distance in metres left along the path; zero without a path.</summary>
     public float remainingDistance => _hasPath ? _remaining : 0f;
 
+    /// <summary>Velocity of the last walking step in metres per second.</summary>
     public Vector3 velocity => _velocity;
 
-    /// <summary>The velocity the agent wants this frame (along the path at its current pace).</summary>
+    /// <summary>The velocity in metres per second the agent wants this frame (along the path at its current pace).</summary>
     public Vector3 desiredVelocity => _hasPath && !_arrived && !_isStopped ? new Vector3(_walkDir.X, 0, _walkDir.Y) * speed : Vector3.Zero;
 
     /// <summary>The corner the agent is heading for.</summary>

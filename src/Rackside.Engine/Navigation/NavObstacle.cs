@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Navigation;
 
 /// <summary>
 /// A box that agents walk around (racks, counters, walls). The box is given in local space and follows the
@@ -10,8 +10,11 @@ namespace Rackside.Engine;
 /// </summary>
 public sealed class NavObstacle : Component
 {
+    /// <summary>Centre of the blocking box in local metres.</summary>
     public Vector3 center;
+    /// <summary>Edge lengths of the blocking box in local metres.</summary>
     public Vector3 size = Vector3.One;
+    /// <summary>A carving obstacle is baked into the walkable grid; a non-carving one only pushes agents out.</summary>
     public bool carve = true;
 
     // What the last bake saw, to notice edits made by code between frames.
@@ -21,9 +24,9 @@ public sealed class NavObstacle : Component
     [NotCloned] internal Vector3 seenSize;
     [NotCloned] internal bool seenCarve;
 
-    protected internal override void OnEnable() => Runtime.Current.Navigation.Register(this);
+    protected override void OnEnable() => Runtime.Current.Navigation.Register(this);
 
-    protected internal override void OnDisable() => Runtime.Current.Navigation.Unregister(this);
+    protected override void OnDisable() => Runtime.Current.Navigation.Unregister(this);
 
     /// <summary>The eight corners of the box in world space.</summary>
     internal void GetWorldCorners(Span<Vector3> corners)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Navigation;
 
 /// <summary>
 /// A walkable floor rectangle on the XZ plane of its transform (shop floor, street, store room). The rectangle is
@@ -12,10 +12,10 @@ public sealed class NavSurface : Component
     /// <summary>Centre of the rectangle in local X and Z.</summary>
     public Vector2 center;
 
-    /// <summary>Width (local X) and depth (local Z) of the rectangle.</summary>
+    /// <summary>Width (local X) and depth (local Z) of the rectangle, in local metres.</summary>
     public Vector2 size = new(10f, 10f);
 
-    /// <summary>Local height of the floor.</summary>
+    /// <summary>Local height of the floor in metres.</summary>
     public float height;
 
     /// <summary>Lower corner in local X and Z; setting it keeps the upper corner.</summary>
@@ -47,7 +47,7 @@ public sealed class NavSurface : Component
     [NotCloned] internal Vector2 seenSize;
     [NotCloned] internal float seenHeight;
 
-    protected internal override void OnEnable() => Runtime.Current.Navigation.Register(this);
+    protected override void OnEnable() => Runtime.Current.Navigation.Register(this);
 
-    protected internal override void OnDisable() => Runtime.Current.Navigation.Unregister(this);
+    protected override void OnDisable() => Runtime.Current.Navigation.Unregister(this);
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Navigation;
 
 public enum NavPathStatus
 {
@@ -30,7 +30,7 @@ public sealed class NavPath
         return n;
     }
 
-    /// <summary>Length of the whole walk along its corners.</summary>
+    /// <summary>Length of the whole walk along its corners, in metres.</summary>
     public float length
     {
         get
@@ -51,7 +51,9 @@ public sealed class NavPath
 /// <summary>Result of a nearest-walkable-point query.</summary>
 public struct NavHit
 {
+    /// <summary>The walkable point found, in world metres.</summary>
     public Vector3 position;
+    /// <summary>Distance in metres from the asked point to the walkable one.</summary>
     public float distance;
     public bool hit;
     public Vector3 normal;
@@ -84,16 +86,16 @@ public sealed class NavigationSystem : EngineSystem
 
     public override int Order => 100;
 
-    /// <summary>Obstacles are grown by this radius so an agent's centre keeps this far from them and from the floor's edge.</summary>
+    /// <summary>Obstacles are grown by this radius in metres so an agent's centre keeps this far from them and from the floor's edge.</summary>
     public float agentRadius = 0.3f;
 
-    /// <summary>Obstacles entirely above this height over the floor do not block (shelves overhead).</summary>
+    /// <summary>Obstacles entirely above this height in metres over the floor do not block (shelves overhead).</summary>
     public float agentHeight = 2f;
 
     /// <summary>Cell edge in metres; the bake never uses cells larger than 0.25 m.</summary>
     public float cellSize = 0.25f;
 
-    /// <summary>How far path ends may lie off the walkable area and still be snapped onto it.</summary>
+    /// <summary>How far in metres path ends may lie off the walkable area and still be snapped onto it.</summary>
     public float sampleDistance = 1f;
 
     public int BakeCount { get; private set; }
@@ -383,7 +385,7 @@ public sealed class NavigationSystem : EngineSystem
 
     // ---- queries ----
 
-    /// <summary>The walkable point nearest to pos within maxDistance (measured in 3D to the floor).</summary>
+    /// <summary>The walkable point nearest to pos within maxDistance metres (measured in 3D to the floor).</summary>
     public bool SamplePosition(Vector3 pos, out NavHit hit, float maxDistance)
     {
         EnsureBaked();
@@ -578,6 +580,7 @@ public static class NavMesh
 {
     public const int AllAreas = -1;
 
+    /// <summary>The walkable point nearest to sourcePosition within maxDistance metres.</summary>
     public static bool SamplePosition(Vector3 sourcePosition, out NavHit hit, float maxDistance, int areaMask = AllAreas)
         => Runtime.Current.Navigation.SamplePosition(sourcePosition, out hit, maxDistance);
 
@@ -585,11 +588,4 @@ public static class NavMesh
         => Runtime.Current.Navigation.CalculatePath(sourcePosition, targetPosition, path);
 
     public static bool Raycast(Vector3 sourcePosition, Vector3 targetPosition) => Runtime.Current.Navigation.Raycast(sourcePosition, targetPosition);
-}
-
-public sealed partial class Runtime
-{
-    private NavigationSystem? _navigation;
-
-    public NavigationSystem Navigation => _navigation ??= AddSystem(new NavigationSystem(this));
 }

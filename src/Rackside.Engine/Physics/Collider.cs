@@ -3,13 +3,13 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Physics;
 
 /// <summary>
 /// A collision volume. On an object with a Rigidbody (or under one) it is part of that body; otherwise it is a
 /// static volume that follows its transform when code moves it. Sizes follow the transform's lossy scale.
 /// </summary>
-public abstract partial class Collider
+public abstract class Collider : Component
 {
     private bool _isTrigger;
     private Vector3 _center;
@@ -35,7 +35,7 @@ public abstract partial class Collider
         }
     }
 
-    /// <summary>Centre of the volume in the object's local space.</summary>
+    /// <summary>Centre of the volume in the object's local space, in local metres.</summary>
     public Vector3 center
     {
         get => _center;
@@ -112,12 +112,12 @@ public abstract partial class Collider
         return null;
     }
 
-    protected internal override void OnEnable() => Runtime.Current.Physics.AddCollider(this);
+    protected override void OnEnable() => Runtime.Current.Physics.AddCollider(this);
 
     // The world it joined, which may no longer be the current one when an old scene is torn down.
-    protected internal override void OnDisable() => _world?.RemoveCollider(this);
+    protected override void OnDisable() => _world?.RemoveCollider(this);
 
-    protected internal override void OnDestroy() => _world?.ForgetCollider(this);
+    protected override void OnDestroy() => _world?.ForgetCollider(this);
 
     internal override void OnCloned(Component copy)
     {
@@ -138,6 +138,7 @@ public sealed class BoxCollider : Collider
 {
     private Vector3 _size = Vector3.One;
 
+    /// <summary>Edge lengths of the box in local metres.</summary>
     public Vector3 size
     {
         get => _size;
@@ -162,6 +163,7 @@ public sealed class SphereCollider : Collider
 {
     private float _radius = 0.5f;
 
+    /// <summary>Radius in local metres (scaled by the largest axis of the lossy scale).</summary>
     public float radius
     {
         get => _radius;
@@ -186,18 +188,21 @@ public sealed class CapsuleCollider : Collider
     private float _height = 2f;
     private int _direction = 1;
 
+    /// <summary>Radius of the caps in local metres.</summary>
     public float radius
     {
         get => _radius;
         set => SetShape(ref _radius, value);
     }
 
+    /// <summary>End-to-end length in local metres including the caps.</summary>
     public float height
     {
         get => _height;
         set => SetShape(ref _height, value);
     }
 
+    /// <summary>Axis of the capsule: 0, 1 or 2 for local X, Y or Z.</summary>
     public int direction
     {
         get => _direction;

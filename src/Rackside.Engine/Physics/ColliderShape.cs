@@ -1,7 +1,7 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Physics;
 
 /// <summary>The Jitter shape of one collider: its geometry placed in its body's frame, knowing its owner.</summary>
 internal sealed class ColliderShape : TransformedShape

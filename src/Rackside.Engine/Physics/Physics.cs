@@ -1,12 +1,13 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Physics;
 
 /// <summary>The world's physics as behaviours call it: gravity, ray casts, overlaps and ignored pairs.</summary>
 public static class Physics
 {
     private static PhysicsWorld W => Runtime.Current.Physics;
 
+    /// <summary>Gravity in metres per second squared; (0, -9.81, 0) unless the game changes it.</summary>
     public static Vector3 gravity
     {
         get => W.Gravity;
@@ -20,6 +21,7 @@ public static class Physics
         set => W.QueriesHitTriggers = value;
     }
 
+    /// <summary>The nearest hit along the ray within maxDistance metres, on the layers of the mask.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.Everything, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => W.Raycast(origin, direction, out hitInfo, maxDistance, layerMask, queryTriggerInteraction);
@@ -36,6 +38,7 @@ public static class Physics
         int layerMask = LayerMask.Everything, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => W.Raycast(ray.origin, ray.direction, out _, maxDistance, layerMask, queryTriggerInteraction);
 
+    /// <summary>Every hit along the ray within maxDistance metres, nearest first.</summary>
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.Everything, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => W.RaycastAll(origin, direction, maxDistance, layerMask, queryTriggerInteraction);
@@ -44,10 +47,12 @@ public static class Physics
         int layerMask = LayerMask.Everything, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => W.RaycastAll(ray.origin, ray.direction, maxDistance, layerMask, queryTriggerInteraction);
 
+    /// <summary>Colliders touching the sphere of the given radius in metres.</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = LayerMask.Everything,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => W.OverlapSphere(position, radius, layerMask, queryTriggerInteraction);
 
+    /// <summary>Colliders touching the box given by its centre, half extents in metres and rotation.</summary>
     public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = LayerMask.Everything,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => W.OverlapBox(center, halfExtents, orientation, layerMask, queryTriggerInteraction);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.LinearMath;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Physics;
 
 /// <summary>How AddForce reads its vector: a force or acceleration over the step, or an instant impulse or velocity change.</summary>
 public enum ForceMode
@@ -53,8 +53,11 @@ public struct RaycastHit
     }
 
     public Collider collider => _collider!;
+    /// <summary>Where the ray met the surface, in world metres.</summary>
     public Vector3 point { get; internal set; }
+    /// <summary>The surface's unit normal at the hit point.</summary>
     public Vector3 normal { get; internal set; }
+    /// <summary>Distance in metres from the ray's origin to the hit point.</summary>
     public float distance { get; internal set; }
     public Transform transform => _collider?.transform!;
     public Rigidbody? rigidbody => _collider?.attachedRigidbody;

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Physics;
 
 /// <summary>
 /// The physics of the world on Jitter2: bodies for colliders and rigid bodies, one single-threaded step per fixed
@@ -44,6 +43,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>The Jitter world, for diagnostics and tests; game code goes through the components.</summary>
     internal World JitterWorld => _world;
 
+    /// <summary>Gravity in metres per second squared.</summary>
     public Vector3 Gravity
     {
         get => _world.Gravity.N();
@@ -557,16 +557,16 @@ public sealed partial class PhysicsWorld : EngineSystem
                 switch (what)
                 {
                     case Notify.TriggerEnter:
-                        comp.OnTriggerEnter(other);
+                        comp.InvokeOnTriggerEnter(other);
                         break;
                     case Notify.TriggerStay:
-                        comp.OnTriggerStay(other);
+                        comp.InvokeOnTriggerStay(other);
                         break;
                     case Notify.TriggerExit:
-                        comp.OnTriggerExit(other);
+                        comp.InvokeOnTriggerExit(other);
                         break;
                     default:
-                        comp.OnCollisionEnter(other);
+                        comp.InvokeOnCollisionEnter(other);
                         break;
                 }
             }

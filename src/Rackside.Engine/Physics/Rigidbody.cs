@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Physics;
 
 /// <summary>
 /// Makes its object a simulated body: the colliders on it and under it form the body's shape. Dynamic bodies
@@ -34,6 +34,7 @@ public sealed class Rigidbody : Component
 
     internal List<Collider> Colliders => _colliders ??= new List<Collider>(2);
 
+    /// <summary>Mass in kilograms; only a positive, finite value is taken.</summary>
     public float mass
     {
         get => _mass;
@@ -49,6 +50,7 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>A kinematic body follows its transform and pushes others without being pushed.</summary>
     public bool isKinematic
     {
         get => _isKinematic;
@@ -60,6 +62,7 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Whether gravity (<see cref="Physics.gravity"/>, m/s²) pulls the body.</summary>
     public bool useGravity
     {
         get => _useGravity;
@@ -70,7 +73,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Linear drag per second: each step the velocity is divided by (1 + drag · dt).</summary>
+    /// <summary>Linear drag per second: each fixed step the velocity is divided by (1 + drag · dt).</summary>
     public float drag
     {
         get => _drag;
@@ -81,6 +84,7 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Angular drag per second, applied to the spin like <see cref="drag"/> to the velocity.</summary>
     public float angularDrag
     {
         get => _angularDrag;
@@ -91,6 +95,7 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>When on the body never turns: only its position is simulated.</summary>
     public bool freezeRotation
     {
         get => _freezeRotation;
@@ -118,6 +123,7 @@ public sealed class Rigidbody : Component
 
     internal bool UsesCcd => _collisionDetectionMode is CollisionDetectionMode.Continuous or CollisionDetectionMode.ContinuousDynamic;
 
+    /// <summary>World-space velocity in metres per second; setting a non-zero one wakes the body.</summary>
     public Vector3 velocity
     {
         get => _body?.Velocity.N() ?? Vector3.Zero;
@@ -141,7 +147,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Position of the object's origin as the body has it.</summary>
+    /// <summary>Position of the object's origin as the body has it, in world metres.</summary>
     public Vector3 position
     {
         get => _body is null ? transform.position : _body.Position.N() - Vector3.Transform(_com, _body.Orientation.N());
@@ -187,6 +193,7 @@ public sealed class Rigidbody : Component
         rotation = target;
     }
 
+    /// <summary>Adds a force in newtons (Force), an acceleration in m/s² (Acceleration), an impulse in N·s (Impulse) or a velocity change in m/s (VelocityChange).</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (_body is null || _isKinematic || !IsFinite(force)) return;
@@ -210,6 +217,7 @@ public sealed class Rigidbody : Component
         Wake();
     }
 
+    /// <summary>Adds a torque in N·m, or its counterpart for the other modes, as <see cref="AddForce"/> reads them.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         if (_body is null || _isKinematic || _freezeRotation || !IsFinite(torque)) return;
@@ -256,9 +264,9 @@ public sealed class Rigidbody : Component
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    protected internal override void OnEnable() => Runtime.Current.Physics.AddRigidbody(this);
+    protected override void OnEnable() => Runtime.Current.Physics.AddRigidbody(this);
 
-    protected internal override void OnDisable() => _world?.RemoveRigidbody(this);
+    protected override void OnDisable() => _world?.RemoveRigidbody(this);
 
     internal override void OnCloned(Component copy)
     {

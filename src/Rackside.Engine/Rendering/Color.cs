@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Rendering;
 
 /// <summary>A colour as four floats r, g, b, a in [0, 1].</summary>
 public readonly record struct Color(float r, float g, float b, float a = 1f)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Rendering;
 
 /// <summary>
 /// Triangle mesh data (shared between renderers). Positions, normals, UVs and optional vertex colours, with

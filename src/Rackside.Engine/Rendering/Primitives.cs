@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Rendering;
 
 /// <summary>
 /// Builds one mesh out of transformed primitive parts (a rack from poles and a rail, a person's body). Every

@@ -6,7 +6,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Serialization;
 
 /// <summary>
 /// JSON for the game's plain records: public fields and properties in declaration order, enums as numbers,

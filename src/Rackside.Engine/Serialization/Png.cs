@@ -1,7 +1,7 @@
 using StbImageSharp;
 using StbImageWriteSharp;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Serialization;
 
 /// <summary>
 /// PNG to and from <see cref="Texture2D"/> (RGBA8, row 0 at the top), headless. Reading answers null with a log

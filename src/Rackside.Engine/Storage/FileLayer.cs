@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Storage;
 
 /// <summary>
 /// The few file operations the save path needs, behind one seam so tests can make any of them fail.

@@ -1,4 +1,4 @@
-namespace Rackside.Engine;
+namespace Rackside.Engine.Storage;
 
 /// <summary>
 /// The preferences store of the running world: int, float and string values by key with a default.

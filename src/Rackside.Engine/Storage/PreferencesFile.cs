@@ -1,4 +1,4 @@
-namespace Rackside.Engine;
+namespace Rackside.Engine.Storage;
 
 // The store on disk. The world save lives here, so a flush is the commit point of a day: it may fail, but it must
 // never leave the player with less than the last good copy.

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text.Json;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.Storage;
 
 /// <summary>
 /// The preferences file: a JSON object with a format tag, a schema version, the SHA-256 of the exact bytes of the

@@ -1,4 +1,4 @@
-namespace Rackside.Engine;
+namespace Rackside.Engine.Storage;
 
 public enum PrefKind : byte
 {

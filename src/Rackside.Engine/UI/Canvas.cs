@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.UI;
 
 public enum RenderMode
 {
@@ -76,60 +76,7 @@ public sealed class Canvas : Component
         if (Runtime.HasCurrent) Runtime.Current.Ui.LayoutNow();
     }
 
-    protected internal override void OnEnable() => Runtime.Current.Ui.Register(this);
+    protected override void OnEnable() => Runtime.Current.Ui.Register(this);
 
-    protected internal override void OnDisable() => Runtime.Current.Ui.Unregister(this);
-}
-
-public enum ScaleMode
-{
-    ConstantPixelSize,
-    ScaleWithScreenSize,
-}
-
-/// <summary>Optional per-canvas scaling rule; without one a canvas scales against 1920 × 1080 with match 0.5.</summary>
-public sealed class CanvasScaler : Component
-{
-    public ScaleMode uiScaleMode = ScaleMode.ScaleWithScreenSize;
-    public Vector2 referenceResolution = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
-    public float matchWidthOrHeight = Canvas.DefaultMatch;
-
-    /// <summary>Used by the constant-pixel mode.</summary>
-    public float scaleFactor = 1f;
-
-    internal float ComputeScale()
-    {
-        if (uiScaleMode == ScaleMode.ConstantPixelSize) return MathF.Max(0.01f, scaleFactor);
-        if (referenceResolution.X <= 0 || referenceResolution.Y <= 0) return Canvas.DefaultScaleFactor();
-        return Canvas.ScaleFor(Screen.width, Screen.height, referenceResolution, matchWidthOrHeight);
-    }
-}
-
-/// <summary>Fades a subtree and switches its pointer handling as a whole.</summary>
-public sealed class CanvasGroup : Component
-{
-    private float _alpha = 1f;
-
-    public float alpha
-    {
-        get => _alpha;
-        set => _alpha = Mathf.Clamp01(value);
-    }
-
-    public bool interactable = true;
-    public bool blocksRaycasts = true;
-
-    /// <summary>Stops the walk up to outer groups, as a group nested in a faded panel sometimes needs.</summary>
-    public bool ignoreParentGroups;
-}
-
-/// <summary>Clips its children to its own rect, for drawing and for pointer hits (scroll viewports).</summary>
-public sealed class RectMask2D : Component
-{
-}
-
-/// <summary>Clips its children to its own rect like <see cref="RectMask2D"/>; the mask's own image draws only when showMaskGraphic is set.</summary>
-public sealed class Mask : Component
-{
-    public bool showMaskGraphic = true;
+    protected override void OnDisable() => Runtime.Current.Ui.Unregister(this);
 }

@@ -1,4 +1,4 @@
-namespace Rackside.Engine;
+namespace Rackside.Engine.UI;
 
 /// <summary>
 /// A list of handlers a panel control calls. Handlers can be swapped at run time (RemoveAllListeners, then

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.UI;
 
 public enum InputContentType
 {
@@ -121,7 +121,7 @@ public sealed class InputField : Selectable
         if (placeholder is not null) placeholder.enabled = _text.Length == 0;
     }
 
-    protected internal override void OnEnable() => Refresh();
+    protected override void OnEnable() => Refresh();
 
     internal override void PointerDown(UiPointerEvent e) => ActivateInputField();
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.UI;
 
 /// <summary>Where a panel element sits in canvas space: its pivot point, its scale and its size.</summary>
 internal readonly record struct UiPlacement(Vector2 origin, Vector2 scale, Vector2 size, Vector2 pivot)
@@ -29,7 +29,8 @@ internal readonly record struct UiPlacement(Vector2 origin, Vector2 scale, Vecto
 /// drawing convention (origin top-left, y down). Local rotation is not part of panel layout; local scale is,
 /// about the pivot.
 /// </summary>
-public partial class RectTransform
+/// <summary>The rectangle of a screen-panel element: anchors, pivot, position and size against its parent.</summary>
+public class RectTransform : Transform
 {
     private Vector2 _anchorMin = new(0.5f, 0.5f);
     private Vector2 _anchorMax = new(0.5f, 0.5f);
@@ -113,7 +114,7 @@ public partial class RectTransform
         layoutVersion++;
     }
 
-    partial void CopyLayoutFromImpl(RectTransform other)
+    internal void CopyLayoutFrom(RectTransform other)
     {
         _anchorMin = other._anchorMin;
         _anchorMax = other._anchorMax;

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.UI;
 
 /// <summary>
 /// The rich-text subset the panels use: &lt;color=#RRGGBB&gt; or #RRGGBBAA (or a few colour names), &lt;b&gt;,

@@ -1,4 +1,4 @@
-namespace Rackside.Engine;
+namespace Rackside.Engine.UI;
 
 /// <summary>
 /// The window's size in pixels. Hosts set it when the window opens or resizes; headless runs keep the

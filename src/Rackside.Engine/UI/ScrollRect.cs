@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.UI;
 
 /// <summary>
 /// A scroll list: <see cref="content"/> moves inside <see cref="viewport"/> (this object's rect when not set),

@@ -1,4 +1,4 @@
-namespace Rackside.Engine;
+namespace Rackside.Engine.UI;
 
 /// <summary>Walks up a panel tree for the things that apply to a whole subtree.</summary>
 internal static class UiQuery
@@ -63,7 +63,7 @@ internal static class UiQuery
     }
 }
 
-internal static class CanvasExtensions
+public static class CanvasExtensions
 {
     /// <summary>The top-level canvas above a nested one (its scale applies), or the canvas itself.</summary>
     public static Canvas rootCanvasOrSelf(this Canvas c) => c.rectTransform?.rootCanvas ?? c;

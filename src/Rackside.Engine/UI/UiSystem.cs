@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.UI;
 
 /// <summary>What the pointer hit: the top-most graphic, its canvas and the point in that canvas's units (y down).</summary>
 public readonly record struct UiHit(Graphic graphic, Canvas canvas, Vector2 canvasPosition)
@@ -399,11 +399,4 @@ public sealed class UiSystem : EngineSystem
         _pressed = null;
         _focused = null;
     }
-}
-
-public sealed partial class Runtime
-{
-    private UiSystem? _ui;
-
-    public UiSystem Ui => _ui ??= AddSystem(new UiSystem(this));
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rackside.Engine;
+namespace Rackside.Engine.UI;
 
 /// <summary>
 /// A label standing at its transform in the world: price tags, captions, speech bubbles. The Desktop projects
@@ -44,7 +44,7 @@ public sealed class WorldLabel : Component
     /// <summary>Whether a camera at <paramref name="eye"/> is near enough to see it.</summary>
     public bool InRange(Vector3 eye) => maxDistance <= 0 || Vector3.DistanceSquared(eye, worldPosition) <= maxDistance * maxDistance;
 
-    protected internal override void OnEnable() => Runtime.Current.Ui.Register(this);
+    protected override void OnEnable() => Runtime.Current.Ui.Register(this);
 
-    protected internal override void OnDisable() => Runtime.Current.Ui.Unregister(this);
+    protected override void OnDisable() => Runtime.Current.Ui.Unregister(this);
 }

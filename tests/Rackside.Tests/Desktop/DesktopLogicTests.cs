@@ -1,9 +1,8 @@
 using System.Numerics;
 using Rackside.Desktop;
-using Rackside.Desktop.Audio;
 using Rackside.Desktop.Input;
 using Rackside.Desktop.Rendering;
-using Rackside.Desktop.Ui;
+using Rackside.Desktop.UI;
 using Rackside.Engine;
 
 namespace Rackside.Tests.Desktop;
@@ -376,6 +375,7 @@ public sealed class DesktopWorldTests
     public void Scene_choice_falls_back_to_what_is_registered()
     {
         using var w = TestWorld.Create();
+        w.ExpectError("Scene 'NoSuchScene' is not registered");
         BenchScene.Register();
         SceneManager.Register("Menu", () => { });
         var withGame = new GameEntry(() => { }, "Menu");

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Reflection.Metadata;
 using System.Reflection.Metadata.Ecma335;
 using System.Reflection.PortableExecutable;
-using Rackside.Desktop.Ui;
+using Rackside.Desktop.UI;
 using Rackside.Engine;
 using Rackside.Game;
 using Rackside.Game.Content;

@@ -12,19 +12,19 @@ public class LifecycleTests
         public static readonly List<string> Events = new();
         public string id = "";
 
-        protected internal override void Awake() => Events.Add(id + ":Awake");
-        protected internal override void OnEnable() => Events.Add(id + ":OnEnable");
-        protected internal override void Start() => Events.Add(id + ":Start");
-        protected internal override void Update() => Events.Add(id + ":Update");
-        protected internal override void LateUpdate() => Events.Add(id + ":LateUpdate");
-        protected internal override void OnDisable() => Events.Add(id + ":OnDisable");
-        protected internal override void OnDestroy() => Events.Add(id + ":OnDestroy");
+        protected override void Awake() => Events.Add(id + ":Awake");
+        protected override void OnEnable() => Events.Add(id + ":OnEnable");
+        protected override void Start() => Events.Add(id + ":Start");
+        protected override void Update() => Events.Add(id + ":Update");
+        protected override void LateUpdate() => Events.Add(id + ":LateUpdate");
+        protected override void OnDisable() => Events.Add(id + ":OnDisable");
+        protected override void OnDestroy() => Events.Add(id + ":OnDestroy");
     }
 
     private sealed class FixedCounter : Component
     {
         public int count;
-        protected internal override void FixedUpdate() => count++;
+        protected override void FixedUpdate() => count++;
     }
 
     [Fact]
@@ -75,7 +75,7 @@ public class LifecycleTests
         public GameObject? target;
         public bool sawAliveAfterDestroy;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (target is null) return;
             EngineObject.Destroy(target);
@@ -202,6 +202,7 @@ public class LifecycleTests
     public void Spawned_templates_point_inside_the_copy()
     {
         using var w = TestWorld.Create();
+        w.ExpectError("Template not found at resource path \"Test/Missing\"");
         Resources.Register("Test/Thing", () =>
         {
             var root = new GameObject("Thing");

@@ -10,7 +10,7 @@ public class AnimationClipTests
     {
         public readonly List<(string name, float clipTime)> got = new();
 
-        protected internal override void OnAnimationEvent(string eventName)
+        protected override void OnAnimationEvent(string eventName)
         {
             var anim = GetComponent<Animation>()!;
             got.Add((eventName, anim.time));

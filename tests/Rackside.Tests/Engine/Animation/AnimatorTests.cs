@@ -169,6 +169,7 @@ public class AnimatorTests
     public void Missing_states_log_an_error_and_change_nothing()
     {
         using var w = TestWorld.Create();
+        w.ExpectError("Animator on Customer: ");
         var errors = new List<string>();
         void Sink(LogLevel l, string m)
         {

@@ -12,7 +12,7 @@ public class GameDriverTests
     {
         public readonly List<string> Frames = new();
 
-        protected internal override void Update()
+        protected override void Update()
         {
             var parts = new List<string>();
             if (TouchControls.GetButtonDown("JumpBtn")) parts.Add("jump-down");

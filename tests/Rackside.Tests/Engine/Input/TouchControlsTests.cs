@@ -11,7 +11,7 @@ public class TouchControlsTests
     {
         public readonly List<string> Seen = new();
 
-        protected internal override void Update()
+        protected override void Update()
         {
             Seen.Add($"{(TouchControls.GetButton("JumpBtn") ? "H" : "-")}{(TouchControls.GetButtonDown("JumpBtn") ? "D" : "-")}{(TouchControls.GetButtonUp("JumpBtn") ? "U" : "-")}{(TouchControls.WasClicked("Interact") ? "C" : "-")}");
         }

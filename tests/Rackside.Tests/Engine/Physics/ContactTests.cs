@@ -200,6 +200,7 @@ public class ContactTests
     public void An_exception_in_a_handler_is_logged_and_the_others_still_hear()
     {
         using var w = TestWorld.Create();
+        w.ExpectError("faulty handler");
         var (zone, ears) = Zone(Vector3.Zero, new Vector3(4, 4, 4));
         zone.AddComponent<Thrower>();
         var late = zone.AddComponent<Listener>();
@@ -223,6 +224,6 @@ public class ContactTests
 
     private sealed class Thrower : Component
     {
-        protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("faulty handler");
+        protected override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("faulty handler");
     }
 }

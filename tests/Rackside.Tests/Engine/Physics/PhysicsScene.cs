@@ -57,8 +57,8 @@ internal sealed class Listener : Component
 
     public int Count(string prefix) => Events.Count(e => e.StartsWith(prefix, StringComparison.Ordinal));
 
-    protected internal override void OnTriggerEnter(Collider other) => Events.Add("enter:" + other.name);
-    protected internal override void OnTriggerStay(Collider other) => Events.Add("stay:" + other.name);
-    protected internal override void OnTriggerExit(Collider other) => Events.Add("exit:" + other.name);
-    protected internal override void OnCollisionEnter(Collider other) => Events.Add("hit:" + other.name);
+    protected override void OnTriggerEnter(Collider other) => Events.Add("enter:" + other.name);
+    protected override void OnTriggerStay(Collider other) => Events.Add("stay:" + other.name);
+    protected override void OnTriggerExit(Collider other) => Events.Add("exit:" + other.name);
+    protected override void OnCollisionEnter(Collider other) => Events.Add("hit:" + other.name);
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Rackside.Engine;
-using static Rackside.Tests.Engine.PhysicsScene;
 
 namespace Rackside.Tests.Engine;
 

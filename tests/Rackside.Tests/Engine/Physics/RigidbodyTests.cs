@@ -87,7 +87,7 @@ public class RigidbodyTests
     {
         public Vector3 force;
 
-        protected internal override void FixedUpdate() => GetComponent<Rigidbody>()!.AddForce(force);
+        protected override void FixedUpdate() => GetComponent<Rigidbody>()!.AddForce(force);
     }
 
     [Fact]
@@ -140,7 +140,7 @@ public class RigidbodyTests
     {
         public float speed;
 
-        protected internal override void FixedUpdate()
+        protected override void FixedUpdate()
         {
             var rb = GetComponent<Rigidbody>()!;
             rb.MovePosition(rb.position + new Vector3(speed * Time.fixedDeltaTime, 0, 0));

@@ -10,6 +10,7 @@ public class ButtonAndHitTests
     public void Replacing_handlers_runs_only_the_new_one_and_clicks_need_down_and_up_on_the_same_button()
     {
         using var w = TestWorld.Create();
+        w.ExpectError("InvalidOperationException: boom");
         var canvas = UiKit.Canvas();
         var log = new List<string>();
         var a = UiKit.Button(canvas.transform, "A", 100, 100, onClick: () => log.Add("old"));

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Security.Cryptography;
-using Rackside.Engine;
 using Rackside.Game.Content;
 using StbImageSharp;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Rackside.Engine;
 using Rackside.Game.Content;
 
 namespace Rackside.Tests.Game.Content;

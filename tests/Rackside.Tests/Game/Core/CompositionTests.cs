@@ -13,7 +13,7 @@ public class CompositionTests
     {
         public static readonly List<string> Order = new();
         public string label = "";
-        protected internal override void Awake() => Order.Add(label);
+        protected override void Awake() => Order.Add(label);
     }
 
     private static GameHost StartIn(string scene, int tutorialStep = 17)

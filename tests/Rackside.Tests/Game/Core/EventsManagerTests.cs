@@ -226,9 +226,9 @@ public class EventsManagerTests
         public string id = "";
         public Component? disableOnRaise;
 
-        protected internal override void OnEnable() => EventsManager.OnDayEnd += DayEnded;
+        protected override void OnEnable() => EventsManager.OnDayEnd += DayEnded;
 
-        protected internal override void OnDisable() => EventsManager.OnDayEnd -= DayEnded;
+        protected override void OnDisable() => EventsManager.OnDayEnd -= DayEnded;
 
         private void DayEnded()
         {

@@ -140,7 +140,7 @@ public class UtilitiesWorldTests
     {
         public Action? action;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             var a = action;
             action = null;

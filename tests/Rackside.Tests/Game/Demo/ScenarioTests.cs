@@ -43,6 +43,8 @@ public sealed class ScenarioTests
     public void An_unknown_scenario_is_refused()
     {
         using var host = GameWorld.Start(3, "", GameScenes.Gameplay);
+        host.ExpectError("No scenario 'no-such-thing'");
+        host.ExpectError("No scenario ''");
         Assert.False(Scenarios.Run("no-such-thing", host));
         Assert.False(Scenarios.Run("", host));
     }

@@ -1,7 +1,5 @@
-using Rackside.Engine;
 using Rackside.Game;
 using Rackside.Game.Content;
-using Xunit;
 
 namespace Rackside.Tests.Game.Ordering;
 

@@ -1,7 +1,5 @@
-using Rackside.Engine;
 using Rackside.Game;
 using Rackside.Tests.Game.Core;
-using Xunit;
 
 namespace Rackside.Tests.Game.Ordering;
 

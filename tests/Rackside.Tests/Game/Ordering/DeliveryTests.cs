@@ -1,7 +1,6 @@
 using System.Numerics;
 using Rackside.Engine;
 using Rackside.Game;
-using Xunit;
 
 namespace Rackside.Tests.Game.Ordering;
 

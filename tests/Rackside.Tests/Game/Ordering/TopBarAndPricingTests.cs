@@ -1,6 +1,5 @@
 using Rackside.Engine;
 using Rackside.Game;
-using Xunit;
 
 namespace Rackside.Tests.Game.Ordering;
 

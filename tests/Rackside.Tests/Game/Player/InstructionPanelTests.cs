@@ -1,4 +1,3 @@
-using Rackside.Engine;
 using Rackside.Game;
 
 namespace Rackside.Tests.Game.Player;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Rackside.Engine;
 using Rackside.Game;
 using Rackside.Game.Content;
-using Xunit;
 
 namespace Rackside.Tests.Game.Playthrough;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Rackside.Engine;
 using Rackside.Game;
 using Rackside.Tests.Game.Core;
-using Xunit;
 
 namespace Rackside.Tests.Game.Playthrough;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Rackside.Engine;
 using Rackside.Game;
 using Rackside.Game.Content;
-using Xunit;
 
 namespace Rackside.Tests.Game.Playthrough;
 

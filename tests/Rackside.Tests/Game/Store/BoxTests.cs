@@ -115,6 +115,7 @@ public class BoxTests
     public void A_lid_without_its_clip_logs_the_clip_name()
     {
         using var host = GameWorld.Start();
+        host.ExpectError("Animation clip not found: Close");
         var lines = new List<string>();
         void Sink(LogLevel level, string line)
         {

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Raylib_cs;
+using Rackside.Engine;
+using RColor = Raylib_cs.Color;
+
+namespace Rackside.Desktop.UI;
+
+public enum FontWeight
+{
+    Regular,
+    Bold,
+}
+
+/// <summary>One font file rasterised at one pixel size, with a codepoint → glyph table.</summary>
+public sealed class FontFace
+{
+    internal FontFace(Font font, Dictionary<int, int> index)
+    {
+        Font = font;
+        Index = index;
+    }
+
+    public Font Font { get; }
+    internal Dictionary<int, int> Index { get; }
+    public int BaseSize => Font.BaseSize;
+}
+
+/// <summary>
+/// The game's TTF fonts, rasterised with the glyphs of the game's languages (Latin with its extensions, Greek,
+/// Cyrillic, Vietnamese, common punctuation and symbols) at a few pixel sizes that follow the UI scale, so text stays
+/// crisp at every window size. Each weight has a chain of font files: a glyph missing from the first is taken from
+/// the next, which is where fonts for other scripts go later.
+/// </summary>
+public sealed unsafe class FontLibrary : IDisposable
+{
+    /// <summary>Tier sizes in reference (1920 × 1080) pixels; each is rasterised at that size times the UI scale.</summary>
+    public static readonly int[] TierSizes = { 22, 40, 72 };
+
+    private readonly Dictionary<FontWeight, List<string>> _chains = new();
+    private readonly List<FontFace>[,] _faces;
+    private float _scale;
+    private static int[]? _codepoints;
+
+    public FontLibrary(string fontFolder)
+    {
+        _chains[FontWeight.Regular] = new List<string> { Path.Combine(fontFolder, "DejaVuSans.ttf") };
+        _chains[FontWeight.Bold] = new List<string> { Path.Combine(fontFolder, "DejaVuSans-Bold.ttf") };
+        _faces = new List<FontFace>[2, TierSizes.Length];
+    }
+
+    /// <summary>Adds a fallback font file for a weight (for scripts the first font lacks).</summary>
+    public void AddFallback(FontWeight weight, string file) => _chains[weight].Add(file);
+
+    public float Scale => _scale;
+
+    /// <summary>The codepoints rasterised for every face.</summary>
+    public static int[] Codepoints => _codepoints ??= BuildCodepoints();
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>(2200);
+        void Range(int a, int b)
+        {
+            for (int c = a; c <= b; c++) list.Add(c);
+        }
+        Range(0x20, 0x7E);     // ASCII
+        Range(0xA0, 0x24F);    // Latin-1, Latin Extended-A and -B
+        Range(0x300, 0x30F);   // the combining accents Vietnamese stacks
+        Range(0x370, 0x3FF);   // Greek
+        Range(0x400, 0x4FF);   // Cyrillic
+        Range(0x1E00, 0x1EFF); // Latin Extended Additional (Vietnamese)
+        Range(0x2010, 0x2044); // dashes, quotes, bullets, ellipsis
+        Range(0x20A0, 0x20BF); // currency signs
+        Range(0x2116, 0x2122); // numero, trademark
+        Range(0x2190, 0x2199); // arrows
+        Range(0x2212, 0x2212); // minus
+        list.AddRange(new[] { 0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x25CF, 0x2605, 0x2606 });
+        Range(0x2713, 0x2718); // check marks and the crosses of close buttons
+        return list.ToArray();
+    }
+
+    /// <summary>Loads (or reloads) the faces for a UI scale; does nothing while the scale has not moved much.</summary>
+    public void EnsureScale(float uiScale)
+    {
+        uiScale = Math.Clamp(uiScale, 0.25f, 4f);
+        if (_scale > 0 && uiScale / _scale is > 0.87f and < 1.15f) return;
+        Unload();
+        _scale = uiScale;
+    }
+
+    /// <summary>Rasterises one weight at one tier on first use, so start-up pays only for the sizes on screen.</summary>
+    private List<FontFace> Faces(FontWeight weight, int tier)
+    {
+        if (_faces[(int)weight, tier] is { } ready) return ready;
+        int px = Math.Max(10, (int)MathF.Round(TierSizes[tier] * _scale));
+        var list = new List<FontFace>();
+        // Raylib warns about every glyph taller than the nominal size (accents over capitals); that is expected.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        foreach (var file in _chains[weight])
+        {
+            if (LoadFace(file, px) is { } f) list.Add(f);
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        _faces[(int)weight, tier] = list;
+        return list;
+    }
+
+    private static FontFace? LoadFace(string file, int px)
+    {
+        if (!File.Exists(file))
+        {
+            Log.Warn("Font file missing: " + file + "; text falls back to the built-in font");
+            return null;
+        }
+        var cps = Codepoints;
+        var font = Raylib.LoadFontEx(file, px, cps, cps.Length);
+        if (font.GlyphCount == 0 || font.Texture.Id == 0) return null;
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        var index = new Dictionary<int, int>(font.GlyphCount);
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            // Glyphs the file lacks come back empty; leave them for the next font in the chain.
+            if (g.Value == 0x20 || font.Recs[i].Width > 0 || g.AdvanceX > 0) index[g.Value] = i;
+        }
+        return new FontFace(font, index);
+    }
+
+    /// <summary>The face chain best suited to drawing at this many screen pixels.</summary>
+    public List<FontFace>? Chain(FontWeight weight, float pixelSize)
+    {
+        int best = TierSizes.Length - 1;
+        for (int t = 0; t < TierSizes.Length; t++)
+        {
+            if (TierSizes[t] * _scale >= pixelSize * 0.95f)
+            {
+                best = t;
+                break;
+            }
+        }
+        if (_scale <= 0) return null;
+        var list = Faces(weight, best);
+        return list.Count > 0 ? list : null;
+    }
+
+    /// <summary>Finds the face and glyph for a codepoint along the chain; false when no face has it.</summary>
+    public static bool TryGlyph(List<FontFace> chain, int codepoint, out FontFace face, out int glyph)
+    {
+        for (int i = 0; i < chain.Count; i++)
+        {
+            if (chain[i].Index.TryGetValue(codepoint, out glyph))
+            {
+                face = chain[i];
+                return true;
+            }
+        }
+        face = chain[0];
+        glyph = -1;
+        return false;
+    }
+
+    public static float Advance(FontFace face, int glyph, float size)
+    {
+        var f = face.Font;
+        float adv = f.Glyphs[glyph].AdvanceX;
+        if (adv <= 0) adv = f.Recs[glyph].Width;
+        return adv * size / f.BaseSize;
+    }
+
+    public static void DrawGlyph(FontFace face, int glyph, Vector2 pos, float size, RColor tint)
+    {
+        var f = face.Font;
+        float k = size / f.BaseSize;
+        var rec = f.Recs[glyph];
+        var info = f.Glyphs[glyph];
+        float pad = f.GlyphPadding;
+        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        var dst = new Rectangle(pos.X + (info.OffsetX - pad) * k, pos.Y + (info.OffsetY - pad) * k, src.Width * k, src.Height * k);
+        Raylib.DrawTexturePro(f.Texture, src, dst, Vector2.Zero, 0f, tint);
+    }
+
+    private void Unload()
+    {
+        for (int w = 0; w < 2; w++)
+        {
+            for (int t = 0; t < TierSizes.Length; t++)
+            {
+                if (_faces[w, t] is { } list)
+                {
+                    foreach (var f in list) Raylib.UnloadFont(f.Font);
+                }
+                _faces[w, t] = null!;
+            }
+        }
+    }
+
+    public void Dispose() => Unload();
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Raylib_cs;
+using Rackside.Desktop.Rendering;
+using Rackside.Engine;
+using EColor = Rackside.Engine.Rendering.Color;
+
+namespace Rackside.Desktop.UI;
+
+/// <summary>
+/// World labels (prices, names over objects) drawn inside the 3D pass as glyph quads at their anchor: perspective
+/// scales them with distance and the depth test hides them behind walls, exactly like the objects they label.
+/// </summary>
+public sealed unsafe class WorldLabelPainter : IWorldOverlay
+{
+    private readonly TextPainter _text;
+    private readonly TextBlock _block = new();
+    private readonly TextBlock.Measure _measure;
+    private sealed class Parsed
+    {
+        public string? Text;
+        public EColor Color;
+        public bool Bold, Rich;
+        public readonly List<TextRun> Runs = new(4);
+    }
+
+    // Parsed runs per label, redone only when its text or look changes.
+    private readonly Dictionary<WorldLabel, Parsed> _parsed = new(ReferenceEqualityComparer.Instance);
+    private readonly List<WorldLabel> _dead = new();
+    private int _frames;
+    private List<TextRun> _runs = null!;
+
+    public WorldLabelPainter(TextPainter text)
+    {
+        _text = text;
+        _measure = (s, size, bold) => _text.Measure(s, size, bold ? FontWeight.Bold : FontWeight.Regular);
+    }
+
+    public int Drawn { get; private set; }
+
+    public void Draw3D(Runtime rt, Camera cam, int screenHeight)
+    {
+        Drawn = 0;
+        if ((++_frames & 255) == 0) Prune();
+        var labels = rt.Ui.WorldLabels;
+        if (labels.Count == 0) return;
+        var ct = cam.transform;
+        var eye = ct.position;
+        var camRight = ct.right;
+        var camUp = ct.up;
+        var camFwd = ct.forward;
+        float tanHalf = MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < labels.Count; i++)
+        {
+            var l = labels[i];
+            if (!l.isActiveAndEnabled || l.text.Length == 0 || !l.InRange(eye)) continue;
+            var anchor = l.worldPosition;
+            float depth = Vector3.Dot(anchor - eye, camFwd);
+            if (depth <= cam.nearClipPlane) continue;
+            var right = l.billboard ? camRight : l.transform.right;
+            var up = l.billboard ? camUp : l.transform.up;
+            // Facing the camera: glyphs read left to right from where it stands.
+            var normal = Vector3.Cross(right, up);
+            if (!l.billboard && Vector3.Dot(normal, anchor - eye) < 0) right = -right;
+            float size = MathF.Max(0.005f, l.fontSize);
+            float pixels = size * screenHeight / (2f * tanHalf * depth);
+            _runs = RunsOf(l);
+            _block.Layout(_runs, size, 0f, _measure);
+            float lh = size * EstimatedTextMeasurer.LineHeight;
+            float blockW = 0;
+            foreach (var line in _block.Lines) blockW = MathF.Max(blockW, line.Width);
+            float blockH = _block.LineCount * lh;
+            // Centred on the anchor; a hair towards the eye so the label wins over the surface it sits on.
+            var origin = anchor - right * (blockW * 0.5f) + up * (blockH * 0.5f) + Vector3.Normalize(eye - anchor) * 0.004f;
+            if (l.background.a > 0.002f)
+            {
+                float pad = size * 0.3f;
+                var c0 = origin - right * pad + up * pad;
+                Quad(c0, right * (blockW + 2 * pad), -up * (blockH + 2 * pad), 0, 0, 1, 1, WorldRenderer.ToRaylib(l.background), 0);
+                Rlgl.DrawRenderBatchActive();
+            }
+            var lines = _block.Lines;
+            var pieces = _block.Pieces;
+            for (int li = 0; li < lines.Length; li++)
+            {
+                var line = lines[li];
+                float x = (blockW - line.Width) * 0.5f;
+                float top = li * lh + (lh - size) * 0.5f;
+                for (int p = line.FirstPiece; p < line.FirstPiece + line.PieceCount; p++)
+                {
+                    var piece = pieces[p];
+                    var run = _runs[piece.Run];
+                    var col = WorldRenderer.ToRaylib(run.color);
+                    var chain = _text.Fonts.Chain(run.bold ? FontWeight.Bold : FontWeight.Regular, pixels);
+                    if (chain is null) break;
+                    var span = run.text.AsSpan(piece.Start, piece.Length);
+                    for (int ci = 0; ci < span.Length;)
+                    {
+                        int cp = TextPainter.CodepointAt(span, ci, out int used);
+                        ci += used;
+                        if (!FontLibrary.TryGlyph(chain, cp, out var face, out int g)) continue;
+                        var f = face.Font;
+                        float k = size / f.BaseSize;
+                        if (cp != ' ')
+                        {
+                            var rec = f.Recs[g];
+                            var info = f.Glyphs[g];
+                            float tw = f.Texture.Width, th = f.Texture.Height;
+                            var c0 = origin + right * (x + info.OffsetX * k) - up * (top + info.OffsetY * k);
+                            Quad(c0, right * (rec.Width * k), -up * (rec.Height * k), rec.X / tw, rec.Y / th, (rec.X + rec.Width) / tw, (rec.Y + rec.Height) / th, col, f.Texture.Id);
+                        }
+                        x += FontLibrary.Advance(face, g, size);
+                    }
+                }
+            }
+            Drawn++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private List<TextRun> RunsOf(WorldLabel l)
+    {
+        if (!_parsed.TryGetValue(l, out var p))
+        {
+            p = new Parsed();
+            _parsed[l] = p;
+        }
+        if (!ReferenceEquals(p.Text, l.text) || p.Color != l.color || p.Bold != l.bold || p.Rich != l.richText)
+        {
+            p.Runs.Clear();
+            if (l.richText) RichText.Parse(l.text, l.color, l.bold, p.Runs);
+            else p.Runs.Add(new TextRun(l.text, l.color, l.bold));
+            p.Text = l.text;
+            p.Color = l.color;
+            p.Bold = l.bold;
+            p.Rich = l.richText;
+        }
+        return p.Runs;
+    }
+
+    private void Prune()
+    {
+        _dead.Clear();
+        foreach (var kv in _parsed)
+        {
+            if (kv.Key.IsDestroyed) _dead.Add(kv.Key);
+        }
+        foreach (var d in _dead) _parsed.Remove(d);
+    }
+
+    /// <summary>A textured quad from corner c0 spanning the two edges (engine frame).</summary>
+    private static void Quad(Vector3 c0, Vector3 du, Vector3 dv, float u0, float v0, float u1, float v1, Raylib_cs.Color col, uint texture)
+    {
+        Rlgl.SetTexture(texture == 0 ? Rlgl.GetTextureIdDefault() : texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        V(c0, u0, v0);
+        V(c0 + dv, u0, v1);
+        V(c0 + du + dv, u1, v1);
+        V(c0 + du, u1, v0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void V(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        var r = CoordinateFrame.ToRaylib(p);
+        Rlgl.Vertex3f(r.X, r.Y, r.Z);
+    }
+
+    /// <summary>A colour helper for tests and callers that build labels in code.</summary>
+    public static Raylib_cs.Color Rl(EColor c) => WorldRenderer.ToRaylib(c);
+}

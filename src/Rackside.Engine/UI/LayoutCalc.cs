@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Rackside.Engine.UI;
+
+/// <summary>Preferred sizes and the top-down layout pass over one canvas tree.</summary>
+internal static class LayoutCalc
+{
+    /// <summary>Preferred size of an element given the width it will have (for wrapping text and stacked groups).</summary>
+    public static Vector2 PreferredSize(RectTransform rt, float width)
+    {
+        var go = rt.gameObject;
+        var le = go.GetComponent<LayoutElement>();
+        bool hasLe = le is not null && le.enabled;
+        float pw = hasLe && le!.preferredWidth >= 0 ? le.preferredWidth : -1;
+        float ph = hasLe && le!.preferredHeight >= 0 ? le.preferredHeight : -1;
+        if (pw >= 0 && ph >= 0) return new Vector2(pw, ph);
+        if (pw >= 0) width = pw;
+        Vector2 natural;
+        var group = go.GetComponent<LayoutGroup>();
+        var text = go.GetComponent<Text>();
+        if (group is not null && group.enabled) natural = group.Preferred(rt, width > 0 ? width : rt.rect.width);
+        else if (text is not null && text.enabled) natural = TextLayout.PreferredSize(text, width > 0 ? width : rt.rect.width);
+        else natural = rt.rect.size;
+        if (hasLe)
+        {
+            if (le!.minWidth >= 0) natural.X = MathF.Max(natural.X, le.minWidth);
+            if (le.minHeight >= 0) natural.Y = MathF.Max(natural.Y, le.minHeight);
+        }
+        return new Vector2(pw >= 0 ? pw : natural.X, ph >= 0 ? ph : natural.Y);
+    }
+
+    private static Vector2 MinSize(RectTransform rt)
+    {
+        var le = rt.gameObject.GetComponent<LayoutElement>();
+        if (le is null || !le.enabled) return Vector2.Zero;
+        return new Vector2(MathF.Max(0, le.minWidth), MathF.Max(0, le.minHeight));
+    }
+
+    /// <summary>Fits, arranges and recurses, top-down, so children see their parent's final size.</summary>
+    public static void LayoutTree(RectTransform rt, Vector2 parentSize, bool isRoot)
+    {
+        if (!rt.gameObject.activeInHierarchy) return;
+        if (!isRoot)
+        {
+            var fitter = rt.gameObject.GetComponent<ContentSizeFitter>();
+            if (fitter is not null && fitter.enabled) Fit(rt, fitter, parentSize);
+        }
+        var size = isRoot ? parentSize : rt.ComputeSize(parentSize);
+        var group = rt.gameObject.GetComponent<LayoutGroup>();
+        if (group is not null && group.enabled) group.Arrange(rt, size);
+        var slider = rt.gameObject.GetComponent<Slider>();
+        slider?.UpdateVisuals();
+        var field = rt.gameObject.GetComponent<InputField>();
+        field?.Refresh();
+        for (int i = 0; i < rt.childCount; i++)
+        {
+            if (rt.GetChild(i) is RectTransform c) LayoutTree(c, size, false);
+        }
+        var scroll = rt.gameObject.GetComponent<ScrollRect>();
+        if (scroll is not null && scroll.enabled) scroll.Clamp();
+    }
+
+    private static void Fit(RectTransform rt, ContentSizeFitter f, Vector2 parentSize)
+    {
+        var span = (rt.anchorMax - rt.anchorMin) * parentSize;
+        var sd = rt.sizeDelta;
+        if (f.horizontalFit != FitMode.Unconstrained)
+        {
+            float w = f.horizontalFit == FitMode.PreferredSize ? PreferredSize(rt, 0).X : MinSize(rt).X;
+            sd.X = w - span.X;
+        }
+        if (f.verticalFit != FitMode.Unconstrained)
+        {
+            float width = span.X + sd.X;
+            float h = f.verticalFit == FitMode.PreferredSize ? PreferredSize(rt, width).Y : MinSize(rt).Y;
+            sd.Y = h - span.Y;
+        }
+        rt.sizeDelta = sd;
+    }
+}

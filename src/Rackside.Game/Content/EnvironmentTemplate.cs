@@ -1,0 +1,135 @@
+using System.Numerics;
+using Rackside.Engine;
+
+namespace Rackside.Game.Content;
+
+/// <summary>
+/// The shop building as a spawnable template: the geometry, plus colliders for its blocking volumes and floors and
+/// the walkable surfaces customers and workers navigate on.
+/// </summary>
+public static class EnvironmentTemplate
+{
+    public static void Register()
+    {
+        Resources.Register(EnvironmentBuilder.ResourcePath, Build);
+        var spawn = ShopLayout.PlayerSpawn;
+        GameScenes.PlayerSpawnPosition = spawn.Position;
+        GameScenes.PlayerSpawnYaw = spawn.Yaw;
+        GameScenes.MenuBackdrop = BuildMenuBackdrop;
+        // Across the street, looking at the shop front and its door.
+        GameScenes.MenuCameraPosition = new Vector3(-28.5f, 3f, 21f);
+        GameScenes.MenuCameraEuler = new Vector3(5f, 171f, 0f);
+    }
+
+    public static GameObject Build()
+    {
+        var root = EnvironmentBuilder.Build();
+        AddPhysicsAndNavigation(root);
+        AddNameBoard(root);
+        AddShopSystems(root);
+        return root;
+    }
+
+    private static GameObject? BuildMenuBackdrop()
+    {
+        var env = Resources.Spawn(EnvironmentBuilder.ResourcePath);
+        if (env != null) EnvironmentBuilder.ApplyLook(Runtime.Current.Rendering.Settings);
+        return env;
+    }
+
+    /// <summary>
+    /// What stands in the shop from the start: the furniture container with the saved furniture (or the starting
+    /// rack), the item spawner with the truck, and the laptop on its desk.
+    /// </summary>
+    private static void AddShopSystems(GameObject root)
+    {
+        var container = root.transform.Find(ShopLayout.FurnitureContainer.Path);
+        if (container == null)
+        {
+            container = new GameObject(ShopLayout.FurnitureContainer.Name).transform;
+            container.SetParent(root.transform, false);
+        }
+        container.gameObject.AddComponent<StorageContainer>();
+
+        var system = Resources.Load(ItemSpawner.TemplatePath);
+        if (system != null)
+        {
+            var copy = EngineObject.Instantiate(system, root.transform);
+            copy.name = "DeliverySystem";
+            var spawner = copy.GetComponent<ItemSpawner>();
+            if (spawner != null) spawner.storageParent = container;
+            var saver = copy.AddComponent<FurnitureSavingSystem>();
+            saver.itemSpawner = spawner;
+            saver.storageContainer = container;
+        }
+
+        var laptop = Resources.Load(OrderingTemplates.LaptopPath);
+        if (laptop != null)
+        {
+            var l = EngineObject.Instantiate(laptop, root.transform);
+            l.name = "Laptop";
+            l.transform.localPosition = ShopLayout.Laptop.Position;
+            l.transform.localEulerAngles = new Vector3(0f, ShopLayout.Laptop.Yaw, 0f);
+        }
+    }
+
+    /// <summary>The shop's name over the entrance (the name the player chose, or the game's own).</summary>
+    public const string DefaultStoreName = "Rackside Clothing";
+
+    private static void AddNameBoard(GameObject root)
+    {
+        var p = ShopLayout.NameBoard;
+        var go = new GameObject("NameBoardText");
+        go.transform.SetParent(root.transform, false);
+        go.transform.localPosition = p.Position + new Vector3(0, 0, 0.08f);
+        var label = go.AddComponent<WorldLabel>();
+        label.text = DefaultStoreName;
+        label.color = Theme.Paper;
+        label.fontSize = 0.45f;
+        label.maxDistance = 60f;
+        label.bold = true;
+        label.billboard = false;
+        label.background = new Color(0, 0, 0, 0);
+        go.AddComponent<StoreNameBoard>();
+    }
+
+    public static void AddPhysicsAndNavigation(GameObject root)
+    {
+        int wall = LayerMask.NameToLayer("Wall");
+        int ground = LayerMask.NameToLayer("Ground");
+        foreach (var volume in root.GetComponentsInChildren<BoxVolume>(includeInactive: true))
+        {
+            var col = volume.gameObject.AddComponent<BoxCollider>();
+            col.center = volume.center;
+            col.size = volume.size;
+            col.isTrigger = volume.isTrigger;
+            if (volume.isTrigger) continue;
+            volume.gameObject.layer = wall;
+            var obstacle = volume.gameObject.AddComponent<NavObstacle>();
+            obstacle.center = volume.center;
+            obstacle.size = volume.size;
+        }
+
+        var floors = new GameObject("Floors");
+        floors.transform.SetParent(root.transform, false);
+        foreach (var w in ShopLayout.WalkableAreas)
+        {
+            var a = w.Area;
+            var go = new GameObject("Floor_" + a.Name) { layer = ground };
+            go.transform.SetParent(floors.transform, false);
+            var size = new Vector2(a.MaxX - a.MinX, a.MaxZ - a.MinZ);
+            var centre = new Vector2((a.MinX + a.MaxX) * 0.5f, (a.MinZ + a.MaxZ) * 0.5f);
+            // A slab just under the walking height, so feet rest on the painted floor.
+            var col = go.AddComponent<BoxCollider>();
+            col.center = new Vector3(centre.X, a.Y - 0.25f, centre.Y);
+            col.size = new Vector3(size.X, 0.5f, size.Y);
+            var surface = go.AddComponent<NavSurface>();
+            surface.center = centre;
+            surface.size = size;
+            surface.height = a.Y;
+            // Sections not yet bought lie behind the back wall; their floor waits for the purchase.
+            if (w.RequiredSection > 0) go.SetActive(false);
+            go.name = w.RequiredSection > 0 ? "Floor_Section_" + w.RequiredSection + "_" + a.Name : go.name;
+        }
+    }
+}

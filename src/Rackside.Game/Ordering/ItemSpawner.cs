@@ -1,0 +1,343 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Rackside.Engine;
+using Rackside.Game.Content;
+
+namespace Rackside.Game;
+
+/// <summary>
+/// Creates delivered and restored goods and owns the spawned boxes. Templates come from fixed resource paths:
+/// products "Gameplay/Products/&lt;kind&gt;", furniture "Gameplay/Furniture/&lt;kind&gt;" and the three boxes.
+/// </summary>
+public partial class ItemSpawner : Component
+{
+    public const string ProductPathPrefix = "Gameplay/Products/";
+    public const string FurniturePathPrefix = "Gameplay/Furniture/";
+    public const string ClothBoxPath = "Gameplay/Boxes/ClothBox";
+    public const string ShoeBoxPath = "Gameplay/Boxes/ShoeBox";
+    public const string FurnitureBoxPath = "Gameplay/Boxes/FurnitureBox";
+    public const string TemplatePath = "Gameplay/Delivery/DeliverySystem";
+
+    public ItemData AllItemData = new();
+    public List<FurnitureProduct> AllFurnitureData = new();
+    public FurnitureBox? furnitureBox;
+
+    public List<ClothBox> SpawnedBoxes = new();
+    public List<FurnitureBox> SpawnedFurnitureBoxes = new();
+
+    public Transform? boxesParent;
+    public Transform? storageParent;
+    public Transform? clotheDataParent;
+    public Transform? gifBoxesParent;
+
+    public TruckDelivery? truck;
+
+    public int id;
+    public int ids;
+    public int clothe_ids;
+
+    [NotCloned]
+    private bool _loaded;
+
+    protected override void Awake() => LoadTemplates();
+
+    protected override void OnEnable()
+    {
+        EventsManager.OnGetItemSpawner += GetItemSpawner;
+        EventsManager.OnGetProduct += GetProduct;
+        EventsManager.OnSpawnItem += SpawnItem;
+        EventsManager.OnDestroyBox += DestroyBox;
+        EventsManager.OnDestroyFurnitureBox += DestroyFurnitureBox;
+        EventsManager.OnDestroyAllEmptyBox += DestroyEmptyBoxes;
+    }
+
+    protected override void OnDisable()
+    {
+        EventsManager.OnGetItemSpawner -= GetItemSpawner;
+        EventsManager.OnGetProduct -= GetProduct;
+        EventsManager.OnSpawnItem -= SpawnItem;
+        EventsManager.OnDestroyBox -= DestroyBox;
+        EventsManager.OnDestroyFurnitureBox -= DestroyFurnitureBox;
+        EventsManager.OnDestroyAllEmptyBox -= DestroyEmptyBoxes;
+    }
+
+    public ItemSpawner GetItemSpawner() => this;
+
+    /// <summary>
+    /// Fills the product and furniture tables and the box templates from their resource paths, unless the scene
+    /// set them. Kinds without a template are counted in one log line and left out.
+    /// </summary>
+    public void LoadTemplates()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        var catalog = Catalog.Default;
+        int missing = 0;
+        if (AllItemData.products.Count == 0)
+        {
+            foreach (var p in catalog.Products)
+            {
+                string path = ProductPathPrefix + (ClotheDataType)p.Id;
+                var t = Resources.IsRegistered(path) ? Resources.Load<ClotheData>(path) : null;
+                if (t != null) AllItemData.products.Add(t);
+                else missing++;
+            }
+        }
+        if (AllFurnitureData.Count == 0)
+        {
+            foreach (var f in catalog.Furniture)
+            {
+                var kind = (ClotheDataType)f.Id;
+                string path = FurniturePathPrefix + kind;
+                var t = Resources.IsRegistered(path) ? Resources.Load<Storage>(path) : null;
+                if (t != null) AllFurnitureData.Add(new FurnitureProduct { ProductType = kind, product = t });
+                else missing++;
+            }
+        }
+        if (AllItemData.PickableItemBox == null) AllItemData.PickableItemBox = LoadIfRegistered<ClothBox>(ClothBoxPath, ref missing);
+        if (AllItemData.ShoeBox == null) AllItemData.ShoeBox = LoadIfRegistered<ClothBox>(ShoeBoxPath, ref missing);
+        if (furnitureBox == null) furnitureBox = LoadIfRegistered<FurnitureBox>(FurnitureBoxPath, ref missing);
+        if (missing > 0) Log.Warn("Item spawner: " + missing + " product, furniture or box templates are not registered; those goods cannot be spawned");
+    }
+
+    private static T? LoadIfRegistered<T>(string path, ref int missing) where T : class
+    {
+        if (Resources.IsRegistered(path)) return Resources.Load<T>(path);
+        missing++;
+        return null;
+    }
+
+    public ClotheData? GetProduct(ClotheDataType type)
+    {
+        foreach (var p in AllItemData.products)
+        {
+            if (p && p.ClotheDataType == type) return p;
+        }
+        return null;
+    }
+
+    /// <summary>The delivery spawn: one box of the kind into the truck (furniture kinds as a furniture box).</summary>
+    public void SpawnItem(ClotheDataType productType)
+    {
+        if (Utilities.IsFurnitureType(productType))
+        {
+            foreach (var record in AllFurnitureData)
+            {
+                if (record.ProductType != productType) continue;
+                var box = NewFurnitureBox(productType);
+                if (box == null) return;
+                id++;
+                SpawnFurniture(box, record.product, 1, FurnitureName(id));
+                LoadIntoTruck(box.gameObject);
+            }
+            return;
+        }
+        var template = GetProduct(productType);
+        if (template == null) return;
+        var cloth = NewClothBox(template);
+        if (cloth == null) return;
+        var filler = FillerOf(cloth.gameObject, cloth.spawner);
+        if (filler != null) FillBox(filler, template, filler.GetPointsCount());
+        UpdateRestockerList(cloth);
+        LoadIntoTruck(cloth.gameObject);
+    }
+
+    public void LoadItemBox(ClotheDataType productType, float pos_x, float pos_y, float pos_z, int count)
+    {
+        if (pos_y < 0f) pos_y = 4f;
+        var pos = new Vector3(pos_x, pos_y, pos_z);
+        if (Utilities.IsFurnitureType(productType))
+        {
+            foreach (var record in AllFurnitureData)
+            {
+                if (record.ProductType != productType) continue;
+                var box = NewFurnitureBox(productType);
+                if (box == null) return;
+                box.transform.position = pos;
+                id++;
+                SpawnFurniture(box, record.product, 1, FurnitureName(id));
+            }
+            return;
+        }
+        var template = GetProduct(productType);
+        if (template == null) return;
+        var cloth = NewClothBox(template);
+        if (cloth == null) return;
+        cloth.transform.position = pos;
+        var filler = FillerOf(cloth.gameObject, cloth.spawner);
+        if (filler != null) FillBox(filler, template, count);
+        UpdateRestockerList(cloth);
+    }
+
+    public void LoadFurnitureBox(ClotheDataType productType, float pos_x, float pos_y, float pos_z, int count)
+    {
+        if (pos_y < 0f) pos_y = 4f;
+        FurnitureProduct? record = null;
+        foreach (var r in AllFurnitureData)
+        {
+            if (r.ProductType == productType)
+            {
+                record = r;
+                break;
+            }
+        }
+        if (record is null) return;
+        var box = NewFurnitureBox(productType);
+        if (box == null) return;
+        box.transform.position = new Vector3(pos_x, pos_y, pos_z);
+        for (int i = 0; i < count; i++)
+        {
+            id++;
+            SpawnFurniture(box, record.product, 1, FurnitureName(id));
+        }
+    }
+
+    public void SpawnFurnitureInShop(ClotheDataType storageType, float pos_x, float pos_y, float pos_z, float rot_x, float rot_y, float rot_z)
+    {
+        for (int i = 0; i < AllFurnitureData.Count; i++)
+        {
+            var record = AllFurnitureData[i];
+            if (record.ProductType != storageType || record.product == null) continue;
+            var piece = EngineObject.Instantiate(record.product.gameObject, storageParent);
+            piece.name = FurnitureName(i);
+            piece.transform.localPosition = new Vector3(pos_x, pos_y, pos_z);
+            piece.transform.rotation = Quat.Euler(new Vector3(rot_x, rot_y, rot_z));
+            ids++;
+        }
+        EventsManager.DoFireOnUpdateStorages();
+    }
+
+    public void SpawnClothInShop(ClotheDataType clothType, float pos_x, float pos_y, float pos_z, float rot_x, float rot_y, float rot_z)
+        => StartCoroutine(SpawnWithDelay(clothType, new Vector3(pos_x, pos_y, pos_z), new Vector3(rot_x, rot_y, rot_z)));
+
+    /// <summary>Restores loose items one by one, a short pause apart, so they do not land inside each other.</summary>
+    public IEnumerator SpawnWithDelay(ClotheDataType clothType, Vector3 pos, Vector3 rot)
+    {
+        var templates = AllItemData.products.ToArray();
+        foreach (var template in templates)
+        {
+            if (!template || template.ClotheDataType != clothType) continue;
+            var item = EngineObject.Instantiate(template, clotheDataParent);
+            float y = pos.Y <= 0f ? 0.035f : pos.Y > 3f ? 2.5f : pos.Y;
+            item.transform.localPosition = new Vector3(pos.X, y, pos.Z);
+            item.transform.localEulerAngles = rot;
+            item.SetSavingKey(clothe_ids);
+            item.gameObject.name = item.GetSavingKey();
+            EventsManager.DoFireOnUpdateRestockerClotheList(item, true);
+            clothe_ids++;
+            yield return new WaitForSeconds(0.05f);
+        }
+    }
+
+    public FittingRoom? GetFittingRoom()
+    {
+        if (storageParent == null) return null;
+        for (int i = 0; i < storageParent.childCount; i++)
+        {
+            var room = storageParent.GetChild(i).GetComponentInChildren<FittingRoom>(true);
+            if (room != null && !room.isOccupied) return room;
+        }
+        return null;
+    }
+
+    public void DestroyBox(ClothBox box)
+    {
+        for (int i = 0; i < SpawnedBoxes.Count; i++)
+        {
+            if (SpawnedBoxes[i] && box && SpawnedBoxes[i].gameObject == box.gameObject)
+            {
+                SpawnedBoxes.RemoveAt(i);
+                EngineObject.Destroy(box.gameObject);
+                return;
+            }
+        }
+    }
+
+    public void DestroyFurnitureBox(FurnitureBox box)
+    {
+        for (int i = 0; i < SpawnedFurnitureBoxes.Count; i++)
+        {
+            if (SpawnedFurnitureBoxes[i] && box && SpawnedFurnitureBoxes[i].gameObject == box.gameObject)
+            {
+                SpawnedFurnitureBoxes.RemoveAt(i);
+                EngineObject.Destroy(box.gameObject);
+                return;
+            }
+        }
+    }
+
+    /// <summary>The garbage service: every box with nothing left in any slot goes; the rest keep their order.</summary>
+    public void DestroyEmptyBoxes()
+    {
+        for (int i = SpawnedBoxes.Count - 1; i >= 0; i--)
+        {
+            var box = SpawnedBoxes[i];
+            if (!box)
+            {
+                SpawnedBoxes.RemoveAt(i);
+                continue;
+            }
+            var filler = FillerOf(box.gameObject, box.spawner);
+            if (filler == null || !filler.IsCrateEmpty()) continue;
+            SpawnedBoxes.RemoveAt(i);
+            EngineObject.Destroy(box.gameObject);
+        }
+    }
+
+    /// <summary>Tells the restockers about every item in the box, in slot order.</summary>
+    public void UpdateRestockerList(ClothBox box)
+    {
+        var filler = FillerOf(box.gameObject, box.spawner);
+        if (filler == null) return;
+        foreach (var item in filler.SpawnedItems)
+        {
+            if (item) EventsManager.DoFireOnUpdateRestockerClotheList(item, true);
+        }
+    }
+
+    private ClothBox? NewClothBox(ClotheData template)
+    {
+        var boxTemplate = template.wearType == ClotheWearType.Shoes ? AllItemData.ShoeBox : AllItemData.PickableItemBox;
+        if (boxTemplate == null)
+        {
+            Log.Warn("No " + (template.wearType == ClotheWearType.Shoes ? "shoe" : "clothes") + " box template; " + template.ClotheDataType + " not spawned");
+            return null;
+        }
+        var box = EngineObject.Instantiate(boxTemplate, boxesParent);
+        box.productType = template.ClotheDataType;
+        box.boxType = boxTemplate.boxType;
+        SpawnedBoxes.Add(box);
+        return box;
+    }
+
+    private FurnitureBox? NewFurnitureBox(ClotheDataType type)
+    {
+        if (furnitureBox == null)
+        {
+            Log.Warn("No furniture box template; " + type + " not spawned");
+            return null;
+        }
+        var box = EngineObject.Instantiate(furnitureBox, boxesParent);
+        box.productType = type;
+        box.boxType = furnitureBox.boxType;
+        SpawnedFurnitureBoxes.Add(box);
+        return box;
+    }
+
+    private void LoadIntoTruck(GameObject box)
+    {
+        if (truck != null) truck.AddToTruck(box);
+    }
+
+    private static string FurnitureName(int n) => "Furniture_" + n.ToString(CultureInfo.InvariantCulture);
+
+    private static ClothSpawner? FillerOf(GameObject box, ClothSpawner? known) => known.OrNull() ?? box.GetComponentInChildren<ClothSpawner>(true);
+
+    /// <summary>One item per slot for the first <paramref name="count"/> slots, through the box's own filler.</summary>
+    private static void FillBox(ClothSpawner filler, ClotheData? template, int count) => filler.SpawnItem(template, count);
+
+    /// <summary>The hidden furniture piece(s) of a furniture box, revealed when the box is opened.</summary>
+    private static void SpawnFurniture(FurnitureBox box, Storage? template, int count, string name)
+        => FillerOf(box.gameObject, box.spawner).OrNull()?.SpawnFurniture(template, count, name);
+}

@@ -1,0 +1,23 @@
+using Rackside.Engine;
+
+namespace Rackside.Game;
+
+/// <summary>The tap target of an object: a tap through the player's camera that lands on it uses the object.</summary>
+public partial class ItemTouchInput : Component
+{
+    public Item? item;
+    public int touchInputLayerMask = LayerMask.GetMask("TouchInput");
+
+    protected override void Update()
+    {
+        // With a captured mouse the same click already reached the aimed object as "Interact".
+        if (!Pointer.down || item == null || Pointer.captured) return;
+        var cam = Camera.main;
+        if (cam == null) return;
+        var ray = cam.ScreenPointToRay(Pointer.position);
+        if (!Physics.Raycast(ray, out var hit, 10f, touchInputLayerMask, QueryTriggerInteraction.Collide)) return;
+        if (!ReferenceEquals(hit.collider.GetComponent<ItemTouchInput>(), this)) return;
+        gameObject.SetActive(false);
+        item.Interact();
+    }
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+using Rackside.Engine;
+
+namespace Rackside.Game;
+
+/// <summary>
+/// A product item or a single object the player can pick up: products go onto the carried stack, anything else
+/// is held in the hand on its own.
+/// </summary>
+public partial class PickableItem : Item
+{
+    public GameObject? touchInputObject;
+    public Vector3 inHandPosition;
+    public Vector3 inHandRotation;
+    public Vector3 inHandScale = Vector3.One;
+    public float fistCloseWeight;
+    public Transform? meshContainer;
+    public Pl_InteractionsManager? p_InteractionsManager;
+    public Throwable? throwable;
+    public Rigidbody? rb;
+
+    private ClotheData? _clothe;
+    private Coroutine? _arcMove;
+    private bool _setUp;
+
+    /// <summary>The product record when this is a product, else none.</summary>
+    public ClotheData? clotheData
+    {
+        get
+        {
+            SetUp();
+            return _clothe;
+        }
+    }
+
+    private Pl_InteractionsManager? Manager => p_InteractionsManager = p_InteractionsManager.OrNull() ?? EventsManager.GetPl_InteractionManager();
+
+    protected override void Start() => SetUp();
+
+    private void SetUp()
+    {
+        if (_setUp) return;
+        _setUp = true;
+        _clothe = GetComponent<ClotheData>();
+        if (throwable == null) throwable = GetComponent<Throwable>();
+        if (rb == null) rb = GetComponent<Rigidbody>();
+        if (p_InteractionsManager == null) p_InteractionsManager = EventsManager.GetPl_InteractionManager();
+        if (throwable != null) throwable.SetData(this);
+    }
+
+    protected override void OnEnable() => EventsManager.OnItemInteract += OnItemInteract;
+
+    protected override void OnDisable() => EventsManager.OnItemInteract -= OnItemInteract;
+
+    private void OnItemInteract(Item? item)
+    {
+        var m = Manager;
+        bool active = ReferenceEquals(item, this) && (m == null || m.singleItem == null);
+        if (active && IsSingleCarryOnly() && m != null && !m.stack!.IsStackEmpty()) active = false;
+        SetInteraction(active);
+    }
+
+    // Furniture boxes and store tools are taken in hand only with empty arms.
+    private bool IsSingleCarryOnly() => GetComponent<FurnitureBox>() != null || GetComponent<StoreItem>() != null;
+
+    public override void Interact()
+    {
+        SetUp();
+        if (_clothe != null) AddToStack();
+        else SingleItemPick();
+    }
+
+    /// <summary>The stack pick; false (with the refusal on the instruction line) when the stack cannot take it.</summary>
+    public bool AddToStack()
+    {
+        SetUp();
+        var m = Manager;
+        if (m == null || m.stack == null || _clothe == null) return false;
+        var stack = m.stack;
+        if (stack.IsStackFull())
+        {
+            ShowMessage("Stack is Full!");
+            return false;
+        }
+        var top = stack.GetClotheData();
+        bool mine = StackHandler.IsShoes(_clothe);
+        if (top == null || StackHandler.IsShoes(top) == mine)
+        {
+            UpdatePhysics(false);
+            SFX.Instance.Play(SFX.Instance.pickBox_clip);
+            EventsManager.DoFireOnItemPickStack(this);
+            AdsManager.ResetIdleTimer();
+            return true;
+        }
+        ShowMessage(StackHandler.IsShoes(top) ? "Can only pick Shoes" : "Can only pick Clothes");
+        return false;
+    }
+
+    private void SingleItemPick()
+    {
+        var m = Manager;
+        if (m == null || m.singleItem != null) return;
+        UpdatePhysics(false);
+        SFX.Instance.Play(SFX.Instance.pickBox_clip);
+        EventsManager.DoFireOnItemPickSingle(this);
+        transform.SetParent(m.pickedItemContainer, true);
+        var data = new CR_Data(inHandPosition, inHandRotation, inHandScale, 0.4f, 0.2f);
+        SetArcMove(Utilities.utils.StartLerpingInArc(transform, data, _ => PickItemEnd(false)));
+        if (DB.TutorialStep == 16) DB.TutorialStep = 17;
+    }
+
+    /// <summary>Lands in the hand or on the stack: drawn as held; a single item snaps to its in-hand pose.</summary>
+    public void PickItemEnd(bool stackEnd)
+    {
+        _arcMove = null;
+        Utilities.ChangeLayersRecursively(meshContainer.OrNull() ?? transform, "InPlayerHand");
+        if (stackEnd) return;
+        var m = Manager;
+        Utilities.UpdateLocation(transform, m.OrNull()?.pickedItemContainer, inHandScale, inHandPosition, inHandRotation);
+    }
+
+    internal void SetArcMove(Coroutine routine) => _arcMove = routine.IsRunning ? routine : null;
+
+    /// <summary>Stops a running move into the hands so its end state is never applied.</summary>
+    public void CancelArcMove()
+    {
+        if (_arcMove is not null && _arcMove.IsRunning) Utilities.utils.StopCoroutine(_arcMove);
+        _arcMove = null;
+    }
+
+    public bool IsArcMoving => _arcMove is not null && _arcMove.IsRunning;
+
+    public override void SetHighlighter(bool activeStatus)
+    {
+        foreach (var r in (meshContainer.OrNull() ?? transform).gameObject.GetComponentsInChildren<MeshRenderer>(true)) r.highlighted = activeStatus;
+    }
+
+    /// <summary>Outline and tap target together.</summary>
+    public void SetInteraction(bool activeStatus)
+    {
+        SetHighlighter(activeStatus);
+        SetTouchInput(activeStatus);
+    }
+
+    public void SetTouchInput(bool enable) => touchInputObject.OrNull()?.SetActive(enable);
+
+    /// <summary>Collider and body on (loose in the world) or off (carried).</summary>
+    public void UpdatePhysics(bool enable)
+    {
+        var col = GetComponent<Collider>();
+        if (col != null) col.enabled = enable;
+        if (rb == null) return;
+        if (enable)
+        {
+            rb.isKinematic = false;
+            rb.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        }
+        else
+        {
+            rb.collisionDetectionMode = CollisionDetectionMode.ContinuousSpeculative;
+            rb.isKinematic = true;
+        }
+    }
+
+    /// <summary>Back to a loose object: normal layer, physics on, out of the hand.</summary>
+    public void ResetPickableItem()
+    {
+        CancelArcMove();
+        Utilities.ChangeLayersRecursively(meshContainer.OrNull() ?? transform, "Light");
+        UpdatePhysics(true);
+        var m = Manager;
+        if (m != null) m.singleItem = null;
+    }
+
+    internal static void ShowMessage(string text)
+    {
+        EventsManager.DOFireUpdateInstruction(text);
+        EventsManager.DOFireEnableInstruction(true);
+    }
+}

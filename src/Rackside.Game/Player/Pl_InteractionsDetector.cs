@@ -1,0 +1,33 @@
+using Rackside.Engine;
+
+namespace Rackside.Game;
+
+/// <summary>Finds what the screen centre points at, announces every change and uses it on "Interact".</summary>
+public partial class Pl_InteractionsDetector : Component
+{
+    public Transform? fpsCamera;
+    public float rayRange = 3f;
+    public int interactionsLayerMask = LayerMask.Everything;
+    public int throwDetectionMask = LayerMask.Everything;
+    public bool canInteract;
+    public Item? interactionObject;
+    public Item? savedObject;
+
+    protected override void Update()
+    {
+        if (!canInteract || fpsCamera == null) return;
+        interactionObject = null;
+        // Display units and price labels are aimed at through trigger volumes that nothing bumps into, so the
+        // aim ray must see triggers; the layers that only sense (touch targets, shop trigger) are masked out.
+        if (Physics.Raycast(fpsCamera.position, fpsCamera.forward, out var hit, rayRange, interactionsLayerMask, QueryTriggerInteraction.Collide))
+        {
+            interactionObject = hit.collider.GetComponent<Item>();
+        }
+        if (!ReferenceEquals(interactionObject, savedObject) || (savedObject != null && !savedObject))
+        {
+            savedObject = interactionObject;
+            EventsManager.DoFireOnItemInteract(interactionObject);
+        }
+        if (TouchControls.WasClicked("Interact") && interactionObject != null) interactionObject.Interact();
+    }
+}

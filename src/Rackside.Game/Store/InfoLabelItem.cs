@@ -1,0 +1,59 @@
+using Rackside.Engine;
+
+namespace Rackside.Game;
+
+/// <summary>The aimable part of a price label: aiming offers the shared price-label button, which opens the editor.</summary>
+public partial class InfoLabelItem : Item
+{
+    public GameObject? touchInputObject;
+    public ClotheData? product;
+
+    /// <summary>The gameplay screen's shared price-label button.</summary>
+    public Button? priceLabelBtn;
+
+    /// <summary>The button's attention pulse.</summary>
+    public Animation? priceLabelBtnAnim;
+
+    public bool isHighlighted;
+
+    protected override void Start()
+    {
+        if (priceLabelBtn == null) priceLabelBtn = EventsManager.DoFireGetGameplayManager().OrNull()?.uiManager.OrNull()?.genCanvas.OrNull()?.priceLabelBtn;
+    }
+
+    protected override void OnEnable() => EventsManager.OnItemInteract += OnItemCrosshair;
+
+    protected override void OnDisable() => EventsManager.OnItemInteract -= OnItemCrosshair;
+
+    public void OnItemCrosshair(Item? item)
+    {
+        bool active = ReferenceEquals(item, this);
+        SetHighlighter(active);
+        if (touchInputObject != null) touchInputObject.SetActive(active);
+        if (active && priceLabelBtn != null)
+        {
+            priceLabelBtn.onClick.RemoveAllListeners();
+            priceLabelBtn.onClick.AddListener(Interact);
+        }
+        if (priceLabelBtn != null && (active || item is not InfoLabelItem)) priceLabelBtn.gameObject.SetActive(item is InfoLabelItem);
+        if (active && DB.TutorialStep == 5) SetPulse(true);
+    }
+
+    public override void SetHighlighter(bool activeStatus) => isHighlighted = activeStatus;
+
+    public override void Interact()
+    {
+        SetHighlighter(false);
+        if (product != null) EventsManager.DOFireOnEditPrice(product);
+        SFX.Instance.Play(SFX.Instance.click_clip);
+        SetPulse(false);
+        if (DB.TutorialStep == 5) DB.TutorialStep = 6;
+    }
+
+    private void SetPulse(bool on)
+    {
+        if (priceLabelBtnAnim == null) return;
+        if (on) priceLabelBtnAnim.Play();
+        else priceLabelBtnAnim.Stop();
+    }
+}
