@@ -63,6 +63,13 @@ public sealed class GameEntry
         return (bool)run.Invoke(null, [name, host])!;
     }
 
+    /// <summary>The names the game's scenarios answer to, found like <see cref="StartScenario"/>; empty when it has none.</summary>
+    public static IEnumerable<string> ScenarioNames(Assembly assembly)
+    {
+        var names = assembly.GetType(ScenariosTypeName)?.GetProperty("Names", BindingFlags.Public | BindingFlags.Static)?.GetValue(null);
+        return names as IEnumerable<string> ?? [];
+    }
+
     /// <summary>
     /// The game's answers to the two questions a window asks: is the cursor free (title screen, full-screen panels)
     /// and what Esc does (the pause panel). Looked up by name like the bootstrap.

@@ -18,6 +18,7 @@ public static class HeadlessRunner
         bool quit = false;
         Application.QuitRequested = () => quit = true;
         host.Runtime.LoadSceneNow(entry.ChooseScene(options.Scene));
+        if (options.Scenario is { } scenario && !GameEntry.StartScenario(typeof(Rackside.Game.GameInfo).Assembly, scenario, host)) return 2;
         int limit = options.Frames ?? int.MaxValue;
         int frames = 0;
         while (!quit && frames < limit)
