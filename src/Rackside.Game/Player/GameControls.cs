@@ -13,6 +13,7 @@ public static class GameControls
     public const string Throw = "Throw";
     public const string PutBack = "PutBack";
     public const string Help = "Help";
+    public const string HideTips = "HideTips";
 
     /// <summary>Defines the actions in the world's input layer; the player's saved keys are read back here.</summary>
     public static void Define(InputBindings bindings)
@@ -23,6 +24,7 @@ public static class GameControls
         bindings.Define(Throw, "Throw what you carry", "G");
         bindings.Define(PutBack, "Put the mop back", "X");
         bindings.Define(Help, "Show the controls", "F1");
+        bindings.Define(HideTips, "Hide the objective line", "H");
     }
 
     /// <summary>The controls table as the player reads it: one line per action, key first.</summary>

@@ -33,7 +33,8 @@ public static class PlayerTemplates
         var camGo = Child(root.transform, "PlayerCamera", new Vector3(0f, EyeHeight, 0f));
         camGo.tag = "MainCamera";
         var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 65f;
+        cam.fieldOfView = PlayerSettings.DefaultFieldOfView;
+        camGo.AddComponent<Pl_ViewSettings>();
         cam.nearClipPlane = 0.03f;
         camGo.AddComponent<AudioListener>();
 
@@ -248,6 +249,21 @@ public static class PlayerTemplates
         openClose.gameObject.SetActive(false);
         var dismiss = ActionButton(rt, "DismissBtn", "Put Back", GameControls.PutBack, new Vector2(-720f, 210f), out _);
         dismiss.gameObject.SetActive(false);
+
+        // What to do next, top right under the top bar, for a new player; hidden with H or its cross.
+        var objective = UiKit.Panel(rt, "ObjectiveLine", PanelColor, 18f);
+        objective.rectTransform.At(1f, 1f, 760f, 84f, -24f, -150f);
+        var objectiveCount = UiKit.Label(objective.transform, "ObjectiveCount", "", 22, AccentColor, TextAnchor.MiddleLeft, true);
+        objectiveCount.rectTransform.At(0f, 1f, 200f, 30f, 20f, -6f);
+        var objectiveText = UiKit.Label(objective.transform, "ObjectiveText", "", 26, Color.white, TextAnchor.MiddleLeft, true);
+        objectiveText.rectTransform.At(0f, 0f, 640f, 50f, 20f, 6f);
+        var hideObjective = UiKit.Button(objective.transform, "HideObjectiveBtn", "✕", new Color(1f, 1f, 1f, 0.14f), 28).Bound(GameControls.HideTips);
+        hideObjective.rectTransform.At(1f, 0.5f, 56f, 56f, -14f, 0f);
+        var objectives = root.AddComponent<FirstRunObjectives>();
+        objectives.line = objective.gameObject;
+        objectives.stepText = objectiveText;
+        objectives.countText = objectiveCount;
+        objectives.hideButton = hideObjective;
 
         var controls = root.AddComponent<Pl_ControlsCanvas>();
         controls.joystick = joystick.gameObject;
