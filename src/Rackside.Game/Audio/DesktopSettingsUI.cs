@@ -41,7 +41,12 @@ public partial class DesktopSettingsUI : Component
         if (_wired) Refresh();
     }
 
-    protected override void OnDisable() => StopListening();
+    protected override void OnDisable()
+    {
+        StopListening();
+        // The settings open on their first page next time.
+        if (keysPanel != null && keysPanel.activeSelf) ShowKeys(false);
+    }
 
     private void Wire()
     {
@@ -124,6 +129,9 @@ public partial class DesktopSettingsUI : Component
     {
         StopListening();
         if (keysPanel != null) keysPanel.SetActive(show);
+        // The card's Done button (and its Esc badge) would show through the page.
+        var done = GetComponent<SettingsUI>();
+        if (done != null && done.buttonSave != null) done.buttonSave.gameObject.SetActive(!show);
         RefreshKeys();
     }
 

@@ -221,7 +221,7 @@ public static class CoreTemplates
     /// <summary>The key page over the settings card: every action of the controls table with its key.</summary>
     private static void BuildKeysPage(Transform card, DesktopSettingsUI pc)
     {
-        var page = UiKit.Panel(card, "KeysPanel", Theme.PanelLight, 28f);
+        var page = UiKit.Panel(card, "KeysPanel", Theme.Paper, 28f);
         page.rectTransform.Fill();
         var title = UiKit.Label(page.transform, "Title", "Keys", 56, Theme.Ink, TextAnchor.MiddleCenter, true);
         title.rectTransform.At(0.5f, 1f, 800, 90, 0, -40);

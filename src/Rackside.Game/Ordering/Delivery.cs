@@ -63,6 +63,9 @@ public partial class Delivery : Component
         }
         queueText.text = rest.Count == 0 ? "" : "Then " + string.Join(", ", rest);
         queueText.gameObject.SetActive(rest.Count > 0);
+        // The card grows a line for the rest of the order.
+        var card = gameObject.rectTransform;
+        if (card != null) card.sizeDelta = new System.Numerics.Vector2(card.sizeDelta.X, rest.Count > 0 ? 210f : 170f);
     }
 
     /// <summary>Shows the widget and starts counting, unless it counts already.</summary>

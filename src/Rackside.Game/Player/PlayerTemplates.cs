@@ -252,11 +252,11 @@ public static class PlayerTemplates
 
         // What to do next, top right under the top bar, for a new player; hidden with H or its cross.
         var objective = UiKit.Panel(rt, "ObjectiveLine", PanelColor, 18f);
-        objective.rectTransform.At(1f, 1f, 760f, 84f, -24f, -150f);
+        objective.rectTransform.At(1f, 1f, 780f, 112f, -24f, -150f);
         var objectiveCount = UiKit.Label(objective.transform, "ObjectiveCount", "", 22, AccentColor, TextAnchor.MiddleLeft, true);
-        objectiveCount.rectTransform.At(0f, 1f, 200f, 30f, 20f, -6f);
-        var objectiveText = UiKit.Label(objective.transform, "ObjectiveText", "", 26, Color.white, TextAnchor.MiddleLeft, true);
-        objectiveText.rectTransform.At(0f, 0f, 640f, 50f, 20f, 6f);
+        objectiveCount.rectTransform.At(0f, 1f, 300f, 30f, 20f, -8f);
+        var objectiveText = UiKit.Label(objective.transform, "ObjectiveText", "", 26, Color.white, TextAnchor.UpperLeft, true);
+        objectiveText.rectTransform.At(0f, 1f, 660f, 70f, 20f, -38f);
         var hideObjective = UiKit.Button(objective.transform, "HideObjectiveBtn", "✕", new Color(1f, 1f, 1f, 0.14f), 28).Bound(GameControls.HideTips);
         hideObjective.rectTransform.At(1f, 0.5f, 56f, 56f, -14f, 0f);
         var objectives = root.AddComponent<FirstRunObjectives>();
