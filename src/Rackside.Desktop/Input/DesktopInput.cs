@@ -40,6 +40,35 @@ public sealed class DesktopInput
 
     public bool Captured => _captured;
 
+    /// <summary>Keys that may press a button showing the same hint, with the hint text they match.</summary>
+    internal static readonly (KeyboardKey key, string hint)[] HintKeys = BuildHintKeys();
+
+    private static (KeyboardKey, string)[] BuildHintKeys()
+    {
+        var list = new List<(KeyboardKey, string)>();
+        for (var k = KeyboardKey.A; k <= KeyboardKey.Z; k++) list.Add((k, ((char)('A' + (k - KeyboardKey.A))).ToString()));
+        for (var k = KeyboardKey.Zero; k <= KeyboardKey.Nine; k++) list.Add((k, ((char)('0' + (k - KeyboardKey.Zero))).ToString()));
+        for (var k = KeyboardKey.F1; k <= KeyboardKey.F10; k++) list.Add((k, "F" + (1 + (k - KeyboardKey.F1))));
+        // The number pad types digits and the point too (the till's card terminal).
+        for (var k = KeyboardKey.Kp0; k <= KeyboardKey.Kp9; k++) list.Add((k, ((char)('0' + (k - KeyboardKey.Kp0))).ToString()));
+        list.Add((KeyboardKey.Period, "."));
+        list.Add((KeyboardKey.KpDecimal, "."));
+        list.Add((KeyboardKey.KpEnter, "Enter"));
+        list.Add((KeyboardKey.Tab, "Tab"));
+        list.Add((KeyboardKey.Enter, "Enter"));
+        list.Add((KeyboardKey.Space, "Space"));
+        list.Add((KeyboardKey.Backspace, "Backspace"));
+        return list.ToArray();
+    }
+
+    /// <summary>The badge a key presses, by the key's keyboard name: "F" for "F", "0" for "Kp0", "." for "Period".</summary>
+    private static readonly Dictionary<string, string> HintOfKey = HintKeys
+        .GroupBy(k => k.key.ToString(), StringComparer.OrdinalIgnoreCase)
+        .ToDictionary(g => g.Key, g => g.First().hint, StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>The badge text a key presses: its hint above, else its label (a key rebound to, say, "Shift").</summary>
+    internal static string HintFor(string key) => HintOfKey.TryGetValue(key, out var h) ? h : InputBindings.LabelFor(key);
+
     /// <summary>Captured unless the player released it, a panel wants the mouse, or the window is not focused.</summary>
     public static bool ShouldCapture(bool releasedByPlayer, bool panelWantsCursor, bool focused) => !releasedByPlayer && !panelWantsCursor && focused;
 
@@ -210,7 +239,8 @@ public sealed class DesktopInput
         foreach (var key in d.KeysPressed)
         {
             if (key == "Escape") continue;
-            var b = ui.ButtonForKey(InputBindings.LabelFor(key));
+            var b = ui.ButtonForKey(HintFor(key));
+            if (b == null) b = ui.ButtonForKey(InputBindings.LabelFor(key));
             if (b == null) continue;
             b.Press();
             any = true;

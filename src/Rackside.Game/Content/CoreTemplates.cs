@@ -113,6 +113,7 @@ public static class CoreTemplates
         gm.laptopInteractionBtn.rectTransform.At(0.5f, 0.5f, 300, 84, 0, -170);
         gm.priceLabelBtn = Hidden(UiKit.Button(root.transform, "PriceLabelBtn", "Set price", Theme.Accent, 34, "E").Bound(InputBindings.Interact));
         gm.priceLabelBtn.rectTransform.At(0.5f, 0.5f, 300, 84, 0, -170);
+        TillTemplates.AddPaymentPanels(root.transform, gm);
         return root;
     }
 

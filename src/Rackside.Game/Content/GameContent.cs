@@ -28,5 +28,6 @@ public static class GameContent
         PlayerTemplates.Register();
         OrderingTemplates.Register();
         CoreTemplates.Register();
+        TillTemplates.Register();
     }
 }

@@ -35,12 +35,14 @@ public partial class GameplayCanvasManager : Component
     {
         EventsManager.OnStoragePlaceInteract += UpdateStorageRotationBtns;
         EventsManager.UpdatePlaceStorageUI += UpdatePlaceStorageBtn;
+        SubscribePaymentHandlers(true);
     }
 
     protected override void OnDisable()
     {
         EventsManager.OnStoragePlaceInteract -= UpdateStorageRotationBtns;
         EventsManager.UpdatePlaceStorageUI -= UpdatePlaceStorageBtn;
+        SubscribePaymentHandlers(false);
     }
 
     protected override void Start()
@@ -53,6 +55,7 @@ public partial class GameplayCanvasManager : Component
         if (enterCounterBtn != null) enterCounterBtn.onClick.AddListener(EventsManager.DoFireOnCounterClicked);
         if (laptopInteractionBtn != null) laptopInteractionBtn.onClick.AddListener(EventsManager.DoFireOnLaptopClicked);
         if (giftBoxBtn != null) giftBoxBtn.onClick.AddListener(EventsManager.DoFireOnGiftBoxItemClicked);
+        BindPaymentButtons();
     }
 
     public void UpdateStorageRotationBtns(bool show)

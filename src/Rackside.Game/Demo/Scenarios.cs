@@ -11,7 +11,7 @@ namespace Rackside.Game.Demo;
 /// The Desktop's <c>--scenario NAME</c> calls <see cref="Run"/> right after loading the scene; the steps then run
 /// over the next frames.
 /// </summary>
-public static class Scenarios
+public static partial class Scenarios
 {
     private static readonly Dictionary<string, Func<ScenarioStage, IEnumerator>> Steps = new(StringComparer.Ordinal)
     {
@@ -26,6 +26,9 @@ public static class Scenarios
         ["truck-stacks"] = TruckStacks,
         ["price-editor"] = PriceEditor,
         ["loading"] = LoadingScreen,
+        ["till-cash"] = TillCash,
+        ["till-guided"] = TillGuided,
+        ["till-card"] = TillCard,
     };
 
     public static IReadOnlyCollection<string> Names => Steps.Keys;

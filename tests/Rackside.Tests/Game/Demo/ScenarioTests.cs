@@ -32,6 +32,10 @@ public sealed class ScenarioTests
             Assert.Equal(new[] { "staged" }, lines);
             if (name == "price-editor") Assert.True(UiAutomation.IsVisible("PriceOkBtn"));
             if (name == "cart") Assert.Equal(3, StorePanelUI.instance!.cartData.Count);
+            if (name == "till-cash") Assert.Equal(8, EngineObject.FindObjectOfType<CashGenerator>()!.change.Count);
+            if (name == "till-cash") Assert.True(UiAutomation.IsInteractable("CashOkayBtn"));
+            if (name == "till-guided") Assert.Equal(["Cash1"], TillButtons().Where(UiAutomation.IsInteractable));
+            if (name == "till-card") Assert.Equal("$24.7", UiAutomation.ReadText("TotalText"));
         }
         finally
         {
@@ -74,4 +78,6 @@ public sealed class ScenarioTests
         Assert.False(Scenarios.Run("no-such-thing", host));
         Assert.False(Scenarios.Run("", host));
     }
+
+    private static IEnumerable<string> TillButtons() => ["Cash50", "Cash20", "Cash10", "Cash5", "Cash1", "Coin50", "Coin25", "Coin10", "Coin5", "Coin1", "CashOkayBtn"];
 }
