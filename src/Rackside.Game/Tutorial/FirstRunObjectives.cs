@@ -85,11 +85,10 @@ public partial class FirstRunObjectives : Component
                 }
             case 1:
                 {
-                    var racks = EventsManager.DoFireGetAllStorages();
-                    if (racks == null) return false;
-                    foreach (var r in racks)
+                    // The first product on a rack gives its kind a selling price (kept in the progress store).
+                    foreach (var p in Rackside.Game.Content.Catalog.Default.Products)
                     {
-                        if (r != null && r.GetItemsCountInShelf() > 0) return true;
+                        if (DB.IsBasePriceAlreadyAssigned((ClotheDataType)p.Id)) return true;
                     }
                     return false;
                 }
