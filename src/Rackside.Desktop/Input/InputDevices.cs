@@ -96,7 +96,19 @@ public sealed class RaylibInputDevices : IInputDevices
     public Vector2 PadRightStick => new(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
     public bool PadButtonDown(GamepadButton button) => Raylib.IsGamepadButtonDown(0, button);
     public bool PadButtonPressed(GamepadButton button) => Raylib.IsGamepadButtonPressed(0, button);
-    public int TouchCount => Raylib.GetTouchPointCount();
+    /// <summary>
+    /// Raylib reports a held mouse button as one touch point on a desktop, so a single point with the button down
+    /// is the mouse; a touch screen that comes through as a mouse reads as one too.
+    /// </summary>
+    public int TouchCount
+    {
+        get
+        {
+            int n = Raylib.GetTouchPointCount();
+            if (n > 1) return n;
+            return n == 1 && !Raylib.IsMouseButtonDown(MouseButton.Left) ? 1 : 0;
+        }
+    }
 
     public void SetCursorCaptured(bool captured)
     {
