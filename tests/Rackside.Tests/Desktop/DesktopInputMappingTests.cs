@@ -215,3 +215,54 @@ public sealed class DesktopInputMappingTests : IDisposable
         }
     }
 }
+
+/// <summary>From the title screen into the shop with the desktop's mapping, as a player with a mouse does it.</summary>
+[Collection(WorldCollection.Name)]
+public sealed class TitleScreenCursorTests
+{
+    [Fact]
+    public void Settings_closed_with_Esc_on_the_title_screen_then_Play_captures_the_cursor()
+    {
+        var free = DesktopInput.CursorShouldBeFree;
+        var pause = DesktopInput.PauseRequested;
+        DesktopInput.CursorShouldBeFree = GameHostHooks.CursorShouldBeFree;
+        DesktopInput.PauseRequested = GameHostHooks.PauseRequested;
+        try
+        {
+            using var host = Rackside.Tests.Game.Core.GameWorld.Start(2, "", GameScenes.Menu);
+            var dev = new ScriptedDevices();
+            var input = new DesktopInput(dev);
+            void Frame()
+            {
+                input.Update(host.Runtime, GameHost.DefaultFrame);
+                host.Step();
+                dev.EndFrame();
+            }
+            Frame();
+            Assert.False(input.Captured);
+            UiAutomation.Click("DeclineButton");
+            Frame();
+            UiAutomation.Click("SettingsButton");
+            Frame();
+            Assert.True(UiAutomation.IsVisible("KeysButton"));
+            dev.Pressed.Add("Escape");
+            Frame();
+            Frame();
+            Assert.False(UiAutomation.IsVisible("KeysButton"));
+            UiAutomation.Click("PlayButton");
+            bool captured = false;
+            for (int i = 0; i < 600 && !captured; i++)
+            {
+                Frame();
+                captured = input.Captured;
+            }
+            Assert.Equal(GameScenes.Gameplay, SceneManager.GetActiveScene().name);
+            Assert.True(captured, "the shop opened with the cursor still free");
+        }
+        finally
+        {
+            DesktopInput.CursorShouldBeFree = free;
+            DesktopInput.PauseRequested = pause;
+        }
+    }
+}
