@@ -15,6 +15,7 @@ public static class AllocProbe
         Measure("resting bodies (physics step)", static () => EngineScenes.AddRestingBodies(), settle: 5f, pointer: false);
         Measure("canvas, pointer move per frame", static () => System.Console.WriteLine("canvas elements: " + EngineScenes.CountElements(EngineScenes.AddCanvas())), settle: 0f, pointer: true);
         Measure("walking agents, animators, sound", static () => EngineScenes.AddCharacters(), settle: 0f, pointer: false);
+        Measure("18 posed people (12 walking)", static () => PeopleScene.Add(bodies: true), settle: 0f, pointer: false);
         Measure("everything together", static () =>
         {
             EngineScenes.AddBehaviours();

@@ -5,8 +5,8 @@ namespace Rackside.Desktop;
 
 /// <summary>
 /// A generic, fully stocked shop made of primitives: the render test scene and the render benchmark's load
-/// (2,000 product meshes, 40 furniture pieces, 12 people, ceiling lights, windows onto a street). It knows
-/// nothing of the game's rules; it only fills the scene graph the way a busy shop would.
+/// (2,000 product meshes, 40 furniture pieces, 12 of the game's people, ceiling lights, windows onto a street). It
+/// knows nothing of the game's rules; it only fills the scene graph the way a busy shop would.
 /// </summary>
 public static class BenchScene
 {
@@ -195,32 +195,19 @@ public static class BenchScene
         Make("FittingRoom", Primitives.Box(1.8f, 2.4f, 1.6f), accentMat, new Vector3(-8.8f, 1.2f, 13f));
         furniture += 4;
 
-        // People: capsule bodies with heads and limbs, in the aisles.
-        var skin = new[] { new Material(new Color(0.96f, 0.8f, 0.69f), "Skin0"), new Material(new Color(0.76f, 0.57f, 0.42f), "Skin1"), new Material(new Color(0.45f, 0.32f, 0.24f), "Skin2") };
-        var trousers = new Material(new Color(0.2f, 0.22f, 0.3f), "Trousers");
-        var torso = Primitives.Capsule(0.2f, 0.75f, 12, 6);
-        var head = Primitives.Sphere(0.12f, 12, 8);
-        var limb = Primitives.Capsule(0.06f, 0.7f, 8, 4);
-        var leg = Primitives.Capsule(0.08f, 0.85f, 8, 4);
-        // Far people keep their shape with a quarter of the vertices.
-        torso.lowDetail = Primitives.Capsule(0.2f, 0.75f, 6, 2);
-        head.lowDetail = Primitives.Sphere(0.12f, 6, 4);
-        limb.lowDetail = Primitives.Capsule(0.06f, 0.7f, 4, 2);
-        leg.lowDetail = Primitives.Capsule(0.08f, 0.85f, 4, 2);
-        foreach (var m in new[] { torso, head, limb, leg }) m.lowDetailDistance = 8f;
+        // People: the game's own jointed bodies in a dozen looks, posed in waiting stances, in the aisles.
         for (int p = 0; p < 12; p++)
         {
             var root = new GameObject("Person" + p);
             root.transform.position = new Vector3(-8f + (p % 6) * 3.1f, 0, 2.2f + (p / 6) * 7.2f + (p % 3) * 0.4f);
             root.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, p * 1.7f);
-            var shirt = productMats[(p * 3 + 1) % productMats.Length];
-            var sk = skin[p % skin.Length];
-            Part(root, "Torso", torso, shirt, new Vector3(0, 1.2f, 0));
-            Part(root, "Head", head, sk, new Vector3(0, 1.7f, 0));
-            Part(root, "ArmL", limb, shirt, new Vector3(-0.27f, 1.18f, 0));
-            Part(root, "ArmR", limb, shirt, new Vector3(0.27f, 1.18f, 0));
-            Part(root, "LegL", leg, trousers, new Vector3(-0.1f, 0.43f, 0));
-            Part(root, "LegR", leg, trousers, new Vector3(0.1f, 0.43f, 0));
+            Rackside.Game.Content.PeopleKit.Build(root, Rackside.Game.Content.PeopleKit.CustomerLook(p));
+            var anim = root.GetComponent<Rackside.Engine.Animation.Animator>();
+            if (anim != null && p % 2 == 1)
+            {
+                anim.SetBool(Rackside.Game.Content.PersonAnim.IsWaiting, true);
+                anim.SetInteger(Rackside.Game.Content.PersonAnim.WaitType, p % 5);
+            }
             people++;
         }
 
@@ -371,13 +358,6 @@ public static class BenchScene
         r.mesh = mesh;
         r.sharedMaterial = mat;
         return go;
-    }
-
-    private static void Part(GameObject root, string name, Mesh mesh, Material mat, Vector3 local)
-    {
-        var go = Make(name, mesh, mat, Vector3.Zero);
-        go.transform.SetParent(root.transform, false);
-        go.transform.localPosition = local;
     }
 
     private static Texture2D Stripes()

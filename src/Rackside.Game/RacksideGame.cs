@@ -21,6 +21,7 @@ public static class RacksideGame
         GameServices.ResetAll();
         Utilities.ResetCache();
         ModalPanel.ResetAll();
+        DayEndReport.instance = null;
 
         GameControls.Define(Runtime.Current.Input.Bindings);
         GameScenes.Register();

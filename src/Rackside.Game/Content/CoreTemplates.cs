@@ -114,6 +114,7 @@ public static class CoreTemplates
         gm.priceLabelBtn = Hidden(UiKit.Button(root.transform, "PriceLabelBtn", "Set price", Theme.Accent, 34, "E").Bound(InputBindings.Interact));
         gm.priceLabelBtn.rectTransform.At(0.5f, 0.5f, 300, 84, 0, -170);
         TillTemplates.AddPaymentPanels(root.transform, gm);
+        DayTemplates.BuildDayPanels(root, gm);
         return root;
     }
 

@@ -27,6 +27,7 @@ public static class EnvironmentTemplate
         AddPhysicsAndNavigation(root);
         AddNameBoard(root);
         AddShopSystems(root);
+        DayTemplates.AddSign(root);
         return root;
     }
 

@@ -29,5 +29,6 @@ public static class GameContent
         OrderingTemplates.Register();
         CoreTemplates.Register();
         TillTemplates.Register();
+        DayTemplates.Register();
     }
 }

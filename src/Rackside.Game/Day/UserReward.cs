@@ -60,8 +60,18 @@ public partial class UserReward : Component
                 if (bar != null) bar.DoubleSpeed(TopBarCanvas.FastSpeed, true);
                 Analytics.LogEvent("RV_2xSpeed");
                 break;
+            case RewardType.freeTax:
+                Confirm();
+                if (DayEndReport.instance != null) DayEndReport.instance.GiveRewardFreeTax();
+                Analytics.LogEvent("RV_freeTax");
+                break;
+            case RewardType.InBalance:
+                Confirm();
+                if (DayEndReport.instance != null) DayEndReport.instance.GiveRewardInBalance();
+                Analytics.LogEvent("watchVideo_InBalance");
+                break;
             default:
-                // The day-end and gift rewards have their own receivers.
+                // The gift reward has its own receiver.
                 Log.Debug("Reward " + rewardType + " has no receiver here");
                 break;
         }

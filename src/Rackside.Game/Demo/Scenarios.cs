@@ -26,9 +26,19 @@ public static partial class Scenarios
         ["truck-stacks"] = TruckStacks,
         ["price-editor"] = PriceEditor,
         ["loading"] = LoadingScreen,
+        ["day-opening"] = DayScenarios.Opening,
+        ["day-evening"] = DayScenarios.Evening,
+        ["day-closing"] = DayScenarios.ClosingTime,
+        ["day-report"] = DayScenarios.Report,
+        ["day-first-report"] = DayScenarios.FirstReport,
+        ["day-alarms"] = DayScenarios.Alarms,
+        ["day-street"] = DayScenarios.Street,
         ["till-cash"] = TillCash,
         ["till-guided"] = TillGuided,
         ["till-card"] = TillCard,
+        ["people-lineup"] = PeopleScenes.Lineup,
+        ["people-closeup"] = PeopleScenes.CloseUp,
+        ["people-faces"] = PeopleScenes.Faces,
     };
 
     public static IReadOnlyCollection<string> Names => Steps.Keys;

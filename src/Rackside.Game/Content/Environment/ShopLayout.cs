@@ -126,8 +126,8 @@ public static class ShopLayout
     public static readonly LayoutPoint Laptop = P("LaptopPoint", -24.4f, 0.75f, 1.6f, 270f);
     public static readonly LayoutPoint LaptopUser = P("LaptopUserPoint", -25.4f, 0f, 1.6f, 90f);
 
-    /// <summary>The open/closed sign on the pier left of the door, readable from inside.</summary>
-    public static readonly LayoutPoint OpenClosedSign = P("OpenClosedSignPoint", -31.65f, 1.6f, 3.95f, 180f);
+    /// <summary>The open/closed sign hangs in the window just left of the door, readable from inside and from the street.</summary>
+    public static readonly LayoutPoint OpenClosedSign = P("OpenClosedSignPoint", -32.6f, 1.85f, 3.88f, 180f);
 
     /// <summary>The shop's name board on the fascia above the entrance, facing the street.</summary>
     public static readonly LayoutPoint NameBoard = P("NameBoardPoint", -30f, 3.95f, 4.34f, 0f);

@@ -36,6 +36,10 @@ public sealed class ScenarioTests
             if (name == "till-cash") Assert.True(UiAutomation.IsInteractable("CashOkayBtn"));
             if (name == "till-guided") Assert.Equal(["Cash1"], TillButtons().Where(UiAutomation.IsInteractable));
             if (name == "till-card") Assert.Equal("$24.7", UiAutomation.ReadText("TotalText"));
+            if (name is "day-report" or "day-first-report") Assert.True(UiAutomation.IsVisible("DayEndReportPanel"));
+            if (name == "day-report") Assert.Equal(7, EngineObject.FindObjectOfType<DayChart>()!.days.Count);
+            if (name == "day-evening") Assert.True(EventsManager.DoFireGetOpClShopItem()!.ShowsOpen);
+            if (name == "day-closing") Assert.True(UiAutomation.IsVisible("DayEndPanel"));
         }
         finally
         {

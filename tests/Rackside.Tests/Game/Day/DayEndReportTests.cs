@@ -1,0 +1,207 @@
+using System.Numerics;
+using Rackside.Game;
+using Rackside.Tests.Game.Core;
+
+namespace Rackside.Tests.Game.Day;
+
+[Collection(WorldCollection.Name)]
+public sealed class DayEndReportTests
+{
+    private static void EndTheDay(DayWorld w, float income, float costs, float cash, int customers = 0, int satisfied = 0)
+    {
+        DB.TotalIncome = income;
+        DB.TotalCosts = costs;
+        DB.Cash = cash;
+        DB.TotalCustomers = customers;
+        DB.SatisfiedCustomers = satisfied;
+        w.RunToClosing();
+        w.Driver.Click("DayEndReportBtn");
+        w.Steps(1);
+    }
+
+    /// <summary>The report's figures: no tax on the first day, five per cent from the second; a profit of nothing counts as a loss.</summary>
+    [Theory]
+    [InlineData(0, 200f, 50f, 100f, "Total Tax (Starts from day 2)", "-$0.00", "$150.00", true, "$100.00")]
+    [InlineData(1, 200f, 50f, 100f, "Total Tax", "-$10.00", "$140.00", true, "$90.00")]
+    [InlineData(1, 0f, 0f, 40f, "Total Tax", "-$0.00", "$0.00", false, "$40.00")]
+    [InlineData(1, 0f, 12.5f, 40f, "Total Tax", "-$0.00", "-$12.50", false, "$40.00")]
+    [InlineData(1, 100f, 97f, 60f, "Total Tax", "-$5.00", "-$2.00", false, "$55.00")]
+    public void Report_figures(int firstDay, float income, float costs, float cash, string header, string tax, string profit, bool positive, string balance)
+    {
+        using var w = new DayWorld(beforeScene: () => DB.FirstDay = firstDay);
+        EndTheDay(w, income, costs, cash, customers: 7, satisfied: 5);
+        var d = w.Driver;
+        Assert.Equal(header, d.ReadText("TaxHeader"));
+        Assert.Equal("Day <color=#3EDC20>1</color>", UiAutomation.ReadRawText("ReportDayText"));
+        Assert.Equal("7", d.ReadText("TotalCustomersText"));
+        Assert.Equal("5", d.ReadText("SatisfiedCustomersText"));
+        Assert.Equal("$" + income.ToString("F2"), d.ReadText("TotalIncomeText"));
+        Assert.Equal("-$" + costs.ToString("F2"), d.ReadText("TotalCostsText"));
+        Assert.Equal(tax, d.ReadText("TotalTaxText"));
+        Assert.Equal(profit, d.ReadText("TotalProfitText"));
+        Assert.Equal(positive ? w.Report.profitPositiveClr : w.Report.profitNegativeClr, UiAutomation.FindComponent<Text>("TotalProfitText").color);
+        Assert.Equal(balance, d.ReadText("TotalBalanceText"));
+        Assert.Equal(firstDay == 1, d.IsVisible("FreeTaxBtn"));
+        Assert.True(d.IsVisible("IncBalanceBtn"));
+        Assert.True(RatingPrompt.IsPending);
+    }
+
+    [Fact]
+    public void Both_advert_rewards_waive_the_tax_and_add_ten_per_cent()
+    {
+        using var w = new DayWorld(beforeScene: () => DB.FirstDay = 1);
+        EndTheDay(w, 200f, 50f, 300f);
+        var d = w.Driver;
+        Assert.Equal("$290.00", d.ReadText("TotalBalanceText"));
+
+        // The preloaded advert is ready after a couple of seconds; the free-tax one comes first.
+        w.RunFor(3f);
+        d.Click("FreeTaxBtn");
+        w.Steps(1);
+        Assert.Equal("-$0.00", d.ReadText("TotalTaxText"));
+        Assert.Equal("$150.00", d.ReadText("TotalProfitText"));
+        Assert.Equal("$300.00", d.ReadText("TotalBalanceText"));
+        Assert.False(d.IsVisible("FreeTaxBtn"));
+        Assert.Contains(Analytics.Recorded, e => e.Name == "RV_freeTax");
+
+        // No advert loaded yet: the press only asks for one and nothing changes.
+        d.Click("IncBalanceBtn");
+        w.Steps(1);
+        Assert.Equal("$300.00", d.ReadText("TotalBalanceText"));
+        Assert.True(d.IsVisible("IncBalanceBtn"));
+
+        w.RunFor(3f);
+        d.Click("IncBalanceBtn");
+        w.Steps(1);
+        Assert.Equal("$330.00", d.ReadText("TotalBalanceText"));
+        Assert.False(d.IsVisible("IncBalanceBtn"));
+        Assert.Contains(Analytics.Recorded, e => e.Name == "watchVideo_InBalance");
+        Assert.Equal(300f, DB.Cash);
+
+        d.Click("DayEndBtn");
+        Assert.InRange(DB.Cash, 329.99f, 330.01f);
+    }
+
+    [Fact]
+    public void The_next_day_saves_first_settles_the_balance_and_reloads_a_moment_later()
+    {
+        using var data = new TempFolder();
+        using var w = new DayWorld(dataFolder: data.Path, beforeScene: () => DB.FirstDay = 1);
+        DB.FiveCustomerCount = 3;
+        EndTheDay(w, 200f, 50f, 300f);
+        var firstManager = w.Manager;
+        var seen = new List<string>();
+        EventsManager.OnSaveGame += () => seen.Add($"save days={DB.DaysCount} cash={DB.Cash:F2} loading={w.Driver.IsVisible("NextDayLoadingPanel")}");
+        EventsManager.OnUpdateCash += () => seen.Add($"cash {DB.Cash:F2} days={DB.DaysCount}");
+
+        w.Driver.Click("DayEndBtn");
+        Assert.Equal(new[] { "save days=1 cash=300.00 loading=True", "cash 290.00 days=2" }, seen);
+        Assert.Equal(0, DB.FiveCustomerCount);
+        Assert.Equal(2, DB.DaysCount);
+        Assert.Equal(1, AdsManager.InterstitialsShown);
+        Assert.False(UiAutomation.IsInteractable("DayEndBtn"));
+
+        // On disk at once: the new day is committed before the reload.
+        var store = new PreferencesStore(Path.Combine(data.Path, "prefs.json"));
+        store.Load();
+        Assert.Equal(2, store.GetInt("DaysCount", 1));
+        Assert.Equal(1, store.GetInt("FirstDay", 0));
+        Assert.InRange(store.GetFloat("CashCurrency", 0f), 289.99f, 290.01f);
+
+        w.RunFor(0.1f);
+        Assert.Same(firstManager, w.Manager);
+        w.RunFor(0.2f);
+        w.Steps(2);
+        Assert.NotSame(firstManager, w.Manager);
+        Assert.False(DB.dayEnded);
+        Assert.Equal(0f, DB.TotalIncome);
+        Assert.Equal(0f, DB.TotalCosts);
+        Assert.Equal(0, DB.TotalCustomers);
+        Assert.InRange(DB.Cash, 289.99f, 290.01f);
+
+        // Day two: normal speed, the sign closed, the report's day number moved on.
+        Assert.Equal(540f, w.Clock.startTimerValue);
+        float start = w.Clock.timer;
+        w.RunFor(10f);
+        Assert.InRange(w.Clock.timer - start, 19.8f, 20.2f);
+        Assert.False(EventsManager.DoFireGetOpClShopItem()!.isShopOpen);
+        w.RunToClosing();
+        w.Driver.Click("DayEndReportBtn");
+        w.Steps(1);
+        Assert.Equal("Day 2", w.Driver.ReadText("ReportDayText"));
+    }
+
+    /// <summary>
+    /// A world saver that flushes when it saves must find yesterday whole on disk, and the step's own flush must
+    /// carry the new day whole: a kill at either moment leaves one day or the other, never a mix.
+    /// </summary>
+    [Fact]
+    public void Disk_holds_either_the_old_day_or_the_new_one()
+    {
+        using var data = new TempFolder();
+        using var w = new DayWorld(dataFolder: data.Path);
+        EndTheDay(w, 200f, 50f, 300f);
+        string file = Path.Combine(data.Path, "prefs.json");
+        (int days, int firstDay, float cash, string history) Disk()
+        {
+            var store = new PreferencesStore(file);
+            store.Load();
+            return (store.GetInt("DaysCount", 1), store.GetInt("FirstDay", 0), store.GetFloat("CashCurrency", 0f), store.GetString(DayHistory.Key, ""));
+        }
+        var atSave = default((int, int, float, string));
+        EventsManager.OnSaveGame += () =>
+        {
+            Assert.True(PlayerPrefs.Save());
+            atSave = Disk();
+        };
+        w.Driver.Click("DayEndBtn");
+        Assert.Equal((1, 0, 300f, ""), atSave);
+        Assert.Equal((2, 1, 300f, DayHistory.Format(new DayRecord(1, 200f, 50f, 0f))), Disk());
+    }
+
+    [Fact]
+    public void The_next_day_step_runs_once_and_a_negative_balance_starts_the_day_at_nothing()
+    {
+        using var w = new DayWorld(beforeScene: () => DB.FirstDay = 1);
+        // Cash spent below the day's tax: the balance would be negative.
+        EndTheDay(w, 200f, 190f, 4f);
+        Assert.Equal("$0.00", w.Driver.ReadText("TotalBalanceText"));
+        Assert.Equal(-6f, w.Report.totalBalance, 3);
+        w.Panel.EndDay();
+        w.Panel.EndDay();
+        Assert.Equal(2, DB.DaysCount);
+        Assert.Equal(0f, DB.Cash);
+        Assert.Equal(1, DB.FirstDay);
+    }
+
+    [Fact]
+    public void The_shop_stands_as_it_was_on_the_next_day()
+    {
+        using var w = new DayWorld();
+        var before = w.Driver.FindAll<Storage>().Select(r => r.transform.position).OrderBy(p => p.X).ToList();
+        Assert.NotEmpty(before);
+        EndTheDay(w, 0f, 0f, 150f);
+        w.Driver.Click("DayEndBtn");
+        w.RunFor(0.5f);
+        Assert.Equal(2, DB.DaysCount);
+        var after = w.Driver.FindAll<Storage>().Select(r => r.transform.position).OrderBy(p => p.X).ToList();
+        Assert.Equal(before.Count, after.Count);
+        for (int i = 0; i < before.Count; i++) Assert.True(Vector3.Distance(before[i], after[i]) < 0.01f, $"rack moved from {before[i]} to {after[i]}");
+        var camera = w.Manager.pl_Manager!.pl_Controller!.cameraTransform!;
+        Assert.True(Vector3.Distance(camera.position, new Vector3(-31f, camera.position.Y, 1.2f)) < 0.2f, "player at " + camera.position);
+    }
+
+    [Fact]
+    public void The_first_day_end_marks_the_first_day_over()
+    {
+        using var w = new DayWorld();
+        EndTheDay(w, 20f, 0f, 170f);
+        Assert.Equal(0, DB.FirstDay);
+        w.Driver.Click("DayEndBtn");
+        Assert.Equal(1, DB.FirstDay);
+        Assert.Equal(170f, DB.Cash);
+        var history = DayHistory.Load();
+        var day = Assert.Single(history);
+        Assert.Equal(new DayRecord(1, 20f, 0f, 0f), day);
+    }
+}
