@@ -143,6 +143,7 @@ public static class CoreTemplates
         UiKit.Blocker(root.transform);
         var card = UiKit.Panel(root.transform, "Panel", Theme.PanelLight, 28f);
         card.rectTransform.At(0.5f, 0.5f, 1500, 940);
+        card.color = Theme.Paper;
         var title = UiKit.Label(card.transform, "Title", "Settings", 56, Theme.Ink, TextAnchor.MiddleCenter, true);
         title.rectTransform.At(0.5f, 1f, 800, 90, 0, -60);
         var ui = root.AddComponent<SettingsUI>();
