@@ -131,10 +131,9 @@ public sealed class DesktopSettingsTests : IDisposable
         _p.Steps(1);
 
         Assert.False(ControlsTableUI.OverlayShown);
-        _p.Host.Runtime.Input.SetKey("F1", true);
-        _p.Steps(1);
-        _p.Host.Runtime.Input.SetKey("F1", false);
-        _p.Steps(1);
+        _p.Driver.PressKey("F1");
+        _p.Steps(2);
+        Assert.False(_p.Host.Runtime.Input.GetKey("F1"));
         Assert.True(ControlsTableUI.OverlayShown);
         Assert.False(GameHostHooks.CursorShouldBeFree(), "the table over the shop must not stop play");
     }
@@ -163,10 +162,8 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Equal(3, FirstRunObjectives.Progress);
 
         // The hide key puts it away for good.
-        _p.Host.Runtime.Input.SetKey("H", true);
-        _p.Steps(1);
-        _p.Host.Runtime.Input.SetKey("H", false);
-        _p.Steps(1);
+        _p.Driver.PressKey("H");
+        _p.Steps(2);
         Assert.False(_p.Driver.IsVisible("ObjectiveLine"));
         Assert.Equal(FirstRunObjectives.Finished, FirstRunObjectives.Progress);
     }
