@@ -79,7 +79,7 @@ public sealed class DesktopHost : IDisposable
 
         int frames = 0;
         int limit = _options.Frames ?? int.MaxValue;
-        while (!_quit && !Raylib.WindowShouldClose() && frames < limit)
+        while (!_quit && !SaveGuard.StopRequested && !Raylib.WindowShouldClose() && frames < limit)
         {
             float dt = Raylib.GetFrameTime();
             if (dt <= 0f || frames == 0) dt = 1f / 60f;
@@ -108,8 +108,7 @@ public sealed class DesktopHost : IDisposable
         }
         SaveWindowSize();
         _host.NotifyQuitting();
-        PlayerPrefs.Save();
-        return 0;
+        return SaveGuard.ExitCode(PlayerPrefs.Save());
     }
 
     /// <summary>The render benchmark's loop: a window without vsync, warm-up frames, then timed ones.</summary>
@@ -364,7 +363,8 @@ public sealed class DesktopHost : IDisposable
         for (int i = 1; ; i++)
         {
             var p = Path.Combine(dir, "Rackside_" + i.ToString("D4", System.Globalization.CultureInfo.InvariantCulture) + ".png");
-            if (!File.Exists(p)) return p;
+            // A dangling link is no free name: the picture would be written wherever it points.
+            if (!File.Exists(p) && new FileInfo(p).LinkTarget is null) return p;
         }
     }
 

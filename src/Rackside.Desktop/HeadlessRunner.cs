@@ -21,14 +21,14 @@ public static class HeadlessRunner
         if (options.Scenario is { } scenario && !GameEntry.StartScenario(typeof(Rackside.Game.GameInfo).Assembly, scenario, host)) return 2;
         int limit = options.Frames ?? int.MaxValue;
         int frames = 0;
-        while (!quit && frames < limit)
+        while (!quit && !SaveGuard.StopRequested && frames < limit)
         {
             host.Step();
             frames++;
         }
         host.NotifyQuitting();
-        PlayerPrefs.Save();
+        bool saved = PlayerPrefs.Save();
         Log.Info("Headless run ended after " + frames + " frames (" + (frames / 60f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s of game time)");
-        return 0;
+        return SaveGuard.ExitCode(saved);
     }
 }

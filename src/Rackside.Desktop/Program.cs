@@ -18,6 +18,8 @@ public static class Program
         try
         {
             if (options.BenchRender) return RenderBench.Run(options, entry);
+            using var guard = SaveGuard.Open(DataPaths.Resolve(options.DataFolder), out int refused);
+            if (guard is null) return refused;
             if (options.Headless) return HeadlessRunner.Run(options, entry);
             using var host = new DesktopHost(options, entry);
             return host.Run();

@@ -22,6 +22,8 @@ public static class RacksideGame
         Utilities.ResetCache();
         ModalPanel.ResetAll();
         DayEndReport.instance = null;
+        SaveNotice.ResetAll();
+        DB.RejectNonFiniteNumbers();
 
         GameControls.Define(Runtime.Current.Input.Bindings);
         GameScenes.Register();

@@ -54,9 +54,10 @@ public static class Log
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _file = null;
-                _filePath = null;
-                Write(LogLevel.Warning, "Log file unavailable (" + e.Message + "); logging to standard error only.");
+                DropFile();
+                Write(LogLevel.Warning, "Log file '" + path + "' unavailable (" + e.Message + "); logging to standard error only for now.");
+                _failedPath = path;
+                _failedAt = Environment.TickCount64;
             }
         }
     }
@@ -65,14 +66,19 @@ public static class Log
     {
         lock (Gate)
         {
-            _file?.Dispose();
-            _file = null;
-            _filePath = null;
+            DropFile();
+            _failedPath = null;
         }
     }
 
     private static void OpenAppend(string path)
     {
+        // A link planted in the data folder must not make the log append to a file somewhere else.
+        if (new FileInfo(path).LinkTarget is not null)
+        {
+            File.Delete(path);
+            ToStandardError("[WARNING] Log file '" + path + "' was a link; removed it (its target is untouched) and started a new log.");
+        }
         var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
         _fileBytes = fs.Length;
         _file = new StreamWriter(fs) { AutoFlush = true };
@@ -81,26 +87,101 @@ public static class Log
 
     private static void Rotate(string path) => File.Move(path, path + ".1", overwrite: true);
 
+    /// <summary>After the file fails (a full disk, a pulled drive) the log goes on without it and tries again this much later.</summary>
+    public static long FileRetryMilliseconds { get; set; } = 30_000;
+
+    private static string? _failedPath;
+
+    /// <summary>How often the file has switched itself off since the process started (each time said once on standard error).</summary>
+    public static int FileFailures { get; private set; }
+    private static long _failedAt;
+
     private static void WriteToFile(string line)
     {
-        if (_file is null || _filePath is null) return;
+        if (_file is null || _filePath is null)
+        {
+            RetryFile();
+            if (_file is null || _filePath is null) return;
+        }
         try
         {
             _file.WriteLine(line);
             _fileBytes += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
             if (_fileBytes < MaxFileBytes) return;
             string path = _filePath;
-            _file.Dispose();
+            var old = _file;
             _file = null;
+            old.Dispose();
             Rotate(path);
             OpenAppend(path);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // Logging must never take the game down: the file is switched off, said once on standard error, and
+            // tried again later.
+            string? path = _filePath ?? _failedPath;
+            DropFile();
+            _failedPath = path;
+            _failedAt = Environment.TickCount64;
+            FileFailures++;
+            ToStandardError("[WARNING] Log file '" + path + "' could not be written (" + e.Message + "); logging to standard error only for now.");
+        }
+    }
+
+    /// <summary>Closes the file without letting its buffered bytes throw again on the same broken disk.</summary>
+    private static void DropFile()
+    {
+        var old = _file;
+        _file = null;
+        _filePath = null;
+        if (old is null) return;
+        try
+        {
+            old.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            try
+            {
+                // The writer still holds the bytes it could not flush; closing the stream under it lets them go.
+                old.BaseStream.Dispose();
+            }
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                // Nothing more can be done for a file the disk refuses.
+            }
+        }
+    }
+
+    private static void RetryFile()
+    {
+        if (_failedPath is null || Environment.TickCount64 - _failedAt < FileRetryMilliseconds) return;
+        string path = _failedPath;
+        try
+        {
+            OpenAppend(path);
+            _failedPath = null;
+            ToStandardError("[INFO] Log file '" + path + "' is written again.");
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Logging must never take the game down; the log goes on without its file.
-            _file?.Dispose();
-            _file = null;
-            _filePath = null;
+            DropFile();
+            _failedAt = Environment.TickCount64;
+        }
+    }
+
+    private static void ToStandardError(string line)
+    {
+        if (!WriteToStandardError) return;
+        try
+        {
+#pragma warning disable RS0030 // the log is the one place allowed to write to the console
+            System.Console.Error.WriteLine(line);
+#pragma warning restore RS0030
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // A closed terminal must not stop the game either.
         }
     }
 
@@ -115,14 +196,20 @@ public static class Log
         lock (Gate)
         {
             string line = "[" + level.ToString().ToUpperInvariant() + "] " + message;
-            if (WriteToStandardError)
-            {
-#pragma warning disable RS0030 // the log is the one place allowed to write to the console
-                System.Console.Error.WriteLine(line);
-#pragma warning restore RS0030
-            }
+            ToStandardError(line);
             WriteToFile(line);
-            foreach (var s in Sinks) s(level, message);
+            foreach (var s in Sinks)
+            {
+                try
+                {
+                    s(level, message);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // A sink with a bug must not turn a log line into a crash of whatever was logging.
+                    ToStandardError("[WARNING] A log sink threw: " + e.Message);
+                }
+            }
         }
     }
 }

@@ -136,6 +136,8 @@ public static class Png
         {
             var folder = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(folder)) files.CreateDirectory(folder);
+            // The temporary file is always made fresh: a leftover of a crash (or a link) is removed first.
+            if (files.Inspect(tmp) is EntryKind.File or EntryKind.Link) files.Delete(tmp);
             files.WriteDurable(tmp, png);
             if (files.FileExists(full)) files.Replace(tmp, full, null);
             else files.Move(tmp, full);

@@ -18,6 +18,29 @@ public static class PlayerPrefs
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
 
-    /// <summary>Writes the store to disk; false (logged) when the write failed and the previous file was kept.</summary>
+    /// <summary>Writes the store to disk; false (logged, <see cref="FlushFailed"/> raised) when the write failed and
+    /// the previous file was kept.</summary>
     public static bool Save() => Store.Flush();
+
+    /// <summary>A save failed; the message is one line for the player.</summary>
+    public static event Action<string> FlushFailed
+    {
+        add => Store.FlushFailed += value;
+        remove => Store.FlushFailed -= value;
+    }
+
+    /// <summary>The store did something to the files the player should hear of.</summary>
+    public static event Action<string> Notice
+    {
+        add => Store.Notice += value;
+        remove => Store.Notice -= value;
+    }
+
+    /// <summary>What the load and the saves since had to tell the player.</summary>
+    public static IReadOnlyList<string> Notices => Store.Notices;
+
+    /// <summary>Why saving is off (shown to the player), or null.</summary>
+    public static string? SavingOff => Store.SavingOff;
+
+    public static bool HasUnsavedChanges => Store.HasUnsavedChanges;
 }

@@ -87,8 +87,14 @@ public static class PreferencesFormat
 
     /// <summary>Parses and checks a file; on any problem answers false with a reason fit for the log.</summary>
     public static bool TryDecode(byte[] data, out List<KeyValuePair<string, PrefValue>> values, out string reason)
+        => TryDecode(data, out values, out reason, out _);
+
+    /// <summary>As above; <paramref name="fromNewerVersion"/> tells a file a newer game wrote (which must be left alone)
+    /// from a damaged one.</summary>
+    public static bool TryDecode(byte[] data, out List<KeyValuePair<string, PrefValue>> values, out string reason, out bool fromNewerVersion)
     {
         values = new List<KeyValuePair<string, PrefValue>>();
+        fromNewerVersion = false;
         if (data.Length == 0)
         {
             reason = "the file is empty";
@@ -108,8 +114,6 @@ public static class PreferencesFormat
                 return Fail("it is not a preferences file (no \"format\": \"" + FormatTag + "\")", out reason);
             if (!root.TryGetProperty("schema", out var schemaEl) || !schemaEl.TryGetInt32(out int schema))
                 return Fail("it has no schema version", out reason);
-            if (schema > SchemaVersion)
-                return Fail("it was written by a newer version of the game (schema " + schema + ", this version reads " + SchemaVersion + ")", out reason);
             if (schema < 1) return Fail("its schema version " + schema + " is not valid", out reason);
             if (!root.TryGetProperty("sha256", out var shaEl) || shaEl.ValueKind != JsonValueKind.String)
                 return Fail("it has no checksum", out reason);
@@ -119,6 +123,13 @@ public static class PreferencesFormat
             var actual = Convert.ToHexStringLower(SHA256.HashData(JsonMarshal.GetRawUtf8Value(list)));
             if (!string.Equals(actual, shaEl.GetString(), StringComparison.OrdinalIgnoreCase))
                 return Fail("the checksum does not match its contents (the file was damaged or edited)", out reason);
+
+            // A damaged file is damaged whatever its schema says; only a whole one is taken for a newer game's.
+            if (schema > SchemaVersion)
+            {
+                fromNewerVersion = true;
+                return Fail("it was written by a newer version of the game (schema " + schema + ", this version reads " + SchemaVersion + ")", out reason);
+            }
 
             var seen = new HashSet<string>(StringComparer.Ordinal);
             int index = 0;

@@ -1,3 +1,5 @@
+using Rackside.Engine;
+
 namespace Rackside.Game;
 
 /// <summary>
@@ -16,8 +18,10 @@ public static class DB
         get => PlayerPrefs.GetFloat("CashCurrency", 0f);
         set
         {
-            // Callers check affordability; this only keeps the stored balance sane (NaN included).
-            PlayerPrefs.SetFloat("CashCurrency", value > 0f ? value : 0f);
+            // Callers check affordability; this only keeps the stored balance sane: never below zero (NaN
+            // included), never infinite, and in whole cents so sums of float prices do not drift.
+            if (float.IsPositiveInfinity(value)) Log.Warn("DB: refused an infinite cash balance; it stays at " + Cash);
+            else PlayerPrefs.SetFloat("CashCurrency", value > 0f ? ToCents(value) : 0f);
             EventsManager.DOFireOnUpdateCash();
         }
     }
@@ -271,7 +275,15 @@ public static class DB
     private static readonly ProductKeys EnergyFillKeys = new("EnergyFill_");
 
     /// <summary>The player's selling price of a product kind.</summary>
-    public static void SetSellingPrice(ClotheDataType type, float price) => PlayerPrefs.SetFloat(SellingPriceKeys[type], price);
+    public static void SetSellingPrice(ClotheDataType type, float price)
+    {
+        if (!float.IsFinite(price))
+        {
+            Log.Warn("DB: refused a selling price of " + price + " for " + type + "; it stays at " + GetSellingPrice(type));
+            return;
+        }
+        PlayerPrefs.SetFloat(SellingPriceKeys[type], ToCents(price));
+    }
 
     public static float GetSellingPrice(ClotheDataType type) => PlayerPrefs.GetFloat(SellingPriceKeys[type], 0f);
 
@@ -384,5 +396,28 @@ public static class DB
                 return _keys[i] ??= _prefix + type.ToString();
             }
         }
+    }
+
+    /// <summary>Money as stored: the nearest whole cent, rounded as the till rounds (in double precision, ties to even).</summary>
+    public static float ToCents(float value) => (float)Math.Round((double)value, 2, MidpointRounding.ToEven);
+
+    // Every float the game keeps; a number that is not one (a hand-edited save) would defeat every price and
+    // balance check, so it is dropped at load and the key reads its default.
+    private static readonly string[] FloatKeys = ["CashCurrency", "SLB_Amount", "GiftHighlighter", "MopHighlighter", "sfxVolume", "musicVolume", "sensitivity"];
+
+    /// <summary>Drops stored non-finite numbers (NaN, infinities), each with a log line; run when a world's store is loaded.</summary>
+    public static void RejectNonFiniteNumbers()
+    {
+        foreach (var key in FloatKeys) RejectIfNotFinite(key);
+        foreach (ClotheDataType type in Enum.GetValues<ClotheDataType>()) RejectIfNotFinite(SellingPriceKeys[type]);
+    }
+
+    private static void RejectIfNotFinite(string key)
+    {
+        if (!PlayerPrefs.HasKey(key)) return;
+        float value = PlayerPrefs.GetFloat(key, 0f);
+        if (float.IsFinite(value)) return;
+        Log.Warn("DB: the saved '" + key + "' is not a number (" + value.ToString(System.Globalization.CultureInfo.InvariantCulture) + "); it was dropped and reads its default.");
+        PlayerPrefs.DeleteKey(key);
     }
 }

@@ -56,6 +56,9 @@ public static class GameScenes
         menu.quitButton.rectTransform.At(0f, 1f, 460, 92, 90, -770);
         var version = UiKit.Label(shade.transform, "Version", "v" + Application.version, 26, Theme.Muted, TextAnchor.LowerLeft);
         version.rectTransform.At(0f, 0f, 400, 50, 90, 40);
+        var saveLine = UiKit.Label(shade.transform, "SaveNotice", "", 28, Theme.Warn, TextAnchor.UpperLeft);
+        saveLine.rectTransform.At(0f, 1f, 600, 130, 90, -880);
+        canvas.AddComponent<SaveNotice>().label = saveLine;
         menu.loadingManager = lm;
         menu.settingsPanel = settings;
         ServicePanels.Build(askConsent: true);

@@ -289,6 +289,7 @@ public static class PlayerTemplates
         var panel = root.AddComponent<InstructionPanel>();
         panel.InstructionUI = msg.gameObject;
         panel.instructionText = msgText;
+        root.AddComponent<SaveNotice>(); // a failed save is said on the instruction line
         return root;
     }
 

@@ -41,7 +41,7 @@ public static class Analytics
         string line = e.Time.ToString("F2", CultureInfo.InvariantCulture) + "\t" + e.Name + "\n";
         try
         {
-            File.AppendAllText(Path.Combine(folder, FileName), line);
+            SafeFile.AppendAllText(Path.Combine(folder, FileName), line);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -408,6 +408,8 @@ public sealed class DesktopWorldTests
             Directory.CreateDirectory(Path.GetDirectoryName(first)!);
             File.WriteAllBytes(first, [1]);
             Assert.EndsWith("Rackside_0002.png", DesktopHost.NextScreenshotPath(dir));
+            File.CreateSymbolicLink(DesktopHost.NextScreenshotPath(dir), Path.Combine(dir, "somewhere-else.png"));
+            Assert.EndsWith("Rackside_0003.png", DesktopHost.NextScreenshotPath(dir)); // a planted link is skipped
         }
         finally
         {

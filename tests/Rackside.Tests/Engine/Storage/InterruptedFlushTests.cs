@@ -108,7 +108,7 @@ public class InterruptedFlushTests
                     {
                         Assert.True(after == fresh || after == previous, label + ": loaded " + after);
                         var message = Assert.Single(reported);
-                        Assert.Contains("could not be saved", message, StringComparison.Ordinal);
+                        Assert.StartsWith("Could not save: ", message, StringComparison.Ordinal);
                         Assert.True(log.Has(LogLevel.Error, "Preferences not saved"), label);
                         if (when == FaultFileLayer.Timing.Before)
                         {
@@ -148,7 +148,7 @@ public class InterruptedFlushTests
 
         Assert.False(store.Flush());
         Assert.NotNull(message);
-        Assert.Contains("disk is full", message, StringComparison.Ordinal);
+        Assert.Equal("Could not save: disk full — your last save is kept", message);
         Assert.True(log.Has(LogLevel.Error, "disk full"));
         Assert.Equal(main, File.ReadAllBytes(dir.Prefs));
         Assert.Equal(bak, File.ReadAllBytes(dir.Prefs + ".bak"));

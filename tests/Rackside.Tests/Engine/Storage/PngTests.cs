@@ -89,6 +89,25 @@ public class PngTests
         Assert.Equal(2, Png.Load(dir.File("shot.png"))!.width);
     }
 
+    [Theory]
+    [InlineData("leftover")]
+    [InlineData("link")]
+    public void A_temporary_file_left_in_the_way_is_replaced_and_never_written_through(string what)
+    {
+        using var dir = new TempFolder();
+        using var outside = new TempFolder();
+        string path = dir.File("shirt.png");
+        string target = outside.File("not-a-picture.txt");
+        File.WriteAllText(target, "someone else's file");
+        if (what == "leftover") File.WriteAllText(path + ".tmp", "half a picture from a crash");
+        else File.CreateSymbolicLink(path + ".tmp", target);
+
+        Assert.True(Png.Save(path, Pattern(4, 4)));
+        Assert.Equal(Pattern(4, 4).pixels, Png.Load(path)!.pixels);
+        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Equal("someone else's file", File.ReadAllText(target));
+    }
+
     [Fact]
     public void A_failed_save_keeps_the_previous_picture()
     {
@@ -97,9 +116,9 @@ public class PngTests
         string path = dir.File("icon.png");
         var first = Pattern(4, 4);
         Assert.True(Png.Save(path, first));
-        var layer = new FaultFileLayer { FailAt = 3, When = FaultFileLayer.Timing.Before }; // mkdir, write, exists, replace
+        var layer = new FaultFileLayer { FailAt = 4, When = FaultFileLayer.Timing.Before }; // mkdir, inspect, write, exists, replace
         Assert.False(Png.Save(path, Pattern(9, 9), layer));
-        Assert.Equal("replace", layer.Operations[3]);
+        Assert.Equal("replace", layer.Operations[4]);
         Assert.Equal(first.pixels, Png.Load(path)!.pixels);
         Assert.False(File.Exists(path + ".tmp"));
         Assert.True(log.Has(LogLevel.Error, "not saved"));

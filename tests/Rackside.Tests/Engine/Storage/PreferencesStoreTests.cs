@@ -143,7 +143,7 @@ public class PreferencesStoreTests
         Assert.Equal(PrefsContent.Describe(PrefsContent.Make(2)), PrefsContent.LoadDescribed(dir.Prefs));
     }
 
-    public static TheoryData<string> Damages => new() { "garbage", "truncated", "empty", "zeros", "edited", "newer-schema", "other-json", "one-bit" };
+    public static TheoryData<string> Damages => new() { "garbage", "truncated", "empty", "zeros", "edited", "newer-schema-edited", "other-json", "one-bit" };
 
     private static byte[] Damage(string how, byte[] good) => how switch
     {
@@ -152,7 +152,8 @@ public class PreferencesStoreTests
         "empty" => [],
         "zeros" => new byte[good.Length],
         "edited" => Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(good).Replace("\"value\": 2", "\"value\": 999999", StringComparison.Ordinal)),
-        "newer-schema" => Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(good).Replace("\"schema\": 1", "\"schema\": 7", StringComparison.Ordinal)),
+        // A damaged file stays damaged whatever schema it claims; only a whole newer file stops saving.
+        "newer-schema-edited" => Damage("edited", Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(good).Replace("\"schema\": 1", "\"schema\": 7", StringComparison.Ordinal))),
         "other-json" => Encoding.UTF8.GetBytes("{\"day\": 3}"),
         "one-bit" => FlipOneBit(good),
         _ => throw new ArgumentException(how),

@@ -89,12 +89,26 @@ public sealed class FaultFileLayer : IFileLayer
     public bool Persistent { get; init; }
     public int ErrorCode { get; init; } = -2146232800; // the plain IOException code
 
+    /// <summary>Reads of a file with this name are refused, as for a file the player cannot read.</summary>
+    public string? UnreadableName { get; init; }
+
+    /// <summary>What the injected fault throws; an IOException with <see cref="ErrorCode"/> when not set.</summary>
+    public Func<string, Exception>? Throws { get; init; }
+
     public List<string> Operations { get; } = new();
     public int Injected { get; private set; }
 
     public bool FileExists(string path) => Run("exists", () => _disk.FileExists(path));
 
-    public byte[] ReadAllBytes(string path) => Run("read", () => _disk.ReadAllBytes(path));
+    public EntryKind Inspect(string path) => Run("inspect", () => _disk.Inspect(path));
+
+    public void Delete(string path) => Run("delete", () => _disk.Delete(path));
+
+    public IReadOnlyList<string> List(string folder, string prefix) => Run("list", () => _disk.List(folder, prefix));
+
+    public byte[] ReadAllBytes(string path) => Run("read", () => UnreadableName is { } n && System.IO.Path.GetFileName(path) == n
+        ? throw new UnauthorizedAccessException("Access to the path '" + path + "' is denied.")
+        : _disk.ReadAllBytes(path));
 
     public void CreateDirectory(string path) => Run("mkdir", () => _disk.CreateDirectory(path));
 
@@ -106,6 +120,8 @@ public sealed class FaultFileLayer : IFileLayer
     public void Move(string source, string destination) => Run("move", () => _disk.Move(source, destination));
 
     public void FlushDirectory(string path) => Run("fsync-dir", () => _disk.FlushDirectory(path));
+
+    private Exception Fault(string what) => Throws is { } make ? make(what) : new IOException(what, ErrorCode);
 
     private void Run(string name, Action op, Action? partial = null) => Run(name, () =>
     {
@@ -123,10 +139,10 @@ public sealed class FaultFileLayer : IFileLayer
         if (When == Timing.Before)
         {
             partial?.Invoke();
-            throw new IOException("injected fault before " + name + " (operation " + i + ")", ErrorCode);
+            throw Fault("injected fault before " + name + " (operation " + i + ")");
         }
         op();
-        throw new IOException("injected fault after " + name + " (operation " + i + ")", ErrorCode);
+        throw Fault("injected fault after " + name + " (operation " + i + ")");
     }
 }
 

@@ -50,6 +50,21 @@ public class AnalyticsTests
     }
 
     [Fact]
+    public void A_link_planted_as_the_events_file_is_replaced_not_appended_through()
+    {
+        using var folder = new TempFolder();
+        using var outside = new TempFolder();
+        string target = Path.Combine(outside.Path, "profile");
+        File.WriteAllText(target, "untouched\n");
+        File.CreateSymbolicLink(Path.Combine(folder.Path, Analytics.FileName), target);
+        using var host = GameWorld.Start(dataFolder: folder.Path);
+        DB.UserConsent = 1;
+        Analytics.LogEvent("DayStart_1");
+        Assert.Equal("untouched\n", File.ReadAllText(target));
+        Assert.Equal(new[] { "0.00\tDayStart_1" }, FileLines(folder.Path));
+    }
+
+    [Fact]
     public void An_unwritable_log_file_is_reported_once_and_loses_no_event()
     {
         using var folder = new TempFolder();
