@@ -109,17 +109,17 @@ public sealed class DesktopInput
         bool pad = d.PadAvailable;
 
         // Keys go into the input layer as they are, for the game's own keys and for a rebinding waiting for one.
-        foreach (var b in bindings.All)
+        var all = bindings.All;
+        for (int i = 0; i < all.Count; i++)
         {
+            var b = all[i];
             input.SetKey(b.Key, !typing && d.IsKeyDown(b.Key));
             if (b.SecondKey.Length > 0) input.SetKey(b.SecondKey, !typing && d.IsKeyDown(b.SecondKey));
         }
         if (!typing)
         {
-            foreach (var k in d.KeysPressed)
-            {
-                input.SetKey(k, true);
-            }
+            var pressed = d.KeysPressed;
+            for (int i = 0; i < pressed.Count; i++) input.SetKey(pressed[i], true);
         }
         ReleaseLiftedKeys(input, d);
 
@@ -219,9 +219,10 @@ public sealed class DesktopInput
     /// <summary>Keys pressed in passing (not bound) are let go once the keyboard says they are up.</summary>
     private void ReleaseLiftedKeys(InputSystem input, IInputDevices d)
     {
-        foreach (var k in d.KeysPressed)
+        var pressed = d.KeysPressed;
+        for (int i = 0; i < pressed.Count; i++)
         {
-            if (!_held.Contains(k)) _held.Add(k);
+            if (!_held.Contains(pressed[i])) _held.Add(pressed[i]);
         }
         for (int i = _held.Count - 1; i >= 0; i--)
         {
@@ -236,8 +237,10 @@ public sealed class DesktopInput
     private static bool PressHintedButtons(UiSystem ui, IInputDevices d)
     {
         bool any = false;
-        foreach (var key in d.KeysPressed)
+        var pressed = d.KeysPressed;
+        for (int i = 0; i < pressed.Count; i++)
         {
+            string key = pressed[i];
             if (key == "Escape") continue;
             var b = ui.ButtonForKey(HintFor(key));
             if (b == null) b = ui.ButtonForKey(InputBindings.LabelFor(key));

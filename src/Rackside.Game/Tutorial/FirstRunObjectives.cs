@@ -86,9 +86,11 @@ public partial class FirstRunObjectives : Component
             case 1:
                 {
                     // The first product on a rack gives its kind a selling price (kept in the progress store).
-                    foreach (var p in Rackside.Game.Content.Catalog.Default.Products)
+                    var products = Rackside.Game.Content.Catalog.Default.Products;
+                    // Indexed, so the check every frame allocates nothing.
+                    for (int i = 0; i < products.Count; i++)
                     {
-                        if (DB.IsBasePriceAlreadyAssigned((ClotheDataType)p.Id)) return true;
+                        if (DB.IsBasePriceAlreadyAssigned((ClotheDataType)products[i].Id)) return true;
                     }
                     return false;
                 }
