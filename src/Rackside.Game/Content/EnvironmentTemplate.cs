@@ -25,6 +25,7 @@ public static class EnvironmentTemplate
     {
         var root = EnvironmentBuilder.Build();
         AddPhysicsAndNavigation(root);
+        GrowthTemplates.AddToShop(root);
         AddNameBoard(root);
         AddShopSystems(root);
         DayTemplates.AddSign(root);
