@@ -1,4 +1,5 @@
 using Rackside.Engine;
+using Rackside.Game;
 
 namespace Rackside.Desktop;
 
@@ -12,9 +13,10 @@ public static class Program
         StartTicks = Environment.TickCount64;
         var options = DesktopOptions.Parse(args);
         if (Environment.GetEnvironmentVariable("RACKSIDE_DEBUG") == "1") Log.MinimumLevel = LogLevel.Debug;
-        if (options.Help) return PrintHelp(Console.Out, GameEntry.Find());
+        // The one place the Desktop names the game; everything else goes through its IGame.
+        if (options.Help) return PrintHelp(Console.Out, GameEntry.For(RacksideGame.Instance));
         if (options.Errors.Count > 0) return ReportArgumentErrors(options.Errors, Console.Error);
-        var entry = GameEntry.Find();
+        var entry = GameEntry.For(RacksideGame.Instance);
         try
         {
             if (options.BenchRender) return RenderBench.Run(options, entry);
@@ -59,8 +61,8 @@ public static class Program
         Log.WriteToStandardError = false;
         try
         {
-            using var host = GameHost.Start(new GameHostOptions { Bootstrap = entry.ComposeBootstrap() });
-            return (SceneManager.RegisteredNames.ToList(), GameEntry.ScenarioNames(typeof(Rackside.Game.GameInfo).Assembly).ToList());
+            using var host = GameHost.Start(entry.Options("", 1, headless: true));
+            return (SceneManager.RegisteredNames.ToList(), entry.Game is { } game ? game.Scenarios.ToList() : []);
         }
         finally
         {

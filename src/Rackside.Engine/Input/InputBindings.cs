@@ -65,18 +65,18 @@ public sealed class InputBindings
 
     public InputBindings()
     {
-        Define(MoveForward, "Walk forward", "W", "Up");
-        Define(MoveBack, "Walk back", "S", "Down");
-        Define(MoveLeft, "Walk left", "A", "Left");
-        Define(MoveRight, "Walk right", "D", "Right");
-        Define(Sprint, "Sprint", "LeftShift", "RightShift");
-        Define(Crouch, "Crouch", "C");
-        Define(Jump, "Jump", "Space");
-        Define(Interact, "Use what you aim at", "E");
+        Add(MoveForward, "Walk forward", "W", "Up");
+        Add(MoveBack, "Walk back", "S", "Down");
+        Add(MoveLeft, "Walk left", "A", "Left");
+        Add(MoveRight, "Walk right", "D", "Right");
+        Add(Sprint, "Sprint", "LeftShift", "RightShift");
+        Add(Crouch, "Crouch", "C");
+        Add(Jump, "Jump", "Space");
+        Add(Interact, "Use what you aim at", "E");
     }
 
     /// <summary>Adds an action (or changes its label and default keys); the player's saved key wins over the default.</summary>
-    public Binding Define(string action, string label, string defaultKey, string secondKey = "")
+    public Binding Add(string action, string label, string defaultKey, string secondKey = "")
     {
         var b = new Binding(action, label, defaultKey, secondKey);
         if (_byAction.TryGetValue(action, out var old)) _bindings[_bindings.IndexOf(old)] = b;

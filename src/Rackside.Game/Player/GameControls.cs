@@ -18,13 +18,13 @@ public static class GameControls
     /// <summary>Defines the actions in the world's input layer; the player's saved keys are read back here.</summary>
     public static void Define(InputBindings bindings)
     {
-        bindings.Define(Place, "Place on the rack / put a carried rack down", "F");
-        bindings.Define(Take, "Take off the rack / turn a carried rack right", "R");
-        bindings.Define(OpenClose, "Open or close a held box / turn a carried rack left", "Q");
-        bindings.Define(Throw, "Throw what you carry", "G");
-        bindings.Define(PutBack, "Put the mop back", "X");
-        bindings.Define(Help, "Show the controls", "F1");
-        bindings.Define(HideTips, "Hide the objective line", "H");
+        bindings.Add(Place, "Place on the rack / put a carried rack down", "F");
+        bindings.Add(Take, "Take off the rack / turn a carried rack right", "R");
+        bindings.Add(OpenClose, "Open or close a held box / turn a carried rack left", "Q");
+        bindings.Add(Throw, "Throw what you carry", "G");
+        bindings.Add(PutBack, "Put the mop back", "X");
+        bindings.Add(Help, "Show the controls", "F1");
+        bindings.Add(HideTips, "Hide the objective line", "H");
     }
 
     /// <summary>The controls table as the player reads it: one line per action, key first.</summary>

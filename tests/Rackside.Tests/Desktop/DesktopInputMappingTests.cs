@@ -229,7 +229,7 @@ public sealed class TitleScreenCursorTests
         DesktopInput.PauseRequested = GameHostHooks.PauseRequested;
         try
         {
-            using var host = Rackside.Tests.Game.Core.GameWorld.Start(2, "", GameScenes.Menu);
+            using var host = TestWorld.Game(2, "", GameScenes.Menu);
             var dev = new ScriptedDevices();
             var input = new DesktopInput(dev);
             void Frame()

@@ -6,7 +6,6 @@ using Rackside.Desktop.UI;
 using Rackside.Engine;
 using Rackside.Game;
 using Rackside.Game.Content;
-using Rackside.Tests.Game.Core;
 
 namespace Rackside.Tests.Desktop;
 
@@ -72,7 +71,7 @@ public sealed class GlyphCoverageTests
         Log.AddSink(Sink);
         try
         {
-            using var host = GameWorld.Start();
+            using var host = TestWorld.Game();
             void Collect(GameObject root)
             {
                 foreach (var t in root.GetComponentsInChildren<Text>(true)) texts.Add(t.text);

@@ -2,7 +2,6 @@ using System.Text.RegularExpressions;
 using Rackside.Engine;
 using Rackside.Game;
 using Rackside.Game.Demo;
-using Rackside.Tests.Game.Core;
 
 namespace Rackside.Tests.Game.Demo;
 
@@ -31,7 +30,7 @@ public sealed partial class MoneyOnScreenTests
     [InlineData("price-editor")]
     public void Every_amount_on_screen_has_two_decimals_and_every_product_a_name(string scenario)
     {
-        using var host = GameWorld.Start(4, "", GameScenes.Gameplay);
+        using var host = TestWorld.Game(4, "", GameScenes.Gameplay);
         Assert.True(Scenarios.Run(scenario, host));
         host.RunFor(4f);
         var shown = new List<string>();
