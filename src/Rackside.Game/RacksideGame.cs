@@ -24,8 +24,8 @@ public sealed class RacksideGame : IGame
         GameServices.ResetAll();
         Utilities.ResetCache();
         ModalPanel.ResetAll();
-        CustomerAI.ResetAll();
         DayEndReport.instance = null;
+        CustomerAI.ResetAll();
         SaveNotice.ResetAll();
         DB.RejectNonFiniteNumbers();
 
