@@ -248,6 +248,11 @@ public static class PlayerTemplates
         openClose.gameObject.SetActive(false);
         var dismiss = ActionButton(rt, "DismissBtn", "Put Back", "X", new Vector2(-720f, 210f), out _);
         dismiss.gameObject.SetActive(false);
+        // The store room's own pair, where Place and Take stand; a stock box is never a rack, so they never meet.
+        var stockPlace = ActionButton(rt, "StockPlaceBtn", "Put In Box", "F", new Vector2(-460f, 330f), out _);
+        stockPlace.gameObject.SetActive(false);
+        var stockTake = ActionButton(rt, "StockTakeBtn", "Take Out", "R", new Vector2(-460f, 210f), out _);
+        stockTake.gameObject.SetActive(false);
 
         var controls = root.AddComponent<Pl_ControlsCanvas>();
         controls.joystick = joystick.gameObject;
@@ -269,6 +274,9 @@ public static class PlayerTemplates
         buttons.takeButton = take;
         buttons.text = openCloseLabel;
         buttons.pickDismissButton = dismiss;
+        var storeRoom = root.AddComponent<StoreRoomInteraction>();
+        storeRoom.placeButton = stockPlace;
+        storeRoom.takeButton = stockTake;
 
         var panel = root.AddComponent<InstructionPanel>();
         panel.InstructionUI = msg.gameObject;

@@ -9,9 +9,9 @@ public sealed class PlayerHands : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public PlayerHands(int seed)
+    public PlayerHands(int seed, string dataFolder = "")
     {
-        Host = GameWorld.Start(seed, "", GameScenes.Gameplay);
+        Host = GameWorld.Start(seed, dataFolder, GameScenes.Gameplay);
         Driver = new GameDriver(Host) { AimHandler = Pl_Controller.AimView };
         Driver.Steps(2, Frame);
         Player = EventsManager.DoFireGetGameplayManager()!.pl_Manager!.GetComponent<Pl_Controller>()!;
