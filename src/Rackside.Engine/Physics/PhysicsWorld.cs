@@ -298,6 +298,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         body.AffectedByGravity = rb.useGravity;
         body.EnableCcd = rb.UsesCcd;
         body.AllowedMotion = rb.freezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        body.Friction = rb.friction;
+        body.Restitution = rb.bounciness;
         ApplyDamping(rb);
         body.BeginCollide += _onBeginCollide;
 

@@ -15,6 +15,8 @@ public sealed class Rigidbody : Component
     private bool _useGravity = true;
     private float _drag;
     private float _angularDrag = 0.05f;
+    private float _friction = 0.2f;
+    private float _bounciness;
     private bool _freezeRotation;
     private CollisionDetectionMode _collisionDetectionMode;
 
@@ -92,6 +94,28 @@ public sealed class Rigidbody : Component
         {
             _angularDrag = MathF.Max(0f, value);
             if (_body is not null) _world!.ApplyDamping(this);
+        }
+    }
+
+    /// <summary>Sliding friction against what it touches, 0 (ice) and up; the stronger of the two surfaces counts.</summary>
+    public float friction
+    {
+        get => _friction;
+        set
+        {
+            _friction = MathF.Max(0f, value);
+            if (_body is not null) _body.Friction = _friction;
+        }
+    }
+
+    /// <summary>How much of the speed into a surface comes back out, 0 (none) to 1.</summary>
+    public float bounciness
+    {
+        get => _bounciness;
+        set
+        {
+            _bounciness = Math.Clamp(value, 0f, 1f);
+            if (_body is not null) _body.Restitution = _bounciness;
         }
     }
 

@@ -24,6 +24,8 @@ public static partial class Scenarios
         ["cart"] = Cart,
         ["delivery"] = DeliveryCountdown,
         ["truck-stacks"] = TruckStacks,
+        ["second-delivery"] = SecondDelivery,
+        ["thrown-shirt"] = ThrownShirt,
         ["price-editor"] = PriceEditor,
         ["loading"] = LoadingScreen,
         ["day-opening"] = DayScenarios.Opening,
@@ -227,6 +229,70 @@ public static partial class Scenarios
         // From the kerb side, so the three stacks stand side by side in the picture.
         s.StandAt(ShopLayout.DropPoint.Position + new Vector3(-1.2f, 0f, 3.4f),
             ShopLayout.DropPoint.Position + new Vector3(-0.9f, 0.6f, 0f));
+        s.Done();
+    }
+
+    /// <summary>A delivery arriving while the first box still stands at the drop point: it stacks on and beside it.</summary>
+    private static IEnumerator SecondDelivery(ScenarioStage s)
+    {
+        yield return null;
+        var spawner = EventsManager.DOFireGetItemSpawner();
+        var truck = spawner.OrNull()?.truck;
+        var shirt = s.Product(p => p.wearType == ClotheWearType.Top);
+        var shoes = s.Product(p => p.wearType == ClotheWearType.Shoes);
+        if (spawner == null || truck == null || shirt == null || shoes == null)
+        {
+            Log.Warn("Scenario: no item spawner, truck or product to deliver");
+            yield break;
+        }
+        Time.timeScale = 4f;
+        float waited = 0f;
+        while (truck.boxes.Count > 0 && waited < 10f)
+        {
+            waited += Time.unscaledDeltaTime;
+            yield return null;
+        }
+        yield return new WaitForSeconds(2f);
+        for (int i = 0; i < 6; i++) EventsManager.DOFireOnSpawnItem(i % 2 == 0 ? shirt.ClotheDataType : shoes.ClotheDataType);
+        waited = 0f;
+        while (truck.boxes.Count > 0 && waited < 10f)
+        {
+            waited += Time.unscaledDeltaTime;
+            yield return null;
+        }
+        Time.timeScale = 1f;
+        yield return new WaitForSeconds(1f);
+        s.StandAt(ShopLayout.DropPoint.Position + new Vector3(-0.6f, 0f, 3f),
+            ShopLayout.DropPoint.Position + new Vector3(-0.6f, 0.5f, 0f));
+        s.Done();
+    }
+
+    /// <summary>A shirt thrown at the floor two metres ahead, a moment after it landed.</summary>
+    private static IEnumerator ThrownShirt(ScenarioStage s)
+    {
+        yield return null;
+        var shirt = s.Product(p => p.wearType == ClotheWearType.Top);
+        var hands = EventsManager.GetPl_InteractionManager();
+        if (shirt == null || hands == null) yield break;
+        var feet = new Vector3(-34f, 0f, -1f);
+        var spot = feet + new Vector3(0f, 0f, -2f);
+        s.StandAt(feet, spot);
+        yield return null;
+        var copy = EngineObject.Instantiate(shirt);
+        copy.transform.position = hands.transform.position + new Vector3(0f, 1.2f, -0.6f);
+        var pick = copy.pickable.OrNull() ?? copy.GetComponent<PickableItem>();
+        if (pick == null || !pick.AddToStack())
+        {
+            Log.Warn("Scenario: the stack refused the shirt");
+            yield break;
+        }
+        yield return new WaitForSeconds(0.7f);
+        s.StandAt(feet, spot);
+        yield return null;
+        EventsManager.DoFireOnItemThrowBtnPress();
+        yield return new WaitForSeconds(2.5f);
+        // A step back and down, so the floor around the landing spot is in the picture.
+        s.StandAt(feet + new Vector3(0f, 0f, 1.5f), spot + new Vector3(0f, 0.1f, 0f));
         s.Done();
     }
 

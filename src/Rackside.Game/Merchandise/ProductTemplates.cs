@@ -79,6 +79,11 @@ public static class ProductTemplates
         col.size = Vector3.Max(max - min, new Vector3(0.02f));
         var rb = root.AddComponent<Rigidbody>();
         rb.mass = data.wearType == ClotheWearType.Shoes ? 0.8f : 0.3f;
+        // Cloth grips the floor and tumbles little: a thrown garment lands and stays about where it falls.
+        rb.friction = LooseFriction;
+        rb.bounciness = 0f;
+        rb.drag = LooseDrag;
+        rb.angularDrag = LooseAngularDrag;
         // A product starts with its physics off: it sits in a box, on a rack or in a stack until it is thrown or
         // restored loose, which switch it on.
         col.enabled = false;
@@ -86,6 +91,11 @@ public static class ProductTemplates
         rb.collisionDetectionMode = CollisionDetectionMode.ContinuousSpeculative;
         return root;
     }
+
+    /// <summary>How loose products and boxes move once they are out of the hands.</summary>
+    public const float LooseFriction = 1.2f;
+    public const float LooseDrag = 0.6f;
+    public const float LooseAngularDrag = 2f;
 
     private static SpriteRenderer Label(GameObject root, string name, Vector3 pos, Vector2 size)
     {

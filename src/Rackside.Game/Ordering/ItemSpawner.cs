@@ -154,7 +154,7 @@ public partial class ItemSpawner : Component
                 if (record.ProductType != productType) continue;
                 var box = NewFurnitureBox(productType);
                 if (box == null) return;
-                box.transform.position = pos;
+                PlaceRestoredBox(box.gameObject, box.UpdatePhysics, pos);
                 id++;
                 SpawnFurniture(box, record.product, 1, FurnitureName(id));
             }
@@ -164,10 +164,18 @@ public partial class ItemSpawner : Component
         if (template == null) return;
         var cloth = NewClothBox(template);
         if (cloth == null) return;
-        cloth.transform.position = pos;
+        PlaceRestoredBox(cloth.gameObject, cloth.UpdatePhysics, pos);
         var filler = FillerOf(cloth.gameObject, cloth.spawner);
-        if (filler != null) FillBox(filler, template, count);
+        if (filler != null) FillBox(filler, template, Math.Clamp(count, 0, filler.GetPointsCount()));
         UpdateRestockerList(cloth);
+    }
+
+    /// <summary>Bodies off while a restored box is put in place, so it neither shoves nor is shoved on the way; then on.</summary>
+    private static void PlaceRestoredBox(GameObject box, Action<bool> physics, Vector3 position)
+    {
+        physics(false);
+        box.transform.position = position;
+        physics(true);
     }
 
     public void LoadFurnitureBox(ClotheDataType productType, float pos_x, float pos_y, float pos_z, int count)
@@ -185,7 +193,7 @@ public partial class ItemSpawner : Component
         if (record is null) return;
         var box = NewFurnitureBox(productType);
         if (box == null) return;
-        box.transform.position = new Vector3(pos_x, pos_y, pos_z);
+        PlaceRestoredBox(box.gameObject, box.UpdatePhysics, new Vector3(pos_x, pos_y, pos_z));
         for (int i = 0; i < count; i++)
         {
             id++;
@@ -195,15 +203,30 @@ public partial class ItemSpawner : Component
 
     public void SpawnFurnitureInShop(ClotheDataType storageType, float pos_x, float pos_y, float pos_z, float rot_x, float rot_y, float rot_z)
     {
+        var rotation = new Vector3(rot_x, rot_y, rot_z);
         for (int i = 0; i < AllFurnitureData.Count; i++)
         {
             var record = AllFurnitureData[i];
             if (record.ProductType != storageType || record.product == null) continue;
             var piece = EngineObject.Instantiate(record.product.gameObject, storageParent);
             piece.name = FurnitureName(i);
+            var storage = piece.GetComponent<Storage>();
+            var col = piece.GetComponent<Collider>();
+            if (col != null) col.enabled = false;
+            if (storage != null) storage.UpdatePhysics(false);
             piece.transform.localPosition = new Vector3(pos_x, pos_y, pos_z);
-            piece.transform.rotation = Quat.Euler(new Vector3(rot_x, rot_y, rot_z));
+            // Through the piece, so its mover keeps the same turn when it is next lifted.
+            if (storage != null) storage.LoadRotation(rotation);
+            else piece.transform.rotation = Quat.Euler(rotation);
+            var saver = piece.GetComponent<StorageSavingSystem>();
+            if (saver != null)
+            {
+                saver.SetKey(FurnitureName(ids));
+                saver.LoadItems();
+            }
             ids++;
+            if (storage != null) storage.UpdatePhysics(true);
+            if (col != null) col.enabled = true;
         }
         EventsManager.DoFireOnUpdateStorages();
     }
@@ -224,6 +247,9 @@ public partial class ItemSpawner : Component
             item.transform.localEulerAngles = rot;
             item.SetSavingKey(clothe_ids);
             item.gameObject.name = item.GetSavingKey();
+            // Loose on the floor: solid, aimable and pickable like a thrown one.
+            var pickable = item.GetComponent<PickableItem>();
+            if (pickable != null) pickable.UpdatePhysics(true);
             EventsManager.DoFireOnUpdateRestockerClotheList(item, true);
             clothe_ids++;
             yield return new WaitForSeconds(0.05f);

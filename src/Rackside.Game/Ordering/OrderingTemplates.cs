@@ -32,7 +32,6 @@ public static class OrderingTemplates
     {
         var root = UiKit.Canvas("ShopCanvas", 40);
         var shop = root.AddComponent<ShopCanvas>();
-        root.AddComponent<LicenseController>();
 
         var screen = UiKit.FillPanel(root.transform, "ShopPanel", Theme.Backdrop);
         shop.shopPanel = screen.gameObject;
@@ -270,6 +269,9 @@ public static class OrderingTemplates
     {
         var root = new GameObject("DeliverySystem");
         var spawner = root.AddComponent<ItemSpawner>();
+        // The licences live beside the product templates they list, on an object that is never switched off:
+        // customers, the store room and gifts ask for them from the first frame.
+        root.AddComponent<LicenseController>();
         spawner.boxesParent = Child(root, "Boxes");
         spawner.storageParent = Child(root, "Storages");
         spawner.clotheDataParent = Child(root, "LooseClothes");

@@ -51,18 +51,72 @@ public partial class TruckDelivery : Component
     public void ThrowBoxes()
     {
         var point = boxPoint != null ? boxPoint : transform;
-        int r = 0, c = 0;
+        // Boxes of this unloading are not in the physics world until the next step, so they are kept here.
+        var placed = new List<(Vector3 min, Vector3 max)>();
         foreach (var box in boxes)
         {
             if (!box) continue;
-            if (r > 3) c++;
-            float y = LayerHeight * (r < 4 ? r : 0);
-            box.transform.position = point.position + new Vector3(-StackSpacing * c, y, 0f);
+            box.transform.position = FreeSlot(point, box, placed);
             box.transform.rotation = point.rotation;
             box.SetActive(true);
-            r = r < 4 ? r + 1 : 1;
         }
         boxes.Clear();
+    }
+
+    /// <summary>Stacks of four at the drop point, the next stack further along; how far a delivery may spread.</summary>
+    public const int StackHeight = 4;
+    public const int MaxStacks = 10;
+
+    /// <summary>
+    /// The first spot, stack by stack and bottom up, where the box fits without reaching into anything that
+    /// already stands there: boxes from earlier deliveries are stacked on or beside, as a person would.
+    /// </summary>
+    private static Vector3 FreeSlot(Transform point, GameObject box, List<(Vector3 min, Vector3 max)> placed)
+    {
+        // A box without a body of its own is given one slot's room.
+        var col = box.GetComponent<BoxCollider>();
+        var scale = box.transform.lossyScale;
+        var size = col != null ? col.size * scale : new Vector3(StackSpacing - 0.1f, LayerHeight - 0.05f, StackSpacing - 0.1f);
+        var centre = col != null ? col.center * scale : new Vector3(0f, size.Y * 0.5f, 0f);
+        var inverse = Quaternion.Inverse(point.rotation);
+        for (int c = 0; c < MaxStacks; c++)
+        {
+            for (int r = 0; r < StackHeight; r++)
+            {
+                var at = point.position + new Vector3(-StackSpacing * c, LayerHeight * r, 0f);
+                // In the drop point's own axes every box of this unloading is upright and aligned.
+                var half = Vector3.Max(size * 0.5f - new Vector3(0.02f), new Vector3(0.01f));
+                var local = Vector3.Transform(at - point.position, inverse) + centre;
+                var (min, max) = (local - half, local + half);
+                bool clear = true;
+                foreach (var (pmin, pmax) in placed)
+                {
+                    if (min.X < pmax.X && max.X > pmin.X && min.Y < pmax.Y && max.Y > pmin.Y && min.Z < pmax.Z && max.Z > pmin.Z)
+                    {
+                        clear = false;
+                        break;
+                    }
+                }
+                if (!clear || !Fits(at, point.rotation, size, centre)) continue;
+                placed.Add((min, max));
+                return at;
+            }
+        }
+        // Everything is taken: start a stack beyond the last one rather than inside a box.
+        Log.Warn("The drop point is full; a box is set down past the last stack");
+        return point.position + new Vector3(-StackSpacing * MaxStacks, 0f, 0f);
+    }
+
+    private static bool Fits(Vector3 at, Quaternion rotation, Vector3 size, Vector3 centre)
+    {
+        // A little smaller than the box, so resting on the floor or on the box below is not counted.
+        var half = Vector3.Max(size * 0.5f - new Vector3(0.02f), new Vector3(0.01f));
+        var middle = at + Vector3.Transform(centre, rotation);
+        foreach (var hit in Physics.OverlapBox(middle, half, rotation, LayerMask.Everything, QueryTriggerInteraction.Ignore))
+        {
+            if (hit.enabled && hit.gameObject.activeInHierarchy) return false;
+        }
+        return true;
     }
 
     /// <summary>The "Deliver" clip: the body rolls in along the street, stops for the unloading, drives off.</summary>

@@ -76,6 +76,8 @@ public partial class PickableItem : Item
         SetUp();
         var m = Manager;
         if (m == null || m.stack == null || _clothe == null) return false;
+        // One hand at a time: nothing joins the stack while a single object is held.
+        if (m.singleItem != null) return false;
         var stack = m.stack;
         if (stack.IsStackFull())
         {
@@ -100,6 +102,8 @@ public partial class PickableItem : Item
     {
         var m = Manager;
         if (m == null || m.singleItem != null) return;
+        // A single object is taken only with empty arms.
+        if (m.stack != null && !m.stack.IsStackEmpty()) return;
         UpdatePhysics(false);
         SFX.Instance.Play(SFX.Instance.pickBox_clip);
         EventsManager.DoFireOnItemPickSingle(this);

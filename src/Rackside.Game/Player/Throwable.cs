@@ -13,6 +13,12 @@ public partial class Throwable : Component
     /// <summary>How long a thrown object ignores the player's capsule.</summary>
     public const float CollisionResetDelay = 1.5f;
 
+    /// <summary>
+    /// The fastest a thrown object leaves the hand, metres per second: a hard human throw. Faster, a small body
+    /// would cross a wall or the floor between two physics steps.
+    /// </summary>
+    public const float MaxThrowSpeed = 9f;
+
     /// <summary>The aim distance when the ray hits nothing.</summary>
     public const float MaxAimDistance = 50f;
 
@@ -89,6 +95,7 @@ public partial class Throwable : Component
         }
 
         var impulse = AimImpulse(_manager.OrNull()?.throwForce ?? 5f);
+        if (rb != null) impulse = CapImpulse(impulse, rb.mass);
         if (col != null) col.enabled = true;
         if (rb != null) rb.AddForce(impulse, ForceMode.Impulse);
 
@@ -97,6 +104,14 @@ public partial class Throwable : Component
 
         if (clothe != null) EventsManager.DoFireOnUpdateRestockerClotheList(clothe, true);
         SFX.Instance.Play(SFX.Instance.throwBox_clip);
+    }
+
+    /// <summary>The impulse, shortened so the launch speed stays within <see cref="MaxThrowSpeed"/>.</summary>
+    public static Vector3 CapImpulse(Vector3 impulse, float mass)
+    {
+        float most = MaxThrowSpeed * mass;
+        float length = impulse.Length();
+        return length > most && length > 0f ? impulse * (most / length) : impulse;
     }
 
     private IEnumerator ResetCollision(Collider? playerCollider)

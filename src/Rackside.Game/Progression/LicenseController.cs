@@ -70,12 +70,20 @@ public partial class LicenseController : Component
         foreach (var l in licenses) l.isUnlocked = DB.IsLicensePurchased(l.licenseID);
     }
 
-    /// <summary>Fills the list from the catalogue unless the scene set one; products without a template are left out.</summary>
+    /// <summary>
+    /// Fills the list from the catalogue unless the scene set one; products without a template are left out.
+    /// Until the item spawner answers there are no templates to list, so the build waits for it.
+    /// </summary>
     private void EnsureBuilt()
     {
         if (_built) return;
+        if (licenses.Count > 0)
+        {
+            _built = true;
+            return;
+        }
+        if (EventsManager.DOFireGetItemSpawner() == null) return;
         _built = true;
-        if (licenses.Count > 0) return;
         int missing = 0;
         foreach (var info in Catalog.Default.Licenses)
         {

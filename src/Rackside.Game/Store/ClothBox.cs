@@ -56,7 +56,10 @@ public partial class ClothBox : Item
     public override void Interact()
     {
         if (_destroying) return;
-        var stack = Manager().OrNull()?.stack;
+        var mgr = Manager();
+        // Products go onto the stack only while nothing is held in the hand.
+        if (mgr != null && mgr.singleItem != null) return;
+        var stack = mgr.OrNull()?.stack;
         bool lid = HasLid;
         if (stack != null)
         {

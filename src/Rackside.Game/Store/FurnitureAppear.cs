@@ -35,6 +35,11 @@ public partial class FurnitureAppear : Component
             storageItem.Interact();
         }
 
+        // The box is gone from the hand: the piece is carried by its own mover now.
+        var hands = EventsManager.GetPl_InteractionManager();
+        var boxPick = box.GetComponent<PickableItem>();
+        if (hands != null && boxPick != null && hands.singleItem == boxPick) hands.singleItem = null;
+
         var throwable = box.GetComponent<Throwable>();
         if (throwable != null) EventsManager.DoFireOnItemThrow(throwable);
         EventsManager.DOFireOnDestroyFurnitureBox(box);

@@ -68,6 +68,11 @@ public partial class HangerContainer : Item
     {
     }
 
+    // Products still flying into their slots; made on first use since copies start without it.
+    [NotCloned] private Dictionary<ClotheData, Coroutine>? _flights;
+
+    private Dictionary<ClotheData, Coroutine> Flights => _flights ??= new Dictionary<ClotheData, Coroutine>(ReferenceEqualityComparer.Instance);
+
     private static bool Occupied(Transform? slot) => slot != null && slot.childCount > 0;
 
     public bool IsRackFull()
@@ -131,6 +136,12 @@ public partial class HangerContainer : Item
         clotheType = prod;
         for (int i = 0; i < count; i++)
         {
+            // Copy only what a slot can take: a refused copy would be left lying under the unit.
+            if (IsRackFull())
+            {
+                Log.Warn(name + " has room for " + i + " of " + count + " saved " + prod + "; the rest are not restored");
+                return;
+            }
             var template = EventsManager.DoFireGetProduct(prod);
             if (template == null)
             {
@@ -175,11 +186,16 @@ public partial class HangerContainer : Item
         {
             product.transform.SetParent(slot, true);
             var target = new CR_Data(Vector3.Zero, Vector3.Zero, Vector3.One, 0.25f, 0f);
-            Utilities.utils.StartLerpingInArc(product.transform, target, _ =>
+            CancelFlight(product);
+            var flight = Utilities.utils.StartLerpingInArc(product.transform, target, _ =>
             {
+                Flights.Remove(product);
+                // Taken back before it landed: the slot's dressing belongs to whatever is there now.
+                if (product == null || product.transform.parent != slot) return;
                 HangerAnimation(product, slot);
                 if (shoes && shoeDisplay != null) shoeDisplay.SetShoesOnDisplay(FirstShoeModel(product));
             });
+            if (flight.IsRunning) Flights[product] = flight;
         }
 
         SetProductOnLerpStart(product);
@@ -191,6 +207,13 @@ public partial class HangerContainer : Item
             WriteLabel(product);
         }
         if (storage != null) storage.AddToStorage(product);
+    }
+
+    /// <summary>Stops a product's move into its slot so its landing never dresses the display.</summary>
+    private void CancelFlight(ClotheData product)
+    {
+        if (!Flights.Remove(product, out var flight)) return;
+        if (flight.IsRunning) Utilities.utils.StopCoroutine(flight);
     }
 
     private static GameObject? FirstShoeModel(ClotheData product)
@@ -231,6 +254,7 @@ public partial class HangerContainer : Item
 
     public void RemoveFromStorage(ClotheData clothe)
     {
+        CancelFlight(clothe);
         if (storage != null) storage.RemFromStorage(clothe);
         if (mannequin != null) mannequin.ClotheTaken();
     }

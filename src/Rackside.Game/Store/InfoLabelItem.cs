@@ -23,7 +23,21 @@ public partial class InfoLabelItem : Item
 
     protected override void OnEnable() => EventsManager.OnItemInteract += OnItemCrosshair;
 
-    protected override void OnDisable() => EventsManager.OnItemInteract -= OnItemCrosshair;
+    protected override void OnDisable()
+    {
+        EventsManager.OnItemInteract -= OnItemCrosshair;
+        // A label that goes away while it owns the shared button takes the button with it: nobody else would.
+        if (!_ownsButton) return;
+        _ownsButton = false;
+        SetHighlighter(false);
+        if (touchInputObject != null) touchInputObject.SetActive(false);
+        if (priceLabelBtn == null) return;
+        priceLabelBtn.onClick.RemoveListener(Interact);
+        priceLabelBtn.gameObject.SetActive(false);
+        SetPulse(false);
+    }
+
+    [NotCloned] private bool _ownsButton;
 
     public void OnItemCrosshair(Item? item)
     {
@@ -35,6 +49,8 @@ public partial class InfoLabelItem : Item
             priceLabelBtn.onClick.RemoveAllListeners();
             priceLabelBtn.onClick.AddListener(Interact);
         }
+        if (active) _ownsButton = true;
+        else if (item is InfoLabelItem) _ownsButton = false;
         if (priceLabelBtn != null && (active || item is not InfoLabelItem)) priceLabelBtn.gameObject.SetActive(item is InfoLabelItem);
         if (active && DB.TutorialStep == 5) SetPulse(true);
     }
@@ -43,6 +59,8 @@ public partial class InfoLabelItem : Item
 
     public override void Interact()
     {
+        // Only a label on show edits a price: a hidden one belongs to a unit that displays nothing.
+        if (!isActiveAndEnabled) return;
         SetHighlighter(false);
         if (product != null) EventsManager.DOFireOnEditPrice(product);
         SFX.Instance.Play(SFX.Instance.click_clip);

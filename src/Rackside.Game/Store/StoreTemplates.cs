@@ -170,6 +170,9 @@ public static class StoreTemplates
         col.size = size;
         var rb = root.AddComponent<Rigidbody>();
         rb.mass = mass;
+        rb.friction = ProductTemplates.LooseFriction;
+        rb.drag = ProductTemplates.LooseDrag;
+        rb.angularDrag = ProductTemplates.LooseAngularDrag;
     }
 
     // ---- Furniture ----
@@ -233,6 +236,8 @@ public static class StoreTemplates
         item.touchInputObject = touch;
 
         item.placeDetector = BuildDetector(root, fp, highlighter);
+        var saver = root.AddComponent<StorageSavingSystem>();
+        saver.storageSaving = storage;
         return root;
     }
 

@@ -25,11 +25,15 @@ public class ThrowTests
         var p = PlayerRig.Garment();
         rig.Carry(p);
         var rb = p.GetComponent<Rigidbody>()!;
+        var aim = p.GetComponent<Throwable>()!.AimImpulse(rig.Hands.throwForce);
+        Assert.True(Vector3.Distance(cam.forward * (distance * rig.Hands.throwForce), aim) < 0.01f, "aim impulse " + aim);
 
         EventsManager.DoFireOnItemThrowBtnPress();
 
-        var expected = cam.forward * (distance * rig.Hands.throwForce / rb.mass);
+        // The hand gives that impulse up to a hard human throw's speed, so nothing crosses a wall between steps.
+        var expected = Throwable.CapImpulse(aim, rb.mass) / rb.mass;
         Assert.True(Vector3.Distance(expected, rb.velocity) < 0.01f, "velocity " + rb.velocity + ", expected " + expected);
+        Assert.True(rb.velocity.Length() <= Throwable.MaxThrowSpeed + 0.01f);
         Assert.False(rb.isKinematic);
         Assert.True(p.GetComponent<Collider>()!.enabled);
         Assert.Null(p.transform.parent);

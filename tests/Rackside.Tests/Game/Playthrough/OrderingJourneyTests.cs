@@ -94,8 +94,12 @@ public sealed class OrderingJourneyTests
     public void The_truck_sets_boxes_down_in_stacks_of_four_going_to_minus_x()
     {
         using var p = new PlayerHands(13);
-        var truck = EventsManager.DOFireGetItemSpawner()!.truck!;
+        var spawner = EventsManager.DOFireGetItemSpawner()!;
+        var truck = spawner.truck!;
         p.RunFor(TruckDelivery.UnloadTime + 0.5f);
+        // Clear the drop point of the starting box: a new delivery stacks on whatever still stands there.
+        EventsManager.DOFireOnDestroyBox(spawner.SpawnedBoxes[0]);
+        p.Steps(2);
         var boxes = new List<GameObject>();
         for (int i = 0; i < 9; i++)
         {

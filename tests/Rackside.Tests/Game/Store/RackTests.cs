@@ -203,6 +203,50 @@ public class RackTests
         Assert.Equal(3, unit.storage.GetItemsCountInShelf());
     }
 
+    [Theory]
+    [InlineData(2, 5)]
+    [InlineData(3, 3)]
+    [InlineData(1, 0)]
+    public void Restoring_more_than_a_unit_holds_leaves_no_stray_copies(int slots, int saved)
+    {
+        using var host = GameWorld.Start();
+        var template = Products.Shirt();
+        EventsManager.OnGetProduct += t => t == ClotheDataType.Adinos_MenShirt ? template : null;
+        var unit = Rail(slots);
+        host.Step();
+        unit.LoadData(ClotheDataType.Adinos_MenShirt, saved, Vector3.One);
+        host.Step();
+        int placed = Math.Min(slots, saved);
+        Assert.Equal(placed, unit.GetTotalItemCount());
+        Assert.Equal(placed, unit.GetComponentsInChildren<ClotheData>(true).Length);
+        Assert.Equal(placed, EngineObject.FindObjectsOfType<ClotheData>(true).Count(c => !ReferenceEquals(c, template) && c.transform.root == unit.transform.root));
+    }
+
+    public static TheoryData<string> Showcases => new() { "MannequinMale_Pos1", "ShoesStand" };
+
+    [Theory]
+    [MemberData(nameof(Showcases))]
+    public void Taking_a_product_back_during_its_flight_leaves_the_showcase_empty(string piece)
+    {
+        using var host = GameWorld.Start();
+        var storage = Products.Spawn<Storage>(StoreTemplates.FurnitureFolder + piece);
+        host.Step();
+        var unit = storage.HangerContainers[0];
+        var product = EngineObject.Instantiate(unit.GetComponent<ShoeDisplay>() != null ? Products.Shoes() : Products.Shirt());
+        product.transform.position = unit.transform.position + new Vector3(0f, 1f, 2f);
+        unit.AddToRack(product);
+        host.Steps(3, 0.02f);
+        var taken = Take(unit);
+        Assert.Same(product, taken);
+        host.Steps(30, 0.02f);
+
+        Assert.True(unit.IsRackEmpty());
+        Assert.Null(taken.transform.parent);
+        if (unit.mannequin != null) Assert.DoesNotContain(unit.mannequin.clothes, c => c.gameObject.activeSelf);
+        var display = unit.GetComponent<ShoeDisplay>();
+        if (display != null) Assert.Equal(0, display.DisplayPoint!.childCount);
+    }
+
     public static TheoryData<ClotheWearType, bool> Looks => new()
     {
         { ClotheWearType.Top, true },
