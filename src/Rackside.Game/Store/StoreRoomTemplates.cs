@@ -41,6 +41,9 @@ public static class StoreRoomTemplates
             var layout = ShopLayout.StockShelves[index];
             var shelfTr = room.Find(layout.Pose.Name);
             if (shelfTr == null) continue;
+            // The shelf still stops bodies and walkers, but the aim reaches through it to the boxes on its boards.
+            var blocker = environment.transform.Find("Blockers/" + layout.Pose.Name);
+            if (blocker != null) blocker.gameObject.layer = LayerMask.NameToLayer("Ignore Raycast");
             var shelf = shelfTr.gameObject.AddComponent<StockingShelf>();
             shelf.standPoint = shelfTr.Find("StandPoint");
             controller.shelf.Add(shelf);
@@ -114,8 +117,11 @@ public static class StoreRoomTemplates
         handle.transform.SetParent(go.transform, false);
         var col = handle.AddComponent<BoxCollider>();
         col.isTrigger = true;
-        col.center = new Vector3(0f, BoxSize.Y * 0.5f, 0f);
-        col.size = BoxSize + new Vector3(0.02f, 0.04f, 0.02f);
+        // Reaching a little past the shelf's front, so the aim finds the box before the shelf's own volume.
+        float reach = ShopLayout.ShelfSize.Z * 0.5f + 0.04f;
+        float back = BoxSize.Z * 0.5f;
+        col.center = new Vector3(0f, BoxSize.Y * 0.5f, (reach - back) * 0.5f);
+        col.size = new Vector3(BoxSize.X + 0.02f, BoxSize.Y + 0.04f, reach + back);
         var item = handle.AddComponent<StockItem>();
         item.stockBox = box;
         item.instruction = "Place or take products of this kind";

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rackside.Engine;
 using Rackside.Game;
+using Rackside.Game.Content;
 using Rackside.Tests.Game.Core;
 using Rackside.Tests.Game.Playthrough;
 
@@ -256,5 +257,49 @@ public sealed class StoreRoomTests
         Assert.Equal(1, DB.GetStockAmount(ClotheDataType.Rebok_BlackSandals));
         Assert.False(p.Driver.IsVisible("StockPlaceBtn"));
         Assert.False(sandals.highlightObj.activeSelf);
+    }
+
+    [Fact]
+    public void Walkers_reach_every_shelf_from_the_shop_floor_and_the_door_stays_out_of_the_way()
+    {
+        using var p = new PlayerHands(11);
+        var room = Room();
+        Assert.Equal(5, room.shelf.Count);
+        var nav = Runtime.Current.Navigation;
+        foreach (var shelf in room.shelf)
+        {
+            var stand = shelf.standPoint!.position;
+            var path = new NavPath();
+            Assert.True(nav.CalculatePath(ShopLayout.PlayerSpawn.Position, stand, path), "no walk to " + shelf.name);
+            Assert.True(Vector3.Distance(path.GetCorner(path.cornerCount - 1), stand) < 0.3f, shelf.name + " ends at " + path.GetCorner(path.cornerCount - 1));
+        }
+    }
+
+    [Fact]
+    public void The_glow_on_the_box_to_use_pulses_between_its_colours()
+    {
+        using var p = new PlayerHands(12);
+        var box = Room().GetStockBox(ClotheDataType.Adinos_MenShirt)!;
+        var pulse = box.highlightObj!.GetComponent<HighlightStockBox>()!;
+        pulse.colorLerpDuration = 1f;
+        Carry(p, ClotheDataType.Adinos_MenShirt, 1);
+        Assert.True(box.highlightObj.activeSelf);
+        box.Highlight(false);
+        box.Highlight(true);
+        Assert.Equal(pulse.startColor, pulse.CurrentColor);
+        // Half way the colour is half way; after a whole period it has turned back from the end colour.
+        p.RunFor(0.5f);
+        float half = (pulse.startColor.r + pulse.endColor.r) * 0.5f;
+        Assert.InRange(pulse.CurrentColor.r, half - 0.03f, half + 0.03f);
+        p.RunFor(0.5f);
+        Assert.InRange(pulse.CurrentColor.r, pulse.endColor.r - 0.03f, pulse.endColor.r + 0.03f);
+        p.RunFor(0.25f);
+        // On the way back: between the half and the end colour again, not jumping to the start.
+        Assert.InRange(pulse.CurrentColor.r, half, pulse.endColor.r);
+        // Throwing the shirt away leaves nothing to put in a box: no box glows.
+        p.Driver.Click("ThrowBtn");
+        p.Steps(2);
+        Assert.True(p.Stack.IsStackEmpty());
+        Assert.False(box.highlightObj.activeSelf);
     }
 }
