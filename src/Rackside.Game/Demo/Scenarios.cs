@@ -27,6 +27,8 @@ public static partial class Scenarios
         ["second-delivery"] = SecondDelivery,
         ["thrown-shirt"] = ThrownShirt,
         ["price-editor"] = PriceEditor,
+        ["store-room"] = StoreRoom,
+        ["store-room-box"] = StoreRoomBox,
         ["loading"] = LoadingScreen,
         ["day-opening"] = DayScenarios.Opening,
         ["day-evening"] = DayScenarios.Evening,

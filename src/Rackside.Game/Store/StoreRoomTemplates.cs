@@ -77,7 +77,8 @@ public static class StoreRoomTemplates
 
         var pile = new GameObject("Items");
         pile.transform.SetParent(go.transform, false);
-        pile.transform.localPosition = new Vector3(0f, 0.05f, 0f);
+        // The pile rests high in the box, so a box with products shows them over its rim from across the room.
+        pile.transform.localPosition = new Vector3(0f, 0.26f, 0f);
         var stack = pile.AddComponent<StockItemStack>();
         stack.box = box;
         box.items = stack;
@@ -89,10 +90,10 @@ public static class StoreRoomTemplates
         box.genderIcon = Sprite(go, "GenderIcon", new Vector3(0.1f, 0.12f, front + 0.002f), new Vector2(0.08f, 0.08f));
         var amount = new GameObject("Amount");
         amount.transform.SetParent(go.transform, false);
-        amount.transform.localPosition = new Vector3(0.175f, 0.12f, front + 0.03f);
+        amount.transform.localPosition = new Vector3(0.17f, 0.11f, front + 0.03f);
         var label = amount.AddComponent<WorldLabel>();
         label.text = "0";
-        label.fontSize = 0.07f;
+        label.fontSize = 0.1f;
         label.color = Color.white;
         label.background = new Color(0.1f, 0.12f, 0.16f, 0.9f);
         label.bold = true;
@@ -183,16 +184,17 @@ public static class StoreRoomTemplates
         var k = new ModelKit();
         var leaf = Color.FromBytes(0x8A, 0x9B, 0xA6);
         var trim = Color.FromBytes(0x4A, 0x52, 0x5A);
-        // Hinged at the doorway's back edge, swung 90 degrees into the room along the wall.
-        const float X0 = -23.78f, Width = 1.36f, Height = 2.34f, Z = -7.27f;
-        k.Box(new Vector3(X0 + Width * 0.5f, Height * 0.5f + 0.01f, Z), new Vector3(Width, Height, 0.04f), leaf);
-        k.Box(new Vector3(X0 + Width * 0.5f, Height * 0.5f + 0.01f, Z + 0.022f), new Vector3(Width - 0.2f, Height - 0.3f, 0.006f), trim);
-        k.Box(new Vector3(X0 + Width - 0.12f, 1.02f, Z + 0.05f), new Vector3(0.14f, 0.03f, 0.03f), EnvironmentBuilder.Metal);
+        // Hinged at the doorway's front jamb and swung right round, flat against the room's wall, out of everyone's way.
+        const float X = -23.765f, Z0 = -5.78f, Width = 1.36f, Height = 2.34f;
+        float zc = Z0 + Width * 0.5f;
+        k.Box(new Vector3(X, Height * 0.5f + 0.01f, zc), new Vector3(0.035f, Height, Width), leaf);
+        k.Box(new Vector3(X + 0.02f, Height * 0.5f + 0.01f, zc), new Vector3(0.006f, Height - 0.3f, Width - 0.2f), trim);
+        k.Box(new Vector3(X + 0.05f, 1.02f, Z0 + Width - 0.12f), new Vector3(0.03f, 0.03f, 0.14f), EnvironmentBuilder.Metal);
         var door = k.BuildObject("StoreRoomDoor", null, root);
         door.layer = LayerMask.NameToLayer("Wall");
         var col = door.AddComponent<BoxCollider>();
-        col.center = new Vector3(X0 + Width * 0.5f, Height * 0.5f, Z);
-        col.size = new Vector3(Width, Height, 0.06f);
+        col.center = new Vector3(X + 0.01f, Height * 0.5f, zc);
+        col.size = new Vector3(0.06f, Height, Width);
         var obstacle = door.AddComponent<NavObstacle>();
         obstacle.center = col.center;
         obstacle.size = col.size;
