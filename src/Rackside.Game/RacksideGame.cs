@@ -21,6 +21,7 @@ public static class RacksideGame
         Utilities.ResetCache();
         ModalPanel.ResetAll();
         DayEndReport.instance = null;
+        CustomerAI.ResetAll();
         SaveNotice.ResetAll();
         DB.RejectNonFiniteNumbers();
 

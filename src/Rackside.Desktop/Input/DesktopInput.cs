@@ -52,6 +52,10 @@ public sealed class DesktopInput
         list.Add((KeyboardKey.Enter, "Enter"));
         list.Add((KeyboardKey.Space, "Space"));
         list.Add((KeyboardKey.Backspace, "Backspace"));
+        list.Add((KeyboardKey.Minus, "-"));
+        list.Add((KeyboardKey.KpSubtract, "-"));
+        list.Add((KeyboardKey.Equal, "+"));
+        list.Add((KeyboardKey.KpAdd, "+"));
         return list.ToArray();
     }
 

@@ -25,6 +25,7 @@ public static class EnvironmentTemplate
     {
         var root = EnvironmentBuilder.Build();
         AddPhysicsAndNavigation(root);
+        GrowthTemplates.AddToShop(root);
         AddNameBoard(root);
         AddShopSystems(root);
         DayTemplates.AddSign(root);
@@ -73,6 +74,9 @@ public static class EnvironmentTemplate
             l.transform.localPosition = ShopLayout.Laptop.Position;
             l.transform.localEulerAngles = new Vector3(0f, ShopLayout.Laptop.Yaw, 0f);
         }
+
+        CustomerTemplates.AddToShop(root);
+        StaffTemplates.AddToShop(root);
     }
 
     /// <summary>The shop's name over the entrance (the name the player chose, or the game's own).</summary>

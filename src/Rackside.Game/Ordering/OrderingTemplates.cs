@@ -71,7 +71,7 @@ public static class OrderingTemplates
         BuildTools(subPages[2].transform);
         BuildCart(order);
 
-        // Store growth: its pages are filled by the licence, section and service lists.
+        // Store growth: licences, shop sections and services.
         var growth = mainPanels[1].transform;
         string[] growthCaptions = { "Licenses", "Sections", "Services" };
         var gTabs = new Button[3];
@@ -84,6 +84,9 @@ public static class OrderingTemplates
             gPages[i] = UiKit.Rect(growth, "Growth_" + growthCaptions[i], 0, 84, 1740, 776).gameObject;
         }
         groups.Add(Toggle(root, gTabs, gMarks, gPages));
+        GrowthTemplates.BuildLicensePage(gPages[0].transform);
+        GrowthTemplates.BuildSectionPage(gPages[1].transform);
+        GrowthTemplates.BuildServicePage(gPages[2].transform);
 
         // Currency: the bank entries paid by rewarded adverts.
         var currency = mainPanels[2].transform;
