@@ -69,6 +69,18 @@ public partial class StockItemStack : Component
         Utilities.ChangeLayersRecursively(MeshOf(item, pickable), "Default");
     }
 
+    /// <summary>A product taken out by someone else (a restocker) leaves the pile wherever it lay in it.</summary>
+    public void Forget(ClotheData item)
+    {
+        if (!_stack.Contains(item)) return;
+        var rest = _stack.ToArray();
+        _stack.Clear();
+        for (int i = rest.Length - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(rest[i], item)) _stack.Push(rest[i]);
+        }
+    }
+
     /// <summary>The top product without taking it.</summary>
     public ClotheData? Peek()
     {
