@@ -49,14 +49,7 @@ public sealed class DesktopHost : IDisposable
     public int Run()
     {
         var data = DataPaths.Resolve(_options.DataFolder);
-        _host = GameHost.Start(new GameHostOptions
-        {
-            DataFolder = data,
-            Seed = _options.Seed,
-            Headless = false,
-            WriteLogFile = true,
-            Bootstrap = _entry.ComposeBootstrap(),
-        });
+        _host = GameHost.Start(_entry.Options(data, _options.Seed, headless: false, writeLogFile: true));
         Application.QuitRequested = () => _quit = true;
 
         int w = _options.Width ?? Math.Clamp(PlayerPrefs.GetInt("Window_Width", DefaultWidth), 320, 7680);
@@ -71,7 +64,7 @@ public sealed class DesktopHost : IDisposable
         rt.Audio.Backend = _audio;
         AttachToWorld(rt);
         rt.LoadSceneNow(_entry.ChooseScene(_options.Scene));
-        if (_options.Scenario is { } scenario) GameEntry.StartScenario(typeof(Rackside.Game.GameInfo).Assembly, scenario, _host);
+        if (_options.Scenario is { } scenario) _entry.StartScenario(scenario, _host);
         Log.Debug("scene built after " + (Environment.TickCount64 - Program.StartTicks) + " ms");
 
         int frames = 0;
@@ -109,13 +102,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The render benchmark's loop: a window without vsync, warm-up frames, then timed ones.</summary>
     internal int RunBench(int warmup, int timed, string? screenshot)
     {
-        _host = GameHost.Start(new GameHostOptions
-        {
-            DataFolder = DataPaths.Resolve(_options.DataFolder),
-            Seed = _options.Seed,
-            Headless = false,
-            Bootstrap = _entry.ComposeBootstrap(),
-        });
+        _host = GameHost.Start(_entry.Options(DataPaths.Resolve(_options.DataFolder), _options.Seed, headless: false));
         int w = _options.Width ?? DefaultWidth, h = _options.Height ?? DefaultHeight;
         OpenWindow(w, h, vsync: false);
         var rt = _host.Runtime;

@@ -1,4 +1,5 @@
 using Rackside.Engine;
+using Rackside.Game;
 
 namespace Rackside.Desktop;
 
@@ -23,7 +24,8 @@ public static class Program
             Log.Info(DesktopOptions.Usage);
             return 2;
         }
-        var entry = GameEntry.Find();
+        // The one place the Desktop names the game; everything else goes through its IGame.
+        var entry = GameEntry.For(RacksideGame.Instance);
         try
         {
             if (options.BenchRender) return RenderBench.Run(options, entry);

@@ -8,8 +8,8 @@ namespace Rackside.Game.Content;
 /// </summary>
 public static class CoreTemplates
 {
-    public const string LoadingCanvasPath = "UI/Loading/LoadingCanvas";
-    public const string LoadingManagerPath = "UI/Loading/Managers/LoadingManager";
+    public const string LoadingCanvasPath = TemplatePaths.LoadingCanvas;
+    public const string LoadingManagerPath = TemplatePaths.LoadingManager;
 
     /// <summary>Tips on the loading screen; the last two are never drawn, so they are the least useful ones.</summary>
     public static readonly string[] Tips =
@@ -32,14 +32,14 @@ public static class CoreTemplates
     {
         Resources.Register(LoadingCanvasPath, BuildLoadingCanvas);
         Resources.Register(LoadingManagerPath, () => new GameObject("LoadingManager", typeof(LoadingManager)));
-        Resources.Register("Gameplay/Hud/HudManager", BuildHudManager);
-        Resources.Register("Gameplay/Hud/UI/HudCanvas", BuildHudCanvas);
-        Resources.Register("Gameplay/UI/SettingCanvas", () => BuildSettingsCanvas("SettingCanvas"));
+        Resources.Register(TemplatePaths.HudManager, BuildHudManager);
+        Resources.Register(TemplatePaths.HudCanvas, BuildHudCanvas);
+        Resources.Register(TemplatePaths.SettingCanvas, () => BuildSettingsCanvas("SettingCanvas"));
 
-        Resources.Register("Gameplay/UI/GenericCanvas", BuildGenericCanvas);
-        Fallback("Gameplay/UI/Tutorial/TutorialManager", () => new GameObject("TutorialManager", typeof(TutorialManager)));
-        Fallback("Gameplay/Customization/Customization", () => new GameObject("Customization", typeof(Customization)));
-        Fallback("Gameplay/Customization/ShirtCustomization", () => new GameObject("ShirtCustomization"));
+        Resources.Register(TemplatePaths.GenericCanvas, BuildGenericCanvas);
+        Fallback(TemplatePaths.TutorialManager, () => new GameObject("TutorialManager", typeof(TutorialManager)));
+        Fallback(TemplatePaths.Customization, () => new GameObject("Customization", typeof(Customization)));
+        Fallback(TemplatePaths.ShirtCustomization, () => new GameObject("ShirtCustomization"));
     }
 
     private static void Fallback(string path, Func<GameObject> build)

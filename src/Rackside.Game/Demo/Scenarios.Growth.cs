@@ -33,7 +33,7 @@ public static partial class Scenarios
         DB.SectionLevel = 1;
         DB.PurchaseSection(0);
         EventsManager.DOFireOnSectionPurchased();
-        DB.TutorialStep = 17;
+        DB.TutorialStep = TutorialSteps.Finished;
         yield return null;
         if (ShopCanvas.ins != null) ShopCanvas.ins.ActivePanel(1, 1);
         yield return new WaitForSeconds(0.2f);

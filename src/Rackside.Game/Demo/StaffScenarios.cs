@@ -32,11 +32,11 @@ public static class StaffScenarios
         foreach (var w in new WorkerAI?[] { cashier, restocker })
         {
             if (w == null || w.agent == null || w.walkEndPoint == null) continue;
-            w.agent.Warp(w.walkEndPoint.position + new Vector3(2.5f, 0f, 1.2f));
+            w.agent.Warp(w.walkEndPoint.position + new Vector3(1.2f, 0f, 0.6f));
             w.UpdateDestination(w.walkEndPoint);
         }
         if (cashier == null) yield break;
-        yield return new WaitForSeconds(3.5f);
+        yield return new WaitForSeconds(view == 2 ? 0.5f : 2.4f);
 
         if (view == 0)
         {
@@ -54,7 +54,7 @@ public static class StaffScenarios
             if (stand != null) s.StandAt(stand.position, cashier.transform.position + new Vector3(0f, 1.45f, 0f));
             yield return new WaitForSeconds(0.2f);
             if (use != null) use.Interact();
-            yield return new WaitForSeconds(1.3f);
+            yield return new WaitForSeconds(1.2f);
             s.Done();
             Time.timeScale = 0f;
             yield break;
@@ -83,8 +83,8 @@ public static class StaffScenarios
             DB.CustomersInShop++;
             c.stateManager!.SwitchState(c.stateManager.GoToCounterState);
         }
-        yield return new WaitForSeconds(9.5f);
         s.Done();
+        yield return new WaitForSeconds(9.5f);
         if (counter != null) s.StandAt(new Vector3(-31.2f, 0f, 0.9f), counter.transform.position + new Vector3(0.6f, 1.0f, -0.6f));
         yield return new WaitForSeconds(0.2f);
         Time.timeScale = 0f;

@@ -84,7 +84,7 @@ public partial class Delivery : Component
         gameObject.SetActive(false);
         EventsManager.DOFireOnDeliveryComplete(this);
         SFX.Instance.Play(SFX.Instance.completion_clip);
-        if (DB.TutorialStep == 15) DB.TutorialStep = 16;
+        if (DB.TutorialStep == TutorialSteps.AwaitDelivery) DB.TutorialStep = TutorialSteps.UnpackDelivery;
     }
 
     public void OnEnergyBtn()

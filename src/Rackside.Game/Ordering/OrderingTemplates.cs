@@ -10,8 +10,8 @@ namespace Rackside.Game;
 /// </summary>
 public static class OrderingTemplates
 {
-    public const string DeliveryCanvasPath = "Gameplay/UI/Delivery/DeliveryCanvas";
-    public const string LaptopPath = "Gameplay/Ordering/Laptop";
+    public const string DeliveryCanvasPath = TemplatePaths.DeliveryCanvas;
+    public const string LaptopPath = TemplatePaths.Laptop;
 
     public static void Register()
     {

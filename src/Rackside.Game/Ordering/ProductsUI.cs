@@ -23,7 +23,7 @@ public partial class ProductsUI : CartEntryUI
 
     protected override float AmountPrice => boxUnitPrice;
 
-    protected override int TutorialStepOnAdd => 11;
+    protected override int TutorialStepOnAdd => TutorialSteps.AddProductToCart;
 
     protected override void Awake() => Wire();
 

@@ -109,7 +109,7 @@ public partial class Pl_ControlsCanvas : Component
 
     public void ItemPick(PickableItem item)
     {
-        if (DB.TutorialStep > 4 && item.throwable != null) throwBtn.OrNull()?.SetActive(true);
+        if (DB.TutorialStep > TutorialSteps.StockFirstRack && item.throwable != null) throwBtn.OrNull()?.SetActive(true);
     }
 
     public void ItemThrow(Throwable throwable)

@@ -7,8 +7,8 @@ namespace Rackside.Game;
 /// <summary>The player's templates: the first-person body with its camera and arms, and its controls panel.</summary>
 public static class PlayerTemplates
 {
-    public const string PlayerPath = "Gameplay/Player/Player";
-    public const string ControlsCanvasPath = "Gameplay/Player/UI/ControlsCanvas";
+    public const string PlayerPath = TemplatePaths.Player;
+    public const string ControlsCanvasPath = TemplatePaths.ControlsCanvas;
 
     public const float BodyHeight = 1.8f;
     public const float EyeHeight = 1.6f;

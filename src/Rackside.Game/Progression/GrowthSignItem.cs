@@ -9,7 +9,7 @@ namespace Rackside.Game;
 public partial class GrowthSignItem : Item
 {
     /// <summary>Tutorial steps up to this one leave the sign alone, so the guided first day is not sidetracked.</summary>
-    public const int LastTutorialStepIgnored = 10;
+    public const int LastTutorialStepIgnored = TutorialSteps.OpenLaptop;
 
     /// <summary>The tap area, on only while the sign is aimed at.</summary>
     public GameObject? touchInputObject;

@@ -271,7 +271,7 @@ public partial class HangerContainer : Item
     /// <summary>Labels stay hidden until the tutorial has reached pricing.</summary>
     public void EnablePriceLabel(bool enable)
     {
-        if (DB.TutorialStep > 4 && infoLabel != null) infoLabel.gameObject.SetActive(enable);
+        if (DB.TutorialStep > TutorialSteps.StockFirstRack && infoLabel != null) infoLabel.gameObject.SetActive(enable);
     }
 
     public void SetProductType(ClotheDataType type)

@@ -72,7 +72,7 @@ public class UtilitiesWorldTests
     [Fact]
     public void The_in_favour_draw_is_one_whole_number_from_0_to_5()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         int wins = 0;
         var draws = new HashSet<int>();
         for (int seed = 1; seed <= 300; seed++)
@@ -123,7 +123,7 @@ public class UtilitiesWorldTests
     [Fact]
     public void An_arc_move_of_duration_zero_snaps_at_once_and_reports_completion()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         var t = NewObject("item", new Vector3(3, 1, 0));
         var results = new List<bool>();
         var data = new CR_Data(new Vector3(0, 2, 1), new Vector3(0, 90, 0), new Vector3(2, 2, 2), 0f, 0.5f);
@@ -141,7 +141,7 @@ public class UtilitiesWorldTests
     [Fact]
     public void An_arc_move_is_linear_in_time_with_a_sine_hump_and_lands_exactly()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         var t = NewObject("item", Vector3.Zero);
         var target = new Vector3(1, 0, 2);
         var data = new CR_Data(target, new Vector3(0, 90, 0), new Vector3(3, 3, 3), 0.5f, 0.5f);
@@ -180,7 +180,7 @@ public class UtilitiesWorldTests
     [InlineData(0.5f, 60, 62)]
     public void An_arc_move_runs_in_scaled_game_time(float timeScale, int minFrames, int maxFrames)
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         Time.timeScale = timeScale;
         var t = NewObject("item", Vector3.Zero);
         bool done = false;
@@ -197,7 +197,7 @@ public class UtilitiesWorldTests
     [Fact]
     public void An_arc_move_of_a_destroyed_object_ends_without_a_callback()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         var errors = new List<string>();
         Action<LogLevel, string> sink = (level, msg) =>
         {
@@ -226,7 +226,7 @@ public class UtilitiesWorldTests
     [Fact]
     public void Utils_is_the_scene_instance_and_is_found_again_after_it_is_gone()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         var placed = new GameObject("Utilities").AddComponent<Utilities>();
         Assert.Same(placed, Utilities.utils);
         Assert.Same(placed, Utilities.utils);
@@ -243,11 +243,11 @@ public class UtilitiesWorldTests
     public void Utils_from_an_earlier_world_is_never_handed_out()
     {
         Utilities first;
-        using (GameWorld.Start())
+        using (TestWorld.Game())
         {
             first = Utilities.utils;
         }
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         var second = Utilities.utils;
         Assert.NotSame(first, second);
         Assert.Same(second, EngineObject.FindObjectOfType<Utilities>());
@@ -256,7 +256,7 @@ public class UtilitiesWorldTests
     [Fact]
     public void UpdateLocation_reparents_without_keeping_the_world_pose()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         var a = NewObject("a", new Vector3(10, 0, 0));
         var b = NewObject("b", new Vector3(0, 5, 0));
         b.localEulerAngles = new Vector3(0, 45, 0);
@@ -275,7 +275,7 @@ public class UtilitiesWorldTests
     [Fact]
     public void ChangeLayersRecursively_reaches_inactive_descendants_and_ignores_unknown_layers()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         var root = NewObject("root", Vector3.Zero);
         var child = NewObject("child", Vector3.Zero);
         var hidden = NewObject("hidden", Vector3.Zero);

@@ -1,7 +1,6 @@
 using Rackside.Engine;
 using Rackside.Game;
 using Rackside.Game.Demo;
-using Rackside.Tests.Game.Core;
 
 namespace Rackside.Tests.Game.Demo;
 
@@ -26,7 +25,7 @@ public sealed class ScenarioTests
         Log.AddSink(Sink);
         try
         {
-            using var host = GameWorld.Start(3, "", GameScenes.Gameplay);
+            using var host = TestWorld.Game(3, "", GameScenes.Gameplay);
             Assert.True(Scenarios.Run(name, host));
             host.RunFor(4f);
             Assert.Equal(new[] { "staged" }, lines);
@@ -50,7 +49,7 @@ public sealed class ScenarioTests
     [Fact]
     public void An_unknown_scenario_is_refused()
     {
-        using var host = GameWorld.Start(3, "", GameScenes.Gameplay);
+        using var host = TestWorld.Game(3, "", GameScenes.Gameplay);
         host.ExpectError("No scenario 'no-such-thing'");
         host.ExpectError("No scenario ''");
         Assert.False(Scenarios.Run("no-such-thing", host));

@@ -2,7 +2,6 @@ using System.Numerics;
 using Rackside.Engine;
 using Rackside.Game;
 using Rackside.Game.Content;
-using Rackside.Tests.Game.Core;
 using Rackside.Tests.Game.Playthrough;
 
 namespace Rackside.Tests.Game.Progression;

@@ -83,6 +83,7 @@ public sealed class CashierTests
         EventsManager.OnProductScanned += price => scans.Add((Time.time, price));
         EventsManager.OnCashierPaymentComplete += () => paid.Add(Time.time);
         float cashBefore = DB.Cash;
+        float incomeBefore = DB.TotalIncome;
         var customer = w.ToCounter(1, Shirt, Sandals, Coat);
         Assert.True(w.RunUntil(() => paid.Count == 1, 60f), "the customer was never served");
 
@@ -95,6 +96,9 @@ public sealed class CashierTests
         Assert.InRange(gaps[1], 3.95f, 4.15f);
         Assert.InRange(gaps[2], 5.95f, 6.2f);
         Assert.Equal(cashBefore + coatUnit + 31.25f + 24.5f, DB.Cash, 2);
+        // The register books the same sale into the day's income and starts the next bill at nothing.
+        Assert.Equal(incomeBefore + coatUnit + 31.25f + 24.5f, DB.TotalIncome, 2);
+        Assert.Equal(0f, w.Counter.monitor!.totalBill, 3);
         // The never-priced coat now sells at its unit price.
         Assert.True(DB.IsBasePriceAlreadyAssigned(Coat));
         Assert.Equal(coatUnit, DB.GetSellingPrice(Coat), 3);
@@ -151,8 +155,8 @@ public sealed class CashierTests
         Assert.True(w.RunUntil(() => vipDone == 1, 40f), "the VIP never paid");
         w.Steps(2);
         // The VIP's own payment settles the bill the register shows, plus the tip.
-        float bill = w.Counter.monitor != null ? 20f : 0f;
-        Assert.Equal(before + bill + PaymentItem.VipTip, DB.Cash, 2);
+        Assert.NotNull(w.Counter.monitor);
+        Assert.Equal(before + 20f + PaymentItem.VipTip, DB.Cash, 2);
         Assert.DoesNotContain(vip, w.Counter.waitingCustomers);
         w.Shop.AssertNoErrors();
     }

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Rackside.Engine;
 using Rackside.Game;
 
 namespace Rackside.Tests.Game.Staff;
@@ -20,6 +22,12 @@ public sealed class HiringTests
 
         Assert.True(w.Driver.IsVisible("WorkerCanvas/Panel"));
         Assert.False(w.Player.isControllable);
+        // The player is brought to stand in front of the applicant, level-eyed, within a second.
+        w.RunFor(1.05f);
+        var stand = c.interactionItem.GetComponent<WorkerItem>()!.playerStandPoint!;
+        Assert.True(Vector3.Distance(stand.position, w.Player.transform.position) < 0.01f, "player at " + w.Player.transform.position);
+        Assert.Equal(0f, w.Player.rotation, 3);
+        Assert.True(Quat.Angle(Quaternion.Identity, w.Player.cameraTransform!.localRotation) < 0.1f);
         Assert.Equal("Cashier", w.Driver.ReadText("WorkerType"));
         Assert.Equal("9hour", w.Driver.ReadText("WorkingHours"));
         Assert.Equal("$150.00", w.Driver.ReadText("DailySalary"));
@@ -144,6 +152,53 @@ public sealed class HiringTests
         w.RunFor(5f);
         Assert.Equal(1, w.Manager.ai.Count(x => x.type == WorkerTypes.Cashier));
         Assert.Equal(3, w.Manager.ai.Count(x => x.type == WorkerTypes.Restocker));
+        w.Shop.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_hired_restocker_goes_to_its_own_work_spot_and_the_cashier_applicant_keeps_waiting()
+    {
+        using var w = new StaffWorld(47);
+        var c = w.Applicant<WorkerCashierAI>(StaffTemplates.CashierName);
+        var r = w.Applicant<WorkerRestockerAI>(StaffTemplates.RestockerName);
+        Assert.True(w.RunUntil(() => StaffWorld.Waiting(c) && StaffWorld.Waiting(r), 40f));
+        w.TalkTo(r);
+        Assert.Same(r, EventsManager.GetRestockerWorkerAI());
+        w.PressKey("Enter");
+        Assert.True(DB.RestockerHired);
+        Assert.False(DB.CashierHired);
+        Assert.Contains("Restocker", w.Manager.hiredNames);
+        Assert.Contains(Analytics.Recorded, e => e.Name == "StorePurchase_Restocker");
+        var find = r.stateManager!.findClotheState;
+        Assert.Same(r.stateManager.currentState, find);
+        Assert.True(w.RunUntil(() => find.destinationReached, 40f), "the restocker never reached its work spot");
+        Assert.Contains(r.workStartPoint, w.Manager.GetComponent<RestockManager>()!.workStartPoints);
+        Assert.InRange(Vector2.Distance(new Vector2(r.transform.position.X, r.transform.position.Z), new Vector2(r.workStartPoint!.position.X, r.workStartPoint.position.Z)), 0f, 0.15f);
+        Assert.False(r.interactionItem!.activeSelf);
+        Assert.True(StaffWorld.Waiting(c));
+        w.Shop.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_gift_restocker_goes_home_after_three_minutes_with_nothing_in_hand()
+    {
+        using var w = new StaffWorld(48);
+        var waiting = w.Applicant<WorkerRestockerAI>(StaffTemplates.RestockerName);
+        Assert.True(w.RunUntil(() => StaffWorld.Waiting(waiting), 40f));
+        DB.RestockerAIGift = true;
+        EventsManager.DoFireGetWorkerAsGift(0);
+        float spawned = Time.time;
+        var gift = (WorkerRestockerAI)w.Manager.giftAi!;
+        Assert.Same(gift.stateManager!.findClotheState, gift.stateManager.currentState);
+        // The gift sends the restocker applicant home, as a hire would.
+        Assert.True(StaffWorld.Leaving(waiting));
+        Assert.Contains("Restocker", w.Manager.hiredNames);
+        w.Driver.RunFor(spawned + WorkersManager.GiftTime - 1f - Time.time, 0.05f);
+        Assert.True(gift != null);
+        Assert.True(DB.RestockerAIGift);
+        w.RunFor(1.5f);
+        Assert.True(gift == null, "the gift restocker outstayed its time");
+        Assert.False(DB.RestockerAIGift);
         w.Shop.AssertNoErrors();
     }
 
