@@ -44,6 +44,8 @@ public static partial class Scenarios
         ["staff-applicants"] = StaffScenarios.Applicants,
         ["staff-hiring"] = StaffScenarios.Hiring,
         ["staff-cashier"] = StaffScenarios.Cashier,
+        ["restocker-carrying"] = RestockerScenarios.Carrying,
+        ["restocker-idle"] = RestockerScenarios.Idle,
         ["till-cash"] = TillCash,
         ["till-guided"] = TillGuided,
         ["till-card"] = TillCard,

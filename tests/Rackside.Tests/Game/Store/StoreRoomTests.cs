@@ -2,7 +2,6 @@ using System.Numerics;
 using Rackside.Engine;
 using Rackside.Game;
 using Rackside.Game.Content;
-using Rackside.Tests.Game.Core;
 using Rackside.Tests.Game.Playthrough;
 
 namespace Rackside.Tests.Game.Store;
@@ -187,7 +186,7 @@ public sealed class StoreRoomTests
         _ = why;
         using var dir = new TempFolder();
         const ClotheDataType Shirt = ClotheDataType.Adinos_MenShirt;
-        using (GameWorld.Start(dataFolder: dir.Path))
+        using (TestWorld.Game(dataFolder: dir.Path))
         {
             TopBarCanvas.InitialCurrency();
             DB.SetStockAmount(Shirt, inBox);
@@ -214,7 +213,7 @@ public sealed class StoreRoomTests
     {
         using var dir = new TempFolder();
         const ClotheDataType Shirt = ClotheDataType.Adinos_MenShirt;
-        using (GameWorld.Start(dataFolder: dir.Path))
+        using (TestWorld.Game(dataFolder: dir.Path))
         {
             TopBarCanvas.InitialCurrency();
             DB.PurchaseLicense(1);
