@@ -153,9 +153,16 @@ public partial class RestockManager : Component
         if ((s.storageType == StorageType.ShoeStand) != shoes) return null;
         foreach (var r in s.HangerContainers)
         {
-            if (r != null && r.IsRackEmpty()) return r;
+            if (r != null && r.IsRackEmpty() && Dresses(r, top)) return r;
         }
         return null;
+    }
+
+    // A mannequin spot only wears what fits it: a man's shirt never goes on a woman's legs. Plain rails take anything.
+    private static bool Dresses(HangerContainer rack, ClotheData item)
+    {
+        var spot = rack.mannequin.OrNull() ?? rack.GetComponent<MannequinSpot>();
+        return spot == null || (spot.genderType == item.genderType && spot.wearType == item.wearType);
     }
 
     /// <summary>Whether the player is carrying this storage off to a new place.</summary>

@@ -152,6 +152,8 @@ public sealed class RestockerTests
     [InlineData(Sandals, "", "shoes")] // shoes go to the empty shoe stand, never to the empty clothes rack before it
     [InlineData(Sandals, "noshoes", "")] // no shoe stand: the clothes rack stays free of shoes
     [InlineData(Shirt, "noclothes", "")] // only a shoe stand: a shirt finds nothing
+    [InlineData(Shirt, "mannequin", "")] // a man's shirt is never put on a woman's mannequin
+    [InlineData(Shorts, "malemannequin", "malemannequin")] // men's shorts go on a man's mannequin's lower spot
     public void The_rack_for_the_top_item_suits_it(ClotheDataType carried, string setUp, string expected)
     {
         using var w = World(24);
@@ -162,7 +164,14 @@ public sealed class RestockerTests
         w.Steps(1);
         if (setUp == "same") same.HangerContainers[0].LoadData(Shirt, 2, Vector3.One);
         if (setUp == "noshoes") shoes.interactableToWorker = false;
-        if (setUp == "noclothes")
+        Storage? mannequin = null;
+        if (setUp.EndsWith("mannequin", StringComparison.Ordinal))
+        {
+            var kind = setUp == "mannequin" ? ClotheDataType.MannequinFemale_Pos1 : ClotheDataType.MannequinMale_Pos1;
+            mannequin = demo.SpawnFurniture(kind, new Vector3(-40f, 0f, -8f), 180f)!;
+            w.Steps(1);
+        }
+        if (setUp == "noclothes" || mannequin != null)
         {
             clothes.interactableToWorker = false;
             same.interactableToWorker = false;
@@ -176,6 +185,7 @@ public sealed class RestockerTests
             "same" => same,
             "clothes" => clothes,
             "shoes" => shoes,
+            "malemannequin" => mannequin,
             _ => null,
         };
         Assert.Equal(want != null, found);
