@@ -74,6 +74,12 @@ public static partial class Scenarios
             Log.Error("No scenario '" + name + "'. Known: " + string.Join(", ", Steps.Keys));
             return false;
         }
+        // Every situation is staged in the shop: from the title screen (or another scene) the shop is loaded first.
+        if (SceneManager.GetActiveScene().name != GameScenes.Gameplay)
+        {
+            Log.Info("Scenario '" + name + "' loads " + GameScenes.Gameplay + " first");
+            host.LoadScene(GameScenes.Gameplay);
+        }
         var go = new GameObject("Scenario_" + name);
         var runner = go.AddComponent<ScenarioRunner>();
         runner.stage = new ScenarioStage(new GameDriver(host), name);
@@ -491,6 +497,12 @@ public sealed class ScenarioRunner : Component
         // Let the shop's pieces run their first frame.
         yield return null;
         yield return null;
+        // A fresh data folder asks about the play log first; answer it as a player would, so it covers nothing.
+        if (stage.Driver.IsVisible("DeclineButton"))
+        {
+            stage.Driver.Click("DeclineButton");
+            yield return null;
+        }
         yield return steps(stage);
     }
 }
