@@ -17,6 +17,8 @@ public partial class StoreRoomController : Component
     public List<ClotheData> clothes = new();
     public Pl_InteractionsManager? interactionsManager;
 
+    [NotCloned] private int _warnedWithout;
+
     protected override void OnEnable()
     {
         EventsManager.OnLicensePurchased += LicensePurchased;
@@ -61,7 +63,10 @@ public partial class StoreRoomController : Component
             box.gameObject.SetActive(true);
             box.SetData(clothes[i]);
         }
-        if (n > stockBoxes.Count) Log.Warn("Store room: " + (n - stockBoxes.Count) + " licensed kinds have no stock box left");
+        // Said once per count, not on every purchase that leaves it unchanged.
+        int without = Math.Max(0, n - stockBoxes.Count);
+        if (without > 0 && without != _warnedWithout) Log.Warn("Store room: " + without + " licensed kinds have no stock box left");
+        _warnedWithout = without;
     }
 
     public void HighlightBox(bool value)
