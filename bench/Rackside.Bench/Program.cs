@@ -21,6 +21,11 @@ public static class Program
             GameplayBench.Run(args[1..]);
             return;
         }
+        if (args.Length > 0 && args[0] == "restocker")
+        {
+            RestockerBench.Run();
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

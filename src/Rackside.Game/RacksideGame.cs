@@ -1,3 +1,4 @@
+using Rackside.Engine;
 using Rackside.Game.Content;
 
 namespace Rackside.Game;
@@ -23,11 +24,12 @@ public sealed class RacksideGame : IGame
         GameServices.ResetAll();
         Utilities.ResetCache();
         ModalPanel.ResetAll();
-        CustomerAI.ResetAll();
         DayEndReport.instance = null;
+        CustomerAI.ResetAll();
         SaveNotice.ResetAll();
         DB.RejectNonFiniteNumbers();
 
+        GameControls.Define(Runtime.Current.Input.Bindings);
         GameScenes.Register();
         GameContent.RegisterAll();
     }

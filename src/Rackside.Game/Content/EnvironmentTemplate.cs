@@ -52,6 +52,7 @@ public static class EnvironmentTemplate
             container.SetParent(root.transform, false);
         }
         container.gameObject.AddComponent<StorageContainer>();
+        StoreRoomTemplates.AddStoreRoom(root);
 
         var system = Resources.Load(ItemSpawner.TemplatePath);
         if (system != null)
@@ -63,6 +64,11 @@ public static class EnvironmentTemplate
             var saver = copy.AddComponent<FurnitureSavingSystem>();
             saver.itemSpawner = spawner;
             saver.storageContainer = container;
+            copy.AddComponent<BoxSavingSystem>().boxSpawner = spawner;
+            copy.AddComponent<FurnitureBoxSavingSystem>().boxSpawner = spawner;
+            // The loose clothes' saver sits on their parent: what lies under it is what it keeps.
+            var loose = spawner != null ? spawner.clotheDataParent : null;
+            if (loose != null) loose.gameObject.AddComponent<ClotheSavingSystem>().itemSpawner = spawner;
         }
 
         var laptop = Resources.Load(OrderingTemplates.LaptopPath);
@@ -75,6 +81,7 @@ public static class EnvironmentTemplate
         }
 
         CustomerTemplates.AddToShop(root);
+        StaffTemplates.AddToShop(root);
     }
 
     /// <summary>The shop's name over the entrance (the name the player chose, or the game's own).</summary>

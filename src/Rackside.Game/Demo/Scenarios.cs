@@ -27,6 +27,8 @@ public static partial class Scenarios
         ["second-delivery"] = SecondDelivery,
         ["thrown-shirt"] = ThrownShirt,
         ["price-editor"] = PriceEditor,
+        ["store-room"] = StoreRoom,
+        ["store-room-box"] = StoreRoomBox,
         ["loading"] = LoadingScreen,
         ["customers"] = CustomerScenarios.Shopping,
         ["customers-queue"] = CustomerScenarios.Queue,
@@ -39,6 +41,11 @@ public static partial class Scenarios
         ["day-first-report"] = DayScenarios.FirstReport,
         ["day-alarms"] = DayScenarios.Alarms,
         ["day-street"] = DayScenarios.Street,
+        ["staff-applicants"] = StaffScenarios.Applicants,
+        ["staff-hiring"] = StaffScenarios.Hiring,
+        ["staff-cashier"] = StaffScenarios.Cashier,
+        ["restocker-carrying"] = RestockerScenarios.Carrying,
+        ["restocker-idle"] = RestockerScenarios.Idle,
         ["till-cash"] = TillCash,
         ["till-guided"] = TillGuided,
         ["till-card"] = TillCard,
@@ -51,6 +58,8 @@ public static partial class Scenarios
         ["people-lineup"] = PeopleScenes.Lineup,
         ["people-closeup"] = PeopleScenes.CloseUp,
         ["people-faces"] = PeopleScenes.Faces,
+        ["saved-shop"] = SavedShop,
+        ["saved-shop-again"] = SavedShopAgain,
     };
 
     public static IReadOnlyCollection<string> Names => Steps.Keys;
@@ -66,6 +75,12 @@ public static partial class Scenarios
         {
             Log.Error("No scenario '" + name + "'. Known: " + string.Join(", ", Steps.Keys));
             return false;
+        }
+        // Every situation is staged in the shop: from the title screen (or another scene) the shop is loaded first.
+        if (SceneManager.GetActiveScene().name != GameScenes.Gameplay)
+        {
+            Log.Info("Scenario '" + name + "' loads " + GameScenes.Gameplay + " first");
+            host.LoadScene(GameScenes.Gameplay);
         }
         var go = new GameObject("Scenario_" + name);
         var runner = go.AddComponent<ScenarioRunner>();
@@ -484,6 +499,12 @@ public sealed class ScenarioRunner : Component
         // Let the shop's pieces run their first frame.
         yield return null;
         yield return null;
+        // A fresh data folder asks about the play log first; answer it as a player would, so it covers nothing.
+        if (stage.Driver.IsVisible("DeclineButton"))
+        {
+            stage.Driver.Click("DeclineButton");
+            yield return null;
+        }
         yield return steps(stage);
     }
 }
