@@ -56,8 +56,7 @@ public partial class ItemSpawner : Component
     // the menu sells nothing: there the tables fill on first use instead.
     protected override void Awake()
     {
-        var scene = gameObject.scene;
-        if (scene != null && scene.name == GameScenes.Menu) return;
+        if (GameScenes.OnTitleScreen(gameObject)) return;
         LoadTemplates();
     }
 

@@ -33,8 +33,7 @@ public partial class LicenseController : Component
     protected override void Start()
     {
         // Behind the title screen nothing is bought: the list is built when something first asks for it.
-        var scene = gameObject.scene;
-        if (scene != null && scene.name == GameScenes.Menu) return;
+        if (GameScenes.OnTitleScreen(gameObject)) return;
         EnsureBuilt();
         SetUnlockedState();
     }
