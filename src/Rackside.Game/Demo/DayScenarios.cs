@@ -66,8 +66,6 @@ public static class DayScenarios
         clock.timer = clock.timerTarget;
         yield return new WaitForSeconds(0.2f);
         panel.EndDayReportEnable();
-        // The rating prompt the report asks for would cover it in the picture.
-        RatingPrompt.Dismiss();
         yield return new WaitForSeconds(0.3f);
         s.Done();
     }
@@ -86,7 +84,6 @@ public static class DayScenarios
         clock.timer = clock.timerTarget;
         yield return new WaitForSeconds(0.2f);
         panel.EndDayReportEnable();
-        RatingPrompt.Dismiss();
         yield return new WaitForSeconds(0.3f);
         s.Done();
     }

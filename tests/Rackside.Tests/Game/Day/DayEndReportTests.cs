@@ -42,7 +42,40 @@ public sealed class DayEndReportTests
         Assert.Equal(balance, d.ReadText("TotalBalanceText"));
         Assert.Equal(firstDay == 1, d.IsVisible("FreeTaxBtn"));
         Assert.True(d.IsVisible("IncBalanceBtn"));
-        Assert.True(RatingPrompt.IsPending);
+        // The report holds the rating prompt back: it would cover the figures.
+        Assert.False(RatingPrompt.IsPending);
+        Assert.False(d.IsVisible("RatingPanel"));
+    }
+
+    /// <summary>
+    /// Day after day: the rating prompt never shows over the report, comes when the next day opens, at most once in
+    /// three days, says something that fits the day, and never again once the player chose to rate.
+    /// </summary>
+    [Theory]
+    [InlineData("LaterButton", new[] { 2, 5, 8 })]
+    [InlineData("RateButton", new[] { 2 })]
+    public void The_rating_prompt_waits_for_the_report_and_comes_now_and_then(string answer, int[] promptedOnDays)
+    {
+        using var w = new DayWorld(beforeScene: () => DB.FirstDay = 1);
+        var d = w.Driver;
+        var prompted = new List<int>();
+        for (int i = 0; i < 8; i++)
+        {
+            EndTheDay(w, 50f, 10f, 100f);
+            Assert.True(d.IsVisible("TotalBalanceText"));
+            Assert.False(d.IsVisible("RatingPanel"), "the rating prompt covers the report of day " + DB.DaysCount);
+            var report = w.Report;
+            d.Click("DayEndBtn");
+            Assert.True(d.RunUntil(() => report == null, 10f, DayWorld.Frame), "the next day did not open");
+            w.Steps(3);
+            if (!d.IsVisible("RatingPanel")) continue;
+            prompted.Add(DB.DaysCount);
+            Assert.Equal(RatingPrompt.DayText, d.ReadText("RatingText"));
+            d.Click(answer);
+            w.Steps(1);
+            Assert.False(d.IsVisible("RatingPanel"));
+        }
+        Assert.Equal(promptedOnDays, prompted);
     }
 
     [Fact]
