@@ -92,6 +92,7 @@ public static class CustomerTemplates
             label.color = Color.FromBytes(0xFF, 0xD7, 0x4A);
             label.background = new Color(0.08f, 0.08f, 0.1f, 0.85f);
             label.maxDistance = 40f;
+            label.keepClear = true;
             timer.SetActive(false);
             vip.timerCanvas = timer;
             vip.timerText = label;
@@ -187,6 +188,7 @@ public static class CustomerTemplates
         label.color = ink;
         label.background = new Color(1f, 1f, 1f, 0.92f);
         label.maxDistance = 18f;
+        label.keepClear = true;
         go.SetActive(false);
         return label;
     }
