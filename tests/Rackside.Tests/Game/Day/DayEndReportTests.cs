@@ -78,6 +78,39 @@ public sealed class DayEndReportTests
         Assert.Equal(promptedOnDays, prompted);
     }
 
+    /// <summary>
+    /// Over the report the only key hints drawn are the report's own: a button left shown behind the full-screen
+    /// report (or the rating prompt over it) draws no badge, since its key would be a lie about what the player sees.
+    /// </summary>
+    [Fact]
+    public void Key_hints_show_only_for_buttons_the_report_does_not_cover()
+    {
+        using var w = new DayWorld(beforeScene: () => DB.FirstDay = 1);
+        var ui = w.Host.Runtime.Ui;
+        var hinted = new List<Button>();
+        foreach (var canvas in ui.EnumerateCanvases())
+            hinted.AddRange(canvas.gameObject.GetComponentsInChildren<Button>(true).Where(b => b.keyHint.Length > 0));
+        // On the shop floor the sign's button shows its key while the player aims at the sign.
+        var behind = w.Panel.openShopBtn!;
+        behind.gameObject.SetActive(true);
+        w.Steps(1);
+        Assert.True(ui.IsUncovered(behind));
+
+        EndTheDay(w, 120f, 30f, 200f);
+        // The report's buttons, and one behind it that something switched on again.
+        behind.gameObject.SetActive(true);
+        w.Steps(1);
+        var shown = hinted.Where(b => ui.IsUncovered(b)).Select(b => b.name).OrderBy(n => n).ToList();
+        Assert.Equal(new[] { "DayEndBtn", "FreeTaxBtn", "IncBalanceBtn" }, shown);
+        Assert.True(behind.isActiveAndEnabled);
+        Assert.False(ui.IsUncovered(behind));
+
+        // A hidden button never counts as seen, wherever it is.
+        w.Report.freeTaxBtn!.gameObject.SetActive(false);
+        w.Steps(1);
+        Assert.False(ui.IsUncovered(w.Report.freeTaxBtn));
+    }
+
     [Fact]
     public void Both_advert_rewards_waive_the_tax_and_add_ten_per_cent()
     {
