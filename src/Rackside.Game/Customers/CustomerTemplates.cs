@@ -243,6 +243,8 @@ public static class CustomerTemplates
         door.openRotationBack = new Vector3(0f, 95f, 0f);
         door.closeRotation = Vector3.Zero;
         door.isOpened = true;
+        door.openSound = GameSounds.Get(GameSounds.DoorOpen);
+        door.closeSound = GameSounds.Get(GameSounds.DoorClose);
         var touch = new GameObject("TouchInput") { layer = LayerMask.NameToLayer("TouchInput") };
         touch.transform.SetParent(root.transform, false);
         var tcol = touch.AddComponent<BoxCollider>();
