@@ -164,6 +164,38 @@ public sealed class CustomerDetailsTests
         w.AssertNoErrors();
     }
 
+    /// <summary>The player is no ghost either: a shut door stops the walk to the street, an open one lets it through.</summary>
+    [Fact]
+    public void The_player_walks_out_only_through_an_open_door()
+    {
+        using var w = new ShopWorld(47);
+        var doors = ShopDoors();
+        var player = EngineObject.FindObjectsOfType<Pl_Controller>().Single();
+        foreach (var d in doors) d.Interact();
+        player.transform.position = ShopLayout.EntranceInside.Position + new Vector3(0f, 0.1f, 0f);
+        player.LookTowards(0f, 0f);
+        w.RunFor(1.2f);
+        Assert.All(doors, d => Assert.False(d.isOpened));
+        float doorZ = ShopLayout.Door.Position.Z;
+        void Walk(float seconds)
+        {
+            for (float t = 0; t < seconds; t += ShopWorld.Frame)
+            {
+                TouchControls.SetAxis(InputSystem.Joystick, new Vector2(0f, 1f));
+                w.Steps(1);
+            }
+        }
+        Walk(3f);
+        Assert.True(player.transform.position.Z < doorZ, "the player walked through the shut door to " + player.transform.position);
+        Assert.True(player.transform.position.Z > ShopLayout.EntranceInside.Position.Z + 0.3f, "the player never walked up to the door");
+
+        foreach (var d in doors) d.Interact();
+        w.RunFor(1.1f);
+        Walk(3f);
+        Assert.True(player.transform.position.Z > doorZ + 0.5f, "the player could not get out through the open door: " + player.transform.position);
+        w.AssertNoErrors();
+    }
+
     [Fact]
     public void A_customer_that_cannot_get_where_it_is_going_is_freed_with_a_log_line()
     {
