@@ -16,6 +16,11 @@ public static class Program
             CustomerBench.Run();
             return;
         }
+        if (args.Length > 0 && args[0] == "restocker")
+        {
+            RestockerBench.Run();
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -11,6 +11,7 @@ public static class HeadlessRunner
         bool quit = false;
         Application.QuitRequested = () => quit = true;
         host.Runtime.LoadSceneNow(entry.ChooseScene(options.Scene));
+        if (options.Scenario is { } scenario && !entry.StartScenario(scenario, host)) return 2;
         int limit = options.Frames ?? int.MaxValue;
         int frames = 0;
         while (!quit && !SaveGuard.StopRequested && frames < limit)

@@ -1,3 +1,4 @@
+using Rackside.Engine;
 using Rackside.Game.Content;
 
 namespace Rackside.Game;
@@ -28,6 +29,7 @@ public sealed class RacksideGame : IGame
         SaveNotice.ResetAll();
         DB.RejectNonFiniteNumbers();
 
+        GameControls.Define(Runtime.Current.Input.Bindings);
         GameScenes.Register();
         GameContent.RegisterAll();
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -375,7 +374,7 @@ public sealed class Catalog
         return c;
     }
 
-    private static string Money(float v) => "$" + v.ToString("F2", CultureInfo.InvariantCulture);
+    private static string Money(float v) => Utilities.MoneyText(v);
 
     private static CatalogException Fail(string file, string message, Exception? inner = null)
     {

@@ -27,6 +27,8 @@ public static partial class Scenarios
         ["second-delivery"] = SecondDelivery,
         ["thrown-shirt"] = ThrownShirt,
         ["price-editor"] = PriceEditor,
+        ["store-room"] = StoreRoom,
+        ["store-room-box"] = StoreRoomBox,
         ["loading"] = LoadingScreen,
         ["customers"] = CustomerScenarios.Shopping,
         ["customers-queue"] = CustomerScenarios.Queue,
@@ -42,6 +44,8 @@ public static partial class Scenarios
         ["staff-applicants"] = StaffScenarios.Applicants,
         ["staff-hiring"] = StaffScenarios.Hiring,
         ["staff-cashier"] = StaffScenarios.Cashier,
+        ["restocker-carrying"] = RestockerScenarios.Carrying,
+        ["restocker-idle"] = RestockerScenarios.Idle,
         ["till-cash"] = TillCash,
         ["till-guided"] = TillGuided,
         ["till-card"] = TillCard,
@@ -69,6 +73,12 @@ public static partial class Scenarios
         {
             Log.Error("No scenario '" + name + "'. Known: " + string.Join(", ", Steps.Keys));
             return false;
+        }
+        // Every situation is staged in the shop: from the title screen (or another scene) the shop is loaded first.
+        if (SceneManager.GetActiveScene().name != GameScenes.Gameplay)
+        {
+            Log.Info("Scenario '" + name + "' loads " + GameScenes.Gameplay + " first");
+            host.LoadScene(GameScenes.Gameplay);
         }
         var go = new GameObject("Scenario_" + name);
         var runner = go.AddComponent<ScenarioRunner>();
@@ -487,6 +497,12 @@ public sealed class ScenarioRunner : Component
         // Let the shop's pieces run their first frame.
         yield return null;
         yield return null;
+        // A fresh data folder asks about the play log first; answer it as a player would, so it covers nothing.
+        if (stage.Driver.IsVisible("DeclineButton"))
+        {
+            stage.Driver.Click("DeclineButton");
+            yield return null;
+        }
         yield return steps(stage);
     }
 }

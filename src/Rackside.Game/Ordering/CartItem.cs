@@ -37,7 +37,7 @@ public partial class CartItem : Component
 
     public void RefreshTexts()
     {
-        if (nameText != null) nameText.text = line.type.ToString();
+        if (nameText != null) nameText.text = Utilities.ProductName(line.type);
         if (priceText != null) priceText.text = UiKit.Money(line.price);
         if (amountText != null) amountText.text = line.amount.ToString(CultureInfo.CurrentCulture);
     }

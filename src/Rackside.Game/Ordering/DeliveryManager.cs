@@ -80,6 +80,8 @@ public partial class DeliveryManager : Component
 
     private void StartHead()
     {
-        if (deliveries.Count > 0) deliveries[0].StartTimer();
+        if (deliveries.Count == 0) return;
+        deliveries[0].StartTimer();
+        deliveries[0].ShowQueued(deliveries);
     }
 }

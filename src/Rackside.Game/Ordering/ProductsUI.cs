@@ -42,7 +42,7 @@ public partial class ProductsUI : CartEntryUI
             countInBox = product.TotalInBox;
             unitPrice = product.unit_Price;
             if (countInBoxText != null) countInBoxText.text = countInBox.ToString(CultureInfo.CurrentCulture);
-            if (unitPriceText != null) unitPriceText.text = unitPrice.ToString(CultureInfo.CurrentCulture);
+            if (unitPriceText != null) unitPriceText.text = Utilities.MoneyText(unitPrice);
         }
         amountToBuy = 1;
         license = lic;

@@ -66,6 +66,9 @@ public partial class Pl_Controller : Component
         if (TouchControls.GetButtonDown("CrouchBtn") && grounded) SetCrouching(!isCrouching);
         if (TouchControls.GetButtonDown("JumpBtn") && grounded) isJumping = true;
         var look = TouchControls.GetAxis(InputSystem.Touchpad);
+        // A mouse or a stick comes already in degrees; one look step turns by rotSensitivity degrees per unit.
+        var turn = TouchControls.GetAxis(InputSystem.LookDegrees);
+        if (rotSensitivity != 0f) look += turn / rotSensitivity;
         PlayerRotation(look.X, look.Y);
     }
 

@@ -107,7 +107,7 @@ public partial class LicenseUI : Component
         SFX.Instance.Play(SFX.Instance.warn_clip);
     }
 
-    internal static string UiMoney(float value) => "$" + Utilities.FormatToTwoDecimalPlaces(value);
+    internal static string UiMoney(float value) => Utilities.MoneyText(value);
 
     /// <summary>Green once the store has the level; a level reached while the page is open shows at once.</summary>
     public void UpdateLevelColor()

@@ -30,7 +30,7 @@ public partial class HangerContainer
         }
         if (clotheType != ClotheDataType.None && clotheType != product.ClotheDataType)
         {
-            message = string.Format("This Stand can only be used for {0}", clotheType);
+            message = string.Format("This Stand can only be used for {0}", Utilities.ProductName(clotheType));
             return false;
         }
         message = null;

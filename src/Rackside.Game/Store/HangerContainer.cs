@@ -246,7 +246,7 @@ public partial class HangerContainer : Item
     private void WriteLabel(ClotheData product)
     {
         var label = infoLabel!;
-        if (label.price) label.price!.text = "$" + Utilities.FormatToTwoDecimalPlaces(DB.GetSellingPrice(clotheType));
+        if (label.price) label.price!.text = Utilities.MoneyText(DB.GetSellingPrice(clotheType));
         if (label.productImg && product.icon is not null) label.productImg!.sprite = product.icon;
         if (label.brandImg && product.brand is not null) label.brandImg!.sprite = product.brand;
         if (label.genderImg && product.gender is not null) label.genderImg!.sprite = product.gender;
@@ -277,7 +277,8 @@ public partial class HangerContainer : Item
     public void SetProductType(ClotheDataType type)
     {
         clotheType = type;
-        infoName = type.ToString();
+        // The caption is what the player reads: the product's name, not its kind.
+        infoName = Utilities.ProductName(type);
     }
 
     public void UpdatePhysics(bool enable)
@@ -300,6 +301,6 @@ public partial class HangerContainer : Item
     private void UpdatePriceLabelPrice()
     {
         if (infoLabel == null || !infoLabel.price) return;
-        infoLabel.price!.text = "$" + Utilities.FormatToTwoDecimalPlaces(DB.GetSellingPrice(clotheType));
+        infoLabel.price!.text = Utilities.MoneyText(DB.GetSellingPrice(clotheType));
     }
 }

@@ -158,6 +158,7 @@ public sealed class DesktopOptionsTests
     [InlineData("--render-scale", "half", "--render-scale")]
     [InlineData("--data", null, "needs a value")]
     [InlineData("--wat", null, "unknown option")]
+    [InlineData("--headless", null, "--headless needs --frames")]
     public void Bad_values_become_messages(string option, string? value, string expected)
     {
         var args = value is null ? new[] { option } : new[] { option, value };

@@ -64,6 +64,47 @@ public class UtilitiesClassificationTests
             CultureInfo.CurrentCulture = before;
         }
     }
+
+    [Theory]
+    [InlineData("en-US", 29.9f, "$29.90")]
+    [InlineData("en-US", 40f, "$40.00")]
+    [InlineData("en-US", 25f, "$25.00")]
+    [InlineData("en-US", 23.88f, "$23.88")]
+    [InlineData("en-US", 0f, "$0.00")]
+    [InlineData("en-US", -5f, "-$5.00")]
+    [InlineData("en-US", -0.001f, "$0.00")]
+    [InlineData("de-DE", 29.9f, "$29,90")]
+    public void Money_reads_as_dollars_with_two_decimals(string culture, float value, string expected)
+    {
+        var before = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
+            Assert.Equal(expected, Utilities.MoneyText(value));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    [Theory]
+    [InlineData(ClotheDataType.CustomDesign_TShirt_3, "Custom Design T Shirt 3")]
+    [InlineData(ClotheDataType.None, "None")]
+    public void Kinds_without_a_catalogue_name_read_as_words(ClotheDataType kind, string expected)
+        => Assert.Equal(expected, Utilities.ProductName(kind));
+
+    [Fact]
+    public void Catalogue_kinds_read_as_their_catalogue_names()
+    {
+        foreach (var p in Rackside.Game.Content.Catalog.Default.Products)
+        {
+            string name = Utilities.ProductName((ClotheDataType)p.Id);
+            Assert.Equal(p.Name, name);
+            Assert.DoesNotContain("_", name);
+        }
+        foreach (var f in Rackside.Game.Content.Catalog.Default.Furniture) Assert.Equal(f.Name, Utilities.ProductName((ClotheDataType)f.Id));
+    }
 }
 
 [Collection(WorldCollection.Name)]

@@ -46,6 +46,32 @@ public sealed class ScenarioTests
         }
     }
 
+    [Theory]
+    [InlineData("cart")]
+    [InlineData("carried-stack")]
+    public void A_scenario_asked_for_on_the_title_screen_loads_the_shop_and_stages_there(string name)
+    {
+        bool staged = false;
+        void Sink(LogLevel level, string text) => staged |= text == "Scenario '" + name + "' staged";
+        Log.AddSink(Sink);
+        try
+        {
+            // A fresh data folder: the play-log question comes up first and must not block the staging.
+            using var data = new TempFolder();
+            using var host = TestWorld.Game(3, data.Path, GameScenes.Menu);
+            Assert.Equal(GameScenes.Menu, SceneManager.GetActiveScene().name);
+            Assert.True(Scenarios.Run(name, host));
+            Assert.Equal(GameScenes.Gameplay, SceneManager.GetActiveScene().name);
+            host.RunFor(4f);
+            Assert.True(staged, "the scenario did not finish");
+            if (name == "cart") Assert.Equal(3, StorePanelUI.instance!.cartData.Count);
+        }
+        finally
+        {
+            Log.RemoveSink(Sink);
+        }
+    }
+
     [Fact]
     public void An_unknown_scenario_is_refused()
     {

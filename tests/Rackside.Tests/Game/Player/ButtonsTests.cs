@@ -48,7 +48,7 @@ public class ButtonsTests
     [InlineData(StorageType.ClothStand, ClotheDataType.None, Carry.Shoes, "This Stand can only be used for Cloths")]
     [InlineData(StorageType.ShoeStand, ClotheDataType.None, Carry.Shirt, "This Stand can only be used for Shoes")]
     [InlineData(StorageType.ShoeStand, ClotheDataType.None, Carry.Shoes, null)]
-    [InlineData(StorageType.ClothStand, ClotheDataType.Pradu_MenSweater, Carry.Shirt, "This Stand can only be used for Pradu_MenSweater")]
+    [InlineData(StorageType.ClothStand, ClotheDataType.Pradu_MenSweater, Carry.Shirt, "This Stand can only be used for Cashmere Crewneck")]
     [InlineData(StorageType.ClothStand, ClotheDataType.Lavis_MenShirt, Carry.Shirt, null)]
     public void A_unit_says_what_it_accepts_as_the_place_button_does(StorageType type, ClotheDataType bound, Carry carry, string? refusal)
     {
@@ -92,7 +92,8 @@ public class ButtonsTests
         rig.Carry(PlayerRig.Garment(ClotheDataType.Pradu_MenSweater));
         rig.Aim(unit);
         rig.Buttons.OnPlaceBtnTapped();
-        Assert.Equal("This Stand can only be used for Lavis_MenShirt", rig.LastMessage);
+        Assert.Equal("This Stand can only be used for " + Utilities.ProductName(ClotheDataType.Lavis_MenShirt), rig.LastMessage);
+        Assert.DoesNotContain("_", rig.LastMessage);
         Assert.False(rig.Visible("PlaceBtn"));
         Assert.Equal(1, rig.Stack.GetCurrentStackCount());
     }
@@ -182,7 +183,7 @@ public class ButtonsTests
         Assert.Equal("Can only pick Shoes", rig.LastMessage);
         Assert.Same(unit.Points[0], shirt.transform.parent);
         Assert.Single(unit.storage!.products);
-        Assert.Equal("Lavis_MenShirt", unit.infoName);
+        Assert.Equal(Utilities.ProductName(ClotheDataType.Lavis_MenShirt), unit.infoName);
         Assert.Equal(1, rig.Stack.GetCurrentStackCount());
     }
 

@@ -104,7 +104,7 @@ public sealed class FirstBoxJourneyTests
             // The caption under the crosshair names the kind once the view comes back to the rack.
             p.AimAt(p.Camera.transform.position + new Vector3(0f, 0f, 1f));
             p.AimAt(unit.transform.position);
-            Assert.Equal("Adinos_MenShirt", d.ReadText("InteractionInfo"));
+            Assert.Equal("Classic Oxford Shirt", d.ReadText("InteractionInfo"));
             return template;
         });
 

@@ -92,7 +92,7 @@ public class RackTests
         unit.AddToRack(EngineObject.Instantiate(template));
 
         Assert.Equal(ClotheDataType.Adinos_MenShirt, unit.clotheType);
-        Assert.Equal("Adinos_MenShirt", unit.infoName);
+        Assert.Equal("Classic Oxford Shirt", unit.infoName);
         Assert.True(unit.infoLabel!.gameObject.activeSelf);
         Assert.Equal("$" + Utilities.FormatToTwoDecimalPlaces(2.25f), unit.infoLabel.price!.text);
         Assert.NotNull(unit.infoLabel.OnPriceLabelInteract!.product);
