@@ -88,6 +88,17 @@ public static class DayScenarios
         s.Done();
     }
 
+    /// <summary>The morning after a report was closed: the rating prompt, now and then, over the shop floor.</summary>
+    public static IEnumerator RatingMorning(ScenarioStage s)
+    {
+        s.StandAt(new Vector3(-33f, 0f, -1f), new Vector3(-36f, 1.4f, -6f));
+        yield return new WaitForSeconds(0.2f);
+        RatingPrompt.OfferAfterClose(RatingPrompt.DayText);
+        RatingPrompt.Release();
+        yield return new WaitForSeconds(0.3f);
+        s.Done();
+    }
+
     /// <summary>The shop front from the pavement, open: the sign reads OPEN from the street too.</summary>
     public static IEnumerator Street(ScenarioStage s)
     {
