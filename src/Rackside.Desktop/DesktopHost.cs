@@ -79,6 +79,7 @@ public sealed class DesktopHost : IDisposable
             HandleWindowKeys();
             ApplySettings();
             SyncScreenSize();
+            WatchFocus();
             _devices.Poll();
             _input.Update(rt, dt);
             rt.Step(dt);
@@ -102,6 +103,17 @@ public sealed class DesktopHost : IDisposable
         SaveWindowSize();
         _host.NotifyQuitting();
         return SaveGuard.ExitCode(PlayerPrefs.Save());
+    }
+
+    private bool _hadFocus = true;
+
+    /// <summary>Switching to another window or minimising saves the shop, once per time the window is left.</summary>
+    private void WatchFocus()
+    {
+        bool has = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        if (has == _hadFocus) return;
+        _hadFocus = has;
+        _host?.NotifyFocus(has);
     }
 
     /// <summary>The render benchmark's loop: a window without vsync, warm-up frames, then timed ones.</summary>
