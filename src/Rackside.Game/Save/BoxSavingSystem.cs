@@ -20,20 +20,30 @@ public sealed class BoxListData
 }
 
 /// <summary>
-/// Keeps the delivery boxes lying in the shop with what is left in them. They come back a moment after the
-/// furniture, one by one, so they do not land inside each other.
+/// What the two box savers share: their key, the staggered load one box at a time (so they do not land inside each
+/// other) and the save of every live box with its place.
 /// </summary>
-public partial class BoxSavingSystem : Component
+public abstract partial class BoxListSaver : Component
 {
-    public const string KeyPrefix = "BoxData";
-    public const float StartDelay = 0.2f;
-    public const float Spacing = 0.025f;
-
     public ItemSpawner? boxSpawner;
     public string PREF_KEY = "";
 
     /// <summary>Set once every saved box is back; until then a save leaves the key as it was on disk.</summary>
     [NotCloned] public bool loaded;
+
+    protected abstract string KeyStem { get; }
+
+    protected abstract float FirstDelay { get; }
+
+    protected abstract float Gap { get; }
+
+    /// <summary>What the boxes are, for the log.</summary>
+    protected abstract string What { get; }
+
+    protected abstract void Restore(ItemSpawner spawner, BoxItem box);
+
+    /// <summary>Adds every live box of this saver's kind; boxes still in the truck count up in <paramref name="inTruck"/>.</summary>
+    protected abstract void Collect(ItemSpawner spawner, BoxListData list, ref int inTruck);
 
     protected override void OnEnable() => EventsManager.OnSaveGame += SavePositions;
 
@@ -41,51 +51,77 @@ public partial class BoxSavingSystem : Component
 
     protected override void Start()
     {
-        PREF_KEY = KeyPrefix + gameObject.name;
+        PREF_KEY = KeyStem + gameObject.name;
         if (boxSpawner == null) boxSpawner = EventsManager.DOFireGetItemSpawner();
         StartCoroutine(LoadPositions());
     }
 
     public IEnumerator LoadPositions()
     {
-        yield return new WaitForSeconds(StartDelay);
-        var saved = SavedBoxes.Read(PREF_KEY, "boxes");
+        yield return new WaitForSeconds(FirstDelay);
+        var saved = SavedBoxes.Read(PREF_KEY, What);
         if (saved != null && boxSpawner != null)
         {
             for (int i = 0; i < saved.boxes.Count; i++)
             {
                 var b = saved.boxes[i];
                 if (b == null) continue;
-                boxSpawner.LoadItemBox(b.productType, b.position.X, b.position.Y, b.position.Z, b.numberOfProduct);
-                if (i < saved.boxes.Count - 1) yield return new WaitForSeconds(Spacing);
+                Restore(boxSpawner, b);
+                if (i < saved.boxes.Count - 1) yield return new WaitForSeconds(Gap);
             }
         }
         loaded = true;
     }
 
-    /// <summary>Writes every live product box with its place and the items still in it; the flush is the caller's.</summary>
+    /// <summary>Writes every live box with its place and what is left in it; the flush is the caller's.</summary>
     public void SavePositions()
     {
         if (!loaded || boxSpawner == null) return;
         var list = new BoxListData();
         int inTruck = 0;
-        foreach (var box in boxSpawner.SpawnedBoxes)
-        {
-            if (box == null) continue;
-            var filler = box.spawner != null ? box.spawner : box.GetComponentInChildren<ClothSpawner>(true);
-            int left = filler != null ? SavedBoxes.ItemsIn(filler) : 0;
-            list.boxes.Add(new BoxItem
-            {
-                position = WorldSave.Place(SavedBoxes.WhereItStands(boxSpawner, box.gameObject, ref inTruck)),
-                productType = box.productType,
-                numberOfProduct = left,
-            });
-        }
+        Collect(boxSpawner, list, ref inTruck);
         PlayerPrefs.SetString(PREF_KEY, Json.Serialize(list));
     }
 }
 
-/// <summary>What the two box savers share: reading their key and where a box counts as standing.</summary>
+/// <summary>
+/// Keeps the delivery boxes lying in the shop with what is left in them. They come back a moment after the
+/// furniture.
+/// </summary>
+public partial class BoxSavingSystem : BoxListSaver
+{
+    public const string KeyPrefix = "BoxData";
+    public const float StartDelay = 0.2f;
+    public const float Spacing = 0.025f;
+
+    protected override string KeyStem => KeyPrefix;
+
+    protected override float FirstDelay => StartDelay;
+
+    protected override float Gap => Spacing;
+
+    protected override string What => "boxes";
+
+    protected override void Restore(ItemSpawner spawner, BoxItem b) =>
+        spawner.LoadItemBox(b.productType, b.position.X, b.position.Y, b.position.Z, b.numberOfProduct);
+
+    protected override void Collect(ItemSpawner spawner, BoxListData list, ref int inTruck)
+    {
+        foreach (var box in spawner.SpawnedBoxes)
+        {
+            if (box == null) continue;
+            var filler = box.spawner != null ? box.spawner : box.GetComponentInChildren<ClothSpawner>(true);
+            list.boxes.Add(new BoxItem
+            {
+                position = WorldSave.Place(SavedBoxes.WhereItStands(spawner, box.gameObject, ref inTruck)),
+                productType = box.productType,
+                numberOfProduct = filler != null ? SavedBoxes.ItemsIn(filler) : 0,
+            });
+        }
+    }
+}
+
+/// <summary>Reading a box saver's key, and where a box counts as standing.</summary>
 internal static class SavedBoxes
 {
     public static BoxListData? Read(string key, string what)
