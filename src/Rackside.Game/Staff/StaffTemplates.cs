@@ -41,19 +41,7 @@ public static class StaffTemplates
         var anim = root.AddComponent<Animator>();
         var rig = PeopleKit.Build(root, cashier ? PeopleKit.CashierLook : PeopleKit.RestockerLook);
 
-        var col = root.AddComponent<CapsuleCollider>();
-        col.radius = 0.28f;
-        col.height = 1.75f;
-        col.center = new Vector3(0f, 0.9f, 0f);
-        var rb = root.AddComponent<Rigidbody>();
-        rb.isKinematic = true;
-        var agent = root.AddComponent<NavMeshAgent>();
-        agent.radius = 0.3f;
-        agent.speed = WalkSpeed;
-        agent.stoppingDistance = 0.1f;
-        agent.angularSpeed = 540f;
-        agent.acceleration = 12f;
-        agent.enabled = false;
+        var agent = PeopleKit.AddWalker(root, WalkSpeed, acceleration: 12f);
 
         // The second child, after the body: the use point the player hires through.
         var use = UsePoint(root.transform);

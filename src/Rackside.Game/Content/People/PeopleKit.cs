@@ -36,6 +36,27 @@ public static partial class PeopleKit
     public static PersonLook RestockerLook => PeopleLooks.Restocker;
 
     /// <summary>
+    /// What makes a person a walker among the others: a kinematic capsule the player and products bump into and a
+    /// navigation agent (switched off until the person's behaviour sends it somewhere). Speeds in m/s.
+    /// </summary>
+    public static NavMeshAgent AddWalker(GameObject root, float speed, float acceleration)
+    {
+        var col = root.AddComponent<CapsuleCollider>();
+        col.radius = 0.28f;
+        col.height = 1.75f;
+        col.center = new Vector3(0f, 0.9f, 0f);
+        root.AddComponent<Rigidbody>().isKinematic = true;
+        var agent = root.AddComponent<NavMeshAgent>();
+        agent.radius = 0.3f;
+        agent.speed = speed;
+        agent.stoppingDistance = 0.1f;
+        agent.angularSpeed = 540f;
+        agent.acceleration = acceleration;
+        agent.enabled = false;
+        return agent;
+    }
+
+    /// <summary>
     /// Builds the body under <paramref name="root"/> (feet on the root's origin, facing its +Z) and adds the rig and
     /// the pose driver to the root. An animator on the root gets the states the pose reads; a root without one
     /// gets one, so the body always has its parameters to read.
