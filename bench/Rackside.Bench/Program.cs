@@ -11,6 +11,11 @@ public static class Program
             AllocProbe.Run();
             return;
         }
+        if (args.Length > 0 && args[0] == "customers")
+        {
+            CustomerBench.Run();
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

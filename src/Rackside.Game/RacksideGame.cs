@@ -23,6 +23,7 @@ public static class RacksideGame
         DayEndReport.instance = null;
         SaveNotice.ResetAll();
         DB.RejectNonFiniteNumbers();
+        CustomerAI.ResetAll();
 
         GameScenes.Register();
         GameContent.RegisterAll();

@@ -72,6 +72,8 @@ public static class EnvironmentTemplate
             l.transform.localPosition = ShopLayout.Laptop.Position;
             l.transform.localEulerAngles = new Vector3(0f, ShopLayout.Laptop.Yaw, 0f);
         }
+
+        CustomerTemplates.AddToShop(root);
     }
 
     /// <summary>The shop's name over the entrance (the name the player chose, or the game's own).</summary>

@@ -24,6 +24,7 @@ public static class GameContent
             if (Resources.IsRegistered(path)) Log.Warn("Template \"" + path + "\" registered twice; the later builder wins");
             Resources.Register(path, build);
         }
+        CustomerTemplates.Register();
         EnvironmentTemplate.Register();
         PlayerTemplates.Register();
         OrderingTemplates.Register();

@@ -62,7 +62,10 @@ public partial class StorageItem : Item
         var mgr = p_InteractionsManager ? p_InteractionsManager : EventsManager.GetPl_InteractionManager();
         bool holdsSingle = mgr != null && mgr.singleItem;
         bool stackEmpty = mgr == null || mgr.stack == null || mgr.stack.IsStackEmpty();
-        bool active = !holdsSingle && stackEmpty && ReferenceEquals(item, this);
+        // Someone is changing in there: the room stays where it is.
+        var room = GetComponent<FittingRoom>();
+        bool occupied = room != null && room.isOccupied;
+        bool active = !holdsSingle && stackEmpty && !occupied && ReferenceEquals(item, this);
         SetHighlighter(active);
         SetTouchInput(active);
     }
@@ -78,6 +81,8 @@ public partial class StorageItem : Item
     public override void Interact()
     {
         if (isStoragePicked) return;
+        var room = GetComponent<FittingRoom>();
+        if (room != null && room.isOccupied) return;
         isStoragePicked = true;
         var col = GetComponent<Collider>();
         if (col != null) col.enabled = false;

@@ -214,7 +214,8 @@ public static class StoreTemplates
         var col = root.AddComponent<BoxCollider>();
         col.center = new Vector3(0, baseHeight * 0.5f, 0);
         col.size = new Vector3(fp.X, baseHeight, fp.Z);
-        if (kind != ClotheDataType.FittingRoom)
+        if (kind == ClotheDataType.FittingRoom) FittingRoom.AddTo(root);
+        else
         {
             var obstacle = root.AddComponent<NavObstacle>();
             obstacle.center = new Vector3(0, fp.Y * 0.5f, 0);

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Rackside.Engine;
+using Rackside.Game;
+using Rackside.Game.Content;
+
+namespace Rackside.Tests.Game.Customers;
+
+/// <summary>Bubbles, the door and the stuck watch.</summary>
+[Collection(WorldCollection.Name)]
+public sealed class CustomerDetailsTests
+{
+    [Fact]
+    public void The_sentences_are_language_data_with_three_thoughts_and_a_dirt_complaint_last()
+    {
+        Assert.True(CustomerLines.HasThoughts);
+        for (int i = 0; i < 3; i++) Assert.False(string.IsNullOrWhiteSpace(CustomerLines.Thought(i)));
+        Assert.True(CustomerLines.ChatCount >= 8);
+        for (int i = 1; i <= CustomerLines.ChatCount; i++) Assert.False(string.IsNullOrWhiteSpace(CustomerLines.Chat(i)));
+        Assert.Contains("mess", CustomerLines.Chat(CustomerLines.ChatCount), StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_dirt_in_the_shop_two_chats_in_three_complain_about_it(bool dirty)
+    {
+        using var w = new ShopWorld(41);
+        bool Dirt() => dirty;
+        EventsManager.IsThereAnyTrashDirt += Dirt;
+        var c = w.Spawn(CustomerTemplates.PoolPath(2), ShopLayout.EntranceInside.Position);
+        w.Steps(1);
+        int last = CustomerLines.ChatCount, complaints = 0;
+        const int draws = 300;
+        for (int i = 0; i < draws; i++)
+        {
+            c.thought!.SetChat();
+            Assert.InRange(c.thought.LastChatId, 1, last);
+            if (c.thought.LastChatId == last) complaints++;
+        }
+        Assert.True(c.thought!.ChatShowing);
+        // Dirty: 2/3 + 1/3 · 1/N of the draws; clean: only the plain 1/N share.
+        if (dirty) Assert.InRange(complaints, draws * 0.6, draws * 0.8);
+        else Assert.InRange(complaints, 1, draws * 0.25);
+        EventsManager.IsThereAnyTrashDirt -= Dirt;
+        w.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Only_the_customer_being_served_chats_once_between_three_and_fourteen_seconds()
+    {
+        using var w = new ShopWorld(42);
+        var line = new List<CustomerAI>();
+        for (int i = 1; i <= 2; i++)
+        {
+            var c = w.Spawn(CustomerTemplates.PoolPath(i), ShopLayout.CounterFront.Position + new Vector3(-0.9f * i, 0f, 0f));
+            c.shopDataAssigned = true;
+            c.shoppedProducts.Add(EngineObject.Instantiate(EventsManager.DoFireGetProduct(ClotheDataType.Adinos_MenShirt)!, c.productGrabPoint));
+            c.stateManager!.SwitchState(c.stateManager.GoToCounterState);
+            line.Add(c);
+            Assert.True(w.RunUntil(() => ShopWorld.In<C_CheckoutWaitState>(c), 20f));
+        }
+        var wait = line[0].stateManager!.CheckoutWaitState;
+        Assert.InRange(wait.timerTarget, 3, 14);
+        Assert.True(wait.firstOnCounter);
+        Assert.False(line[1].stateManager!.CheckoutWaitState.firstOnCounter);
+        Assert.True(w.RunUntil(() => line[0].thought!.ChatShowing, 15f));
+        Assert.True(wait.chatActivated);
+        w.RunFor(20f);
+        Assert.False(line[1].thought!.ChatShowing);
+        Assert.Equal(0, line[1].thought!.LastChatId);
+        w.AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData(-2f, true)]
+    [InlineData(2f, false)]
+    public void The_door_swings_away_from_the_player_and_closes_again(float playerZ, bool playerInFront)
+    {
+        using var w = new ShopWorld(43);
+        var door = Resources.Spawn(CustomerTemplates.DoorPath)!.GetComponent<DoorItem>()!;
+        door.transform.position = new Vector3(0f, 0f, 0f);
+        door.transform.rotation = Quaternion.Identity;
+        door.isOpened = false;
+        door.openRotationFront = new Vector3(0f, -90f, 0f);
+        door.openRotationBack = new Vector3(0f, 90f, 0f);
+        var player = new GameObject("StandIn").transform;
+        player.position = new Vector3(0f, 0f, playerInFront ? Math.Abs(playerZ) : -Math.Abs(playerZ));
+        door.player = player;
+        door.Interact();
+        Assert.True(door.isOpened);
+        w.RunFor(1.05f);
+        var want = playerInFront ? door.openRotationFront : door.openRotationBack;
+        Assert.True(Quat.Angle(door.transform.localRotation, Quat.Euler(want)) < 0.01f);
+        door.Interact();
+        Assert.False(door.isOpened);
+        w.RunFor(1.05f);
+        Assert.True(Quat.Angle(door.transform.localRotation, Quaternion.Identity) < 0.01f);
+        w.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_customer_that_cannot_get_where_it_is_going_is_freed_with_a_log_line()
+    {
+        using var w = new ShopWorld(44);
+        var warnings = new List<string>();
+        void Sink(LogLevel level, string text)
+        {
+            if (level == LogLevel.Warning && text.Contains("made no progress", StringComparison.Ordinal)) warnings.Add(text);
+        }
+        Log.AddSink(Sink);
+        var c = w.Spawn(CustomerTemplates.PoolPath(4), ShopLayout.EntranceInside.Position);
+        c.stateManager!.SwitchState(c.stateManager.GoToCounterState);
+        // Wedge it: the counter's front point moved into the middle of the laptop desk, out of every path's reach.
+        var goal = ShopLayout.LaptopDesk.Center with { Y = 0f };
+        c.AgentAnimUpdate(true, "isWalking", goal, c.walkSpeed);
+        c.target = goal;
+        Assert.True(w.RunUntil(() => c.StopDistanceToTargetReached(), 20f), "still stuck at " + c.transform.position);
+        Assert.True(ShopWorld.In<C_GoToCounterLineState>(c) || ShopWorld.In<C_GoToCounterState>(c));
+        Log.RemoveSink(Sink);
+        Assert.Single(warnings);
+        w.AssertNoErrors();
+    }
+}
