@@ -19,6 +19,12 @@ public sealed class DesktopOptions
     public bool BenchRender { get; set; }
     public bool Help { get; set; }
 
+    /// <summary>The bot plays the shop (in the window, or headless for <see cref="Days"/> days).</summary>
+    public bool Autoplay { get; set; }
+
+    /// <summary>Days a headless autoplay plays before it stops.</summary>
+    public int Days { get; set; } = 1;
+
     /// <summary>Multisampling from the command line: null leaves it to the saved setting (auto by default).</summary>
     public bool? Msaa { get; set; }
 
@@ -39,7 +45,9 @@ public sealed class DesktopOptions
         "  --headless          run the game loop without a window\n" +
         "  --msaa on|off       multisampling (default: on, off on a software renderer)\n" +
         "  --render-scale F    draw the world at F times the window size (0.25 to 1), then scale it up\n" +
-        "  --bench-render      time 600 frames of a fully stocked test scene and print the figures\n";
+        "  --bench-render      time 600 frames of a fully stocked test scene and print the figures\n" +
+        "  --autoplay          the game plays itself (in the window F8 hands control back to you)\n" +
+        "  --days N            with --headless --autoplay: days to play (default 1), one line per day\n";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -117,6 +125,16 @@ public sealed class DesktopOptions
                     {
                         if (float.TryParse(rs, NumberStyles.Float, CultureInfo.InvariantCulture, out float scale) && scale >= MinRenderScale && scale <= 1f) o.RenderScale = scale;
                         else o.Errors.Add("--render-scale wants a number from 0.25 to 1, not '" + rs + "'");
+                    }
+                    break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    break;
+                case "--days":
+                    if (Value() is { } dv)
+                    {
+                        if (int.TryParse(dv, NumberStyles.Integer, CultureInfo.InvariantCulture, out int days) && days > 0 && days <= 100_000) o.Days = days;
+                        else o.Errors.Add("--days wants a whole number from 1 to 100000, not '" + dv + "'");
                     }
                     break;
                 case "--help":

@@ -169,6 +169,9 @@ public partial class CheckoutItem : Item
             p_Controller.isControllable = enable;
         }
         if (p_UIManager != null) p_UIManager.SetControlsCanvas(enable);
+        // Behind the counter the player does everything by tapping (the goods, the card, the cash), so the screen
+        // keeps taking taps while walking and looking are off.
+        if (!enable) TouchControls.Enabled = true;
     }
 
     private void MovePlayer(Transform target, Vector3 camRot, bool isLeaving)
@@ -291,7 +294,10 @@ public partial class CheckoutItem : Item
             product.gameObject.SetActive(true);
             var cc = ClotheCounter.Ensure(product);
             cc.counter = this;
-            if (!playerOnCounter) cc.gameObject.SetActive(false);
+            // A player already behind the counter taps the goods as they land; the targets are new, so they are
+            // switched on here rather than by the counter's entry.
+            cc.gameObject.SetActive(playerOnCounter);
+            cc.SetInteractable(playerOnCounter);
         }
         float elapsed = 0f;
         while (elapsed < 1f)

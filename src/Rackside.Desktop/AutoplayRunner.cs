@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using System.Globalization;
+using Rackside.Engine;
+using Rackside.Game;
+using Rackside.Game.Content;
+
+namespace Rackside.Desktop;
+
+/// <summary>
+/// The bot plays whole days without a window, as fast as the machine allows, and prints one line per day and a
+/// summary. Without --data the game lives in memory, so a run never touches the player's own save. The exit code
+/// is 0 only when every day closed and every rule of the shop held.
+/// </summary>
+public static class AutoplayRunner
+{
+    /// <summary>A rule of the shop broke, an error was logged or a day did not close.</summary>
+    public const int ExitBroken = 3;
+
+    public static int Run(DesktopOptions options, GameEntry entry, TextWriter? output = null)
+    {
+        output ??= Console.Out;
+        SaveGuard? guard = null;
+        string folder = "";
+        if (options.DataFolder != null)
+        {
+            folder = DataPaths.Resolve(options.DataFolder);
+            guard = SaveGuard.Open(folder, out int refused);
+            if (guard == null) return refused;
+        }
+        using (guard)
+        {
+            // The bot's own notes go to the log file only; the lines are what the terminal shows.
+            if (Log.MinimumLevel < LogLevel.Warning && Environment.GetEnvironmentVariable("RACKSIDE_DEBUG") != "1") Log.MinimumLevel = LogLevel.Warning;
+            using var host = GameHost.Start(new GameHostOptions
+            {
+                DataFolder = folder,
+                Seed = options.Seed,
+                Headless = true,
+                WriteLogFile = folder.Length > 0,
+                Bootstrap = entry.ComposeBootstrap(),
+            });
+            var run = new AutoplayRun(host) { DayClosed = d => output.WriteLine(d.ToString()) };
+            var clock = Stopwatch.StartNew();
+            long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+            bool ok = run.Play(options.Days);
+            double real = clock.Elapsed.TotalSeconds;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+            foreach (var f in run.Failures) output.WriteLine("FAILED: " + f);
+            output.WriteLine(Summary(run, real, bytes));
+            host.NotifyQuitting();
+            bool saved = folder.Length == 0 || PlayerPrefs.Save();
+            if (!ok) return ExitBroken;
+            return saved ? 0 : SaveGuard.ExitUnsaved;
+        }
+    }
+
+    public static string Summary(AutoplayRun run, double realSeconds, long bytes)
+    {
+        int served = 0;
+        foreach (var d in run.Days) served += d.Served;
+        var last = run.Days.Count > 0 ? run.Days[^1] : default;
+        double speed = realSeconds > 0 ? run.GameSeconds / realSeconds : 0;
+        double perFrame = run.Frames > 0 ? bytes / (double)run.Frames : 0;
+        return string.Format(CultureInfo.InvariantCulture,
+            "Summary: {0} days, served {1}, cash {2}, store level {3}; {4:0.0} s of game time in {5:0.0} s, {6:0}x real time, {7:0} bytes allocated per frame",
+            run.Days.Count, served, UiKit.Money(last.Cash), last.StoreLevel, run.GameSeconds, realSeconds, speed, perFrame);
+    }
+}
