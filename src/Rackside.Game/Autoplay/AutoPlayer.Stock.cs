@@ -262,6 +262,15 @@ public sealed partial class AutoPlayer
         {
             if (stock.GetValueOrDefault(kind) < cap * RestockShare) wanted.Add(kind);
         }
+        // Goods already bought for no unit yet will take an empty one.
+        foreach (var (kind, n) in stock)
+        {
+            if (n <= 0 || capacity.ContainsKey(kind)) continue;
+            if (IsShoes(kind)) emptyShoe--;
+            else emptyCloth--;
+        }
+        emptyCloth = Math.Max(0, emptyCloth);
+        emptyShoe = Math.Max(0, emptyShoe);
         // Empty units: the cheapest kinds the shop may sell that no unit holds yet, cloth and shoes apart.
         var sorted = catalogue.Where(e => Pressable(e.addToCartBtn)).OrderBy(e => e.boxUnitPrice).ThenBy(e => e.productType).ToList();
         foreach (var e in sorted)
@@ -286,9 +295,23 @@ public sealed partial class AutoPlayer
     private static bool OrderLikelyNeeded()
     {
         var stock = StockByKind();
+        int unplaced = 0;
+        var held = new HashSet<ClotheDataType>();
         foreach (var u in Units())
         {
-            if (u.clotheType == ClotheDataType.None) return true;
+            if (u.clotheType != ClotheDataType.None) held.Add(u.clotheType);
+        }
+        foreach (var (kind, n) in stock)
+        {
+            if (n > 0 && !held.Contains(kind)) unplaced++;
+        }
+        foreach (var u in Units())
+        {
+            if (u.clotheType == ClotheDataType.None || (u.IsRackEmpty() && stock.GetValueOrDefault(u.clotheType) == 0))
+            {
+                if (unplaced-- > 0) continue;
+                return true;
+            }
             if (stock.GetValueOrDefault(u.clotheType) < u.Points.Count * RestockShare) return true;
         }
         return false;

@@ -28,6 +28,13 @@ public sealed partial class AutoPlayer
         {
             if (DB.dayEnded)
             {
+                // The closing notice covers the till; the report can wait until the last customer has paid.
+                var panel = Panel;
+                if (panel != null && panel.dayEndPanel != null && panel.dayEndPanel.activeInHierarchy && (AnyoneInside() || counter.waitingCustomers.Count > 0))
+                {
+                    Click(panel.okBtn);
+                    yield return false;
+                }
                 closedFor += _frame;
                 // After closing, the till stays open for whoever is still inside, but not for ever.
                 if (!AnyoneInside() && counter.waitingCustomers.Count == 0) yield break;
@@ -122,25 +129,7 @@ public sealed partial class AutoPlayer
                     break;
                 }
             }
-            if (target != null && !_d.PointerBusy) Tap(target.transform);
-            if (((int)(t / _frame)) % 120 == 0)
-            {
-                var sb = new System.Text.StringBuilder("Autoplay debug: set " + counter.customerSet + " scanning " + counter.isScanning + " state " + sm.currentState?.GetType().Name + " target " + (target != null));
-                foreach (var p in first.shoppedProducts)
-                {
-                    var c = p != null ? ClotheCounter.For(p) : null;
-                    sb.Append(" | ").Append(p != null ? p.name : "null").Append(c == null ? " no cc" : " cc " + c.gameObject.activeInHierarchy + " touch " + (c.touchInputObject != null && c.touchInputObject.activeInHierarchy));
-                }
-                if (target != null)
-                {
-                    var cam = Camera.main!;
-                    var sp = _d.ScreenPositionOf(target.transform);
-                    var ray = cam.ScreenPointToRay(sp);
-                    bool h = Physics.Raycast(ray, out var hit, 10f, LayerMask.GetMask("TouchInput"), QueryTriggerInteraction.Collide);
-                    sb.Append(" RAY ").Append(h ? GameDriver.PathOf(hit.collider.transform) : "miss").Append(" cam ").Append(cam.transform.position).Append(" tgt ").Append(target.transform.position).Append(" sp ").Append(sp);
-                }
-                Log.Info(sb.ToString());
-            }
+            if (target != null && !_d.PointerBusy && target.touchInputObject != null) TapUncovered(target.touchInputObject);
             yield return false;
         }
         if (sm.currentState != sm.PaymentState) yield break;
@@ -153,7 +142,7 @@ public sealed partial class AutoPlayer
         bool screenUp = false;
         for (int i = 0; i < 30 && !screenUp; i++)
         {
-            if (!_d.PointerBusy && item.touchInputObject != null && item.touchInputObject.activeInHierarchy) Tap(item.transform);
+            if (!_d.PointerBusy && item.touchInputObject != null && item.touchInputObject.activeInHierarchy) TapUncovered(item.touchInputObject);
             yield return false;
             yield return false;
             screenUp = panel != null && (Visible(panel.cashPaymentUI) || Visible(panel.cardPaymentUI));
@@ -172,16 +161,38 @@ public sealed partial class AutoPlayer
         if (!counter.waitingCustomers.Contains(first)) Served++;
     }
 
-    private void Tap(Transform t)
+    private static readonly Vector3[] TapSpots =
+    [
+        new(0f, 0f, 0f), new(0f, -0.6f, 0f), new(-0.6f, -0.6f, 0f), new(0.6f, -0.6f, 0f), new(0f, 0.6f, 0f), new(-0.6f, 0f, 0f), new(0.6f, 0f, 0f),
+    ];
+
+    /// <summary>Taps a thing where no panel covers it: its middle, else lower or to a side, as a player would.</summary>
+    private void TapUncovered(GameObject target)
     {
-        try
+        var cam = Camera.main;
+        var col = target.GetComponent<Collider>();
+        if (cam == null || col == null) return;
+        var b = col.bounds;
+        var ui = Runtime.Current.Ui;
+        foreach (var spot in TapSpots)
         {
-            _d.Tap(t);
+            var world = b.center + new Vector3(b.extents.X * spot.X, b.extents.Y * spot.Y, b.extents.Z * spot.X);
+            var sp = cam.WorldToScreenPoint(world);
+            if (sp.Z <= cam.nearClipPlane) continue;
+            var at = new Vector2(sp.X, sp.Y);
+            if (at.X < 0 || at.Y < 0 || at.X >= Screen.width || at.Y >= Screen.height || ui.IsPointerOverUi(at)) continue;
+            try
+            {
+                _d.HoldPointer(at, 0f);
+            }
+            catch (GameDriverException e)
+            {
+                Refuse(e.Message);
+            }
+            return;
         }
-        catch (GameDriverException e)
-        {
-            Refuse(e.Message);
-        }
+        var c = cam.WorldToScreenPoint(b.center);
+        Refuse("Every part of '" + GameDriver.PathOf(target.transform) + "' is off screen or under a panel (its middle at " + c + ", the view from " + cam.transform.position + " pitched " + cam.transform.eulerAngles + ")");
     }
 
     /// <summary>Reads the change due off the cash screen and hands it back note by note, then OK.</summary>

@@ -59,8 +59,25 @@ public sealed partial class AutoPlayer
     {
         _frame = frame;
         _script ??= Play().GetEnumerator();
+        // A question the shop asks in passing (rate us? keep a log?) is answered "later" / "no thanks" first.
+        if (++_ticks % 30 == 0 && DismissPopups()) return;
         _script.MoveNext();
     }
+
+    private long _ticks;
+
+    private bool DismissPopups()
+    {
+        foreach (var name in PopupDismissals)
+        {
+            var go = UiAutomation.Find(name);
+            var b = go != null ? go.GetComponent<Button>() : null;
+            if (Pressable(b) && Click(b)) return true;
+        }
+        return false;
+    }
+
+    private static readonly string[] PopupDismissals = ["LaterButton", "DeclineButton"];
 
     /// <summary>Lets go of every input, so a person can take over.</summary>
     public void Release()

@@ -16,7 +16,9 @@ public partial class CheckoutItem : Item
     public GameObject? touchInputObject;
     public Transform? startPoint;
     [NotCloned] public Transform? p_camTrans;
-    public Vector3 startCameraRot = new(38f, 0f, 0f);
+    // Looking down far enough to see the goods on the counter, not so far that the card or cash a customer holds
+    // out ends up under the top bar.
+    public Vector3 startCameraRot = new(28f, 0f, 0f);
     public Transform? leavePoint;
     public Transform? frontPoint;
     public Transform[] customerStandPoints = Array.Empty<Transform>();
