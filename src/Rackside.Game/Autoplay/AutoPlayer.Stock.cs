@@ -179,11 +179,14 @@ public sealed partial class AutoPlayer
     {
         var rack = unit.storage != null ? unit.storage.transform : unit.transform;
         var fwd = rack.forward;
+        // The side the price label hangs on is the side a shopper faces.
+        var tag = unit.infoLabel != null ? unit.infoLabel.transform.position - unit.transform.position : Vector3.Zero;
+        if (new Vector3(tag.X, 0f, tag.Z).LengthSquared() > 1e-4f) fwd = tag;
         fwd = new Vector3(fwd.X, 0f, fwd.Z);
         if (fwd.LengthSquared() < 1e-4f) fwd = new Vector3(0f, 0f, 1f);
-        var p = unit.transform.position + Vector3.Normalize(fwd) * 1.5f;
+        var p = unit.transform.position + Vector3.Normalize(fwd) * 1.8f;
         // The shop's floor decides which side is in front: the nearer walkable side wins.
-        var q = unit.transform.position - Vector3.Normalize(fwd) * 1.5f;
+        var q = unit.transform.position - Vector3.Normalize(fwd) * 1.8f;
         bool pOk = NavMesh.SamplePosition(new Vector3(p.X, 0f, p.Z), out var hp, 0.3f);
         bool qOk = NavMesh.SamplePosition(new Vector3(q.X, 0f, q.Z), out var hq, 0.3f);
         if (!pOk && qOk) return hq.position;
@@ -293,8 +296,27 @@ public sealed partial class AutoPlayer
         return wanted;
     }
 
+    /// <summary>Goods bought and not yet on a rack: on the pavement, on the truck, or still to be sent.</summary>
+    private static int GoodsOffTheRacks()
+    {
+        int n = 0;
+        var spawner = EventsManager.DOFireGetItemSpawner();
+        if (spawner != null)
+        {
+            foreach (var b in spawner.SpawnedBoxes)
+            {
+                if (b != null) n += ItemsIn(b);
+            }
+        }
+        var dm = DeliveryManager.instance;
+        if (dm != null) n += dm.deliveries.Count;
+        return n;
+    }
+
     private static bool OrderLikelyNeeded()
     {
+        // One order at a time: what is bought is put out before more is bought.
+        if (GoodsOffTheRacks() > 0) return false;
         var stock = StockByKind();
         int unplaced = 0;
         var held = new HashSet<ClotheDataType>();
@@ -339,7 +361,7 @@ public sealed partial class AutoPlayer
             var entry = catalogue.FirstOrDefault(e => e.productType == kind);
             if (entry == null || !Pressable(entry.addToCartBtn)) continue;
             int per = Math.Max(1, entry.countInBox);
-            int boxes = Math.Clamp(RoomFor(kind) / per, 1, 3);
+            int boxes = Math.Clamp((RoomFor(kind) - StockByKind().GetValueOrDefault(kind)) / per, 1, 3);
             while (boxes > 1 && entry.boxUnitPrice * boxes > budget) boxes--;
             if (entry.boxUnitPrice * boxes > budget) continue;
             for (int i = 1; i < boxes; i++) Click(entry.plusBtn);
@@ -358,10 +380,19 @@ public sealed partial class AutoPlayer
 
     // ---- prices ----
 
-    /// <summary>The price the bot asks: under the market price (so it costs no energy) and under what customers refuse.</summary>
+    /// <summary>Energy the bot keeps for speeding up deliveries and the like rather than spending it on prices.</summary>
+    public const int EnergyReserve = 20;
+
+    /// <summary>
+    /// The price the bot asks: just under what customers refuse (nine tenths of the maximum) when the energy that
+    /// costs is there, else just under the market price, which costs none; never below what the product cost.
+    /// </summary>
     public static float TargetPrice(ClotheData p)
     {
-        float cap = MathF.Min(p.market_price, 0.9f * p.maximum_price) - 0.01f;
+        float refused = 0.9f * p.maximum_price - 0.01f;
+        var steps = PriceControllerUI.Thresholds(p.market_price, p.maximum_price, 4, DB.GetEnergy(p.ClotheDataType));
+        int energy = PriceControllerUI.EnergyFor(refused, p.market_price, steps);
+        float cap = energy == 0 || DB.Energy - energy >= EnergyReserve ? refused : MathF.Min(p.market_price - 0.01f, refused);
         float price = MathF.Floor(cap * 100f) / 100f;
         return MathF.Max(price, MathF.Round(p.unit_Price, 2));
     }
@@ -385,8 +416,23 @@ public sealed partial class AutoPlayer
             Activity = "Pricing " + ProductName(kind) + " at " + UiKit.Money(target);
             foreach (var f in WalkTo(StandFor(unit), 0.3f)) yield return f;
             var tag = label.OnPriceLabelInteract;
-            foreach (var f in AimUntil(tag.transform.position, it => ReferenceEquals(it, tag), 10)) yield return f;
-            if (!Click(FindButton("PriceLabelBtn"))) continue;
+            foreach (var f in AimUntil(AimPoint(tag), it => ReferenceEquals(it, tag), 10)) yield return f;
+            // The label hangs under the rail: from eye height the garments hide it, so crouch to read it.
+            if (!Aimed(tag))
+            {
+                _d.Hold("CrouchBtn", true);
+                foreach (var f in Wait(0.6f)) yield return f;
+                foreach (var f in AimUntil(AimPoint(tag), it => ReferenceEquals(it, tag), 20)) yield return f;
+            }
+            bool clicked = Click(FindButton("PriceLabelBtn"));
+            _d.Hold("CrouchBtn", false);
+            if (!clicked)
+            {
+                var det = Detector;
+                var pl = Player;
+                Refuse("The price label of " + ProductName(kind) + " offered no button (the crosshair is on " + (det != null && det.interactionObject != null ? det.interactionObject.name : "nothing") + "; player at " + (pl != null ? pl.transform.position.ToString() : "") + ", unit at " + unit.transform.position + ", tag at " + AimPoint(tag) + ", rack forward " + (unit.storage != null ? unit.storage.transform.forward.ToString() : "") + ")");
+                continue;
+            }
             yield return false;
             try
             {

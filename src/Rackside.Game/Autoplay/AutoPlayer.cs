@@ -13,7 +13,7 @@ namespace Rackside.Game;
 public sealed partial class AutoPlayer
 {
     /// <summary>What the bot keeps back from ordering, so a slow day never leaves the till without change.</summary>
-    public const float CashReserve = 40f;
+    public const float CashReserve = 5f;
 
     /// <summary>A rack unit below this share of its slots is topped up with a box.</summary>
     public const float RestockShare = 0.5f;
