@@ -106,7 +106,6 @@ public sealed partial class AutoPlayer
                 {
                     if (RoomFor(b.productType) > 0 && (box == null || b.transform.position.Y > box.transform.position.Y + 0.05f)) box = b;
                 }
-                Log.Info("Autoplay debug restock: out " + string.Join(",", BoxesOut().Select(b => b.productType + " room " + RoomFor(b.productType) + " at " + b.transform.position)) + " chose " + (box != null));
                 if (box == null) yield break;
                 foreach (var f in TakeFrom(box)) yield return f;
                 if (stack.IsStackEmpty()) yield break;

@@ -42,15 +42,8 @@ public sealed partial class AutoPlayer
             }
             bool queue = counter.waitingCustomers.Count > 0;
             idle = queue ? 0f : idle + _frame;
-            if (++_dbg % 1200 == 0)
-            {
-                var dm = DeliveryManager.instance;
-                var sp = EventsManager.DOFireGetItemSpawner();
-                Log.Info("Autoplay debug: boxes " + (sp != null ? sp.SpawnedBoxes.Count : -1) + " out " + BoxesOut().Count + " deliveries " + (dm != null ? string.Join(",", dm.deliveries.Select(x => x.productType + " t" + x.timer + " " + x.isTimerActive)) : "none") + " units " + string.Join(",", Units().Select(u => u.clotheType + ":" + u.GetTotalItemCount())) + " on counter " + counter.playerOnCounter);
-            }
             if (!counter.playerOnCounter)
             {
-                if (_dbg % 60 == 0) Log.Info("Autoplay debug off counter t=" + Time.time + " idle " + idle + " box " + BoxWorthFetching() + " order " + OrderLikelyNeeded() + " inside " + DB.CustomersInShop);
                 if (!queue && !DB.dayEnded && idle > 1f && (BoxWorthFetching() || OrderLikelyNeeded()))
                 {
                     foreach (var f in Morning()) yield return f;
@@ -82,8 +75,6 @@ public sealed partial class AutoPlayer
         }
     }
 
-    private int _dbg;
-
     private IEnumerable<bool> EnterCounter(CheckoutItem counter)
     {
         Activity = "Going behind the counter";
@@ -97,8 +88,7 @@ public sealed partial class AutoPlayer
             if (seen == counter) _d.Interact();
             yield return false;
         }
-        var pl = Player;
-        if (!counter.playerOnCounter) Log.Info("Autoplay debug enter: aimed " + (seen != null ? seen.name : "nothing") + " from " + (pl != null ? pl.transform.position.ToString() : ""));
+        if (!counter.playerOnCounter) Refuse("The counter could not be entered (the crosshair is on " + (seen != null ? seen.name : "nothing") + ")");
         // The view glides to the till.
         foreach (var f in Wait(0.8f)) yield return f;
     }
@@ -129,7 +119,6 @@ public sealed partial class AutoPlayer
         for (float t = 0f; t < 40f && counter.waitingCustomers.Count > 0 && ReferenceEquals(counter.waitingCustomers[0], first); t += _frame)
         {
             if (sm.currentState == sm.PaymentState) break;
-            if (((int)(t / _frame)) % 600 == 599) Log.Info("Autoplay debug serve: set " + counter.customerSet + " state " + sm.currentState?.GetType().Name + " at " + first.transform.position + " place " + (first.checkoutCounterPoint != null ? first.checkoutCounterPoint.position.ToString() : "-") + " stop " + (first.agent != null ? first.agent.stoppingDistance : -1) + " goods " + string.Join(",", first.shoppedProducts.Select(p => p == null ? "null" : (ClotheCounter.For(p) is var cc0 && cc0 != null ? "cc " + cc0.gameObject.activeInHierarchy + "/" + (cc0.touchInputObject != null && cc0.touchInputObject.activeInHierarchy) + " parent " + p.transform.parent.OrNull()?.name : "no cc " + p.transform.parent.OrNull()?.name + " active " + p.gameObject.activeInHierarchy))));
             if (!counter.customerSet || counter.isScanning)
             {
                 yield return false;
@@ -208,8 +197,6 @@ public sealed partial class AutoPlayer
             return;
         }
         var c = cam.WorldToScreenPoint(b.center);
-        var ai = target.GetComponentInParent<CustomerAI>();
-        if (ai != null) Log.Info("Autoplay debug payer at " + ai.transform.position + " place " + (ai.checkoutCounterPoint != null ? ai.checkoutCounterPoint.position.ToString() : "none") + " cash at " + b.center);
         Refuse("Every part of '" + GameDriver.PathOf(target.transform) + "' is off screen or under a panel (its middle at " + c + ", the view from " + cam.transform.position + " pitched " + cam.transform.eulerAngles + ")");
     }
 
