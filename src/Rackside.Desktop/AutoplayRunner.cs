@@ -31,14 +31,7 @@ public static class AutoplayRunner
         {
             // The bot's own notes go to the log file only; the lines are what the terminal shows.
             if (Log.MinimumLevel < LogLevel.Warning && Environment.GetEnvironmentVariable("RACKSIDE_DEBUG") != "1") Log.MinimumLevel = LogLevel.Warning;
-            using var host = GameHost.Start(new GameHostOptions
-            {
-                DataFolder = folder,
-                Seed = options.Seed,
-                Headless = true,
-                WriteLogFile = folder.Length > 0,
-                Bootstrap = entry.ComposeBootstrap(),
-            });
+            using var host = GameHost.Start(entry.Options(folder, options.Seed, headless: true, writeLogFile: folder.Length > 0));
             var run = new AutoplayRun(host) { DayClosed = d => output.WriteLine(d.ToString()) };
             var clock = Stopwatch.StartNew();
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();

@@ -220,7 +220,8 @@ public static class BenchScene
 
         // A box in the player's hands: drawn last, never cut by the counter it overlaps.
         var held = Make("HeldBox", Primitives.Box(0.34f, 0.22f, 0.28f), new Material(new Color(0.72f, 0.53f, 0.33f), "HeldCardboard"), Vector3.Zero);
-        held.layer = LayerMask.NameToLayer("InPlayerHand");
+        int overlay = Runtime.Current.Rendering.OverlayLayer;
+        if (overlay >= 0) held.layer = overlay;
         held.transform.SetParent(cam.transform, false);
         held.transform.localPosition = new Vector3(0.5f, -0.42f, 0.95f);
         held.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.25f);

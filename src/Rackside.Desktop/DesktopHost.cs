@@ -28,7 +28,8 @@ public sealed class DesktopHost : IDisposable
     private UiPainter? _ui;
     private WorldLabelPainter? _labels;
     private RaylibAudioBackend? _audio;
-    private readonly DesktopInput _input = new();
+    private readonly RaylibInputDevices _devices = new();
+    private readonly DesktopInput _input;
     private bool _quit;
     private bool _windowOpen;
     private int _windowedW, _windowedH;
@@ -39,6 +40,7 @@ public sealed class DesktopHost : IDisposable
     {
         _options = options;
         _entry = entry;
+        _input = new DesktopInput(_devices);
     }
 
     /// <summary>Milliseconds from the start of Main to the first frame on screen.</summary>
@@ -49,29 +51,23 @@ public sealed class DesktopHost : IDisposable
     public int Run()
     {
         var data = DataPaths.Resolve(_options.DataFolder);
-        _host = GameHost.Start(new GameHostOptions
-        {
-            DataFolder = data,
-            Seed = _options.Seed,
-            Headless = false,
-            WriteLogFile = true,
-            Bootstrap = _entry.ComposeBootstrap(),
-        });
+        _host = GameHost.Start(_entry.Options(data, _options.Seed, headless: false, writeLogFile: true));
         Application.QuitRequested = () => _quit = true;
 
         int w = _options.Width ?? Math.Clamp(PlayerPrefs.GetInt("Window_Width", DefaultWidth), 320, 7680);
         int h = _options.Height ?? Math.Clamp(PlayerPrefs.GetInt("Window_Height", DefaultHeight), 200, 4320);
         Log.Debug("host started after " + (Environment.TickCount64 - Program.StartTicks) + " ms");
-        OpenWindow(w, h, vsync: true);
+        OpenWindow(w, h, vsync: PlayerSettings.VSync);
         Log.Debug("window open after " + (Environment.TickCount64 - Program.StartTicks) + " ms");
-        if (_options.Fullscreen) ToggleFullscreen();
+        if (_options.Fullscreen || PlayerSettings.Fullscreen) ToggleFullscreen();
+        StartSettings();
 
         var rt = _host.Runtime;
         _audio = new RaylibAudioBackend();
         rt.Audio.Backend = _audio;
         AttachToWorld(rt);
         rt.LoadSceneNow(_entry.ChooseScene(_options.Scene));
-        if (_options.Scenario is { } scenario) GameEntry.StartScenario(typeof(Rackside.Game.GameInfo).Assembly, scenario, _host);
+        if (_options.Scenario is { } scenario) _entry.StartScenario(scenario, _host);
         Log.Debug("scene built after " + (Environment.TickCount64 - Program.StartTicks) + " ms");
 
         int frames = 0;
@@ -81,7 +77,9 @@ public sealed class DesktopHost : IDisposable
             float dt = Raylib.GetFrameTime();
             if (dt <= 0f || frames == 0) dt = 1f / 60f;
             HandleWindowKeys();
+            ApplySettings();
             SyncScreenSize();
+            _devices.Poll();
             _input.Update(rt, dt);
             rt.Step(dt);
             _audio.Pump();
@@ -109,13 +107,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The render benchmark's loop: a window without vsync, warm-up frames, then timed ones.</summary>
     internal int RunBench(int warmup, int timed, string? screenshot)
     {
-        _host = GameHost.Start(new GameHostOptions
-        {
-            DataFolder = DataPaths.Resolve(_options.DataFolder),
-            Seed = _options.Seed,
-            Headless = false,
-            Bootstrap = _entry.ComposeBootstrap(),
-        });
+        _host = GameHost.Start(_entry.Options(DataPaths.Resolve(_options.DataFolder), _options.Seed, headless: false));
         int w = _options.Width ?? DefaultWidth, h = _options.Height ?? DefaultHeight;
         OpenWindow(w, h, vsync: false);
         var rt = _host.Runtime;
@@ -217,7 +209,48 @@ public sealed class DesktopHost : IDisposable
         Screen.SetResolution(w, h);
     }
 
-    public static float UiScale(int w, int h) => MathF.Min(w / 1920f, h / 1080f);
+    public static float UiScale(int w, int h) => MathF.Min(w / 1920f, h / 1080f) * Screen.uiScale;
+
+    private int _settingsVersion = -1;
+    private (int w, int h) _appliedSize;
+    private bool _appliedFullscreen;
+
+    /// <summary>What the settings panel may change later starts from what the window is now (the command line wins at start).</summary>
+    private void StartSettings()
+    {
+        _appliedSize = PlayerSettings.WindowSize;
+        _appliedFullscreen = IsBorderless();
+        _settingsVersion = -1;
+        ApplySettings();
+    }
+
+    /// <summary>Applies the window settings the player changed: vsync, frame-rate limit, panel size, full screen, window size.</summary>
+    private void ApplySettings()
+    {
+        if (PlayerSettings.Version == _settingsVersion) return;
+        _settingsVersion = PlayerSettings.Version;
+        Screen.uiScale = PlayerSettings.UiScale;
+        if (PlayerSettings.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(PlayerSettings.FrameRateLimit);
+        bool full = PlayerSettings.Fullscreen;
+        if (full != _appliedFullscreen)
+        {
+            _appliedFullscreen = full;
+            if (full != IsBorderless()) ToggleFullscreen();
+        }
+        var size = PlayerSettings.WindowSize;
+        if (size != _appliedSize)
+        {
+            _appliedSize = size;
+            if (!IsBorderless())
+            {
+                Raylib.SetWindowSize(size.w, size.h);
+                _windowedW = size.w;
+                _windowedH = size.h;
+            }
+        }
+    }
 
     internal WorldRenderer World => _world!;
 
@@ -254,7 +287,14 @@ public sealed class DesktopHost : IDisposable
     private void HandleWindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) ToggleFullscreen();
+        if (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))
+        {
+            ToggleFullscreen();
+            // The settings panel shows what the window is.
+            _appliedFullscreen = IsBorderless();
+            PlayerSettings.Fullscreen = _appliedFullscreen;
+            _settingsVersion = PlayerSettings.Version;
+        }
         if (!Raylib.IsWindowFullscreen() && !IsBorderless() && Raylib.IsWindowResized())
         {
             _windowedW = Raylib.GetScreenWidth();

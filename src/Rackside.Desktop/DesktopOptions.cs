@@ -42,7 +42,7 @@ public sealed class DesktopOptions
         "  --fullscreen        start full screen\n" +
         "  --screenshot FILE   write a PNG after --frames frames (default 30) and exit\n" +
         "  --frames N          number of frames to run, then exit\n" +
-        "  --headless          run the game loop without a window\n" +
+        "  --headless          run the game loop without a window (needs --frames)\n" +
         "  --msaa on|off       multisampling (default: on, off on a software renderer)\n" +
         "  --render-scale F    draw the world at F times the window size (0.25 to 1), then scale it up\n" +
         "  --bench-render      time 600 frames of a fully stocked test scene and print the figures\n" +
@@ -148,6 +148,8 @@ public sealed class DesktopOptions
         }
         if (o.ScreenshotFile is not null && o.Frames is null) o.Frames = 30;
         if (o.Headless && o.ScreenshotFile is not null) o.Errors.Add("--screenshot needs a window; it cannot be combined with --headless");
+        // Without a window nothing would ever end the run: the menu would spin at full speed with nobody to press Play.
+        if (o.Headless && o.Frames is null && !o.Autoplay) o.Errors.Add("--headless needs --frames N, the number of frames to run (60 make one second of game time)");
         return o;
     }
 

@@ -1,89 +1,49 @@
-using System.Reflection;
 using Rackside.Desktop.Input;
 using Rackside.Engine;
 
 namespace Rackside.Desktop;
 
 /// <summary>
-/// How the Desktop starts the game without knowing its rules: the game's bootstrap (scenes, templates, statics)
-/// and its first scene, found on Rackside.Game.RacksideGame. When the game offers none, only the render test
-/// scene is there.
+/// How the Desktop starts a game without knowing its rules: everything it asks goes through the game's
+/// <see cref="IGame"/>. Without a game only the render test scene is there.
 /// </summary>
 public sealed class GameEntry
 {
-    public const string GameTypeName = "Rackside.Game.RacksideGame";
+    public GameEntry(IGame? game) => Game = game;
 
-    public GameEntry(Action? bootstrap, string? startScene)
+    public IGame? Game { get; }
+    public string? StartScene => Game?.StartScene;
+    public bool HasGame => Game is not null;
+
+    /// <summary>The entry for a game, with the window's cursor and Esc handed to it.</summary>
+    public static GameEntry For(IGame game)
     {
-        Bootstrap = bootstrap;
-        StartScene = startScene;
+        DesktopInput.CursorShouldBeFree = game.CursorShouldBeFree;
+        DesktopInput.PauseRequested = game.PauseRequested;
+        return new GameEntry(game);
     }
 
-    public Action? Bootstrap { get; }
-    public string? StartScene { get; }
-    public bool HasGame => Bootstrap is not null;
-
-    public static GameEntry Find()
+    /// <summary>A host's start options: the game, and the Desktop's own test scene registered after it.</summary>
+    public GameHostOptions Options(string dataFolder, int seed, bool headless, bool writeLogFile = false) => new()
     {
-        var assembly = typeof(Rackside.Game.GameInfo).Assembly;
-        WireHooks(assembly);
-        return FromAssembly(assembly);
-    }
+        DataFolder = dataFolder,
+        Seed = seed,
+        Headless = headless,
+        WriteLogFile = writeLogFile,
+        Game = Game,
+        Bootstrap = BenchScene.Register,
+    };
 
-    public static GameEntry FromAssembly(Assembly assembly)
+    /// <summary>Stages a named situation of the game; false (with a log line) when there is no game or no such name.</summary>
+    public bool StartScenario(string name, GameHost host)
     {
-        var type = assembly.GetType(GameTypeName);
-        if (type is null) return new GameEntry(null, null);
-        Action? boot = null;
-        var m = type.GetMethod("Bootstrap", BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes);
-        if (m is not null) boot = (Action)Delegate.CreateDelegate(typeof(Action), m);
-        else Log.Warn(GameTypeName + " has no public static Bootstrap(); starting without the game's registrations");
-        string? start = null;
-        const BindingFlags flags = BindingFlags.Public | BindingFlags.Static;
-        if (type.GetField("StartScene", flags) is { } f) start = f.GetValue(null) as string;
-        else if (type.GetProperty("StartScene", flags) is { } p) start = p.GetValue(null) as string;
-        return new GameEntry(boot, start);
-    }
-
-    public const string ScenariosTypeName = "Rackside.Game.Demo.Scenarios";
-
-    /// <summary>
-    /// Stages a named situation in the loaded world through the game's public static Run(string, GameHost), found by
-    /// name like the bootstrap; false when the game has none or does not know the name.
-    /// </summary>
-    public static bool StartScenario(Assembly assembly, string name, GameHost host)
-    {
-        var type = assembly.GetType(ScenariosTypeName);
-        var run = type?.GetMethod("Run", BindingFlags.Public | BindingFlags.Static, [typeof(string), typeof(GameHost)]);
-        if (run is null || run.ReturnType != typeof(bool))
+        if (Game is null)
         {
-            Log.Error("The game offers no scenarios (" + ScenariosTypeName + ".Run); '" + name + "' not staged");
+            Log.Error("There is no game to stage '" + name + "' in");
             return false;
         }
-        return (bool)run.Invoke(null, [name, host])!;
+        return Game.StageScenario(name, host);
     }
-
-    /// <summary>
-    /// The game's answers to the two questions a window asks: is the cursor free (title screen, full-screen panels)
-    /// and what Esc does (the pause panel). Looked up by name like the bootstrap.
-    /// </summary>
-    public static void WireHooks(Assembly assembly)
-    {
-        var type = assembly.GetType("Rackside.Game.GameHostHooks");
-        if (type is null) return;
-        const BindingFlags flags = BindingFlags.Public | BindingFlags.Static;
-        if (type.GetMethod("CursorShouldBeFree", flags, Type.EmptyTypes) is { } free && free.ReturnType == typeof(bool))
-            DesktopInput.CursorShouldBeFree = (Func<bool>)Delegate.CreateDelegate(typeof(Func<bool>), free);
-        if (type.GetMethod("PauseRequested", flags, Type.EmptyTypes) is { } pause)
-            DesktopInput.PauseRequested = (Action)Delegate.CreateDelegate(typeof(Action), pause);
-    }
-
-    /// <summary>The game's registrations followed by the Desktop's own test scene.</summary>
-    public Action ComposeBootstrap() => () =>
-    {
-        Bootstrap?.Invoke();
-        BenchScene.Register();
-    };
 
     /// <summary>The scene to load: the one asked for if registered, else the game's start scene, else the test scene.</summary>
     public string ChooseScene(string? requested)

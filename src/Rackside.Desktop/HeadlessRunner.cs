@@ -7,17 +7,11 @@ public static class HeadlessRunner
 {
     public static int Run(DesktopOptions options, GameEntry entry)
     {
-        using var host = GameHost.Start(new GameHostOptions
-        {
-            DataFolder = DataPaths.Resolve(options.DataFolder),
-            Seed = options.Seed,
-            Headless = true,
-            WriteLogFile = true,
-            Bootstrap = entry.ComposeBootstrap(),
-        });
+        using var host = GameHost.Start(entry.Options(DataPaths.Resolve(options.DataFolder), options.Seed, headless: true, writeLogFile: true));
         bool quit = false;
         Application.QuitRequested = () => quit = true;
         host.Runtime.LoadSceneNow(entry.ChooseScene(options.Scene));
+        if (options.Scenario is { } scenario && !entry.StartScenario(scenario, host)) return 2;
         int limit = options.Frames ?? int.MaxValue;
         int frames = 0;
         while (!quit && !SaveGuard.StopRequested && frames < limit)

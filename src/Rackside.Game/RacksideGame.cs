@@ -1,11 +1,15 @@
+using Rackside.Engine;
 using Rackside.Game.Content;
 
 namespace Rackside.Game;
 
-/// <summary>Entry points of the game for a host: reset every static of the game, register its content, start.</summary>
-public static class RacksideGame
+/// <summary>The game as a host sees it: reset every static of the game, register its content, start.</summary>
+public sealed class RacksideGame : IGame
 {
     public const string StartScene = GameScenes.Menu;
+
+    /// <summary>The one game; hosts hand it to <see cref="GameHost"/> through <see cref="GameHostOptions.Game"/>.</summary>
+    public static readonly RacksideGame Instance = new();
 
     /// <summary>
     /// Called by the host when a new world starts, before its first scene: the hub, the day counters, the local
@@ -21,10 +25,11 @@ public static class RacksideGame
         Utilities.ResetCache();
         ModalPanel.ResetAll();
         DayEndReport.instance = null;
+        CustomerAI.ResetAll();
         SaveNotice.ResetAll();
         DB.RejectNonFiniteNumbers();
-        CustomerAI.ResetAll();
 
+        GameControls.Define(Runtime.Current.Input.Bindings);
         GameScenes.Register();
         GameContent.RegisterAll();
     }
@@ -37,6 +42,22 @@ public static class RacksideGame
             Seed = seed,
             StartScene = scene,
             Headless = true,
-            Bootstrap = Bootstrap,
+            Game = Instance,
         });
+
+    void IGame.Bootstrap() => Bootstrap();
+
+    string IGame.StartScene => StartScene;
+
+    public IReadOnlyDictionary<int, string> Layers => GameLayers.Table;
+
+    public string? OverlayLayer => GameLayers.InPlayerHand;
+
+    public bool CursorShouldBeFree() => GameHostHooks.CursorShouldBeFree();
+
+    public void PauseRequested() => GameHostHooks.PauseRequested();
+
+    public IReadOnlyCollection<string> Scenarios => Demo.Scenarios.Names;
+
+    public bool StageScenario(string name, GameHost host) => Demo.Scenarios.Run(name, host);
 }

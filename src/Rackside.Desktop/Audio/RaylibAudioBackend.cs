@@ -29,7 +29,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public RaylibAudioBackend()
     {
-        // Raylib's own warnings would repeat what the one line below says.
+        // Raylib's own warnings and ALSA's device errors would repeat what the one line below says.
+        AlsaMessages.Silence();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Raylib_cs;
 using Rackside.Engine;
 
@@ -7,8 +6,9 @@ namespace Rackside.Desktop.Input;
 
 /// <summary>
 /// Feeds the keyboard, mouse and gamepad into the engine's touch-controls layer, pointer and screen panels.
-/// In free play the cursor is captured: mouse movement looks, WASD moves, E or a click uses what is aimed at.
-/// Esc, a modal panel, or losing focus frees the cursor; clicks then go to the panels.
+/// In free play the cursor is captured: mouse movement looks (in degrees per pixel), the bound keys move, a click
+/// or the Interact key uses what is aimed at. Esc, a modal panel, or losing focus frees the cursor; clicks then
+/// go to the panels. Everything is read through <see cref="IInputDevices"/>, so tests drive it without a window.
 /// </summary>
 public sealed class DesktopInput
 {
@@ -18,19 +18,25 @@ public sealed class DesktopInput
     /// <summary>The game sets this: Esc (or the gamepad's B) asks for the pause panel.</summary>
     public static Action? PauseRequested { get; set; }
 
-    /// <summary>Reference pixels of look per window pixel of mouse travel are scaled by this.</summary>
-    public float MouseLookScale { get; set; } = 1f;
+    /// <summary>Degrees of turn per pixel of mouse travel at a look sensitivity of 1 (0.117 at the default 1.3).</summary>
+    public const float MouseDegreesPerPixel = 0.09f;
 
-    /// <summary>Reference pixels per second of look at full right-stick deflection.</summary>
-    public float StickLookSpeed { get; set; } = 900f;
+    /// <summary>Degrees per second of turn at full right-stick deflection at a look sensitivity of 1.</summary>
+    public const float StickDegreesPerSecond = 120f;
 
     public const float StickDeadZone = 0.18f;
 
+    private readonly IInputDevices _devices;
     private bool _releasedByPlayer;
     private bool _captured;
     private bool _wasFocused = true;
     private bool _leftWasDown;
-    private readonly StringBuilder _typed = new(16);
+    private bool _panelWanted;
+
+    public DesktopInput(IInputDevices devices)
+    {
+        _devices = devices;
+    }
 
     public bool Captured => _captured;
 
@@ -52,40 +58,89 @@ public sealed class DesktopInput
         list.Add((KeyboardKey.Enter, "Enter"));
         list.Add((KeyboardKey.Space, "Space"));
         list.Add((KeyboardKey.Backspace, "Backspace"));
+        list.Add((KeyboardKey.Minus, "-"));
+        list.Add((KeyboardKey.KpSubtract, "-"));
+        list.Add((KeyboardKey.Equal, "+"));
+        list.Add((KeyboardKey.KpAdd, "+"));
         return list.ToArray();
     }
+
+    /// <summary>The badge a key presses, by the key's keyboard name: "F" for "F", "0" for "Kp0", "." for "Period".</summary>
+    private static readonly Dictionary<string, string> HintOfKey = HintKeys
+        .GroupBy(k => k.key.ToString(), StringComparer.OrdinalIgnoreCase)
+        .ToDictionary(g => g.Key, g => g.First().hint, StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>The badge text a key presses: its hint above, else its label (a key rebound to, say, "Shift").</summary>
+    internal static string HintFor(string key) => HintOfKey.TryGetValue(key, out var h) ? h : InputBindings.LabelFor(key);
 
     /// <summary>Captured unless the player released it, a panel wants the mouse, or the window is not focused.</summary>
     public static bool ShouldCapture(bool releasedByPlayer, bool panelWantsCursor, bool focused) => !releasedByPlayer && !panelWantsCursor && focused;
 
+    /// <summary>
+    /// Mouse travel in window pixels (y down) as a look turn in degrees (x right, y up): the same feel at every
+    /// window size, scaled by the look and mouse sensitivities, mouse up looking up unless inverted.
+    /// </summary>
+    public static Vector2 MouseLookDegrees(Vector2 pixels, float lookSensitivity, float mouseSensitivity, bool invertY)
+    {
+        float k = MouseDegreesPerPixel * lookSensitivity * mouseSensitivity;
+        return new Vector2(pixels.X * k, (invertY ? pixels.Y : -pixels.Y) * k);
+    }
+
+    /// <summary>The right stick (y down) over a frame as a look turn in degrees (x right, y up).</summary>
+    public static Vector2 StickLookDegrees(Vector2 stick, float lookSensitivity, bool invertY, float dt)
+    {
+        var s = DeadZone(stick) * (StickDegreesPerSecond * lookSensitivity * dt);
+        return new Vector2(s.X, invertY ? s.Y : -s.Y);
+    }
+
     /// <summary>Reads this frame's input and writes it into the world; call before stepping the frame.</summary>
     public void Update(Runtime rt, float dt)
     {
+        var d = _devices;
         var ui = rt.Ui;
         var input = rt.Input;
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        var centre = new Vector2(w * 0.5f, h * 0.5f);
-        bool focused = Raylib.IsWindowFocused();
+        var bindings = input.Bindings;
+        var centre = d.ScreenSize * 0.5f;
+        bool focused = d.Focused;
         if (!focused && _wasFocused) input.ReleaseAll();
         _wasFocused = focused;
         bool panelWants = CursorShouldBeFree?.Invoke() ?? false;
+        // A panel closing (pause, settings, the laptop) hands the view back, so Resume captures the mouse again.
+        if (_panelWanted && !panelWants) _releasedByPlayer = false;
+        _panelWanted = panelWants;
         bool typing = ui.FocusedInput != null;
-        bool pad = Raylib.IsGamepadAvailable(0);
+        bool listening = bindings.Listening;
+        bool pad = d.PadAvailable;
 
-        // Esc (or B): release the cursor and ask for the pause panel; a focused text field takes it first.
-        bool back = Raylib.IsKeyPressed(KeyboardKey.Escape) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight));
-        if (back)
+        // Keys go into the input layer as they are, for the game's own keys and for a rebinding waiting for one.
+        var all = bindings.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var b = all[i];
+            input.SetKey(b.Key, !typing && d.IsKeyDown(b.Key));
+            if (b.SecondKey.Length > 0) input.SetKey(b.SecondKey, !typing && d.IsKeyDown(b.SecondKey));
+        }
+        if (!typing)
+        {
+            var pressed = d.KeysPressed;
+            for (int i = 0; i < pressed.Count; i++) input.SetKey(pressed[i], true);
+        }
+        ReleaseLiftedKeys(input, d);
+
+        // Esc (or B): release the cursor and ask for the pause panel; a focused text field or a rebinding takes it first.
+        bool back = d.KeysPressed.Contains("Escape") || (pad && d.PadButtonPressed(GamepadButton.RightFaceRight));
+        if (back && !listening)
         {
             if (typing) ui.PressKey(UiKey.Escape);
             else
             {
-                _releasedByPlayer = true;
+                if (!panelWants) _releasedByPlayer = true;
                 PauseRequested?.Invoke();
             }
         }
 
-        var mouse = Raylib.GetMousePosition();
-        bool leftDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var mouse = d.MousePosition;
+        bool leftDown = d.MouseLeftDown;
         bool leftPressed = leftDown && !_leftWasDown;
         bool leftReleased = !leftDown && _leftWasDown;
         _leftWasDown = leftDown;
@@ -100,8 +155,7 @@ public sealed class DesktopInput
         if (capture != _captured)
         {
             _captured = capture;
-            if (capture) Raylib.DisableCursor();
-            else Raylib.EnableCursor();
+            d.SetCursorCaptured(capture);
         }
 
         var pointer = _captured ? centre : mouse;
@@ -115,7 +169,7 @@ public sealed class DesktopInput
             ui.PointerMove(pointer);
             if (leftPressed) ui.PointerDown(pointer);
             if (leftReleased) ui.PointerUp(pointer);
-            float wheel = Raylib.GetMouseWheelMove();
+            float wheel = d.Wheel;
             if (wheel != 0) ui.Scroll(pointer, wheel);
         }
         else if (leftReleased && ui.PointerHeld)
@@ -123,58 +177,77 @@ public sealed class DesktopInput
             ui.PointerUp(pointer);
         }
 
-        if (typing)
-        {
-            Typing(ui);
-        }
+        if (typing) Typing(ui, d);
 
         // Movement and look.
         var move = Vector2.Zero;
         var look = Vector2.Zero;
-        if (!typing)
+        bool free = !typing && !listening;
+        if (free)
         {
-            if (Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up)) move.Y += 1;
-            if (Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down)) move.Y -= 1;
-            if (Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right)) move.X += 1;
-            if (Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left)) move.X -= 1;
+            if (input.GetAction(InputBindings.MoveForward)) move.Y += 1;
+            if (input.GetAction(InputBindings.MoveBack)) move.Y -= 1;
+            if (input.GetAction(InputBindings.MoveRight)) move.X += 1;
+            if (input.GetAction(InputBindings.MoveLeft)) move.X -= 1;
         }
+        bool invert = PlayerSettings.InvertY;
+        float lookSetting = input.Sensitivity;
         if (pad)
         {
-            move += DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
-            var rs = DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)));
-            look += rs * StickLookSpeed * dt;
+            var ls = d.PadLeftStick;
+            move += DeadZone(new Vector2(ls.X, -ls.Y));
+            look += StickLookDegrees(d.PadRightStick, lookSetting, invert, dt);
         }
         if (move.LengthSquared() > 1f) move = Vector2.Normalize(move);
         input.SetAxis(InputSystem.Joystick, move);
-        if (_captured)
-        {
-            // Window pixels to reference pixels, so the look speed does not depend on the window size.
-            look += Raylib.GetMouseDelta() * (1920f / MathF.Max(1, w)) * MouseLookScale;
-        }
-        if (look != Vector2.Zero) input.AddAxis(InputSystem.Touchpad, look);
+        if (_captured) look += MouseLookDegrees(d.MouseDelta, lookSetting, PlayerSettings.MouseSensitivity, invert);
+        if (look != Vector2.Zero) input.AddAxis(InputSystem.LookDegrees, look);
 
-        // Buttons: a visible button with the key's hint takes the key; otherwise the free-play controls do.
-        bool hinted = false;
-        if (!typing) hinted = PressHintedButtons(ui);
-        bool free = !typing;
-        input.SetButton("SprintBtn", free && (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) || (pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftThumb))));
-        input.SetButton("CrouchBtn", free && (Raylib.IsKeyDown(KeyboardKey.C) || (pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft))) && !IsHinted(ui, "C"));
-        input.SetButton("JumpBtn", free && (Raylib.IsKeyDown(KeyboardKey.Space) || (pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp))) && !IsHinted(ui, "Space"));
-        bool interact = (free && Raylib.IsKeyPressed(KeyboardKey.E) && !hinted)
+        // The on-screen sticks are for fingers; keyboard, mouse and pad hide them until a touch comes again.
+        if (d.TouchCount > 0) input.TouchLayout = true;
+        else if (move != Vector2.Zero || look != Vector2.Zero || d.KeysPressed.Count > 0 || _captured) input.TouchLayout = false;
+
+        // Buttons: a visible button showing the key takes it; otherwise the free-play controls do.
+        bool hinted = free && PressHintedButtons(ui, d);
+        input.SetButton("SprintBtn", free && (input.GetAction(InputBindings.Sprint) || (pad && d.PadButtonDown(GamepadButton.LeftThumb))));
+        input.SetButton("CrouchBtn", free && (input.GetAction(InputBindings.Crouch) || (pad && d.PadButtonDown(GamepadButton.RightFaceLeft))) && !IsHinted(ui, bindings.LabelOf(InputBindings.Crouch)));
+        input.SetButton("JumpBtn", free && (input.GetAction(InputBindings.Jump) || (pad && d.PadButtonDown(GamepadButton.RightFaceUp))) && !IsHinted(ui, bindings.LabelOf(InputBindings.Jump)));
+        bool interact = (free && input.GetActionDown(InputBindings.Interact) && !hinted)
             || (_captured && leftPressed && !overUi)
-            || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown));
+            || (pad && d.PadButtonPressed(GamepadButton.RightFaceDown));
         if (interact) input.Click("Interact");
+    }
+
+    private readonly List<string> _held = new();
+
+    /// <summary>Keys pressed in passing (not bound) are let go once the keyboard says they are up.</summary>
+    private void ReleaseLiftedKeys(InputSystem input, IInputDevices d)
+    {
+        var pressed = d.KeysPressed;
+        for (int i = 0; i < pressed.Count; i++)
+        {
+            if (!_held.Contains(pressed[i])) _held.Add(pressed[i]);
+        }
+        for (int i = _held.Count - 1; i >= 0; i--)
+        {
+            if (d.IsKeyDown(_held[i])) continue;
+            if (input.Bindings.ActionOfKey(_held[i]) is null) input.SetKey(_held[i], false);
+            _held.RemoveAt(i);
+        }
     }
 
     private static bool IsHinted(UiSystem ui, string hint) => ui.ButtonForKey(hint) != null;
 
-    private static bool PressHintedButtons(UiSystem ui)
+    private static bool PressHintedButtons(UiSystem ui, IInputDevices d)
     {
         bool any = false;
-        foreach (var (key, hint) in HintKeys)
+        var pressed = d.KeysPressed;
+        for (int i = 0; i < pressed.Count; i++)
         {
-            if (!Raylib.IsKeyPressed(key)) continue;
-            var b = ui.ButtonForKey(hint);
+            string key = pressed[i];
+            if (key == "Escape") continue;
+            var b = ui.ButtonForKey(HintFor(key));
+            if (b == null) b = ui.ButtonForKey(InputBindings.LabelFor(key));
             if (b == null) continue;
             b.Press();
             any = true;
@@ -182,34 +255,29 @@ public sealed class DesktopInput
         return any;
     }
 
-    private void Typing(UiSystem ui)
+    private static void Typing(UiSystem ui, IInputDevices d)
     {
-        _typed.Clear();
-        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
+        string typed = d.TypedText;
+        if (typed.Length > 0) ui.TypeText(typed);
+        bool ctrl = d.IsKeyDown("LeftControl") || d.IsKeyDown("RightControl");
+        if (ctrl && d.KeysPressed.Contains("V"))
         {
-            if (cp < 0x20 || cp == 0x7F || cp > 0x10FFFF || (cp >= 0xD800 && cp <= 0xDFFF)) continue;
-            _typed.Append(char.ConvertFromUtf32(cp));
-        }
-        if (_typed.Length > 0) ui.TypeText(_typed.ToString());
-        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V))
-        {
-            var clip = Raylib.GetClipboardText_();
+            var clip = d.Clipboard;
             if (!string.IsNullOrEmpty(clip)) ui.Paste(clip);
         }
-        Edit(ui, KeyboardKey.Backspace, UiKey.Backspace);
-        Edit(ui, KeyboardKey.Delete, UiKey.Delete);
-        Edit(ui, KeyboardKey.Left, UiKey.Left);
-        Edit(ui, KeyboardKey.Right, UiKey.Right);
-        Edit(ui, KeyboardKey.Home, UiKey.Home);
-        Edit(ui, KeyboardKey.End, UiKey.End);
-        Edit(ui, KeyboardKey.Enter, UiKey.Enter);
-        Edit(ui, KeyboardKey.KpEnter, UiKey.Enter);
+        Edit(ui, d, "Backspace", UiKey.Backspace);
+        Edit(ui, d, "Delete", UiKey.Delete);
+        Edit(ui, d, "Left", UiKey.Left);
+        Edit(ui, d, "Right", UiKey.Right);
+        Edit(ui, d, "Home", UiKey.Home);
+        Edit(ui, d, "End", UiKey.End);
+        Edit(ui, d, "Enter", UiKey.Enter);
+        Edit(ui, d, "KpEnter", UiKey.Enter);
     }
 
-    private static void Edit(UiSystem ui, KeyboardKey key, UiKey uiKey)
+    private static void Edit(UiSystem ui, IInputDevices d, string key, UiKey uiKey)
     {
-        if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key)) ui.PressKey(uiKey);
+        if (d.KeysPressed.Contains(key) || d.IsKeyRepeated(key)) ui.PressKey(uiKey);
     }
 
     public static Vector2 DeadZone(Vector2 v)

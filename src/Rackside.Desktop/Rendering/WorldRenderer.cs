@@ -184,7 +184,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         float near = MathF.Max(0.01f, cam.nearClipPlane);
         float far = MathF.Max(near + 0.1f, cam.farClipPlane);
         var frustum = Frustum.From(camPos, camRot, cam.fieldOfView, aspect, near, far);
-        int handLayer = LayerMask.NameToLayer("InPlayerHand");
+        int handLayer = rs.OverlayLayer;
         int mask = cam.cullingMask;
 
         _eye = camPos;

@@ -74,7 +74,8 @@ public sealed unsafe class FontLibrary : IDisposable
         Range(0x2116, 0x2122); // numero, trademark
         Range(0x2190, 0x2199); // arrows
         Range(0x2212, 0x2212); // minus
-        list.AddRange(new[] { 0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x25CF, 0x2605, 0x2606, 0x2713, 0x2717 });
+        list.AddRange(new[] { 0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x25CF, 0x2605, 0x2606 });
+        Range(0x2713, 0x2718); // check marks and the crosses of close buttons
         return list.ToArray();
     }
 

@@ -203,6 +203,28 @@ public sealed class GameDriver
         World.Input.SetButton(controlName, held);
     }
 
+    /// <summary>
+    /// Presses a keyboard key for one frame, as the desktop does ("Enter", "F1", "T"): <c>GetKeyDown</c> and the
+    /// actions bound to it see it on the next frame, and it lets go at the end of that frame.
+    /// </summary>
+    public void PressKey(string key)
+    {
+        RequireName(key, "key");
+        World.Input.SetKey(key, true);
+        _schedule.ReleaseButtonAfterFrame(KeyPrefix + key, World.Clock.frameCount);
+    }
+
+    /// <summary>Holds a keyboard key down, or lets go of it.</summary>
+    public void HoldKey(string key, bool held)
+    {
+        RequireName(key, "key");
+        _schedule.CancelButton(KeyPrefix + key);
+        World.Input.SetKey(key, held);
+    }
+
+    // Keys share the release list with the buttons under a name no button has.
+    internal const string KeyPrefix = "\u0001key:";
+
     /// <summary>Presses a button for one frame: down on the next frame, up on the one after.</summary>
     public void Press(string controlName)
     {
@@ -346,7 +368,8 @@ internal sealed class DriverSchedule : EngineSystem
             var (name, frame) = _buttons[i];
             if (clock.frameCount < frame) continue;
             _buttons.RemoveAt(i);
-            Runtime.Input.SetButton(name, false);
+            if (name.StartsWith(GameDriver.KeyPrefix, StringComparison.Ordinal)) Runtime.Input.SetKey(name[GameDriver.KeyPrefix.Length..], false);
+            else Runtime.Input.SetButton(name, false);
         }
         if (_pointerPending && clock.frameCount >= _pointerFrame && clock.unscaledTime >= _pointerAt - 1e-6)
         {

@@ -5,30 +5,25 @@ public static class LayerMask
 {
     private static readonly string[] Names = new string[32];
 
-    static LayerMask()
-    {
-        Define(0, "Default");
-        Define(1, "TransparentFX");
-        Define(2, "Ignore Raycast");
-        Define(4, "Water");
-        Define(5, "UI");
-        Define(6, "Light");
-        Define(7, "InPlayerHand");
-        Define(8, "Interactable");
-        Define(9, "Player");
-        Define(10, "TouchInput");
-        Define(11, "Ground");
-        Define(12, "Wall");
-        Define(13, "Customer");
-        Define(14, "Furniture");
-        Define(15, "Box");
-        Define(16, "Product");
-        Define(17, "Trigger");
-    }
+    // The game names its own layers (see the hosting contract); the engine knows only the default one.
+    static LayerMask() => Reset();
 
     public const int Everything = -1;
 
-    public static void Define(int index, string name) => Names[index] = name;
+    /// <summary>Names the layer at index 1 to 31; layer 0 stays "Default".</summary>
+    public static void Define(int index, string name)
+    {
+        if (index is < 1 or > 31) throw new ArgumentOutOfRangeException(nameof(index), index, "layers 1 to 31 can be named");
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        Names[index] = name;
+    }
+
+    /// <summary>Forgets every name but "Default", for a new world.</summary>
+    public static void Reset()
+    {
+        Array.Clear(Names);
+        Names[0] = "Default";
+    }
 
     public static int NameToLayer(string name)
     {

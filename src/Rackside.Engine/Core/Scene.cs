@@ -84,6 +84,9 @@ public static class SceneManager
 
     public static bool IsRegistered(string sceneName) => Builders.ContainsKey(sceneName);
 
+    /// <summary>Every registered scene's name, in the order they were registered.</summary>
+    public static IReadOnlyCollection<string> RegisteredNames => Builders.Keys;
+
     internal static Action? GetBuilder(string sceneName) => Builders.TryGetValue(sceneName, out var b) ? b : null;
 
     internal static void ClearRegistrations() => Builders.Clear();

@@ -9,7 +9,10 @@ public sealed class GameHostOptions
     public bool Headless { get; set; } = true;
     public bool WriteLogFile { get; set; }
 
-    /// <summary>Registers the game's scenes and templates and resets its statics; runs before the start scene loads.</summary>
+    /// <summary>The game to start: its layers are defined and its bootstrap runs before the start scene loads.</summary>
+    public IGame? Game { get; set; }
+
+    /// <summary>Further registrations of the host itself (a test scene), after the game's.</summary>
     public Action? Bootstrap { get; set; }
 }
 
@@ -29,6 +32,7 @@ public sealed class GameHost : IDisposable
     private readonly List<ExpectedError> _expected = new();
     private int _reported;
     private bool _disposed;
+    private volatile int _ownerThread;
 
     private GameHost(Runtime runtime, GameHostOptions options)
     {
@@ -112,7 +116,12 @@ public sealed class GameHost : IDisposable
     private static void OnLog(LogLevel level, string message)
     {
         if (level < LogLevel.Error) return;
-        lock (ErrorGate) _listening?._errors.Add(message);
+        lock (ErrorGate)
+        {
+            // The log is process-wide: an error from another thread (a parallel test of a store, say) is not this world's.
+            var host = _listening;
+            if (host != null && host._ownerThread == Environment.CurrentManagedThreadId) host._errors.Add(message);
+        }
     }
 
     private void Listen()
@@ -120,6 +129,7 @@ public sealed class GameHost : IDisposable
         lock (ErrorGate)
         {
             _listening = this;
+            _ownerThread = Environment.CurrentManagedThreadId;
             if (_sinkAdded) return;
             _sinkAdded = true;
         }
@@ -128,6 +138,9 @@ public sealed class GameHost : IDisposable
 
     public Runtime Runtime { get; }
     public GameHostOptions Options { get; }
+
+    /// <summary>The game this world runs, if any.</summary>
+    public IGame? Game => Options.Game;
 
     public static GameHost Start(GameHostOptions options)
     {
@@ -141,6 +154,13 @@ public sealed class GameHost : IDisposable
         if (options.WriteLogFile && options.DataFolder.Length > 0) Log.OpenFile(Path.Combine(options.DataFolder, "rackside.log"));
         var host = new GameHost(rt, options);
         host.Listen();
+        LayerMask.Reset();
+        if (options.Game is { } game)
+        {
+            foreach (var (index, name) in game.Layers) LayerMask.Define(index, name);
+            rt.Rendering.OverlayLayer = game.OverlayLayer is { } overlay ? LayerMask.NameToLayer(overlay) : -1;
+            game.Bootstrap();
+        }
         options.Bootstrap?.Invoke();
         if (options.StartScene is { } s) rt.LoadSceneNow(s);
         return host;
@@ -149,6 +169,8 @@ public sealed class GameHost : IDisposable
     /// <summary>One frame of the given real duration (default 1/60 s).</summary>
     public void Step(float dt = DefaultFrame)
     {
+        // The thread that steps the world is the one whose errors belong to it.
+        _ownerThread = Environment.CurrentManagedThreadId;
         Runtime.Step(dt);
         if (FailOnErrors) CheckErrors();
     }

@@ -16,6 +16,25 @@ public sealed class InputSystem : EngineSystem
     public const string Joystick = "Joystick";
     public const string Touchpad = "Touchpad";
 
+    /// <summary>
+    /// A per-frame look delta already in degrees (x turns right, y looks up), from a mouse or a pad stick. Unlike
+    /// "Touchpad" it is not scaled again by <see cref="Sensitivity"/>: the host applied the player's settings.
+    /// </summary>
+    public const string LookDegrees = "LookDegrees";
+
+    /// <summary>Actions and their keys; the host writes keys with <see cref="SetKey"/>.</summary>
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>
+    /// True while the player plays by touch, so the on-screen joystick and look pad are wanted; a desktop host
+    /// clears it while input comes from the keyboard, mouse or a pad.
+    /// </summary>
+    public bool TouchLayout { get; set; } = true;
+
+    private readonly HashSet<string> _keysHeld = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> _keysDown = new(StringComparer.OrdinalIgnoreCase);
+    private readonly List<string> _keysDownOrder = new();
+
     private readonly Dictionary<string, Vector2> _axes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> _held = new(StringComparer.Ordinal);
     private readonly HashSet<string> _down = new(StringComparer.Ordinal);
@@ -48,6 +67,31 @@ public sealed class InputSystem : EngineSystem
         return name == Touchpad ? v * Sensitivity : v;
     }
 
+    /// <summary>Whether a keyboard key is held ("W", "LeftShift").</summary>
+    public bool GetKey(string key) => Enabled && _keysHeld.Contains(key);
+
+    /// <summary>Whether a keyboard key went down this frame.</summary>
+    public bool GetKeyDown(string key) => Enabled && _keysDown.Contains(key);
+
+    /// <summary>The first key that went down this frame, for a rebinding that waits for one; null when none did.</summary>
+    public string? FirstKeyDown => _keysDownOrder.Count > 0 ? _keysDownOrder[0] : null;
+
+    /// <summary>Whether an action's key (or its second key) went down this frame.</summary>
+    public bool GetActionDown(string action)
+    {
+        var b = Bindings.Get(action);
+        if (b is null) return false;
+        return GetKeyDown(b.Key) || (b.SecondKey.Length > 0 && GetKeyDown(b.SecondKey));
+    }
+
+    /// <summary>Whether an action's key (or its second key) is held.</summary>
+    public bool GetAction(string action)
+    {
+        var b = Bindings.Get(action);
+        if (b is null) return false;
+        return GetKey(b.Key) || (b.SecondKey.Length > 0 && GetKey(b.SecondKey));
+    }
+
     public bool GetButton(string name) => Enabled && _held.TryGetValue(name, out var h) && h;
 
     public bool GetButtonDown(string name) => Enabled && _down.Contains(name);
@@ -71,6 +115,16 @@ public sealed class InputSystem : EngineSystem
         _held[name] = held;
     }
 
+    /// <summary>Host side: a keyboard key's state; going down latches <see cref="GetKeyDown"/> for the next frame.</summary>
+    public void SetKey(string key, bool held)
+    {
+        if (held)
+        {
+            if (_keysHeld.Add(key) && _keysDown.Add(key)) _keysDownOrder.Add(key);
+        }
+        else _keysHeld.Remove(key);
+    }
+
     /// <summary>A one-off action (the "Interact" tap): true for the next frame only.</summary>
     public void Click(string name) => _clicked.Add(name);
 
@@ -82,6 +136,7 @@ public sealed class InputSystem : EngineSystem
             if (_held[k]) SetButton(k, false);
         }
         _axes.Clear();
+        _keysHeld.Clear();
         if (_pointerHeld) SetPointer(_pointerPosition, false);
     }
 
@@ -106,6 +161,9 @@ public sealed class InputSystem : EngineSystem
         _up.Clear();
         _clicked.Clear();
         _axes.Remove(Touchpad);
+        _axes.Remove(LookDegrees);
+        _keysDown.Clear();
+        _keysDownOrder.Clear();
         _pointerDown = false;
         _pointerUp = false;
     }
@@ -145,6 +203,22 @@ public static class TouchControls
     public static void SetButton(string name, bool held) => S.SetButton(name, held);
 
     public static void Click(string name) => S.Click(name);
+
+    /// <summary>Whether a keyboard key went down this frame ("F1", "Enter", "Zero").</summary>
+    public static bool GetKeyDown(string key) => S.GetKeyDown(key);
+
+    /// <summary>Whether a keyboard key is held.</summary>
+    public static bool GetKey(string key) => S.GetKey(key);
+
+    /// <summary>Whether the key bound to a named action went down this frame; see <see cref="InputBindings"/>.</summary>
+    public static bool GetActionDown(string action) => S.GetActionDown(action);
+
+    public static bool GetAction(string action) => S.GetAction(action);
+
+    public static InputBindings Bindings => S.Bindings;
+
+    /// <summary>True while input comes from a touch screen (the on-screen sticks are wanted).</summary>
+    public static bool TouchLayout => S.TouchLayout;
 }
 
 /// <summary>The primary pointer (mouse or first touch) in window pixels, origin top-left.</summary>

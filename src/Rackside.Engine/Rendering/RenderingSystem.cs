@@ -13,6 +13,9 @@ public sealed class RenderingSystem : EngineSystem
     public readonly List<SpriteRenderer> Sprites = new(64);
     public readonly List<HudMarker> Markers = new(16);
     public RenderSettings Settings { get; } = new();
+
+    /// <summary>Objects on this layer are drawn after the rest of the world and never hidden by it; -1 for none.</summary>
+    public int OverlayLayer { get; set; } = -1;
     public IOffscreenCapture? Capture { get; set; }
 
     public Camera? MainCamera

@@ -62,7 +62,7 @@ public sealed class Canvas : Component
         return MathF.Pow(2f, lw + (lh - lw) * Mathf.Clamp01(match));
     }
 
-    internal static float DefaultScaleFactor() => ScaleFor(Screen.width, Screen.height, new Vector2(ReferenceWidth, ReferenceHeight), DefaultMatch);
+    internal static float DefaultScaleFactor() => ScaleFor(Screen.width, Screen.height, new Vector2(ReferenceWidth, ReferenceHeight), DefaultMatch) * Screen.uiScale;
 
     internal static Vector2 DefaultReferenceSize()
     {

@@ -22,6 +22,6 @@ public sealed class CanvasScaler : Component
     {
         if (uiScaleMode == ScaleMode.ConstantPixelSize) return MathF.Max(0.01f, scaleFactor);
         if (referenceResolution.X <= 0 || referenceResolution.Y <= 0) return Canvas.DefaultScaleFactor();
-        return Canvas.ScaleFor(Screen.width, Screen.height, referenceResolution, matchWidthOrHeight);
+        return Canvas.ScaleFor(Screen.width, Screen.height, referenceResolution, matchWidthOrHeight) * Screen.uiScale;
     }
 }

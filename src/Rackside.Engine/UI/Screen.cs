@@ -30,6 +30,19 @@ public static class Screen
         height = h;
     }
 
+    private static float _uiScale = 1f;
+
+    /// <summary>The player's panel size on top of the window's own scaling (1 as designed); 0.5 to 2.</summary>
+    public static float uiScale
+    {
+        get => _uiScale;
+        set => _uiScale = Math.Clamp(float.IsFinite(value) ? value : 1f, 0.5f, 2f);
+    }
+
     /// <summary>Back to the reference size (tests that change the screen restore it with this).</summary>
-    public static void Reset() => SetResolution(ReferenceWidth, ReferenceHeight);
+    public static void Reset()
+    {
+        SetResolution(ReferenceWidth, ReferenceHeight);
+        _uiScale = 1f;
+    }
 }

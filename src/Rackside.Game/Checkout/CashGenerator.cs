@@ -16,8 +16,8 @@ public partial class CashGenerator : Component
     public Transform? cashCenter;
     public Transform? coinCenter;
     public Transform? spawnPoint;
-    public string cashResPath = "Gameplay/Change/Cash";
-    public string coinResPath = "Gameplay/Change/Coin";
+    public string cashResPath = TemplatePaths.Cash;
+    public string coinResPath = TemplatePaths.Coin;
     public Sprite[] cashSprites = [];
     public Sprite[] coinSprites = [];
 

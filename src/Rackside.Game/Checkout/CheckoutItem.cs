@@ -97,7 +97,7 @@ public partial class CheckoutItem : Item
 
     public void OnItemCrosshair(Item? item)
     {
-        if (DB.TutorialStep < 7) return;
+        if (DB.TutorialStep < TutorialSteps.EnterCounter) return;
         var hands = p_InteractionsManager != null ? p_InteractionsManager : EventsManager.GetPl_InteractionManager();
         bool stackEmpty = hands == null || hands.stack == null || hands.stack.IsStackEmpty();
         if ((hands != null && hands.HoldsSingleItem) || cashierOnCounter) return;
@@ -105,7 +105,7 @@ public partial class CheckoutItem : Item
         SetHighlighter(aimed);
         SetTouchInput(aimed);
         if (counterBtn != null) counterBtn.gameObject.SetActive(aimed);
-        if (DB.TutorialStep == 7 && btnAnim != null) btnAnim.SetBool("Attention", aimed);
+        if (DB.TutorialStep == TutorialSteps.EnterCounter && btnAnim != null) btnAnim.SetBool("Attention", aimed);
     }
 
     public override void SetHighlighter(bool activeStatus)
@@ -137,9 +137,9 @@ public partial class CheckoutItem : Item
         if (btnAnim != null) btnAnim.SetBool("Attention", false);
         var sfx = SFX.Instance;
         sfx.Play(sfx.counterEnter_clip);
-        if (DB.TutorialStep == 7)
+        if (DB.TutorialStep == TutorialSteps.EnterCounter)
         {
-            DB.TutorialStep = 8;
+            DB.TutorialStep = TutorialSteps.ServeFirstCustomer;
             if (counterBtn != null) counterBtn.transform.localScale = Vector3.One;
         }
     }
@@ -246,7 +246,7 @@ public partial class CheckoutItem : Item
                 cc.SetInteractable(enable);
             }
         }
-        if (DB.TutorialStep is 7 or 8) EnableAnimatedHand(true);
+        if (DB.TutorialStep is TutorialSteps.EnterCounter or TutorialSteps.ServeFirstCustomer) EnableAnimatedHand(true);
     }
 
     public void SetCustomer()
@@ -356,7 +356,7 @@ public partial class CheckoutItem : Item
         if (first != null && first.shoppedProducts.Count == 0)
         {
             EventsManager.DOFireOnCheckoutCounterBtn(false);
-            if (DB.TutorialStep == 8) EnableAnimatedHand(false);
+            if (DB.TutorialStep == TutorialSteps.ServeFirstCustomer) EnableAnimatedHand(false);
         }
     }
 
@@ -385,7 +385,7 @@ public partial class CheckoutItem : Item
         FreeCurrentCustomer(first);
         UpdateCustomerLine();
         if (!cashierOnCounter) EventsManager.DOFireOnCheckoutCounterBtn(true);
-        if (DB.TutorialStep == 8) DB.TutorialStep = 9;
+        if (DB.TutorialStep == TutorialSteps.ServeFirstCustomer) DB.TutorialStep = TutorialSteps.Congratulations;
         DB.CustomersInShop -= 1;
     }
 

@@ -10,7 +10,7 @@ namespace Rackside.Game;
 /// </summary>
 public static class CheckoutTemplates
 {
-    public const string CounterPath = "Gameplay/Checkout/CheckoutCounter";
+    public const string CounterPath = TemplatePaths.CheckoutCounter;
 
     /// <summary>Garment spots on the counter top (the shoe spots follow from index 45).</summary>
     public const int GarmentSpots = 45;
@@ -71,8 +71,8 @@ public static class CheckoutTemplates
         }
         k.Box(new Vector3(0f, top - 0.2f, hz - 0.015f), new Vector3(size.X - 0.1f, 0.08f, 0.01f), Teal);
         // The scanner: a dark pad set into the top with a red window.
-        k.Box(new Vector3(0.35f, top + 0.01f, -0.05f), new Vector3(0.3f, 0.02f, 0.25f), Dark);
-        k.Box(new Vector3(0.35f, top + 0.021f, -0.05f), new Vector3(0.16f, 0.002f, 0.1f), Color.FromBytes(0xE7, 0x4C, 0x3C));
+        k.Box(new Vector3(0.06f, top + 0.01f, 0.05f), new Vector3(0.3f, 0.02f, 0.25f), Dark);
+        k.Box(new Vector3(0.06f, top + 0.021f, 0.05f), new Vector3(0.16f, 0.002f, 0.1f), Color.FromBytes(0xE7, 0x4C, 0x3C));
         k.BuildObject("CounterModel", null, root.transform);
 
         // Slightly larger than the blocking volume, so aiming at the counter finds the counter.
@@ -107,29 +107,29 @@ public static class CheckoutTemplates
         var queue = Point(root.transform, "Queue", Vector3.Zero);
         item.customerStandPoints = ShopLayout.QueuePoints.Select(q => Point(queue, q.Name, q)).ToArray();
 
-        // Counter spots: garments in three layers of a 5 x 3 grid on the customers' half, shoes in two layers of
-        // a 3 x 2 grid at the other end.
+        // Counter spots: garments in three layers of a 5 x 3 grid at the far end, shoes in three layers of a 2 x 2
+        // grid at the near end, the register and the scanner between them.
         var spots = Point(root.transform, "ProductSpots", new Vector3(0f, top, 0f));
         var all = new Transform[GarmentSpots + ShoeSpots];
         for (int i = 0; i < GarmentSpots; i++)
         {
             int layer = i / 15, cell = i % 15;
-            var p = new Vector3(-0.7f + (cell % 5) * 0.28f, 0.02f + layer * 0.06f, 0.22f - (cell / 5) * 0.2f);
+            var p = new Vector3(-1.15f + (cell % 5) * 0.26f, 0.02f + layer * 0.06f, 0.22f - (cell / 5) * 0.2f);
             all[i] = Point(spots, "Spot_" + i, p);
         }
         for (int s = 0; s < ShoeSpots; s++)
         {
-            int layer = s / 6, cell = s % 6;
-            var p = new Vector3(0.72f + (cell % 2) * 0.3f, 0.02f + layer * 0.14f, 0.25f - (cell / 2) * 0.24f);
+            int layer = s / 4, cell = s % 4;
+            var p = new Vector3(0.85f + (cell % 2) * 0.28f, 0.02f + layer * 0.13f, 0.25f - (cell / 2) * 0.22f);
             all[GarmentSpots + s] = Point(spots, "Spot_" + (GarmentSpots + s), p);
         }
         item.productsPlacePoints = all;
-        item.productScanPoint = Point(root.transform, "ProductScanPoint", new Vector3(0.35f, top + 0.05f, -0.05f));
-        item.ScannerTrans = Point(root.transform, "Scanner", new Vector3(0.35f, top, -0.05f));
-        item.cardPoint = Point(root.transform, "CardPoint", new Vector3(-0.55f, top + 0.01f, -0.15f));
+        item.productScanPoint = Point(root.transform, "ProductScanPoint", new Vector3(0.06f, top + 0.05f, 0.05f));
+        item.ScannerTrans = Point(root.transform, "Scanner", new Vector3(0.06f, top, 0.05f));
+        item.cardPoint = Point(root.transform, "CardPoint", new Vector3(0.3f, top + 0.01f, 0.15f));
         item.cardPoint.localEulerAngles = new Vector3(90f, 0f, 0f);
-        // The register (the monitor and the change generator on its root) at the cashier's end, screen to the server.
-        var monitorPoint = Point(root.transform, "MonitorPoint", new Vector3(-1.17f, top, -0.3f));
+        // The register (the monitor and the change generator on its root), its screen to whoever serves.
+        var monitorPoint = Point(root.transform, "MonitorPoint", new Vector3(0.5f, top, -0.15f));
         var register = Resources.Load(TillTemplates.RegisterPath);
         if (register != null)
         {
@@ -143,7 +143,7 @@ public static class CheckoutTemplates
         bagKit.Box(new Vector3(0f, 0.17f, 0f), new Vector3(0.3f, 0.34f, 0.16f), Color.FromBytes(0xC8, 0xA0, 0x6E));
         bagKit.Box(new Vector3(0f, 0.24f, 0f), new Vector3(0.305f, 0.06f, 0.165f), Teal);
         var bag = bagKit.BuildObject("CounterBag", null, root.transform);
-        bag.transform.localPosition = new Vector3(0.85f, top, -0.22f);
+        bag.transform.localPosition = new Vector3(1.05f, top, -0.25f);
         var bagAnim = bag.AddComponent<Animator>();
         bagAnim.AddState(0, "Idle", 1f, true);
         bagAnim.AddState(0, "Eat", 0.3f, false);

@@ -194,5 +194,6 @@ public partial class MonitorUI : Component
         return Approximately(handedBack, due) || (handedBack > due && handedBack <= limit);
     }
 
-    public static string Money(float value) => "$" + Utilities.FormatToTwoDecimalPlaces(value);
+    /// <summary>The game's one money text, so the till reads like every other panel.</summary>
+    public static string Money(float value) => Utilities.MoneyText(value);
 }

@@ -85,7 +85,7 @@ public partial class PaymentItem : Item
         }
         if (ai.anim != null) ai.anim.SetBool("isPaying", false);
         EventsManager.DOFireOnPaymentRecieved(type);
-        if (DB.TutorialStep == 8 && counter.paymentTutHand != null) counter.paymentTutHand.SetActive(false);
+        if (DB.TutorialStep == TutorialSteps.ServeFirstCustomer && counter.paymentTutHand != null) counter.paymentTutHand.SetActive(false);
     }
 
     private IEnumerator CorLerp(Transform target)

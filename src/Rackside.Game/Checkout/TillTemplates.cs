@@ -12,9 +12,9 @@ namespace Rackside.Game;
 /// </summary>
 public static class TillTemplates
 {
-    public const string RegisterPath = "Gameplay/Checkout/Register";
-    public const string CashPath = "Gameplay/Change/Cash";
-    public const string CoinPath = "Gameplay/Change/Coin";
+    public const string RegisterPath = TemplatePaths.Register;
+    public const string CashPath = TemplatePaths.Cash;
+    public const string CoinPath = TemplatePaths.Coin;
 
     /// <summary>Keyboard keys of the denominations on the cash screen, largest note first.</summary>
     public static readonly string[] DenominationKeys = ["1", "2", "3", "4", "5", "6", "7", "8", "9", "0"];

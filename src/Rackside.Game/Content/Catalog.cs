@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -9,12 +8,12 @@ namespace Rackside.Game.Content;
 /// <summary>One orderable product kind: what the order list, the price editor and the models show.</summary>
 public sealed record ProductInfo(
     int Id,
-    string Kind,
+    ClotheDataType Kind,
     string Name,
     string CompanyName,
     string Brand,
-    string Gender,
-    string WearClass,
+    Gender Gender,
+    ClotheWearType WearClass,
     string Shape,
     float UnitPrice,
     float MarketPrice,
@@ -22,7 +21,7 @@ public sealed record ProductInfo(
     int TotalInBox,
     IReadOnlyList<Color> Colors)
 {
-    public bool IsShoes => WearClass == Catalog.WearShoes;
+    public bool IsShoes => WearClass == ClotheWearType.Shoes;
 
     /// <summary>The colour at an index, falling back to the last one so models may ask for more than a product has.</summary>
     public Color ColorAt(int index) => Colors[Math.Min(index, Colors.Count - 1)];
@@ -37,16 +36,16 @@ public readonly record struct Size3(float x, float y, float z);
 /// <summary>One furniture kind: its order entry, its display units and how it stands in the shop.</summary>
 public sealed record FurnitureInfo(
     int Id,
-    string Kind,
+    ClotheDataType Kind,
     string Name,
     float Price,
-    string StorageType,
+    StorageType StorageType,
     int Units,
     int SlotsPerUnit,
     bool FoldClothe,
     bool InteractableToWorker,
-    string? MannequinGender,
-    IReadOnlyList<string> Spots,
+    Gender? MannequinGender,
+    IReadOnlyList<ClotheWearType> Spots,
     Size3 Footprint)
 {
     public bool IsMannequin => MannequinGender is not null;
@@ -73,13 +72,6 @@ public sealed class CatalogException : Exception
 /// </summary>
 public sealed class Catalog
 {
-    public const string WearTop = "Top";
-    public const string WearBottom = "Bottom";
-    public const string WearFull = "Full";
-    public const string WearShoes = "Shoes";
-    public const string Male = "Male";
-    public const string Female = "Female";
-
     public const int FirstClothe = 1;
     public const int LastClothe = 66;
     public const int FirstFurniture = 67;
@@ -89,7 +81,6 @@ public sealed class Catalog
 
     public static readonly IReadOnlyList<string> ClotheShapes = new[] { "shirt", "tshirt", "coat", "sweater", "highneck", "top", "dress", "frock", "skirt", "shorts", "jeans", "underwear" };
     public static readonly IReadOnlyList<string> ShoeShapes = new[] { "sneakers", "boots", "heels", "sandals", "slippers", "formal", "runner" };
-    private static readonly string[] StorageTypes = { "ClothStand", "ShoeStand", "Decor" };
 
     private static readonly Lazy<Catalog> Shared = new(LoadEmbedded, LazyThreadSafetyMode.ExecutionAndPublication);
 
@@ -110,13 +101,13 @@ public sealed class Catalog
         foreach (var p in products)
         {
             _byId[p.Id] = p;
-            _byKind[p.Kind] = p;
+            _byKind[p.Kind.ToString()] = p;
         }
         foreach (var b in brands) _brands[b.Key] = b;
         foreach (var f in furniture)
         {
             _furnitureById[f.Id] = f;
-            _furnitureByKind[f.Kind] = f;
+            _furnitureByKind[f.Kind.ToString()] = f;
         }
         foreach (var l in licenses)
         {
@@ -146,11 +137,15 @@ public sealed class Catalog
 
     public ProductInfo? GetProduct(string kind) => _byKind.TryGetValue(kind, out var p) ? p : null;
 
+    public ProductInfo? GetProduct(ClotheDataType kind) => _byId.TryGetValue((int)kind, out var p) ? p : null;
+
     public BrandInfo? GetBrand(string key) => _brands.TryGetValue(key, out var b) ? b : null;
 
     public FurnitureInfo? GetFurniture(int id) => _furnitureById.TryGetValue(id, out var f) ? f : null;
 
     public FurnitureInfo? GetFurniture(string kind) => _furnitureByKind.TryGetValue(kind, out var f) ? f : null;
+
+    public FurnitureInfo? GetFurniture(ClotheDataType kind) => _furnitureById.TryGetValue((int)kind, out var f) ? f : null;
 
     public LicenseInfo? GetLicense(int licenseId) => licenseId >= 0 && licenseId < Licenses.Count ? Licenses[licenseId] : null;
 
@@ -239,32 +234,35 @@ public sealed class Catalog
             if (string.IsNullOrWhiteSpace(p.CompanyName)) throw Fail(F, where + " has no CompanyName");
             if (p.brand is null || !brands.TryGetValue(p.brand, out var brand)) throw Fail(F, where + " names an unknown brand \"" + p.brand + "\"");
             if (brand.CompanyName != p.CompanyName) throw Fail(F, where + " has CompanyName \"" + p.CompanyName + "\" but its brand is \"" + brand.CompanyName + "\"");
-            if (p.genderType != Male && p.genderType != Female) throw Fail(F, where + " has genderType \"" + p.genderType + "\"; expected Male or Female");
+            var type = ReadKind(p.kind, F, where);
+            var gender = ReadEnum<Gender>(p.genderType, F, where, "genderType");
+            var wear = ReadEnum<ClotheWearType>(p.wearType, F, where, "wearType");
             bool shoe = p.id >= FirstShoe;
             if (shoe)
             {
-                if (p.wearType != WearShoes) throw Fail(F, where + " is a shoe kind, so its wearType must be Shoes");
+                if (wear != ClotheWearType.Shoes) throw Fail(F, where + " is a shoe kind, so its wearType must be Shoes");
                 if (p.shape is null || !ShoeShapes.Contains(p.shape)) throw Fail(F, where + " has shoe shape \"" + p.shape + "\"; expected one of " + string.Join(", ", ShoeShapes));
             }
             else
             {
-                if (p.wearType is not (WearTop or WearBottom or WearFull)) throw Fail(F, where + " has wearType \"" + p.wearType + "\"; clothes are Top, Bottom or Full");
+                if (wear is not (ClotheWearType.Top or ClotheWearType.Bottom or ClotheWearType.Full)) throw Fail(F, where + " has wearType \"" + p.wearType + "\"; clothes are Top, Bottom or Full");
                 if (p.shape is null || !ClotheShapes.Contains(p.shape)) throw Fail(F, where + " has garment shape \"" + p.shape + "\"; expected one of " + string.Join(", ", ClotheShapes));
                 bool menKind = p.kind.Contains("_Men", StringComparison.Ordinal);
-                if ((p.genderType == Male) != menKind) throw Fail(F, where + " has genderType " + p.genderType + " against its kind name");
+                if ((gender == Gender.Male) != menKind) throw Fail(F, where + " has genderType " + p.genderType + " against its kind name");
             }
             if (!(p.unit_Price > 0 && p.unit_Price < p.market_price && p.market_price < p.maximum_price))
                 throw Fail(F, where + " needs 0 < unit_Price < market_price < maximum_price, found " + Money(p.unit_Price) + ", " + Money(p.market_price) + ", " + Money(p.maximum_price));
             if (p.TotalInBox <= 0) throw Fail(F, where + " needs TotalInBox of 1 or more");
             if (p.colors is null || p.colors.Count < 2 || p.colors.Count > 3) throw Fail(F, where + " needs two or three colours");
             var colors = p.colors.Select(c => ParseColor(c, F, where)).ToArray();
-            list.Add(new ProductInfo(p.id, p.kind, p.Name, p.CompanyName, p.brand, p.genderType, p.wearType, p.shape, p.unit_Price, p.market_price, p.maximum_price, p.TotalInBox, colors));
+            list.Add(new ProductInfo(p.id, type, p.Name, p.CompanyName, p.brand, gender, wear, p.shape, p.unit_Price, p.market_price, p.maximum_price, p.TotalInBox, colors));
         }
         for (int id = FirstClothe; id <= LastShoe; id++)
         {
             if (id == FirstFurniture) id = FirstShoe;
             if (!seen.Contains(id)) throw Fail(F, "product kind " + id + " is missing");
         }
+        CheckKinds(F, "product", list.Select(p => (p.Id, p.Kind)));
         list.Sort((a, b) => a.Id.CompareTo(b.Id));
         return list;
     }
@@ -273,7 +271,7 @@ public sealed class Catalog
     {
         const string F = "licenses.json";
         if (file.licenses is null || file.licenses.Count == 0) throw Fail(F, "no licences are listed");
-        var byKind = products.ToDictionary(p => p.Kind, StringComparer.Ordinal);
+        var byKind = products.ToDictionary(p => p.Kind.ToString(), StringComparer.Ordinal);
         var owner = new Dictionary<string, int>(StringComparer.Ordinal);
         var list = new List<LicenseInfo>();
         for (int i = 0; i < file.licenses.Count; i++)
@@ -303,7 +301,7 @@ public sealed class Catalog
         }
         foreach (var p in products)
         {
-            if (!owner.ContainsKey(p.Kind)) throw Fail(F, "product \"" + p.Kind + "\" is in no licence, so it could never be ordered");
+            if (!owner.ContainsKey(p.Kind.ToString())) throw Fail(F, "product \"" + p.Kind + "\" is in no licence, so it could never be ordered");
         }
         return list;
     }
@@ -321,14 +319,16 @@ public sealed class Catalog
             if (!seen.Add(f.id)) throw Fail(F, where + " is listed twice");
             if (string.IsNullOrWhiteSpace(f.kind) || string.IsNullOrWhiteSpace(f.Name)) throw Fail(F, where + " needs a kind and a Name");
             if (f.price <= 0) throw Fail(F, where + " needs a positive price");
-            if (f.storageType is null || !StorageTypes.Contains(f.storageType)) throw Fail(F, where + " has storageType \"" + f.storageType + "\"; expected ClothStand, ShoeStand or Decor");
+            var type = ReadKind(f.kind, F, where);
+            var storageType = ReadEnum<StorageType>(f.storageType, F, where, "storageType");
             if (f.units < 0 || f.slotsPerUnit < 0) throw Fail(F, where + " has a negative unit or slot count");
-            if (f.storageType != "Decor" && (f.units == 0 || f.slotsPerUnit == 0)) throw Fail(F, where + " is a display piece without units or slots");
-            var spots = f.spots ?? new List<string>();
+            if (storageType != StorageType.Decor && (f.units == 0 || f.slotsPerUnit == 0)) throw Fail(F, where + " is a display piece without units or slots");
+            var spots = (f.spots ?? new List<string>()).Select(x => ReadEnum<ClotheWearType>(x, F, where, "spots")).ToList();
+            Gender? mannequin = null;
             if (f.mannequinGender is not null)
             {
-                if (f.mannequinGender is not (Male or Female)) throw Fail(F, where + " has mannequinGender \"" + f.mannequinGender + "\"");
-                if (f.units != 2 || spots.Count != 2 || spots[0] != WearTop || spots[1] != WearBottom)
+                mannequin = ReadEnum<Gender>(f.mannequinGender, F, where, "mannequinGender");
+                if (f.units != 2 || spots.Count != 2 || spots[0] != ClotheWearType.Top || spots[1] != ClotheWearType.Bottom)
                     throw Fail(F, where + " is a mannequin, so it needs exactly two units with spots [\"Top\", \"Bottom\"]");
             }
             else if (spots.Count != 0)
@@ -336,14 +336,36 @@ public sealed class Catalog
                 throw Fail(F, where + " lists mannequin spots without a mannequinGender");
             }
             if (f.footprint is null || f.footprint.x <= 0 || f.footprint.y <= 0 || f.footprint.z <= 0) throw Fail(F, where + " needs a positive footprint {x, y, z}");
-            list.Add(new FurnitureInfo(f.id, f.kind, f.Name, f.price, f.storageType, f.units, f.slotsPerUnit, f.foldClothe, f.interactableToWorker, f.mannequinGender, spots, new Size3(f.footprint.x, f.footprint.y, f.footprint.z)));
+            list.Add(new FurnitureInfo(f.id, type, f.Name, f.price, storageType, f.units, f.slotsPerUnit, f.foldClothe, f.interactableToWorker, mannequin, spots, new Size3(f.footprint.x, f.footprint.y, f.footprint.z)));
         }
         for (int id = FirstFurniture; id <= LastFurniture; id++)
         {
             if (!seen.Contains(id)) throw Fail(F, "furniture kind " + id + " is missing");
         }
+        CheckKinds(F, "furniture", list.Select(f => (f.Id, f.Kind)));
         list.Sort((a, b) => a.Id.CompareTo(b.Id));
         return list;
+    }
+
+    /// <summary>The kind a record names; <see cref="CheckKinds"/> then holds it to the record's id.</summary>
+    private static ClotheDataType ReadKind(string kind, string file, string where) => ReadEnum<ClotheDataType>(kind, file, where, "kind");
+
+    /// <summary>Every record's id is the number of the game's kind it names (saves and prices are keyed by it).</summary>
+    private static void CheckKinds(string file, string what, IEnumerable<(int Id, ClotheDataType Kind)> records)
+    {
+        foreach (var (id, kind) in records)
+        {
+            if ((int)kind != id) throw Fail(file, what + " " + id + " (" + kind + ") names kind " + kind + ", which is kind " + (int)kind + " of the game, not " + id);
+        }
+    }
+
+    /// <summary>A field spelt as one of the game's names for it (case as written), else a fault naming the allowed ones.</summary>
+    private static T ReadEnum<T>(string? value, string file, string where, string field) where T : struct, Enum
+    {
+        if (value is not null && !int.TryParse(value, out _) && Enum.TryParse<T>(value, false, out var parsed) && Enum.IsDefined(parsed)) return parsed;
+        var names = Enum.GetNames<T>();
+        string allowed = names.Length <= 8 ? "; expected " + string.Join(", ", names) : "; not a " + typeof(T).Name + " of the game";
+        throw Fail(file, where + " has " + field + " \"" + value + "\"" + allowed);
     }
 
     private static Color ParseColor(string? hex, string file, string where)
@@ -352,7 +374,7 @@ public sealed class Catalog
         return c;
     }
 
-    private static string Money(float v) => "$" + v.ToString("F2", CultureInfo.InvariantCulture);
+    private static string Money(float v) => Utilities.MoneyText(v);
 
     private static CatalogException Fail(string file, string message, Exception? inner = null)
     {

@@ -8,8 +8,8 @@ namespace Rackside.Game.Content;
 /// </summary>
 public static class CoreTemplates
 {
-    public const string LoadingCanvasPath = "UI/Loading/LoadingCanvas";
-    public const string LoadingManagerPath = "UI/Loading/Managers/LoadingManager";
+    public const string LoadingCanvasPath = TemplatePaths.LoadingCanvas;
+    public const string LoadingManagerPath = TemplatePaths.LoadingManager;
 
     /// <summary>Tips on the loading screen; the last two are never drawn, so they are the least useful ones.</summary>
     public static readonly string[] Tips =
@@ -32,14 +32,14 @@ public static class CoreTemplates
     {
         Resources.Register(LoadingCanvasPath, BuildLoadingCanvas);
         Resources.Register(LoadingManagerPath, () => new GameObject("LoadingManager", typeof(LoadingManager)));
-        Resources.Register("Gameplay/Hud/HudManager", BuildHudManager);
-        Resources.Register("Gameplay/Hud/UI/HudCanvas", BuildHudCanvas);
-        Resources.Register("Gameplay/UI/SettingCanvas", () => BuildSettingsCanvas("SettingCanvas"));
+        Resources.Register(TemplatePaths.HudManager, BuildHudManager);
+        Resources.Register(TemplatePaths.HudCanvas, BuildHudCanvas);
+        Resources.Register(TemplatePaths.SettingCanvas, () => BuildSettingsCanvas("SettingCanvas"));
 
-        Resources.Register("Gameplay/UI/GenericCanvas", BuildGenericCanvas);
-        Fallback("Gameplay/UI/Tutorial/TutorialManager", () => new GameObject("TutorialManager", typeof(TutorialManager)));
-        Fallback("Gameplay/Customization/Customization", () => new GameObject("Customization", typeof(Customization)));
-        Fallback("Gameplay/Customization/ShirtCustomization", () => new GameObject("ShirtCustomization"));
+        Resources.Register(TemplatePaths.GenericCanvas, BuildGenericCanvas);
+        Fallback(TemplatePaths.TutorialManager, () => new GameObject("TutorialManager", typeof(TutorialManager)));
+        Fallback(TemplatePaths.Customization, () => new GameObject("Customization", typeof(Customization)));
+        Fallback(TemplatePaths.ShirtCustomization, () => new GameObject("ShirtCustomization"));
     }
 
     private static void Fallback(string path, Func<GameObject> build)
@@ -103,15 +103,15 @@ public static class CoreTemplates
             b.gameObject.SetActive(false);
             return b;
         }
-        gm.rotateLeft = Hidden(UiKit.Button(root.transform, "RotateLeftBtn", "Turn left", Theme.Sky, 34, "Q"));
+        gm.rotateLeft = Hidden(UiKit.Button(root.transform, "RotateLeftBtn", "Turn left", Theme.Sky, 34, "Q").Bound(GameControls.OpenClose));
         gm.rotateLeft.rectTransform.At(1f, 0f, 220, 96, -520, 60);
-        gm.rotateRight = Hidden(UiKit.Button(root.transform, "RotateRightBtn", "Turn right", Theme.Sky, 34, "R"));
+        gm.rotateRight = Hidden(UiKit.Button(root.transform, "RotateRightBtn", "Turn right", Theme.Sky, 34, "R").Bound(GameControls.Take));
         gm.rotateRight.rectTransform.At(1f, 0f, 220, 96, -280, 60);
-        gm.placeStorageBtn = Hidden(UiKit.Button(root.transform, "PlaceStorageBtn", "Put down", Theme.Good, 36, "F"));
+        gm.placeStorageBtn = Hidden(UiKit.Button(root.transform, "PlaceStorageBtn", "Put down", Theme.Good, 36, "F").Bound(GameControls.Place));
         gm.placeStorageBtn.rectTransform.At(1f, 0f, 220, 96, -40, 60);
-        gm.laptopInteractionBtn = Hidden(UiKit.Button(root.transform, "LaptopBtn", "Open laptop", Theme.Accent, 34, "E"));
+        gm.laptopInteractionBtn = Hidden(UiKit.Button(root.transform, "LaptopBtn", "Open laptop", Theme.Accent, 34, "E").Bound(InputBindings.Interact));
         gm.laptopInteractionBtn.rectTransform.At(0.5f, 0.5f, 300, 84, 0, -170);
-        gm.priceLabelBtn = Hidden(UiKit.Button(root.transform, "PriceLabelBtn", "Set price", Theme.Accent, 34, "E"));
+        gm.priceLabelBtn = Hidden(UiKit.Button(root.transform, "PriceLabelBtn", "Set price", Theme.Accent, 34, "E").Bound(InputBindings.Interact));
         gm.priceLabelBtn.rectTransform.At(0.5f, 0.5f, 300, 84, 0, -170);
         TillTemplates.AddPaymentPanels(root.transform, gm);
         DayTemplates.BuildDayPanels(root, gm);
@@ -136,37 +136,72 @@ public static class CoreTemplates
         return root;
     }
 
-    /// <summary>The settings panel, used on the menu and in the shop.</summary>
+    /// <summary>The settings panel, used on the menu and in the shop: sound and look on the left, the window on the right.</summary>
     public static GameObject BuildSettingsCanvas(string name)
     {
         var root = UiKit.Canvas(name, 600);
         UiKit.Blocker(root.transform);
         var card = UiKit.Panel(root.transform, "Panel", Theme.PanelLight, 28f);
-        card.rectTransform.At(0.5f, 0.5f, 900, 720);
+        card.rectTransform.At(0.5f, 0.5f, 1500, 940);
+        card.color = Theme.Paper;
         var title = UiKit.Label(card.transform, "Title", "Settings", 56, Theme.Ink, TextAnchor.MiddleCenter, true);
-        title.rectTransform.At(0.5f, 1f, 800, 90, 0, -70);
+        title.rectTransform.At(0.5f, 1f, 800, 90, 0, -60);
         var ui = root.AddComponent<SettingsUI>();
+        var pc = root.AddComponent<DesktopSettingsUI>();
 
-        (Slider s, Text t) Row(string label, float y, float min, float max)
+        void Heading(string text, float x)
         {
-            var l = UiKit.Label(card.transform, label + "Label", label, 36, Theme.Ink, TextAnchor.MiddleLeft, true);
-            l.rectTransform.At(0f, 1f, 300, 60, 70, y);
-            var s = UiKit.Slider(card.transform, label + "Slider", min, max, min, Theme.Accent);
-            s.rectTransform.At(0f, 1f, 360, 26, 360, y);
-            var v = UiKit.Label(card.transform, label + "Value", "", 36, Theme.Ink, TextAnchor.MiddleRight, true);
-            v.rectTransform.At(1f, 1f, 140, 60, -70, y);
+            var h = UiKit.Label(card.transform, text.Replace(" ", "", StringComparison.Ordinal) + "Heading", text, 30, Theme.Muted, TextAnchor.MiddleLeft, true);
+            h.rectTransform.At(0f, 1f, 600, 50, x, -120);
+        }
+        Text RowLabel(string label, float x, float y)
+        {
+            var l = UiKit.Label(card.transform, label.Replace(" ", "", StringComparison.Ordinal) + "Label", label, 32, Theme.Ink, TextAnchor.MiddleLeft, true);
+            l.rectTransform.At(0f, 1f, 290, 56, x, y);
+            return l;
+        }
+        (Slider s, Text t) SliderRow(string label, float x, float y, float min, float max)
+        {
+            RowLabel(label, x, y);
+            string id = label.Replace(" ", "", StringComparison.Ordinal);
+            var s = UiKit.Slider(card.transform, id + "Slider", min, max, min, Theme.Accent);
+            s.rectTransform.At(0f, 1f, 230, 26, x + 300, y - 15);
+            var v = UiKit.Label(card.transform, id + "Value", "", 32, Theme.Ink, TextAnchor.MiddleRight, true);
+            v.rectTransform.At(0f, 1f, 110, 56, x + 540, y);
             return (s, v);
         }
+        Button ButtonRow(string label, float x, float y, string buttonName)
+        {
+            RowLabel(label, x, y);
+            var b = UiKit.Button(card.transform, buttonName, "", Theme.Sky, 30);
+            b.rectTransform.At(0f, 1f, 230, 56, x + 300, y);
+            return b;
+        }
 
-        (ui.musicSlider, ui.musicTxt) = Row("Music", -190, 0f, 1f);
-        (ui.sfxSlider, ui.sfxTxt) = Row("Effects", -300, 0f, 1f);
-        (ui.sensitivitySlider, ui.sensTxt) = Row("Look", -410, 0.2f, 3f);
+        const float left = 60, right = 790;
+        Heading("Sound and look", left);
+        (ui.musicSlider, ui.musicTxt) = SliderRow("Music", left, -180, 0f, 1f);
+        (ui.sfxSlider, ui.sfxTxt) = SliderRow("Effects", left, -260, 0f, 1f);
+        (ui.sensitivitySlider, ui.sensTxt) = SliderRow("Look", left, -340, 0.2f, 3f);
+        (pc.mouseSlider, pc.mouseTxt) = SliderRow("Mouse", left, -420, PlayerSettings.MinMouseSensitivity, PlayerSettings.MaxMouseSensitivity);
+        pc.invertYBtn = ButtonRow("Invert mouse Y", left, -500, "InvertYButton");
+        (pc.fovSlider, pc.fovTxt) = SliderRow("Field of view", left, -580, PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView);
+        pc.swayBtn = ButtonRow("Head bob", left, -660, "HeadBobButton");
+
+        Heading("Window", right);
+        pc.fullscreenBtn = ButtonRow("Full screen", right, -180, "FullscreenButton");
+        pc.windowSizeBtn = ButtonRow("Window size", right, -260, "WindowSizeButton");
+        pc.vsyncBtn = ButtonRow("Vsync", right, -340, "VsyncButton");
+        pc.frameRateBtn = ButtonRow("Frame rate", right, -420, "FrameRateButton");
+        (pc.uiScaleSlider, pc.uiScaleTxt) = SliderRow("Panel size", right, -500, PlayerSettings.MinUiScale, PlayerSettings.MaxUiScale);
+        pc.keysBtn = ButtonRow("Keys", right, -580, "KeysButton");
+        pc.keysBtn.GetComponentInChildren<Text>(true)!.text = "Change keys";
 
         var privacy = UiKit.Button(card.transform, "PrivacyButton", "Privacy", Theme.Muted, 32);
-        privacy.rectTransform.At(0f, 0f, 260, 80, 70, 60);
+        privacy.rectTransform.At(0f, 0f, 260, 80, 70, 50);
         ui.buttonPrivacyPolicy = privacy;
         var save = UiKit.Button(card.transform, "SaveButton", "Done", Theme.Good, 36, "Esc");
-        save.rectTransform.At(1f, 0f, 260, 80, -70, 60);
+        save.rectTransform.At(1f, 0f, 260, 80, -70, 50);
         ui.buttonSave = save;
         var cross = UiKit.Button(card.transform, "CloseButton", "✕", Theme.Accent, 36);
         cross.rectTransform.At(1f, 1f, 70, 70, -30, -30);
@@ -181,6 +216,40 @@ public static class CoreTemplates
         note.gameObject.SetActive(false);
         ui.privacyPanel = note.gameObject;
         ui.panelRoot = root;
+        // Last, so the key page covers the card when it is open.
+        BuildKeysPage(card.transform, pc);
         return root;
+    }
+
+    /// <summary>The key page over the settings card: every action of the controls table with its key.</summary>
+    private static void BuildKeysPage(Transform card, DesktopSettingsUI pc)
+    {
+        var page = UiKit.Panel(card, "KeysPanel", Theme.Paper, 28f);
+        page.rectTransform.Fill();
+        var title = UiKit.Label(page.transform, "Title", "Keys", 56, Theme.Ink, TextAnchor.MiddleCenter, true);
+        title.rectTransform.At(0.5f, 1f, 800, 90, 0, -40);
+        var hint = UiKit.Label(page.transform, "Hint", "Click a key, then press the new one. Esc keeps the old key; Esc itself always pauses.", 26, Theme.Muted, TextAnchor.MiddleCenter);
+        hint.rectTransform.At(0.5f, 1f, 1300, 44, 0, -120);
+        var bindings = TouchControls.Bindings;
+        var all = bindings.All;
+        int perColumn = (all.Count + 1) / 2;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var b = all[i];
+            float x = i < perColumn ? 60 : 790;
+            float y = -180 - (i % perColumn) * 76;
+            var l = UiKit.Label(page.transform, "KeyLabel_" + b.Action, b.Label, 26, Theme.Ink, TextAnchor.MiddleLeft, true);
+            l.rectTransform.At(0f, 1f, 430, 62, x, y);
+            var key = UiKit.Button(page.transform, "KeyButton_" + b.Action, b.KeyLabel, Theme.Sky, 30);
+            key.rectTransform.At(0f, 1f, 200, 62, x + 440, y);
+            pc.keyButtons.Add(key);
+            pc.keyActions.Add(b.Action);
+        }
+        pc.keysResetBtn = UiKit.Button(page.transform, "KeysResetButton", "Default keys", Theme.Muted, 32);
+        pc.keysResetBtn.rectTransform.At(0f, 0f, 300, 80, 70, 50);
+        pc.keysBackBtn = UiKit.Button(page.transform, "KeysBackButton", "Back", Theme.Good, 36);
+        pc.keysBackBtn.rectTransform.At(1f, 0f, 260, 80, -70, 50);
+        pc.keysPanel = page.gameObject;
+        page.gameObject.SetActive(false);
     }
 }

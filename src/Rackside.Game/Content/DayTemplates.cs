@@ -10,7 +10,7 @@ namespace Rackside.Game.Content;
 /// </summary>
 public static class DayTemplates
 {
-    public const string SignPath = "Gameplay/Environment/OpClShopItem";
+    public const string SignPath = TemplatePaths.Sign;
 
     public static readonly Vector2 SignSize = new(0.8f, 0.42f);
 

@@ -25,6 +25,7 @@ public static class EnvironmentTemplate
     {
         var root = EnvironmentBuilder.Build();
         AddPhysicsAndNavigation(root);
+        GrowthTemplates.AddToShop(root);
         AddNameBoard(root);
         AddShopSystems(root);
         DayTemplates.AddSign(root);
@@ -74,6 +75,7 @@ public static class EnvironmentTemplate
         }
 
         CustomerTemplates.AddToShop(root);
+        StaffTemplates.AddToShop(root);
     }
 
     /// <summary>The shop's name over the entrance (the name the player chose, or the game's own).</summary>

@@ -25,6 +25,7 @@ public static class GameContent
             Resources.Register(path, build);
         }
         CustomerTemplates.Register();
+        StaffTemplates.Register();
         EnvironmentTemplate.Register();
         PlayerTemplates.Register();
         OrderingTemplates.Register();

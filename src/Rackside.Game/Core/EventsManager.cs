@@ -278,9 +278,9 @@ public static class EventsManager
     public static void DOFireOnAddToCart(ClotheDataType type, int count, float price) => OnAddToCart?.Invoke(type, count, price);
 
     /// <summary>The cart was paid; start one delivery per cart line.</summary>
-    public static event Action<List<CartItem>>? OnStartDelivery;
+    public static event Action<List<CartLine>>? OnStartDelivery;
 
-    public static void DOFireOnStartDelivery(List<CartItem> cartItems) => OnStartDelivery?.Invoke(cartItems);
+    public static void DOFireOnStartDelivery(List<CartLine> cartLines) => OnStartDelivery?.Invoke(cartLines);
 
     /// <summary>Restart deliveries that were pending when the game was saved.</summary>
     public static event Action<List<CartData>>? OnStartSavedDelivery;

@@ -25,6 +25,16 @@ public static class GameHostHooks
             settings.OnSaveBtn();
             return;
         }
+        // A panel with an Esc button (the hiring panel's Reject) takes Esc before the pause panel does.
+        if (!PauseMenu.IsPaused)
+        {
+            var esc = Runtime.Current.Ui.ButtonForKey("Esc");
+            if (esc != null)
+            {
+                esc.Press();
+                return;
+            }
+        }
         PauseMenu.Toggle();
     }
 }

@@ -8,22 +8,22 @@ namespace Rackside.Game;
 /// </summary>
 public partial class GameplayManager : Component
 {
-    public string environmentResPath = "Gameplay/Environment/Environment";
+    public string environmentResPath = TemplatePaths.Environment;
     public GameObject? environment;
-    public string playerResPath = "Gameplay/Player/Player";
+    public string playerResPath = TemplatePaths.Player;
     public Pl_Manager? pl_Manager;
     public Transform? playerSpawnPoint;
-    public string hudManagerResPath = "Gameplay/Hud/HudManager";
+    public string hudManagerResPath = TemplatePaths.HudManager;
     public HudManager? hudManager;
-    public string dlvryManagerResPath = "Gameplay/UI/Delivery/DeliveryManager";
+    public string dlvryManagerResPath = TemplatePaths.DeliveryManager;
     public DeliveryManager? deliveryManager;
-    public string customizationResPath = "Gameplay/Customization/Customization";
+    public string customizationResPath = TemplatePaths.Customization;
     public Customization? customization;
-    public string shirtCustomizationResPath = "Gameplay/Customization/ShirtCustomization";
+    public string shirtCustomizationResPath = TemplatePaths.ShirtCustomization;
     public GameObject? shirtCustomization;
-    public string tutManagerResPath = "Gameplay/UI/Tutorial/TutorialManager";
+    public string tutManagerResPath = TemplatePaths.TutorialManager;
     public TutorialManager? tutorialManager;
-    public string loadingManagerResPath = "UI/Loading/Managers/LoadingManager";
+    public string loadingManagerResPath = TemplatePaths.LoadingManager;
     public LoadingManager? loadingManager;
     public GameplayUIManager? uiManager;
 
@@ -90,7 +90,7 @@ public partial class GameplayManager : Component
 
     private void SetTutorial()
     {
-        if (DB.TutorialStep > 16) return;
+        if (DB.TutorialStep > TutorialSteps.UnpackDelivery) return;
         tutorialManager = Resources.Spawn(tutManagerResPath).OrNull()?.GetComponent<TutorialManager>();
     }
 

@@ -6,16 +6,16 @@ namespace Rackside.Game;
 public partial class GameplayUIManager : Component
 {
     public Transform? uiContainer;
-    public string genericCanvasResPath = "Gameplay/UI/GenericCanvas";
+    public string genericCanvasResPath = TemplatePaths.GenericCanvas;
     public GameObject? genCanvasObject;
     public GameplayCanvasManager? genCanvas;
-    public string hudCanvasResPath = "Gameplay/Hud/UI/HudCanvas";
+    public string hudCanvasResPath = TemplatePaths.HudCanvas;
     public GameObject? hudCanvas;
-    public string topBarCanvasResPath = "Gameplay/UI/TopBarCanvas";
+    public string topBarCanvasResPath = TemplatePaths.TopBarCanvas;
     public GameObject? topBarCanvas;
-    public string shopCanvasResPath = "Gameplay/UI/ShopCanvas";
+    public string shopCanvasResPath = TemplatePaths.ShopCanvas;
     public ShopCanvas? shopCanvas;
-    public string settingCanvasResPath = "Gameplay/UI/SettingCanvas";
+    public string settingCanvasResPath = TemplatePaths.SettingCanvas;
     public GameObject? settingCanvas;
 
     public GameObject? SpawnObject(string path, Transform? container) => Resources.Spawn(path, container);

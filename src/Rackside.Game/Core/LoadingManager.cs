@@ -5,7 +5,7 @@ namespace Rackside.Game;
 /// <summary>Survives scene loads and changes scenes behind the loading screen.</summary>
 public partial class LoadingManager : Component
 {
-    public string canvasResPath = "UI/Loading/LoadingCanvas";
+    public string canvasResPath = TemplatePaths.LoadingCanvas;
     public LoadingCanvas? loadingCanvas;
     public string gameplaySceneName = "Gameplay";
     public string menuSceneName = "Menu";

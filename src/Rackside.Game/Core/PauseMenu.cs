@@ -32,6 +32,7 @@ public partial class PauseMenu : Component
     public void Open()
     {
         if (panel == null || IsOpen) return;
+        ControlsTableUI.HideOverlay();
         _timeScaleBefore = Time.timeScale;
         Time.timeScale = 0f;
         panel.SetActive(true);
@@ -87,19 +88,27 @@ public partial class PauseMenu : Component
         panel.gameObject.AddComponent<ModalPanel>();
         UiKit.Blocker(panel, 0.55f);
         var card = UiKit.Panel(panel, "Card", Theme.PanelLight, 28f);
-        card.rectTransform.At(0.5f, 0.5f, 640, 620);
+        // The buttons on the left, the controls table as the keys are bound now on the right.
+        card.rectTransform.At(0.5f, 0.5f, 1500, 760);
         var title = UiKit.Label(card.transform, "Title", "Paused", 60, Theme.Ink, TextAnchor.MiddleCenter, true);
-        title.rectTransform.At(0.5f, 1f, 560, 90, 0, -50);
+        title.rectTransform.At(0f, 1f, 560, 90, 60, -40);
         Button Row(string name, string label, Color c, float y, string key = "")
         {
             var b = UiKit.Button(card.transform, name, label, c, 38, key);
-            b.rectTransform.At(0.5f, 1f, 480, 86, 0, y);
+            b.rectTransform.At(0f, 1f, 480, 86, 100, y);
             return b;
         }
+        var tableTitle = UiKit.Label(card.transform, "ControlsTitle", "Controls", 40, Theme.Ink, TextAnchor.MiddleLeft, true);
+        tableTitle.rectTransform.At(0f, 1f, 760, 70, 680, -50);
+        var table = ControlsTableUI.Build(card.transform, "ControlsTable", 800, 600, Theme.Ink, Theme.AccentDark);
+        table.GetComponent<RectTransform>()!.At(0f, 1f, 800, 600, 640, -130);
         menu.resumeButton = Row("ResumeButton", "Resume", Theme.Accent, -170, "Esc");
         menu.settingsButton = Row("PauseSettingsButton", "Settings", Theme.Sky, -275);
         menu.menuButton = Row("MenuButton", "Quit to menu", new Color(0.3f, 0.32f, 0.38f, 1f), -380);
         menu.quitButton = Row("QuitGameButton", "Quit game", new Color(0.3f, 0.32f, 0.38f, 1f), -485);
+        var hint = UiKit.Label(card.transform, "HelpHint", "", 26, Theme.Muted, TextAnchor.MiddleLeft);
+        hint.rectTransform.At(0f, 1f, 520, 100, 100, -600);
+        hint.text = "Press " + TouchControls.Bindings.LabelOf(GameControls.Help) + " in the shop for this table at any time.";
         menu.panel = panel.gameObject;
         panel.gameObject.SetActive(false);
         return menu;

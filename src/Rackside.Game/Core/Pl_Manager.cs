@@ -19,7 +19,7 @@ public partial class Pl_Manager : Component
         if (pl_UIManager != null) pl_UIManager.SetData();
         pl_InteractionsDetector = GetComponent<Pl_InteractionsDetector>();
         pl_InteractionsManager = GetComponent<Pl_InteractionsManager>();
-        if (DB.TutorialStep <= 7 && GetComponent<TutorialCameraMover>() == null) gameObject.AddComponent<TutorialCameraMover>();
+        if (DB.TutorialStep <= TutorialSteps.EnterCounter && GetComponent<TutorialCameraMover>() == null) gameObject.AddComponent<TutorialCameraMover>();
 
         gameObject.SetActive(false);
         if (spawnPoint != null)

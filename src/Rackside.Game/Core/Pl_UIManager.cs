@@ -5,7 +5,7 @@ namespace Rackside.Game;
 /// <summary>Spawns the player's controls panel and switches the touch controls on and off.</summary>
 public partial class Pl_UIManager : Component
 {
-    public string canvasResPath = "Gameplay/Player/UI/ControlsCanvas";
+    public string canvasResPath = TemplatePaths.ControlsCanvas;
     public Pl_ControlsCanvas? controlsCanvas;
     public Transform? uiContainer;
 

@@ -62,6 +62,53 @@ public partial class Utilities : Component
     /// <summary>The amount with exactly two decimals in the player's number format ("12.50", or "12,50").</summary>
     public static string FormatToTwoDecimalPlaces(float value) => string.Format(CultureInfo.CurrentCulture, "{0:F2}", value);
 
+    /// <summary>
+    /// An amount as the player reads it, everywhere: "$29.90", "$40.00", a deduction as "-$5.00". The digits
+    /// follow the player's number format; the sign goes before the dollar so a refund never reads "$-5.00".
+    /// </summary>
+    public static string MoneyText(float value)
+    {
+        string digits = FormatToTwoDecimalPlaces(MathF.Abs(value));
+        // An amount that rounds to nothing is "$0.00", never "-$0.00".
+        bool negative = value < 0f && digits != FormatToTwoDecimalPlaces(0f);
+        return (negative ? "-$" : "$") + digits;
+    }
+
+    /// <summary>
+    /// What the player reads for a product kind: the catalogue's name ("Classic Oxford Shirt"), a furniture piece's
+    /// name, else the kind's words spaced out ("Custom Design T Shirt 3"). The kind itself stays the key of saves.
+    /// </summary>
+    public static string ProductName(ClotheDataType kind)
+    {
+        var catalog = Rackside.Game.Content.Catalog.Default;
+        var product = catalog.GetProduct((int)kind);
+        if (product is not null) return product.Name;
+        var furniture = catalog.GetFurniture((int)kind);
+        if (furniture is not null) return furniture.Name;
+        return SpacedWords(kind.ToString());
+    }
+
+    /// <summary>"CustomDesign_TShirt_3" as "Custom Design T Shirt 3".</summary>
+    internal static string SpacedWords(string identifier)
+    {
+        var sb = new System.Text.StringBuilder(identifier.Length + 8);
+        for (int i = 0; i < identifier.Length; i++)
+        {
+            char c = identifier[i];
+            if (c == '_')
+            {
+                if (sb.Length > 0 && sb[^1] != ' ') sb.Append(' ');
+                continue;
+            }
+            bool boundary = i > 0 && sb.Length > 0 && sb[^1] != ' '
+                && ((char.IsUpper(c) && (char.IsLower(identifier[i - 1]) || (i + 1 < identifier.Length && char.IsLower(identifier[i + 1]) && char.IsUpper(identifier[i - 1]))))
+                    || (char.IsDigit(c) && !char.IsDigit(identifier[i - 1])));
+            if (boundary) sb.Append(' ');
+            sb.Append(c);
+        }
+        return sb.ToString().Trim();
+    }
+
     /// <summary>Starts the arc move of <paramref name="target"/> towards the pose in <paramref name="data"/>.</summary>
     public Coroutine StartLerpingInArc(Transform target, CR_Data data, Action<bool>? onComplete)
         => StartCoroutine(MoveInArc(target, data, onComplete));

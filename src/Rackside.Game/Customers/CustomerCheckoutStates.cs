@@ -182,7 +182,7 @@ public sealed class C_PaymentState : CustomerBaseState
                 if (paymentItem != null) paymentItem.SetInteractable(true);
                 paymentOffered = true;
                 var counter = customer.AI!.checkoutCounter;
-                if (DB.TutorialStep == 8 && counter != null && counter.paymentTutHand != null) counter.paymentTutHand.SetActive(true);
+                if (DB.TutorialStep == TutorialSteps.ServeFirstCustomer && counter != null && counter.paymentTutHand != null) counter.paymentTutHand.SetActive(true);
             }
         }
         CounterChat.Tick(ai, ref chatTimer, chatTimerTarget, ref firstOnCounter, ref chatActivated);

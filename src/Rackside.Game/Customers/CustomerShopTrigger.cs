@@ -17,7 +17,8 @@ public partial class CustomerShopTrigger : Component
     public CustomersManager? customerManager;
     [NotCloned] public List<int> usedValues = new();
 
-    protected override void Awake() => usedValues ??= new List<int>();
+    // The trigger may be asked (by a VIP) while the sign keeps it hidden, before it ever woke: the list comes on first use.
+    private List<int> UsedValues => usedValues ??= new List<int>();
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -54,7 +55,7 @@ public partial class CustomerShopTrigger : Component
 
     private static void CheckTutorial(CustomerAI customer)
     {
-        if (DB.TutorialStep != 7 && DB.TutorialStep != 8) return;
+        if (DB.TutorialStep != TutorialSteps.EnterCounter && DB.TutorialStep != TutorialSteps.ServeFirstCustomer) return;
         customer.clotheTypesToBuy.Clear();
         int n = Rng.Range(1, 4);
         for (int i = 0; i < n; i++) customer.clotheTypesToBuy.Add(ClotheDataType.Adinos_MenShirt);
@@ -124,7 +125,7 @@ public partial class CustomerShopTrigger : Component
             }
             added += drawn;
         }
-        usedValues.Clear();
+        UsedValues.Clear();
         return added > 0;
     }
 
@@ -133,8 +134,8 @@ public partial class CustomerShopTrigger : Component
         while (true)
         {
             int n = Rng.Range(min, max);
-            if (usedValues.Contains(n)) continue;
-            usedValues.Add(n);
+            if (UsedValues.Contains(n)) continue;
+            UsedValues.Add(n);
             return n;
         }
     }

@@ -12,9 +12,9 @@ public static class CustomerTemplates
 {
     public const int PoolSize = 12;
     public const string VipPath = CustomersManager.DefaultCustomerResPath + " Vip";
-    public const string ThiefBagPath = "Gameplay/AI/Customer/ThiefBag";
-    public const string PlayerBatPath = "Gameplay/Player/PlayerBat";
-    public const string DoorPath = "Gameplay/Environment/Door";
+    public const string ThiefBagPath = TemplatePaths.ThiefBag;
+    public const string PlayerBatPath = TemplatePaths.PlayerBat;
+    public const string DoorPath = TemplatePaths.Door;
 
     /// <summary>Pace of a customer walking; the street and the shop are both walked at it.</summary>
     public const float WalkSpeed = 2.3f;
@@ -283,10 +283,8 @@ public static class CustomerTemplates
         CustomerShopTrigger? trigger = null;
         if (triggerTr != null)
         {
+            // The open/closed sign shows and hides this object; it starts hidden, the shop closed.
             trigger = triggerTr.gameObject.AddComponent<CustomerShopTrigger>();
-            // A kinematic body so the trigger takes part in the overlap tests; customers carry one too.
-            // The shop counts as open until the open/closed sign says otherwise.
-            triggerTr.gameObject.SetActive(true);
         }
 
         var go = new GameObject("CustomersManager");

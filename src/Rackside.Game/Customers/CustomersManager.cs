@@ -10,7 +10,7 @@ namespace Rackside.Game;
 /// </summary>
 public partial class CustomersManager : Component
 {
-    public const string DefaultCustomerResPath = "Gameplay/AI/Customer/Customer";
+    public const string DefaultCustomerResPath = TemplatePaths.Customer;
 
     public Transform? storageContainer;
     [NotCloned] public List<Storage> storages = new();

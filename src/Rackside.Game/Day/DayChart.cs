@@ -95,8 +95,8 @@ public partial class DayChart : Component
             }
         }
         if (zeroLine != null) zeroLine.rectTransform.SetAnchorsPoint(Vector2.Zero, new Vector2(w, 3f), new Vector2(0f, zero - 1.5f));
-        if (topLabel != null) topLabel.text = "$" + top.ToString("0", CultureInfo.CurrentCulture);
-        if (bottomLabel != null) bottomLabel.text = bottom < 0f ? "-$" + (-bottom).ToString("0", CultureInfo.CurrentCulture) : "$0";
+        if (topLabel != null) topLabel.text = Utilities.MoneyText(top);
+        if (bottomLabel != null) bottomLabel.text = Utilities.MoneyText(MathF.Min(0f, bottom));
         if (emptyNote != null) emptyNote.gameObject.SetActive(days.Count <= 1);
     }
 

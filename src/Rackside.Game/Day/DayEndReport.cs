@@ -78,8 +78,8 @@ public partial class DayEndReport : Component
         if (dayText != null) dayText.text = string.Format(CultureInfo.InvariantCulture, "Day <color=#3EDC20>{0}</color>", DB.DaysCount);
         if (totalCustomersText != null) totalCustomersText.text = DB.TotalCustomers.ToString(CultureInfo.CurrentCulture);
         if (satisfiedCustomersText != null) satisfiedCustomersText.text = DB.SatisfiedCustomers.ToString(CultureInfo.CurrentCulture);
-        if (totalIncomeText != null) totalIncomeText.text = "$" + Utilities.FormatToTwoDecimalPlaces(DB.TotalIncome);
-        if (totalCostsText != null) totalCostsText.text = "-$" + Utilities.FormatToTwoDecimalPlaces(DB.TotalCosts);
+        if (totalIncomeText != null) totalIncomeText.text = Utilities.MoneyText(DB.TotalIncome);
+        if (totalCostsText != null) totalCostsText.text = "-" + Utilities.MoneyText(DB.TotalCosts);
 
         totalTax = DB.TotalIncome * taxPercentage / 100f;
         RedrawTax();
@@ -140,14 +140,14 @@ public partial class DayEndReport : Component
 
     private void RedrawTax()
     {
-        if (totalTaxText != null) totalTaxText.text = "-$" + Utilities.FormatToTwoDecimalPlaces(totalTax);
+        if (totalTaxText != null) totalTaxText.text = "-" + Utilities.MoneyText(totalTax);
     }
 
     private void RedrawProfit()
     {
         float profit = Profit;
         if (totalProfitText == null) return;
-        totalProfitText.text = (profit >= 0f ? "$" : "-$") + Utilities.FormatToTwoDecimalPlaces(MathF.Abs(profit));
+        totalProfitText.text = Utilities.MoneyText(profit);
         totalProfitText.color = profit > 0f ? profitPositiveClr : profitNegativeClr;
     }
 

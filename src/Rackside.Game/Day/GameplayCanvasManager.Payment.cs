@@ -34,7 +34,7 @@ public partial class GameplayCanvasManager
     /// <summary>Shows or hides the leave-counter button, but not before the tutorial has taken the player to the counter.</summary>
     public void EnableCheckoutBtn(bool show)
     {
-        if (DB.TutorialStep <= 7 || leaveCounterBtn == null) return;
+        if (DB.TutorialStep <= TutorialSteps.EnterCounter || leaveCounterBtn == null) return;
         leaveCounterBtn.SetActive(show);
     }
 

@@ -76,12 +76,12 @@ public partial class OpClShopItem : Item
     /// <summary>Aim: the sign lights up and offers its button while aimed at, once the tutorial has reached it.</summary>
     public void OnItemCrosshair(Item? item)
     {
-        if (DB.TutorialStep < 6) return;
+        if (DB.TutorialStep < TutorialSteps.SetPriceAndOpenShop) return;
         bool aimed = ReferenceEquals(item, this);
         SetHighlighter(aimed);
         SetTouchInput(aimed);
         if (openShopBtn != null) openShopBtn.gameObject.SetActive(aimed);
-        if (DB.TutorialStep == 6) SetPulse(aimed);
+        if (DB.TutorialStep == TutorialSteps.SetPriceAndOpenShop) SetPulse(aimed);
     }
 
     /// <summary>Turns the sign: the shop opens or closes.</summary>
@@ -95,9 +95,9 @@ public partial class OpClShopItem : Item
         SFX.Instance.Play(SFX.Instance.shopOpCl_clip);
         RedrawButton();
         Log.Info(isShopOpen ? "The shop is open" : "The shop is closed");
-        if (DB.TutorialStep == 6)
+        if (DB.TutorialStep == TutorialSteps.SetPriceAndOpenShop)
         {
-            DB.TutorialStep = 7;
+            DB.TutorialStep = TutorialSteps.EnterCounter;
             if (openShopBtn != null) openShopBtn.transform.localScale = Vector3.One;
         }
     }

@@ -29,6 +29,11 @@ public static class CustomerSoak
         var racks = EventsManager.DoFireGetAllStorages();
         var rack = racks?.FirstOrDefault(s => s != null && s.HangerContainers.Count > 0);
         if (counter == null || rack == null) return result;
+        // A day in the shop lasts a few game minutes; the soak watches customers, so the clock stands still for it.
+        foreach (var clock in EngineObject.FindObjectsOfType<DayNightManager>()) clock.dayTimerSpeed = 0f;
+        // Open for business, as the player turns the sign.
+        var sign = EventsManager.DoFireGetOpClShopItem();
+        if (sign != null && !sign.isShopOpen) sign.Interact();
         var kinds = new[] { ClotheDataType.Adinos_MenShirt, ClotheDataType.Adinos_MenShorts };
         var seen = new Dictionary<CustomerAI, (Vector3 pos, CustomerBaseState? state, float still)>();
         var wasIn = new HashSet<CustomerAI>();

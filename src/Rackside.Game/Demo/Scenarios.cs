@@ -28,6 +28,10 @@ public static partial class Scenarios
         ["thrown-shirt"] = ThrownShirt,
         ["price-editor"] = PriceEditor,
         ["loading"] = LoadingScreen,
+        ["customers"] = CustomerScenarios.Shopping,
+        ["customers-queue"] = CustomerScenarios.Queue,
+        ["customers-fitting"] = CustomerScenarios.Fitting,
+        ["customers-street"] = CustomerScenarios.Street,
         ["day-opening"] = DayScenarios.Opening,
         ["day-evening"] = DayScenarios.Evening,
         ["day-closing"] = DayScenarios.ClosingTime,
@@ -35,13 +39,18 @@ public static partial class Scenarios
         ["day-first-report"] = DayScenarios.FirstReport,
         ["day-alarms"] = DayScenarios.Alarms,
         ["day-street"] = DayScenarios.Street,
-        ["customers"] = CustomerScenarios.Shopping,
-        ["customers-queue"] = CustomerScenarios.Queue,
-        ["customers-fitting"] = CustomerScenarios.Fitting,
-        ["customers-street"] = CustomerScenarios.Street,
+        ["staff-applicants"] = StaffScenarios.Applicants,
+        ["staff-hiring"] = StaffScenarios.Hiring,
+        ["staff-cashier"] = StaffScenarios.Cashier,
         ["till-cash"] = TillCash,
         ["till-guided"] = TillGuided,
         ["till-card"] = TillCard,
+        ["licences"] = Licences,
+        ["growth"] = GrowthTab,
+        ["growth-services"] = ServicesTab,
+        ["growth-sign"] = GrowthSign,
+        ["shop-sections-0"] = ShopBeforeSections,
+        ["shop-sections-3"] = ShopAfterThreeSections,
         ["people-lineup"] = PeopleScenes.Lineup,
         ["people-closeup"] = PeopleScenes.CloseUp,
         ["people-faces"] = PeopleScenes.Faces,
@@ -60,6 +69,12 @@ public static partial class Scenarios
         {
             Log.Error("No scenario '" + name + "'. Known: " + string.Join(", ", Steps.Keys));
             return false;
+        }
+        // Every situation is staged in the shop: from the title screen (or another scene) the shop is loaded first.
+        if (SceneManager.GetActiveScene().name != GameScenes.Gameplay)
+        {
+            Log.Info("Scenario '" + name + "' loads " + GameScenes.Gameplay + " first");
+            host.LoadScene(GameScenes.Gameplay);
         }
         var go = new GameObject("Scenario_" + name);
         var runner = go.AddComponent<ScenarioRunner>();
@@ -478,6 +493,12 @@ public sealed class ScenarioRunner : Component
         // Let the shop's pieces run their first frame.
         yield return null;
         yield return null;
+        // A fresh data folder asks about the play log first; answer it as a player would, so it covers nothing.
+        if (stage.Driver.IsVisible("DeclineButton"))
+        {
+            stage.Driver.Click("DeclineButton");
+            yield return null;
+        }
         yield return steps(stage);
     }
 }

@@ -7,7 +7,7 @@ namespace Rackside.Game;
 /// <summary>The product templates, one per orderable kind of the catalogue, at "Gameplay/Products/&lt;kind&gt;".</summary>
 public static class ProductTemplates
 {
-    public const string Folder = "Gameplay/Products/";
+    public const string Folder = TemplatePaths.ProductsFolder;
 
     public static void Register() => Register(Catalog.Default);
 
@@ -15,37 +15,22 @@ public static class ProductTemplates
     {
         foreach (var p in catalog.Products)
         {
-            if (!Enum.TryParse<ClotheDataType>(p.Kind, false, out _))
-            {
-                Log.Error("Catalogue product \"" + p.Kind + "\" is not a product kind of the game; no template made");
-                continue;
-            }
             var info = p;
             Resources.Register(Folder + p.Kind, () => Build(info, catalog));
         }
     }
 
-    public static Gender GenderOf(string gender) => gender == Catalog.Female ? Gender.Female : Gender.Male;
-
-    public static ClotheWearType WearOf(string wear) => wear switch
-    {
-        Catalog.WearBottom => ClotheWearType.Bottom,
-        Catalog.WearFull => ClotheWearType.Full,
-        Catalog.WearShoes => ClotheWearType.Shoes,
-        _ => ClotheWearType.Top,
-    };
-
     public static GameObject Build(ProductInfo p, Catalog catalog)
     {
-        var root = new GameObject(p.Kind) { layer = LayerMask.NameToLayer("Product") };
+        var root = new GameObject(p.Kind.ToString()) { layer = LayerMask.NameToLayer("Product") };
         var data = root.AddComponent<ClotheData>();
-        data.ClotheDataType = Enum.Parse<ClotheDataType>(p.Kind);
+        data.ClotheDataType = p.Kind;
         data.unit_Price = p.UnitPrice;
         data.market_price = p.MarketPrice;
         data.maximum_price = p.MaximumPrice;
         data.Name = p.Name;
-        data.genderType = GenderOf(p.Gender);
-        data.wearType = WearOf(p.WearClass);
+        data.genderType = p.Gender;
+        data.wearType = p.WearClass;
         data.CompanyName = p.CompanyName;
         data.TotalInBox = p.TotalInBox;
         data.icon = Icons.Product(p);

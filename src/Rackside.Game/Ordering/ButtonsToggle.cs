@@ -36,6 +36,6 @@ public partial class ButtonsToggle : Component
         }
         if (id >= 0 && id < highlighters.Length && highlighters[id] != null) highlighters[id].SetActive(true);
         if (id >= 0 && id < panels.Length && panels[id] != null) panels[id].SetActive(true);
-        if (id == 1 && DB.TutorialStep == 12 && panels.Length > 1 && panels[1].name.StartsWith("Store_Fur", StringComparison.Ordinal)) DB.TutorialStep = 13;
+        if (id == 1 && DB.TutorialStep == TutorialSteps.OpenFurnitureTab && panels.Length > 1 && panels[1].name.StartsWith("Store_Fur", StringComparison.Ordinal)) DB.TutorialStep = TutorialSteps.AddFurnitureToCart;
     }
 }

@@ -71,7 +71,6 @@ public abstract partial class CartEntryUI : Component
     {
         totalPrice = AmountPrice * amountToBuy;
         if (amountText != null) amountText.text = amountToBuy.ToString(CultureInfo.CurrentCulture);
-        // "$" and the plain float text, as a float reads with seven significant digits: 12.5 shows $12.5, 3.98 × 6 shows $23.88.
-        if (totalPriceText != null) totalPriceText.text = "$" + totalPrice.ToString("G7", CultureInfo.CurrentCulture);
+        if (totalPriceText != null) totalPriceText.text = Utilities.MoneyText(totalPrice);
     }
 }

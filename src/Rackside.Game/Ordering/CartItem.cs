@@ -4,13 +4,11 @@ using Rackside.Game.Content;
 
 namespace Rackside.Game;
 
-/// <summary>One row of the laptop cart: a product or furniture kind, its boxes and their price.</summary>
+/// <summary>One row of the laptop cart: shows its cart line and changes it with plus and minus.</summary>
 public partial class CartItem : Component
 {
-    public ClotheDataType type;
-    public float price;
-    public int amount;
-    public float unitPrice;
+    /// <summary>The line this row shows; the cart gives each new row a line of its own.</summary>
+    public CartLine line = new();
 
     public Text? nameText;
     public Text? priceText;
@@ -32,15 +30,15 @@ public partial class CartItem : Component
     /// <summary>Plus adds one box at the line's unit price, minus takes one away; the cart applies it.</summary>
     public void OnPlusMinusBtnTapped(bool add)
     {
-        if (add) EventsManager.DOFireOnAddToCart(type, 1, unitPrice);
-        else EventsManager.DOFireOnAddToCart(type, -1, -unitPrice);
+        if (add) EventsManager.DOFireOnAddToCart(line.type, 1, line.unitPrice);
+        else EventsManager.DOFireOnAddToCart(line.type, -1, -line.unitPrice);
         SFX.Instance.Play(SFX.Instance.click_clip);
     }
 
     public void RefreshTexts()
     {
-        if (nameText != null) nameText.text = type.ToString();
-        if (priceText != null) priceText.text = UiKit.Money(price);
-        if (amountText != null) amountText.text = amount.ToString(CultureInfo.CurrentCulture);
+        if (nameText != null) nameText.text = Utilities.ProductName(line.type);
+        if (priceText != null) priceText.text = UiKit.Money(line.price);
+        if (amountText != null) amountText.text = line.amount.ToString(CultureInfo.CurrentCulture);
     }
 }

@@ -43,8 +43,29 @@ public partial class Delivery : Component
         }
         DB.FirstDelivery = 1;
         if (energyText != null) energyText.text = reqEnergy.ToString(CultureInfo.CurrentCulture);
-        if (productText != null) productText.text = amount.ToString(CultureInfo.CurrentCulture) + " × " + type;
+        if (productText != null) productText.text = LineText(type, amount);
         ShowTime();
+    }
+
+    /// <summary>One order line as the player reads it: "3 × Classic Oxford Shirt".</summary>
+    public static string LineText(ClotheDataType type, int amount) => amount.ToString(CultureInfo.CurrentCulture) + " × " + Utilities.ProductName(type);
+
+    /// <summary>The lines still waiting behind this one, so the one widget on screen names the whole order.</summary>
+    public Text? queueText;
+
+    public void ShowQueued(IReadOnlyList<Delivery> queue)
+    {
+        if (queueText == null) return;
+        var rest = new List<string>();
+        foreach (var d in queue)
+        {
+            if (d != this) rest.Add(LineText(d.productType, d.count));
+        }
+        queueText.text = rest.Count == 0 ? "" : "Then " + string.Join(", ", rest);
+        queueText.gameObject.SetActive(rest.Count > 0);
+        // The card grows a line for the rest of the order.
+        var card = gameObject.rectTransform;
+        if (card != null) card.sizeDelta = new System.Numerics.Vector2(card.sizeDelta.X, rest.Count > 0 ? 210f : 170f);
     }
 
     /// <summary>Shows the widget and starts counting, unless it counts already.</summary>
@@ -84,7 +105,7 @@ public partial class Delivery : Component
         gameObject.SetActive(false);
         EventsManager.DOFireOnDeliveryComplete(this);
         SFX.Instance.Play(SFX.Instance.completion_clip);
-        if (DB.TutorialStep == 15) DB.TutorialStep = 16;
+        if (DB.TutorialStep == TutorialSteps.AwaitDelivery) DB.TutorialStep = TutorialSteps.UnpackDelivery;
     }
 
     public void OnEnergyBtn()

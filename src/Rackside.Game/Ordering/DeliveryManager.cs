@@ -5,12 +5,12 @@ namespace Rackside.Game;
 /// <summary>The delivery queue: one delivery per paid cart line; only the head counts down and shows.</summary>
 public partial class DeliveryManager : Component
 {
-    public const string TemplatePath = "Gameplay/UI/Delivery/DeliveryManager";
+    public const string TemplatePath = TemplatePaths.DeliveryManager;
 
     public static DeliveryManager? instance;
 
     public List<Delivery> deliveries = new();
-    public string dlvryCanvasResPath = "Gameplay/UI/Delivery/DeliveryCanvas";
+    public string dlvryCanvasResPath = TemplatePaths.DeliveryCanvas;
     public RectTransform? uiContainer;
 
     protected override void Awake() => instance = this;
@@ -46,7 +46,7 @@ public partial class DeliveryManager : Component
     /// <summary>The running delivery, or null when nothing is on its way.</summary>
     public Delivery? Head => deliveries.Count > 0 ? deliveries[0] : null;
 
-    public void StartDelivery(List<CartItem> lines)
+    public void StartDelivery(List<CartLine> lines)
     {
         foreach (var line in lines) Append(line.type, line.amount);
     }
@@ -80,6 +80,8 @@ public partial class DeliveryManager : Component
 
     private void StartHead()
     {
-        if (deliveries.Count > 0) deliveries[0].StartTimer();
+        if (deliveries.Count == 0) return;
+        deliveries[0].StartTimer();
+        deliveries[0].ShowQueued(deliveries);
     }
 }

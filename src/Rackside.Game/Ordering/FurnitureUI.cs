@@ -7,7 +7,7 @@ public partial class FurnitureUI : CartEntryUI
 
     protected override float AmountPrice => unitPrice;
 
-    protected override int TutorialStepOnAdd => 13;
+    protected override int TutorialStepOnAdd => TutorialSteps.AddFurnitureToCart;
 
     protected override void Awake()
     {

@@ -12,12 +12,12 @@ namespace Rackside.Game;
 /// </summary>
 public partial class ItemSpawner : Component
 {
-    public const string ProductPathPrefix = "Gameplay/Products/";
-    public const string FurniturePathPrefix = "Gameplay/Furniture/";
-    public const string ClothBoxPath = "Gameplay/Boxes/ClothBox";
-    public const string ShoeBoxPath = "Gameplay/Boxes/ShoeBox";
-    public const string FurnitureBoxPath = "Gameplay/Boxes/FurnitureBox";
-    public const string TemplatePath = "Gameplay/Delivery/DeliverySystem";
+    public const string ProductPathPrefix = TemplatePaths.ProductsFolder;
+    public const string FurniturePathPrefix = TemplatePaths.FurnitureFolder;
+    public const string ClothBoxPath = TemplatePaths.ClothBox;
+    public const string ShoeBoxPath = TemplatePaths.ShoeBox;
+    public const string FurnitureBoxPath = TemplatePaths.FurnitureBox;
+    public const string TemplatePath = TemplatePaths.DeliverySystem;
 
     public ItemData AllItemData = new();
     public List<FurnitureProduct> AllFurnitureData = new();
@@ -120,54 +120,43 @@ public partial class ItemSpawner : Component
     /// <summary>The delivery spawn: one box of the kind into the truck (furniture kinds as a furniture box).</summary>
     public void SpawnItem(ClotheDataType productType)
     {
-        if (Utilities.IsFurnitureType(productType))
-        {
-            foreach (var record in AllFurnitureData)
-            {
-                if (record.ProductType != productType) continue;
-                var box = NewFurnitureBox(productType);
-                if (box == null) return;
-                id++;
-                SpawnFurniture(box, record.product, 1, FurnitureName(id));
-                LoadIntoTruck(box.gameObject);
-            }
-            return;
-        }
-        var template = GetProduct(productType);
-        if (template == null) return;
-        var cloth = NewClothBox(template);
-        if (cloth == null) return;
-        var filler = FillerOf(cloth.gameObject, cloth.spawner);
-        if (filler != null) FillBox(filler, template, filler.GetPointsCount());
-        UpdateRestockerList(cloth);
-        LoadIntoTruck(cloth.gameObject);
+        var box = NewFilledBox(productType, null, null);
+        if (box != null) LoadIntoTruck(box);
     }
 
     public void LoadItemBox(ClotheDataType productType, float pos_x, float pos_y, float pos_z, int count)
     {
         if (pos_y < 0f) pos_y = 4f;
-        var pos = new Vector3(pos_x, pos_y, pos_z);
+        NewFilledBox(productType, count, new Vector3(pos_x, pos_y, pos_z));
+    }
+
+    /// <summary>
+    /// One box of the kind, put at <paramref name="at"/> (when given) as soon as it exists, then filled: a furniture
+    /// kind as a furniture box holding its piece, a product as a box of <paramref name="count"/> (a full box when
+    /// none is given) that the restocker may empty. Null when the kind has no template.
+    /// </summary>
+    private GameObject? NewFilledBox(ClotheDataType productType, int? count, Vector3? at)
+    {
         if (Utilities.IsFurnitureType(productType))
         {
-            foreach (var record in AllFurnitureData)
-            {
-                if (record.ProductType != productType) continue;
-                var box = NewFurnitureBox(productType);
-                if (box == null) return;
-                PlaceRestoredBox(box.gameObject, box.UpdatePhysics, pos);
-                id++;
-                SpawnFurniture(box, record.product, 1, FurnitureName(id));
-            }
-            return;
+            var record = AllFurnitureData.Find(r => r.ProductType == productType);
+            if (record is null) return null;
+            var box = NewFurnitureBox(productType);
+            if (box == null) return null;
+            if (at is { } p) PlaceRestoredBox(box.gameObject, box.UpdatePhysics, p);
+            id++;
+            SpawnFurniture(box, record.product, 1, FurnitureName(id));
+            return box.gameObject;
         }
         var template = GetProduct(productType);
-        if (template == null) return;
+        if (template == null) return null;
         var cloth = NewClothBox(template);
-        if (cloth == null) return;
-        PlaceRestoredBox(cloth.gameObject, cloth.UpdatePhysics, pos);
+        if (cloth == null) return null;
+        if (at is { } q) PlaceRestoredBox(cloth.gameObject, cloth.UpdatePhysics, q);
         var filler = FillerOf(cloth.gameObject, cloth.spawner);
-        if (filler != null) FillBox(filler, template, Math.Clamp(count, 0, filler.GetPointsCount()));
+        if (filler != null) FillBox(filler, template, count is { } n ? Math.Clamp(n, 0, filler.GetPointsCount()) : filler.GetPointsCount());
         UpdateRestockerList(cloth);
+        return cloth.gameObject;
     }
 
     /// <summary>Bodies off while a restored box is put in place, so it neither shoves nor is shoved on the way; then on.</summary>
@@ -267,26 +256,18 @@ public partial class ItemSpawner : Component
         return null;
     }
 
-    public void DestroyBox(ClothBox box)
-    {
-        for (int i = 0; i < SpawnedBoxes.Count; i++)
-        {
-            if (SpawnedBoxes[i] && box && SpawnedBoxes[i].gameObject == box.gameObject)
-            {
-                SpawnedBoxes.RemoveAt(i);
-                EngineObject.Destroy(box.gameObject);
-                return;
-            }
-        }
-    }
+    public void DestroyBox(ClothBox box) => DestroySpawned(SpawnedBoxes, box);
 
-    public void DestroyFurnitureBox(FurnitureBox box)
+    public void DestroyFurnitureBox(FurnitureBox box) => DestroySpawned(SpawnedFurnitureBoxes, box);
+
+    /// <summary>Forgets a box the spawner made and destroys it; a box it does not know is left alone.</summary>
+    private static void DestroySpawned<T>(List<T> spawned, T box) where T : Component
     {
-        for (int i = 0; i < SpawnedFurnitureBoxes.Count; i++)
+        for (int i = 0; i < spawned.Count; i++)
         {
-            if (SpawnedFurnitureBoxes[i] && box && SpawnedFurnitureBoxes[i].gameObject == box.gameObject)
+            if (spawned[i] && box && spawned[i].gameObject == box.gameObject)
             {
-                SpawnedFurnitureBoxes.RemoveAt(i);
+                spawned.RemoveAt(i);
                 EngineObject.Destroy(box.gameObject);
                 return;
             }

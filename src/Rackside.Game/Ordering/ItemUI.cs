@@ -1,4 +1,3 @@
-using System.Globalization;
 using Rackside.Engine;
 
 namespace Rackside.Game;
@@ -15,7 +14,7 @@ public partial class ItemUI : Component
     {
         if (purchaseBtn != null) purchaseBtn.onClick.RemoveAllListeners();
         if (purchaseBtn != null) purchaseBtn.onClick.AddListener(OnPurchaseBtnTapped);
-        if (priceText != null) priceText.text = purchaseAmmount.ToString(CultureInfo.CurrentCulture);
+        if (priceText != null) priceText.text = Utilities.MoneyText(purchaseAmmount);
         UpdateState();
     }
 

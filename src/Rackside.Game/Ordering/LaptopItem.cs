@@ -45,12 +45,12 @@ public partial class LaptopItem : Item
 
     public void OnItemCrosshair(Item? item)
     {
-        if (DB.TutorialStep < 10) return;
+        if (DB.TutorialStep < TutorialSteps.OpenLaptop) return;
         bool aimed = ReferenceEquals(item, this);
         SetHighlighter(aimed);
         if (touchInputObject != null) touchInputObject.SetActive(aimed);
         if (laptopShopBtn != null) laptopShopBtn.SetActive(aimed);
-        if (DB.TutorialStep == 10) SetPulse(aimed);
+        if (DB.TutorialStep == TutorialSteps.OpenLaptop) SetPulse(aimed);
     }
 
     public override void SetHighlighter(bool activeStatus) => isHighlighted = activeStatus;
@@ -63,9 +63,9 @@ public partial class LaptopItem : Item
         SetPulse(false);
         if (ShopCanvas.ins != null) ShopCanvas.ins.ActivePanel(0, 0);
         SFX.Instance.Play(SFX.Instance.laptopClick_clip);
-        if (DB.TutorialStep == 10)
+        if (DB.TutorialStep == TutorialSteps.OpenLaptop)
         {
-            DB.TutorialStep = 11;
+            DB.TutorialStep = TutorialSteps.AddProductToCart;
             if (laptopShopBtn != null) laptopShopBtn.transform.localScale = Vector3.One;
         }
     }

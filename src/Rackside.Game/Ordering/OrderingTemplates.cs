@@ -10,8 +10,8 @@ namespace Rackside.Game;
 /// </summary>
 public static class OrderingTemplates
 {
-    public const string DeliveryCanvasPath = "Gameplay/UI/Delivery/DeliveryCanvas";
-    public const string LaptopPath = "Gameplay/Ordering/Laptop";
+    public const string DeliveryCanvasPath = TemplatePaths.DeliveryCanvas;
+    public const string LaptopPath = TemplatePaths.Laptop;
 
     public static void Register()
     {
@@ -71,7 +71,7 @@ public static class OrderingTemplates
         BuildTools(subPages[2].transform);
         BuildCart(order);
 
-        // Store growth: its pages are filled by the licence, section and service lists.
+        // Store growth: licences, shop sections and services.
         var growth = mainPanels[1].transform;
         string[] growthCaptions = { "Licenses", "Sections", "Services" };
         var gTabs = new Button[3];
@@ -84,6 +84,9 @@ public static class OrderingTemplates
             gPages[i] = UiKit.Rect(growth, "Growth_" + growthCaptions[i], 0, 84, 1740, 776).gameObject;
         }
         groups.Add(Toggle(root, gTabs, gMarks, gPages));
+        GrowthTemplates.BuildLicensePage(gPages[0].transform);
+        GrowthTemplates.BuildSectionPage(gPages[1].transform);
+        GrowthTemplates.BuildServicePage(gPages[2].transform);
 
         // Currency: the bank entries paid by rewarded adverts.
         var currency = mainPanels[2].transform;
@@ -144,7 +147,7 @@ public static class OrderingTemplates
         e.genderImg = UiKit.Icon(t, "Gender", 284, 68, 56);
         UiKit.Label(t, "BoxCaption", 356, 64, 110, 32, "In box", Theme.SmallSize, TextAnchor.MiddleLeft, false, Theme.MutedOnDark);
         e.countInBoxText = UiKit.Label(t, "CountInBox", 356, 96, 110, 40, "", Theme.BodySize, TextAnchor.MiddleLeft, true);
-        UiKit.Label(t, "UnitCaption", 476, 64, 150, 32, "Unit $", Theme.SmallSize, TextAnchor.MiddleLeft, false, Theme.MutedOnDark);
+        UiKit.Label(t, "UnitCaption", 476, 64, 150, 32, "Unit price", Theme.SmallSize, TextAnchor.MiddleLeft, false, Theme.MutedOnDark);
         e.unitPriceText = UiKit.Label(t, "UnitPrice", 476, 96, 150, 40, "", Theme.BodySize, TextAnchor.MiddleLeft, true);
         e.minusBtn = UiKit.Button(t, "MinusBtn", 640, 43, 70, 70, "-", Theme.CardLight, Theme.TitleSize);
         e.amountText = UiKit.Label(t, "Amount", 716, 43, 80, 70, "1", Theme.HeadSize, TextAnchor.MiddleCenter, true);
@@ -185,11 +188,10 @@ public static class OrderingTemplates
         var t = card.transform;
         UiKit.Label(t, "Name", 24, 12, 600, 56, "Mop", Theme.HeadSize, TextAnchor.MiddleLeft, true);
         UiKit.Label(t, "Info", 24, 72, 760, 60, "Cleans dirt spots; wears out after a few cleanings", Theme.BodySize, TextAnchor.MiddleLeft, false, Theme.MutedOnDark);
-        UiKit.Label(t, "PriceCaption", 800, 10, 90, 60, "$", Theme.HeadSize, TextAnchor.MiddleRight, true, Theme.Gold);
         var item = card.gameObject.AddComponent<ItemUI>();
         item.itemType = ItemType.Mop;
         item.purchaseAmmount = Catalog.Default.MopCost;
-        item.priceText = UiKit.Label(t, "Price", 894, 10, 220, 60, "", Theme.HeadSize, TextAnchor.MiddleLeft, true, Theme.Gold);
+        item.priceText = UiKit.Label(t, "Price", 890, 10, 224, 60, "", Theme.HeadSize, TextAnchor.MiddleCenter, true, Theme.Gold);
         item.purchaseBtn = UiKit.Button(t, "BuyMopBtn", 890, 76, 224, 62, "Buy", Theme.Confirm, Theme.BodySize);
     }
 
@@ -245,7 +247,7 @@ public static class OrderingTemplates
     {
         var root = UiKit.Canvas("DeliveryManager", 20);
         var dm = root.AddComponent<DeliveryManager>();
-        dm.uiContainer = UiKit.Rect(root.transform, "DeliveryContainer", 30, 160, 600, 170);
+        dm.uiContainer = UiKit.Rect(root.transform, "DeliveryContainer", 30, 160, 600, 210);
         return root;
     }
 
@@ -262,6 +264,9 @@ public static class OrderingTemplates
         UiKit.Label(d.speedUpEnergyBtn.transform, "Caption", 0, 70, 100, 50, "Energy", Theme.SmallSize, TextAnchor.MiddleCenter, false);
         d.energyText = UiKit.Label(d.speedUpEnergyBtn.transform, "EnergyText", 0, 10, 100, 60, "", Theme.TitleSize, TextAnchor.MiddleCenter, true);
         d.speedUpAdBtn = UiKit.Button(t, "SpeedUpAdBtn", 490, 20, 95, 130, "AD", Theme.Confirm, Theme.HeadSize);
+        // The rest of the order, waiting behind the one counting down.
+        d.queueText = UiKit.Label(t, "QueueText", 20, 166, 565, 34, "", Theme.SmallSize, TextAnchor.MiddleLeft, false, Theme.MutedOnDark);
+        d.queueText.gameObject.SetActive(false);
         return card.gameObject;
     }
 
@@ -353,15 +358,20 @@ public static class OrderingTemplates
         top.dayTimerText = UiKit.Label(root.transform, "DayTimerText", 1100, 60, 140, 60, "", Theme.HeadSize, TextAnchor.MiddleRight, true);
         top.amPmText = UiKit.Label(root.transform, "AmPmText", 1246, 60, 60, 60, "", Theme.BodySize, TextAnchor.MiddleLeft, true);
 
-        top.cartButton = UiKit.Button(root.transform, "CartButton", 1330, 20, 130, 90, "Shop", Theme.Confirm, Theme.BodySize);
-        top.speed2xBtn = UiKit.Button(root.transform, "Speed2xBtn", 1475, 20, 130, 90, "x1.5", Theme.Info, Theme.HeadSize);
-        var adIcon = UiKit.Panel(top.speed2xBtn.transform, "AdIcon", 88, -8, 50, 34, Theme.Gold, 10);
+        // The right-hand buttons hang from the window's right edge with a margin, so a narrow window never clips the last.
+        var right = UiKit.Rect(root.transform, "TopBarButtons");
+        right.At(1f, 1f, 4 * 120 + 3 * 14, 90, -24, -20);
+        var rt = right.transform;
+        top.cartButton = UiKit.Button(rt, "CartButton", 0, 0, 120, 90, "Shop", Theme.Confirm, Theme.BodySize);
+        top.speed2xBtn = UiKit.Button(rt, "Speed2xBtn", 134, 0, 120, 90, "x1.5", Theme.Info, Theme.HeadSize);
+        var adIcon = UiKit.Panel(top.speed2xBtn.transform, "AdIcon", 78, -8, 50, 34, Theme.Gold, 10);
         adIcon.raycastTarget = false;
         UiKit.Label(adIcon.transform, "AdText", 0, 0, 50, 34, "AD", Theme.SmallSize - 4, TextAnchor.MiddleCenter, true, Theme.Sheet);
         top.speed2xAdIcon = adIcon.gameObject;
-        top.speedNormalBtn = UiKit.Button(root.transform, "SpeedNormalBtn", 1475, 20, 130, 90, "x1", Theme.CardLight, Theme.HeadSize);
-        top.leaderBoardButton = UiKit.Button(root.transform, "LeaderBoardButton", 1620, 20, 130, 90, "Ranks", Theme.CardLight, Theme.BodySize);
-        top.settingButton = UiKit.Button(root.transform, "SettingButton", 1765, 20, 130, 90, "Menu", Theme.CardLight, Theme.BodySize);
+        top.speedNormalBtn = UiKit.Button(rt, "SpeedNormalBtn", 134, 0, 120, 90, "x1", Theme.CardLight, Theme.HeadSize);
+        top.leaderBoardButton = UiKit.Button(rt, "LeaderBoardButton", 268, 0, 120, 90, "Ranks", Theme.CardLight, Theme.BodySize);
+        // It opens the settings panel, so that is what it says.
+        top.settingButton = UiKit.Button(rt, "SettingButton", 402, 0, 120, 90, "Settings", Theme.CardLight, Theme.SmallSize);
 
         top.LeaderBoardObj = BuildLeaderBoard(root.transform);
 

@@ -23,7 +23,7 @@ public partial class ProductsUI : CartEntryUI
 
     protected override float AmountPrice => boxUnitPrice;
 
-    protected override int TutorialStepOnAdd => 11;
+    protected override int TutorialStepOnAdd => TutorialSteps.AddProductToCart;
 
     protected override void Awake() => Wire();
 
@@ -42,7 +42,7 @@ public partial class ProductsUI : CartEntryUI
             countInBox = product.TotalInBox;
             unitPrice = product.unit_Price;
             if (countInBoxText != null) countInBoxText.text = countInBox.ToString(CultureInfo.CurrentCulture);
-            if (unitPriceText != null) unitPriceText.text = unitPrice.ToString(CultureInfo.CurrentCulture);
+            if (unitPriceText != null) unitPriceText.text = Utilities.MoneyText(unitPrice);
         }
         amountToBuy = 1;
         license = lic;

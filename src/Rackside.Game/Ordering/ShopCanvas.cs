@@ -5,7 +5,7 @@ namespace Rackside.Game;
 /// <summary>The laptop's full-screen shop: the order catalogue, store growth and the currency tab.</summary>
 public partial class ShopCanvas : Component
 {
-    public const string TemplatePath = "Gameplay/UI/ShopCanvas";
+    public const string TemplatePath = TemplatePaths.ShopCanvas;
 
     public static ShopCanvas? ins;
 
@@ -49,7 +49,7 @@ public partial class ShopCanvas : Component
         Hide();
         AdsManager.ShowInterstitial();
         SFX.Instance.Play(SFX.Instance.click_clip);
-        if (DB.TutorialStep is 15 or 16) UpdateTutHands(4, false);
+        if (DB.TutorialStep is TutorialSteps.AwaitDelivery or TutorialSteps.UnpackDelivery) UpdateTutHands(4, false);
     }
 
     /// <summary>Out of sight without the close button's advert and sound (a reward hides it this way).</summary>

@@ -7,11 +7,12 @@ namespace Rackside.Game;
 /// <summary>The laptop cart: one line per ordered kind, the totals, and the buy and reset buttons.</summary>
 public partial class StorePanelUI : Component
 {
-    public const string CartItemTemplate = "Gameplay/UI/Shop/Store/CartItem";
+    public const string CartItemTemplate = TemplatePaths.CartItem;
 
     public static StorePanelUI? instance;
 
-    public List<CartItem> cartData = new();
+    /// <summary>The cart's lines in the order their kinds were first added; each has one row under the container.</summary>
+    public List<CartLine> cartData = new();
     public float totalPrice;
     public string cartItemResPath = CartItemTemplate;
     public RectTransform? cartItemsContainer;
@@ -54,42 +55,44 @@ public partial class StorePanelUI : Component
 
     public void UpdateCart(ClotheDataType type, int count, float price)
     {
-        CartItem? line = null;
-        if (cartItemsContainer != null)
+        var line = cartData.Find(l => l.type == type);
+        var row = line is null ? null : RowOf(line);
+        if (line is null || row == null)
         {
-            for (int i = 0; i < cartItemsContainer.childCount; i++)
-            {
-                var row = cartItemsContainer.GetChild(i).GetComponent<CartItem>();
-                if (row != null && !row.gameObject.IsPendingDestroy && row.type == type)
-                {
-                    line = row;
-                    break;
-                }
-            }
-        }
-        if (line == null)
-        {
+            if (line is not null) cartData.Remove(line);
             var go = Resources.Spawn(cartItemResPath, cartItemsContainer);
-            line = go.OrNull()?.GetComponent<CartItem>();
-            if (line == null)
+            row = go.OrNull()?.GetComponent<CartItem>();
+            if (row == null)
             {
                 Log.Error("Cart line template \"" + cartItemResPath + "\" is missing or has no CartItem; " + type + " not added");
                 return;
             }
-            line.gameObject.name = "CartItem_" + type;
+            row.gameObject.name = "CartItem_" + type;
+            line = row.line = new CartLine { type = type };
             cartData.Add(line);
         }
         line.price += price;
         line.amount += count;
-        line.type = type;
         if (count != 0) line.unitPrice = price / count;
-        line.RefreshTexts();
+        row.RefreshTexts();
         if (line.amount <= 0)
         {
             cartData.Remove(line);
-            RemoveRow(line);
+            RemoveRow(row);
         }
         CalculateCart();
+    }
+
+    /// <summary>The row showing a line, among the rows under the container.</summary>
+    private CartItem? RowOf(CartLine line)
+    {
+        if (cartItemsContainer == null) return null;
+        for (int i = 0; i < cartItemsContainer.childCount; i++)
+        {
+            var row = cartItemsContainer.GetChild(i).GetComponent<CartItem>();
+            if (row != null && !row.gameObject.IsPendingDestroy && ReferenceEquals(row.line, line)) return row;
+        }
+        return null;
     }
 
     public void CalculateCart()
@@ -118,7 +121,7 @@ public partial class StorePanelUI : Component
         EventsManager.DOFireOnStartDelivery(cartData);
         OnReset(false);
         SFX.Instance.Play(SFX.Instance.addToCartClick_clip);
-        if (DB.TutorialStep == 14) DB.TutorialStep = 15;
+        if (DB.TutorialStep == TutorialSteps.BuyCart) DB.TutorialStep = TutorialSteps.AwaitDelivery;
         AdsManager.ShowInterstitial();
     }
 

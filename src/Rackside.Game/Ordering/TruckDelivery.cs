@@ -10,7 +10,7 @@ namespace Rackside.Game;
 /// </summary>
 public partial class TruckDelivery : Component
 {
-    public const string TemplatePath = "Gameplay/Delivery/Truck";
+    public const string TemplatePath = TemplatePaths.Truck;
     public const string DeliverClip = "Deliver";
 
     /// <summary>Seconds into "Deliver" at which the truck stands at the kerb with its doors open.</summary>

@@ -57,12 +57,12 @@ public partial class ButtonsInteractionManager : Component
     // The tutorial introduces Place at step 4 and Take at step 5; before that the buttons keep their state.
     private void SetPlace(bool show)
     {
-        if (DB.TutorialStep > 3) placeButton.OrNull()?.gameObject.SetActive(show);
+        if (DB.TutorialStep > TutorialSteps.EmptyFirstBox) placeButton.OrNull()?.gameObject.SetActive(show);
     }
 
     private void SetTake(bool show)
     {
-        if (DB.TutorialStep > 4) takeButton.OrNull()?.gameObject.SetActive(show);
+        if (DB.TutorialStep > TutorialSteps.StockFirstRack) takeButton.OrNull()?.gameObject.SetActive(show);
     }
 
     private static void SetActive(Button? b, bool show) => b.OrNull()?.gameObject.SetActive(show);
@@ -96,11 +96,9 @@ public partial class ButtonsInteractionManager : Component
         }
         SetPlace(false);
         var top = stack.GetClotheData();
-        var kind = StorageKind(rack);
         if (top == null) Say("You got nothing to Hang");
-        else if (kind == StorageType.ShoeStand && !StackHandler.IsShoes(top)) Say("Cannot place cloths in Shoe Stand");
-        else if (kind == StorageType.ClothStand && StackHandler.IsShoes(top)) Say("Cannot place shoes in Cloth Stand");
-        else if (MannequinOf(rack) != null) Say("Cannot Place Here");
+        else if (!rack.SuitsStand(top)) Say(StackHandler.IsShoes(top) ? "Cannot place shoes in Cloth Stand" : "Cannot place cloths in Shoe Stand");
+        else if (rack.Mannequin != null) Say("Cannot Place Here");
         else Say("This Stand is Full");
     }
 
@@ -108,64 +106,14 @@ public partial class ButtonsInteractionManager : Component
     {
         var unit = rack!;
         var top = stack.GetClotheData()!;
-        var kind = StorageKind(unit);
-        if (kind == StorageType.ShoeStand && !StackHandler.IsShoes(top))
+        if (!unit.Accepts(top, out var why))
         {
-            Say("This Stand can only be used for Shoes");
-            return;
-        }
-        if (kind == StorageType.ClothStand && StackHandler.IsShoes(top))
-        {
-            Say("This Stand can only be used for Cloths");
-            return;
-        }
-        if (unit.clotheType != ClotheDataType.None && unit.clotheType != top.ClotheDataType)
-        {
-            SetPlace(false);
-            Say(string.Format("This Stand can only be used for {0}", unit.clotheType));
-            return;
-        }
-        var spot = MannequinOf(unit);
-        if (spot != null && !MannequinAccepts(top, unit, spot))
-        {
-            SetPlace(false);
+            // A stand of the wrong sort leaves Place offered; a unit bound elsewhere or a mannequin hides it.
+            if (unit.SuitsStand(top)) SetPlace(false);
+            if (why is not null) Say(why);
             return;
         }
         AddItemToRack(stack, unit);
-    }
-
-    /// <summary>Whether a mannequin spot takes the product; a refusal says why.</summary>
-    private static bool MannequinAccepts(ClotheData p, HangerContainer s, MannequinSpot m)
-    {
-        if (p.genderType != m.genderType)
-        {
-            Say(string.Format("Place on {0} Mannequin", p.genderType));
-            return false;
-        }
-        var units = StorageOf(s).OrNull()?.HangerContainers;
-        var upper = units is { Count: > 0 } ? units[0] : null;
-        var lower = units is { Count: > 1 } ? units[1] : null;
-        if (p.wearType == m.wearType)
-        {
-            if (m.wearType != ClotheWearType.Bottom) return true;
-            if (upper != null && upper.TryGetClothe(out var shown) && shown != null && shown.wearType == ClotheWearType.Full)
-            {
-                Say("Cannot Place with Full Dress");
-                return false;
-            }
-            return true;
-        }
-        if (p.wearType != ClotheWearType.Full || m.wearType == ClotheWearType.Bottom)
-        {
-            Say("Cannot Place here!");
-            return false;
-        }
-        if (s.IsRackEmpty() && lower != null && lower.IsRackFull())
-        {
-            Say("Cannot Place with bottom clothe");
-            return false;
-        }
-        return true;
     }
 
     private void AddItemToRack(StackHandler stack, HangerContainer unit)
@@ -266,12 +214,6 @@ public partial class ButtonsInteractionManager : Component
         tool.ResetToOriginalState();
         m.singleItem = null;
     }
-
-    private static Storage? StorageOf(HangerContainer unit) => unit.storage.OrNull() ?? unit.GetComponentInParent<Storage>();
-
-    private static StorageType? StorageKind(HangerContainer unit) => StorageOf(unit).OrNull()?.storageType;
-
-    private static MannequinSpot? MannequinOf(HangerContainer unit) => unit.mannequin.OrNull() ?? unit.GetComponent<MannequinSpot>();
 
     private static void Say(string message) => PickableItem.ShowMessage(message);
 }

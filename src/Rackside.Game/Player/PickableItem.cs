@@ -110,7 +110,7 @@ public partial class PickableItem : Item
         transform.SetParent(m.pickedItemContainer, true);
         var data = new CR_Data(inHandPosition, inHandRotation, inHandScale, 0.4f, 0.2f);
         SetArcMove(Utilities.utils.StartLerpingInArc(transform, data, _ => PickItemEnd(false)));
-        if (DB.TutorialStep == 16) DB.TutorialStep = 17;
+        if (DB.TutorialStep == TutorialSteps.UnpackDelivery) DB.TutorialStep = TutorialSteps.Finished;
     }
 
     /// <summary>Lands in the hand or on the stack: drawn as held; a single item snaps to its in-hand pose.</summary>

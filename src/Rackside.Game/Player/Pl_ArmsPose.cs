@@ -44,8 +44,10 @@ public partial class Pl_ArmsPose : Component
         bool walking = anim.GetBool("isWalking");
         if (walking) _bobPhase += Time.deltaTime * (6f + 6f * anim.GetFloat("WalkSpeed"));
         else _bobPhase = 0f;
-        float bob = walking ? MathF.Sin(_bobPhase) * 0.012f : 0f;
-        float sway = walking ? MathF.Cos(_bobPhase * 0.5f) * 0.008f : 0f;
+        // Players who feel sick with it switch the bob and sway off in the settings.
+        bool moving = walking && PlayerSettings.CameraSway;
+        float bob = moving ? MathF.Sin(_bobPhase) * 0.012f : 0f;
+        float sway = moving ? MathF.Cos(_bobPhase * 0.5f) * 0.008f : 0f;
 
         float shake = 0f;
         if (anim.layerCount > Pl_AnimController.HeadLayer)

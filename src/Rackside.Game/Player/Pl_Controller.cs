@@ -66,6 +66,9 @@ public partial class Pl_Controller : Component
         if (TouchControls.GetButtonDown("CrouchBtn") && grounded) SetCrouching(!isCrouching);
         if (TouchControls.GetButtonDown("JumpBtn") && grounded) isJumping = true;
         var look = TouchControls.GetAxis(InputSystem.Touchpad);
+        // A mouse or a stick comes already in degrees; one look step turns by rotSensitivity degrees per unit.
+        var turn = TouchControls.GetAxis(InputSystem.LookDegrees);
+        if (rotSensitivity != 0f) look += turn / rotSensitivity;
         PlayerRotation(look.X, look.Y);
     }
 
@@ -80,7 +83,7 @@ public partial class Pl_Controller : Component
     /// <summary>One look step: the body turns by h, the camera's pitch follows v within the clamp.</summary>
     public void PlayerRotation(float horizontal, float vertical)
     {
-        if (DB.TutorialStep == 1 && (horizontal != 0f || vertical != 0f)) DB.TutorialStep = 2;
+        if (DB.TutorialStep == TutorialSteps.LookAround && (horizontal != 0f || vertical != 0f)) DB.TutorialStep = TutorialSteps.Walk;
         transform.Rotate(new Vector3(0f, rotSensitivity * horizontal, 0f));
         rotation = Mathf.Clamp(rotation + rotSensitivity * vertical, -rotClampValue, rotClampValue);
         if (cameraTransform != null)
@@ -119,7 +122,7 @@ public partial class Pl_Controller : Component
 
     private void PlayerMovement(float h, float v)
     {
-        if (DB.TutorialStep == 2 && (h != 0f || v != 0f)) DB.TutorialStep = 3;
+        if (DB.TutorialStep == TutorialSteps.Walk && (h != 0f || v != 0f)) DB.TutorialStep = TutorialSteps.EmptyFirstBox;
         bool grounded = controller != null && controller.isGrounded;
         CrouchUpdate();
         float g = -10f;

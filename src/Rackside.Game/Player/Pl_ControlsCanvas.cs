@@ -109,7 +109,7 @@ public partial class Pl_ControlsCanvas : Component
 
     public void ItemPick(PickableItem item)
     {
-        if (DB.TutorialStep > 4 && item.throwable != null) throwBtn.OrNull()?.SetActive(true);
+        if (DB.TutorialStep > TutorialSteps.StockFirstRack && item.throwable != null) throwBtn.OrNull()?.SetActive(true);
     }
 
     public void ItemThrow(Throwable throwable)
@@ -122,6 +122,8 @@ public partial class Pl_ControlsCanvas : Component
     /// <summary>The crosshair's two looks: a small dot, or a wider ring in the accent colour over something usable.</summary>
     protected override void LateUpdate()
     {
+        // The joystick ring is for fingers: on a keyboard, mouse or pad it would only cover the desk.
+        if (joystick != null && joystick.activeSelf != TouchControls.TouchLayout) joystick.SetActive(TouchControls.TouchLayout);
         if (crosshairAnim == null) return;
         var img = crosshairAnim.GetComponent<Image>();
         if (img == null) return;

@@ -7,8 +7,8 @@ namespace Rackside.Game;
 /// <summary>The player's templates: the first-person body with its camera and arms, and its controls panel.</summary>
 public static class PlayerTemplates
 {
-    public const string PlayerPath = "Gameplay/Player/Player";
-    public const string ControlsCanvasPath = "Gameplay/Player/UI/ControlsCanvas";
+    public const string PlayerPath = TemplatePaths.Player;
+    public const string ControlsCanvasPath = TemplatePaths.ControlsCanvas;
 
     public const float BodyHeight = 1.8f;
     public const float EyeHeight = 1.6f;
@@ -33,7 +33,8 @@ public static class PlayerTemplates
         var camGo = Child(root.transform, "PlayerCamera", new Vector3(0f, EyeHeight, 0f));
         camGo.tag = "MainCamera";
         var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 65f;
+        cam.fieldOfView = PlayerSettings.DefaultFieldOfView;
+        camGo.AddComponent<Pl_ViewSettings>();
         cam.nearClipPlane = 0.03f;
         camGo.AddComponent<AudioListener>();
 
@@ -236,18 +237,33 @@ public static class PlayerTemplates
         pad.rectTransform.offsetMax = Vector2.Zero;
 
         // Context buttons, bottom right, each with its key.
-        var interact = ActionButton(rt, "InteractBtn", "Interact", "E", new Vector2(-200f, 330f), out _);
+        var interact = ActionButton(rt, "InteractBtn", "Interact", InputBindings.Interact, new Vector2(-200f, 330f), out _);
         interact.gameObject.SetActive(false);
-        var throwBtn = ActionButton(rt, "ThrowBtn", "Throw", "G", new Vector2(-200f, 210f), out _);
+        var throwBtn = ActionButton(rt, "ThrowBtn", "Throw", GameControls.Throw, new Vector2(-200f, 210f), out _);
         throwBtn.gameObject.SetActive(false);
-        var place = ActionButton(rt, "PlaceBtn", "Place", "F", new Vector2(-460f, 330f), out _);
+        var place = ActionButton(rt, "PlaceBtn", "Place", GameControls.Place, new Vector2(-460f, 330f), out _);
         place.gameObject.SetActive(false);
-        var take = ActionButton(rt, "TakeBtn", "Take", "R", new Vector2(-460f, 210f), out _);
+        var take = ActionButton(rt, "TakeBtn", "Take", GameControls.Take, new Vector2(-460f, 210f), out _);
         take.gameObject.SetActive(false);
-        var openClose = ActionButton(rt, "OpenCloseBtn", "Open", "Q", new Vector2(-720f, 330f), out var openCloseLabel);
+        var openClose = ActionButton(rt, "OpenCloseBtn", "Open", GameControls.OpenClose, new Vector2(-720f, 330f), out var openCloseLabel);
         openClose.gameObject.SetActive(false);
-        var dismiss = ActionButton(rt, "DismissBtn", "Put Back", "X", new Vector2(-720f, 210f), out _);
+        var dismiss = ActionButton(rt, "DismissBtn", "Put Back", GameControls.PutBack, new Vector2(-720f, 210f), out _);
         dismiss.gameObject.SetActive(false);
+
+        // What to do next, top right under the top bar, for a new player; hidden with H or its cross.
+        var objective = UiKit.Panel(rt, "ObjectiveLine", PanelColor, 18f);
+        objective.rectTransform.At(1f, 1f, 780f, 112f, -24f, -150f);
+        var objectiveCount = UiKit.Label(objective.transform, "ObjectiveCount", "", 22, AccentColor, TextAnchor.MiddleLeft, true);
+        objectiveCount.rectTransform.At(0f, 1f, 300f, 30f, 20f, -8f);
+        var objectiveText = UiKit.Label(objective.transform, "ObjectiveText", "", 26, Color.white, TextAnchor.UpperLeft, true);
+        objectiveText.rectTransform.At(0f, 1f, 660f, 70f, 20f, -38f);
+        var hideObjective = UiKit.Button(objective.transform, "HideObjectiveBtn", "✕", new Color(1f, 1f, 1f, 0.14f), 28).Bound(GameControls.HideTips);
+        hideObjective.rectTransform.At(1f, 0.5f, 56f, 56f, -14f, 0f);
+        var objectives = root.AddComponent<FirstRunObjectives>();
+        objectives.line = objective.gameObject;
+        objectives.stepText = objectiveText;
+        objectives.countText = objectiveCount;
+        objectives.hideButton = hideObjective;
 
         var controls = root.AddComponent<Pl_ControlsCanvas>();
         controls.joystick = joystick.gameObject;
@@ -287,13 +303,14 @@ public static class PlayerTemplates
     }
 
     /// <summary>A rounded translucent button anchored bottom right with its label; the host draws the key's badge.</summary>
-    private static Button ActionButton(Transform parent, string name, string label, string key, Vector2 position, out Text labelText)
+    private static Button ActionButton(Transform parent, string name, string label, string action, Vector2 position, out Text labelText)
     {
         var img = UiKit.Panel(parent, name, ButtonColor, 26f);
         img.rectTransform.At(1f, 0f, 240f, 96f, position.X, position.Y);
         var b = img.gameObject.AddComponent<Button>();
         b.targetGraphic = img;
-        b.keyHint = key;
+        // The badge shows the action's key of the moment, so a rebinding shows here at once.
+        b.keyAction = action;
         labelText = Label(img.transform, name + "Label", 34, true, 0.5f, 0.5f, 220f, 96f);
         labelText.text = label;
         return b;

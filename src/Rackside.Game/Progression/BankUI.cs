@@ -19,7 +19,7 @@ public partial class BankUI : Component
         if (rewardText != null)
         {
             rewardText.text = rewardType == RewardType.Cash
-                ? "$" + reward.ToString(CultureInfo.CurrentCulture)
+                ? Utilities.MoneyText(reward)
                 : reward.ToString(CultureInfo.CurrentCulture) + " Energy";
         }
     }

@@ -5,7 +5,7 @@ namespace Rackside.Game;
 /// <summary>The top bar: shop, settings, speed and leaderboard buttons, the day clock's texts, and the first-run grant.</summary>
 public partial class TopBarCanvas : Component
 {
-    public const string TemplatePath = "Gameplay/UI/TopBarCanvas";
+    public const string TemplatePath = TemplatePaths.TopBarCanvas;
     public const string FreeCurrencyKey = "FreeCurrency";
     public const float FastSpeed = 1.5f;
 
@@ -75,7 +75,7 @@ public partial class TopBarCanvas : Component
     public void DoubleSpeed(float value, bool doubled)
     {
         Time.timeScale = value;
-        if (speed2xBtn != null) speed2xBtn.gameObject.SetActive(!doubled && DB.TutorialStep > 16);
+        if (speed2xBtn != null) speed2xBtn.gameObject.SetActive(!doubled && DB.TutorialStep > TutorialSteps.UnpackDelivery);
         if (speedNormalBtn != null) speedNormalBtn.gameObject.SetActive(doubled);
         SFX.Instance.Play(SFX.Instance.addToCartClick_clip);
     }
@@ -89,7 +89,7 @@ public partial class TopBarCanvas : Component
     public void DoubleSpeedBtnActiveStatus()
     {
         bool normalShown = speedNormalBtn != null && speedNormalBtn.gameObject.activeSelf;
-        if (speed2xBtn != null) speed2xBtn.gameObject.SetActive(DB.TutorialStep > 16 && !normalShown);
+        if (speed2xBtn != null) speed2xBtn.gameObject.SetActive(DB.TutorialStep > TutorialSteps.UnpackDelivery && !normalShown);
     }
 
     public void LeaderBoardCallBack()

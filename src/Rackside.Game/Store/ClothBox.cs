@@ -103,17 +103,17 @@ public partial class ClothBox : Item
 
         if (spawner == null || spawner.IsCrateEmpty())
         {
-            if (DB.TutorialStep == 3) DB.TutorialStep = 4;
+            if (DB.TutorialStep == TutorialSteps.EmptyFirstBox) DB.TutorialStep = TutorialSteps.StockFirstRack;
             var col = GetComponent<Collider>();
             if (col != null) col.enabled = false;
             _destroying = true;
             Invoke(DestroyBox, 0.1f);
         }
 
-        if (DB.TutorialStep == 16)
+        if (DB.TutorialStep == TutorialSteps.UnpackDelivery)
         {
             RatingPrompt.Request();
-            DB.TutorialStep = 17;
+            DB.TutorialStep = TutorialSteps.Finished;
         }
     }
 

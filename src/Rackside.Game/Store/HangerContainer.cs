@@ -246,7 +246,7 @@ public partial class HangerContainer : Item
     private void WriteLabel(ClotheData product)
     {
         var label = infoLabel!;
-        if (label.price) label.price!.text = "$" + Utilities.FormatToTwoDecimalPlaces(DB.GetSellingPrice(clotheType));
+        if (label.price) label.price!.text = Utilities.MoneyText(DB.GetSellingPrice(clotheType));
         if (label.productImg && product.icon is not null) label.productImg!.sprite = product.icon;
         if (label.brandImg && product.brand is not null) label.brandImg!.sprite = product.brand;
         if (label.genderImg && product.gender is not null) label.genderImg!.sprite = product.gender;
@@ -271,13 +271,14 @@ public partial class HangerContainer : Item
     /// <summary>Labels stay hidden until the tutorial has reached pricing.</summary>
     public void EnablePriceLabel(bool enable)
     {
-        if (DB.TutorialStep > 4 && infoLabel != null) infoLabel.gameObject.SetActive(enable);
+        if (DB.TutorialStep > TutorialSteps.StockFirstRack && infoLabel != null) infoLabel.gameObject.SetActive(enable);
     }
 
     public void SetProductType(ClotheDataType type)
     {
         clotheType = type;
-        infoName = type.ToString();
+        // The caption is what the player reads: the product's name, not its kind.
+        infoName = Utilities.ProductName(type);
     }
 
     public void UpdatePhysics(bool enable)
@@ -300,6 +301,6 @@ public partial class HangerContainer : Item
     private void UpdatePriceLabelPrice()
     {
         if (infoLabel == null || !infoLabel.price) return;
-        infoLabel.price!.text = "$" + Utilities.FormatToTwoDecimalPlaces(DB.GetSellingPrice(clotheType));
+        infoLabel.price!.text = Utilities.MoneyText(DB.GetSellingPrice(clotheType));
     }
 }

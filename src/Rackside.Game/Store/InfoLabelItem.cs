@@ -52,7 +52,7 @@ public partial class InfoLabelItem : Item
         if (active) _ownsButton = true;
         else if (item is InfoLabelItem) _ownsButton = false;
         if (priceLabelBtn != null && (active || item is not InfoLabelItem)) priceLabelBtn.gameObject.SetActive(item is InfoLabelItem);
-        if (active && DB.TutorialStep == 5) SetPulse(true);
+        if (active && DB.TutorialStep == TutorialSteps.TapPriceLabel) SetPulse(true);
     }
 
     public override void SetHighlighter(bool activeStatus) => isHighlighted = activeStatus;
@@ -65,7 +65,7 @@ public partial class InfoLabelItem : Item
         if (product != null) EventsManager.DOFireOnEditPrice(product);
         SFX.Instance.Play(SFX.Instance.click_clip);
         SetPulse(false);
-        if (DB.TutorialStep == 5) DB.TutorialStep = 6;
+        if (DB.TutorialStep == TutorialSteps.TapPriceLabel) DB.TutorialStep = TutorialSteps.SetPriceAndOpenShop;
     }
 
     private void SetPulse(bool on)

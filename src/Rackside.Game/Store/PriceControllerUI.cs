@@ -10,7 +10,7 @@ namespace Rackside.Game;
 /// </summary>
 public partial class PriceControllerUI : Component
 {
-    public const string TemplatePath = "Gameplay/UI/PriceControllerCanvas";
+    public const string TemplatePath = TemplatePaths.PriceControllerCanvas;
 
     public GameObject? Panel;
     public GameObject? Blocker;
@@ -124,7 +124,7 @@ public partial class PriceControllerUI : Component
         }
         consumEnergies = EnergyFor(value, currentProduct.market_price, energyConsumptionPoints);
         if (energyFilValue != null) energyFilValue.text = consumEnergies.ToString(CultureInfo.CurrentCulture);
-        if (DB.TutorialStep == 6) sliderHand.OrNull()?.SetActive(false);
+        if (DB.TutorialStep == TutorialSteps.SetPriceAndOpenShop) sliderHand.OrNull()?.SetActive(false);
     }
 
     public void OnPlusMinus(bool plus)
@@ -146,7 +146,7 @@ public partial class PriceControllerUI : Component
         DB.SetSellingPrice(kind, slider.value);
         EventsManager.DoFireUpdatePriceLabelPrice();
         SFX.Instance.Play(SFX.Instance.priceLabelSet_clip);
-        if (DB.TutorialStep == 6)
+        if (DB.TutorialStep == TutorialSteps.SetPriceAndOpenShop)
         {
             if (sliderHand != null) sliderHand.SetActive(false);
             var sign = EventsManager.DoFireGetOpClShopItem();

@@ -37,11 +37,11 @@ public partial class Storage : Component
     {
         products.Add(product);
         StoreSfx.Play(s => s.prodOnShelf_clip);
-        if (DB.TutorialStep == 4 && products.Count == 10)
+        if (DB.TutorialStep == TutorialSteps.StockFirstRack && products.Count == 10)
         {
             EventsManager.DOFireUpdateInstruction("Tap to Change Pricing");
             EventsManager.DOFireEnableInstruction(true);
-            DB.TutorialStep = 5;
+            DB.TutorialStep = TutorialSteps.TapPriceLabel;
             if (HangerContainers.Count > 0 && HangerContainers[0]) HangerContainers[0].EnablePriceLabel(true);
         }
     }

@@ -10,10 +10,10 @@ namespace Rackside.Game;
 /// </summary>
 public static class StoreTemplates
 {
-    public const string ClothBoxPath = "Gameplay/Boxes/ClothBox";
-    public const string ShoeBoxPath = "Gameplay/Boxes/ShoeBox";
-    public const string FurnitureBoxPath = "Gameplay/Boxes/FurnitureBox";
-    public const string FurnitureFolder = "Gameplay/Furniture/";
+    public const string ClothBoxPath = TemplatePaths.ClothBox;
+    public const string ShoeBoxPath = TemplatePaths.ShoeBox;
+    public const string FurnitureBoxPath = TemplatePaths.FurnitureBox;
+    public const string FurnitureFolder = TemplatePaths.FurnitureFolder;
 
     public static readonly Color Cardboard = Color.FromBytes(0xC8, 0x9B, 0x62);
     public static readonly Color CardboardDark = Color.FromBytes(0xA6, 0x7B, 0x47);
@@ -32,11 +32,6 @@ public static class StoreTemplates
         Resources.Register(FurnitureBoxPath, BuildFurnitureBox);
         foreach (var f in catalog.Furniture)
         {
-            if (!Enum.TryParse<ClotheDataType>(f.Kind, false, out var kind) || !Utilities.IsFurnitureType(kind))
-            {
-                Log.Error("Catalogue furniture \"" + f.Kind + "\" is not a furniture kind of the game; no template made");
-                continue;
-            }
             var info = f;
             Resources.Register(FurnitureFolder + f.Kind, () => BuildFurniture(info, catalog));
         }
@@ -181,17 +176,12 @@ public static class StoreTemplates
     {
         var root = FurnitureModels.Build(info, catalog);
         root.layer = LayerMask.NameToLayer("Furniture");
-        var kind = Enum.Parse<ClotheDataType>(info.Kind);
+        var kind = info.Kind;
         var fp = new Vector3(info.Footprint.x, info.Footprint.y, info.Footprint.z);
 
         var storage = root.AddComponent<Storage>();
         storage.productType = kind;
-        storage.storageType = info.StorageType switch
-        {
-            "ShoeStand" => StorageType.ShoeStand,
-            "Decor" => StorageType.Decor,
-            _ => StorageType.ClothStand,
-        };
+        storage.storageType = info.StorageType;
         storage.interactableToWorker = info.InteractableToWorker;
         foreach (var child in root.transform.Children)
         {
@@ -252,8 +242,8 @@ public static class StoreTemplates
         unit.infoName = info.Units > 1 ? info.Name + " " + (index + 1) : info.Name;
         unit.instruction = info.StorageType switch
         {
-            "ShoeStand" => "Place shoes here, or take a pair",
-            "Decor" => "A place to show off a product",
+            StorageType.ShoeStand => "Place shoes here, or take a pair",
+            StorageType.Decor => "A place to show off a product",
             _ => info.IsMannequin ? "Dress the mannequin" : info.FoldClothe ? "Stack folded clothes here, or take one" : "Hang clothes here, or take one off",
         };
         unit.highlighter = go.AddComponent<Highlighter>();
@@ -271,7 +261,7 @@ public static class StoreTemplates
             max = Vector3.Max(max, s.localPosition);
         }
         if (unit.Points.Count == 0) min = max = Vector3.Zero;
-        bool hanging = !info.FoldClothe && info.StorageType == "ClothStand" && !info.IsMannequin;
+        bool hanging = !info.FoldClothe && info.StorageType == StorageType.ClothStand && !info.IsMannequin;
         var below = new Vector3(0.22f, hanging ? 0.85f : info.IsMannequin ? 0.3f : 0.02f, 0.22f);
         var above = new Vector3(0.22f, hanging ? 0.12f : 0.3f, 0.22f);
         var aim = go.AddComponent<BoxCollider>();
@@ -282,7 +272,7 @@ public static class StoreTemplates
         if (info.IsMannequin)
         {
             var spot = go.AddComponent<MannequinSpot>();
-            spot.genderType = info.MannequinGender == Catalog.Female ? Gender.Female : Gender.Male;
+            spot.genderType = info.MannequinGender ?? Gender.Male;
             spot.wearType = index == 0 ? ClotheWearType.Top : ClotheWearType.Bottom;
             var clothes = unitTr.Find("Clothes");
             var list = new List<MannequinClothe>();

@@ -6,7 +6,7 @@ namespace Rackside.Game;
 public partial class TutorialManager : Component
 {
     /// <summary>The step a game without the guided first day starts at: every feature open.</summary>
-    public const int FinishedStep = 17;
+    public const int FinishedStep = TutorialSteps.Finished;
 
     protected override void Start()
     {

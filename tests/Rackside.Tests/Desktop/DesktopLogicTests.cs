@@ -4,6 +4,7 @@ using Rackside.Desktop.Input;
 using Rackside.Desktop.Rendering;
 using Rackside.Desktop.UI;
 using Rackside.Engine;
+using Rackside.Tests.Engine.Hosting;
 
 namespace Rackside.Tests.Desktop;
 
@@ -157,6 +158,7 @@ public sealed class DesktopOptionsTests
     [InlineData("--render-scale", "half", "--render-scale")]
     [InlineData("--data", null, "needs a value")]
     [InlineData("--wat", null, "unknown option")]
+    [InlineData("--headless", null, "--headless needs --frames")]
     public void Bad_values_become_messages(string option, string? value, string expected)
     {
         var args = value is null ? new[] { option } : new[] { option, value };
@@ -378,22 +380,41 @@ public sealed class DesktopWorldTests
         w.ExpectError("Scene 'NoSuchScene' is not registered");
         BenchScene.Register();
         SceneManager.Register("Menu", () => { });
-        var withGame = new GameEntry(() => { }, "Menu");
+        var withGame = new GameEntry(new StubGame("Menu"));
         Assert.Equal("Menu", withGame.ChooseScene(null));
         Assert.Equal(BenchScene.Name, withGame.ChooseScene(BenchScene.Name));
         Assert.Equal("Menu", withGame.ChooseScene("NoSuchScene"));
-        var noGame = new GameEntry(null, null);
+        var noGame = new GameEntry(null);
         Assert.False(noGame.HasGame);
         Assert.Equal(BenchScene.Name, noGame.ChooseScene(null));
-        Assert.Equal(BenchScene.Name, new GameEntry(null, "Missing").ChooseScene(null));
+        Assert.Equal(BenchScene.Name, new GameEntry(new StubGame("Missing")).ChooseScene(null));
     }
 
     [Fact]
-    public void The_game_entry_is_read_from_an_assembly_that_has_none()
+    public void The_window_asks_the_game_through_its_contract_and_stages_nothing_without_one()
     {
-        var e = GameEntry.FromAssembly(typeof(string).Assembly);
-        Assert.False(e.HasGame);
-        Assert.Null(e.StartScene);
+        using var w = TestWorld.Create();
+        w.ExpectError("There is no game to stage 'busy-day'");
+        var (cursor, pause) = (DesktopInput.CursorShouldBeFree, DesktopInput.PauseRequested);
+        try
+        {
+            var game = new StubGame { CursorFree = true };
+            var entry = GameEntry.For(game);
+            Assert.True(DesktopInput.CursorShouldBeFree!());
+            DesktopInput.PauseRequested!();
+            Assert.True(entry.StartScenario("busy-day", w.Host));
+            Assert.False(entry.StartScenario("quiet-day", w.Host));
+            Assert.Equal(["cursor", "pause", "stage busy-day", "stage quiet-day"], game.Calls);
+
+            var options = entry.Options("", 7, headless: true);
+            Assert.Same(game, options.Game);
+            Assert.Equal(7, options.Seed);
+            Assert.False(new GameEntry(null).StartScenario("busy-day", w.Host));
+        }
+        finally
+        {
+            (DesktopInput.CursorShouldBeFree, DesktopInput.PauseRequested) = (cursor, pause);
+        }
     }
 
     [Fact]

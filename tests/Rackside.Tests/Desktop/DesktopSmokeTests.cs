@@ -125,6 +125,20 @@ public sealed class DesktopSmokeTests
     }
 
     [Fact]
+    public void Help_is_plain_text_naming_the_scenes_and_scenarios_and_headless_asks_for_frames()
+    {
+        var (code, output) = DesktopProcess.Run(["--help"], 60_000, window: false);
+        Assert.Equal(0, code);
+        Assert.StartsWith("Usage: Rackside", output);
+        Assert.DoesNotContain("[INFO]", output);
+        foreach (var name in new[] { "Menu", "Gameplay", "bench", "cart", "carried-stack", "price-editor" }) Assert.Contains("  " + name, output);
+
+        (code, output) = DesktopProcess.Run(["--headless", "--data", Path.Combine(Path.GetTempPath(), "rackside-nothing")], 60_000, window: false);
+        Assert.Equal(2, code);
+        Assert.Contains("--headless needs --frames", output);
+    }
+
+    [Fact]
     public void Bad_arguments_are_refused_with_a_message_and_no_window()
     {
         var (code, output) = DesktopProcess.Run(["--size", "huge", "--frames", "0"], 60_000, window: false);

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text;
-using Rackside.Tests.Engine.Storage;
 using Xunit.Abstractions;
 
 namespace Rackside.Tests.Desktop;

@@ -98,4 +98,16 @@ public class ErrorGuardTests
         // The declared one never came either; say so at the end too.
         Assert.Throws<UnexpectedErrorException>(w.Dispose);
     }
+
+    [Fact]
+    public void An_error_another_thread_logs_is_not_this_worlds()
+    {
+        // Store tests run in parallel with the worlds and log their provoked errors to the same process-wide log.
+        using var w = WorldWith("warn");
+        var other = new Thread(() => Log.Error("a parallel store test's provoked error"));
+        other.Start();
+        other.Join();
+        w.Steps(3);
+        Assert.DoesNotContain(w.Host.LoggedErrors, l => l.Contains("parallel store test", StringComparison.Ordinal));
+    }
 }

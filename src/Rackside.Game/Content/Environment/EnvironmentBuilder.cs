@@ -4,14 +4,14 @@ using Rackside.Engine;
 namespace Rackside.Game.Content;
 
 /// <summary>
-/// Builds the shop building of the template "Gameplay/Environment/Environment": floor, walls, windows,
+/// Builds the shop building of the template at <see cref="TemplatePaths.Environment"/>: floor, walls, windows,
 /// entrance, ceiling and lights, store room, the street with its truck road, and an empty marker object for
 /// every named spot of <see cref="ShopLayout"/>. Static geometry is merged into one mesh per material and
 /// group, so the whole building stays at a few thousand vertices.
 /// </summary>
 public static class EnvironmentBuilder
 {
-    public const string ResourcePath = "Gameplay/Environment/Environment";
+    public const string ResourcePath = TemplatePaths.Environment;
 
     // The shop's palette: warm walls, dark metal trims, a teal identity on the facade.
     internal static readonly Color WallPaint = new(0.93f, 0.9f, 0.84f);

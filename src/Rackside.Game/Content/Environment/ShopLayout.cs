@@ -224,10 +224,27 @@ public static class ShopLayout
         P("WorkerWaitPoint_0", -27f, 0f, 6.2f, 180f),
         P("WorkerWaitPoint_1", -25.6f, 0f, 6.2f, 180f),
         P("WorkerWaitPoint_2", -24.2f, 0f, 6.2f, 180f),
+        P("WorkerWaitPoint_3", -22.8f, 0f, 6.2f, 180f),
+        P("WorkerWaitPoint_4", -21.4f, 0f, 6.2f, 180f),
+        P("WorkerWaitPoint_5", -20.0f, 0f, 6.2f, 180f),
     };
 
-    /// <summary>What waiting applicants look at: the entrance.</summary>
-    public static readonly LayoutPoint ShopLook = P("ShopLookPoint", -30f, 1.5f, 4.1f, 0f);
+    /// <summary>Where a hired cashier stands by while the player holds the counter: behind it, clear of the till.</summary>
+    public static readonly IReadOnlyList<LayoutPoint> CashierWorkPoints = new[]
+    {
+        P("CashierWorkPoint_0", -25.5f, 0f, -0.2f, 270f),
+        P("CashierWorkPoint_1", -25.5f, 0f, -2.8f, 270f),
+    };
+
+    /// <summary>Where a hired restocker stands between trips: by the store-room door.</summary>
+    public static readonly IReadOnlyList<LayoutPoint> RestockerWorkPoints = new[]
+    {
+        P("RestockerWorkPoint_0", -25.2f, 0f, -5.8f, 270f),
+        P("RestockerWorkPoint_1", -25.2f, 0f, -7.4f, 270f),
+    };
+
+    /// <summary>What waiting applicants look at: into the shop through its front, so the row of them faces it squarely.</summary>
+    public static readonly LayoutPoint ShopLook = P("ShopLookPoint", -23.5f, 1.5f, -12f, 0f);
 
     // ---- Player ---------------------------------------------------------------------------------------
 
@@ -362,6 +379,8 @@ public static class ShopLayout
         });
         list.AddRange(WorkerSpawnPoints);
         list.AddRange(WorkerWaitPoints);
+        list.AddRange(CashierWorkPoints);
+        list.AddRange(RestockerWorkPoints);
         list.Add(ShopLook);
         list.Add(PlayerSpawn);
         return list.ToArray();

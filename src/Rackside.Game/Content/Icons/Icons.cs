@@ -21,7 +21,7 @@ public static class Icons
 
     public static Sprite Brand(BrandInfo b) => Cache.GetOrAdd("brand:" + b.Key, _ => new Sprite(PaintBrand(b).ToTexture("Brand_" + b.Key), "Brand_" + b.Key));
 
-    public static Sprite Gender(string gender) => Cache.GetOrAdd("gender:" + gender, _ => new Sprite(PaintGender(gender).ToTexture("Gender_" + gender), "Gender_" + gender));
+    public static Sprite Gender(Game.Gender gender) => Cache.GetOrAdd("gender:" + gender, _ => new Sprite(PaintGender(gender).ToTexture("Gender_" + gender), "Gender_" + gender));
 
     /// <summary>A garment seen from the front, or a pair of shoes from the side, filling the square with a dark rim.</summary>
     public static IconCanvas PaintProduct(ProductInfo p)
@@ -96,10 +96,10 @@ public static class Icons
     }
 
     /// <summary>The male symbol (a ring with an arrow to the upper right) or the female one (a ring over a cross).</summary>
-    public static IconCanvas PaintGender(string gender)
+    public static IconCanvas PaintGender(Game.Gender gender)
     {
         var canvas = new IconCanvas(GenderSize, GenderSize);
-        bool male = gender == Catalog.Male;
+        bool male = gender == Game.Gender.Male;
         var c = male ? MaleColor : FemaleColor;
         if (male)
         {
@@ -149,8 +149,8 @@ public static class Icons
             Blit(sheet, width, PaintBrand(catalog.Brands[i]), 8 + (i % logoCols) * (LogoWidth + 8), y + (i / logoCols) * (LogoHeight + 8));
         }
         y += logoRows * (LogoHeight + 8) + 8;
-        Blit(sheet, width, PaintGender(Catalog.Male), 8, y);
-        Blit(sheet, width, PaintGender(Catalog.Female), 8 + GenderSize + 8, y);
+        Blit(sheet, width, PaintGender(Game.Gender.Male), 8, y);
+        Blit(sheet, width, PaintGender(Game.Gender.Female), 8 + GenderSize + 8, y);
         return (width, height, sheet);
     }
 

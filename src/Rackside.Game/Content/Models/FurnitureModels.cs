@@ -25,9 +25,10 @@ public static class FurnitureModels
     /// <summary>Builds the piece of a furniture kind as a fresh object tree.</summary>
     public static GameObject Build(FurnitureInfo info, Catalog catalog)
     {
-        var root = new GameObject(info.Kind);
-        ProductModels.MeshObject("Model", ModelMesh(info.Kind), root.transform);
-        switch (info.Kind)
+        string kind = info.Kind.ToString();
+        var root = new GameObject(kind);
+        ProductModels.MeshObject("Model", ModelMesh(kind), root.transform);
+        switch (kind)
         {
             case "HangerStandBig":
                 Rail(root, 0, info.SlotsPerUnit, new Vector3(-0.72f, RailY, 0), new Vector3(0.72f, RailY, 0), new Vector3(0, 0.3f, -0.3f));
@@ -91,7 +92,7 @@ public static class FurnitureModels
                 Point(root, "InsidePoint", new Vector3(0, 0, 0.1f), new Vector3(0, 180, 0));
                 break;
             default:
-                if (MannequinModels.Poses.TryGetValue(info.Kind, out var pose)) BuildMannequin(root, info, pose, catalog);
+                if (MannequinModels.Poses.TryGetValue(kind, out var pose)) BuildMannequin(root, info, pose, catalog);
                 break;
         }
         return root;

@@ -249,13 +249,13 @@ public static class MannequinModels
     {
         var clothes = new GameObject("Clothes");
         clothes.transform.SetParent(spot, false);
-        string gender = pose.Female ? Catalog.Female : Catalog.Male;
+        var gender = pose.Female ? Gender.Female : Gender.Male;
         foreach (var p in catalog.Products)
         {
             if (p.IsShoes || p.Gender != gender) continue;
-            bool forUpper = p.WearClass is Catalog.WearTop or Catalog.WearFull;
+            bool forUpper = p.WearClass is ClotheWearType.Top or ClotheWearType.Full;
             if (forUpper != upper) continue;
-            var go = ProductModels.MeshObject(p.Kind, GarmentMesh(pose, p.Shape, p.Colors), clothes.transform, -spot.localPosition);
+            var go = ProductModels.MeshObject(p.Kind.ToString(), GarmentMesh(pose, p.Shape, p.Colors), clothes.transform, -spot.localPosition);
             go.SetActive(false);
         }
     }

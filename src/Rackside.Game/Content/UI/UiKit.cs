@@ -201,7 +201,15 @@ public static class UiKit
         return content;
     }
 
-    public static string Money(float value) => "$" + Utilities.FormatToTwoDecimalPlaces(value);
+    /// <summary>The game's one money text (<see cref="Utilities.MoneyText"/>), at hand where panels are built.</summary>
+    public static string Money(float value) => Utilities.MoneyText(value);
+
+    /// <summary>Presses the button with a named action's key and shows that key, whatever it is rebound to.</summary>
+    public static Button Bound(this Button b, string action)
+    {
+        b.keyAction = action;
+        return b;
+    }
 
     public static Slider Slider(Transform parent, string name, float min, float max, float value, Color fill)
     {

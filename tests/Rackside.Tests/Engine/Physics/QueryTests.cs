@@ -10,12 +10,19 @@ public class QueryTests
     private const int Box = 15;
     private const int TriggerLayer = 17;
 
+    // Layer names exist only once a world has named them, after the rows are read: this row asks for
+    // LayerMask.GetMask("Wall", "Box") when it runs.
+    private const int WallAndBoxByName = 1 << 30;
+
     /// <summary>
     /// Along +X from the origin: a trigger at x = 2, a box on the Box layer at x = 4, a wall at x = 8, and a
     /// sphere at x = 12 on the default layer. Everything is 1 m thick.
     /// </summary>
     private static void BuildRow()
     {
+        LayerMask.Define(Wall, "Wall");
+        LayerMask.Define(Box, "Box");
+        LayerMask.Define(TriggerLayer, "Trigger");
         PhysicsScene.Box("Zone", new Vector3(2, 0, 0), Vector3.One, TriggerLayer, trigger: true);
         PhysicsScene.Box("Crate", new Vector3(4, 0, 0), Vector3.One, Box);
         PhysicsScene.Box("Wall", new Vector3(8, 0, 0), new Vector3(1, 4, 4), Wall);
@@ -34,7 +41,7 @@ public class QueryTests
         { "too short to reach the crate", 3.4f, ~(1 << TriggerLayer), QueryTriggerInteraction.UseGlobal, null, 0f },
         { "just reaches the crate", 3.6f, ~(1 << TriggerLayer), QueryTriggerInteraction.UseGlobal, "Crate", 3.5f },
         { "nothing on the layer", float.PositiveInfinity, 1 << 3, QueryTriggerInteraction.Collide, null, 0f },
-        { "mask by name", 100f, LayerMask.GetMask("Wall", "Box"), QueryTriggerInteraction.Collide, "Crate", 3.5f },
+        { "mask by name", 100f, WallAndBoxByName, QueryTriggerInteraction.Collide, "Crate", 3.5f },
     };
 
     [Theory]
@@ -43,6 +50,7 @@ public class QueryTests
     {
         using var w = TestWorld.Create();
         BuildRow();
+        if (mask == WallAndBoxByName) mask = LayerMask.GetMask("Wall", "Box");
         bool hit = Physics.Raycast(Vector3.Zero, Vector3.UnitX * 3f, out var info, max, mask, q);
         Assert.True(expected is not null == hit, label);
         if (expected is null)

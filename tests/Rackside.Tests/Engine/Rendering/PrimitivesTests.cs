@@ -22,24 +22,17 @@ public sealed class PrimitivesTests
     public void Triangles_are_clockwise_from_outside_and_agree_with_normals(string shape)
     {
         var m = Make(shape);
-        Assert.NotEmpty(m.triangles);
-        Assert.Equal(0, m.triangles.Length % 3);
-        Assert.Equal(m.vertices.Length, m.normals.Length);
-        Assert.Equal(m.vertices.Length, m.uv.Length);
+        MeshChecks.WindingMatchesNormals(m, allowDegenerate: false);
         int checkedFaces = 0;
         for (int i = 0; i < m.triangles.Length; i += 3)
         {
             var a = m.vertices[m.triangles[i]];
             var b = m.vertices[m.triangles[i + 1]];
             var c = m.vertices[m.triangles[i + 2]];
-            // The engine's convention: Cross(b - a, c - a) is the outward normal of a clockwise-front triangle.
-            var geo = Vector3.Cross(b - a, c - a);
-            Assert.True(geo.LengthSquared() > 1e-12f, $"{shape}: degenerate triangle at {i}");
-            var vn = m.normals[m.triangles[i]] + m.normals[m.triangles[i + 1]] + m.normals[m.triangles[i + 2]];
-            Assert.True(Vector3.Dot(geo, vn) > 0, $"{shape}: triangle {i / 3} faces against its normals");
             if (shape is not ("plane" or "quad"))
             {
                 // Convex and centred: every face looks away from the centre.
+                var geo = Vector3.Cross(b - a, c - a);
                 var centroid = (a + b + c) / 3f;
                 Assert.True(Vector3.Dot(geo, centroid) > 0, $"{shape}: triangle {i / 3} faces inwards");
             }
@@ -89,5 +82,57 @@ public sealed class PrimitivesTests
             var c = mesh.vertices[mesh.triangles[i + 2]];
             Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), (a + b + c) / 3f - boxCentre) > 0);
         }
+    }
+
+    // A solid part made by each of the builder's ways, under a placement that mirrors and turns it: it stays closed
+    // and outward (positive volume of the expected size) and winds with its normals.
+    public static TheoryData<string, double> Solids => new()
+    {
+        { "extruded L", 3.0 * 0.5 },
+        { "soft extruded L", 3.0 * 0.5 },
+        { "bar", 2.0 * 0.1 * 0.1 },
+        { "cylinder", Math.PI * 0.25 * 2.0 },
+        { "appended box", 1.0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Solids))]
+    public void Every_way_of_building_makes_closed_outward_solids_under_any_placement(string way, double volume)
+    {
+        // An L of area 3 (counter-clockwise), half a metre thick.
+        Vector2[] l = [new(0, 0), new(2, 0), new(2, 1), new(1, 1), new(1, 2), new(0, 2)];
+        var b = new MeshBuilder().At(new Vector3(1, 2, 3), Quaternion.CreateFromYawPitchRoll(0.4f, 0.3f, 0.2f), new Vector3(-1, 1, 1));
+        switch (way)
+        {
+            case "extruded L":
+                b.Extrude(l, 0.5f);
+                break;
+            case "soft extruded L":
+                b.ExtrudeSoft(l, 0.5f);
+                break;
+            case "bar":
+                b.Bar(new Vector3(0, 0, 0), new Vector3(0, 2, 0), 0.1f);
+                break;
+            case "cylinder":
+                b.Frustum(0.5f, 0.5f, 2f, 64);
+                break;
+            default:
+                b.Append(new MeshBuilder().Tint(Color.red).Box(Vector3.One));
+                break;
+        }
+        var mesh = b.Build(way);
+        MeshChecks.WindingMatchesNormals(mesh);
+        Assert.Equal(volume, MeshChecks.SignedVolume(mesh), volume * 0.02);
+        if (way == "appended box") Assert.Equal(Color.red, mesh.colors![0]);
+    }
+
+    [Fact]
+    public void A_frustum_without_caps_is_an_open_tube()
+    {
+        var open = new MeshBuilder().Frustum(0.5f, 0.3f, 1f, 12, caps: false).Build();
+        var closed = new MeshBuilder().Frustum(0.5f, 0.3f, 1f, 12).Build();
+        Assert.Equal(12 * 2 * 3, open.triangles.Length);
+        Assert.Equal(open.triangles.Length + 2 * 12 * 3, closed.triangles.Length);
+        MeshChecks.WindingMatchesNormals(open, allowDegenerate: false);
     }
 }

@@ -2,36 +2,6 @@ using Rackside.Engine;
 
 namespace Rackside.Tests.Engine.Storage;
 
-/// <summary>A fresh folder under the system temp folder, removed at the end.</summary>
-public sealed class TempFolder : IDisposable
-{
-    public TempFolder()
-    {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "rackside-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
-    }
-
-    public string Path { get; }
-
-    public string File(string name) => System.IO.Path.Combine(Path, name);
-
-    public string Prefs => File("prefs.json");
-
-    public string[] Names() => Directory.GetFiles(Path).Select(System.IO.Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Path, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A child process may still be closing a handle; the temp folder is the system's to clean then.
-        }
-    }
-}
-
 /// <summary>Collects log lines that mention one folder, so tests running in parallel do not see each other's.</summary>
 public sealed class LogCapture : IDisposable
 {

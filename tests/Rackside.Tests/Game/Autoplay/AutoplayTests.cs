@@ -1,5 +1,4 @@
 using Rackside.Game;
-using Rackside.Tests.Game.Core;
 
 namespace Rackside.Tests.Game.Autoplay;
 
@@ -9,8 +8,8 @@ public sealed class AutoplayTests
 {
     private static (List<AutoplayDay> days, List<string> failures, int served, int level) Play(int seed, int days)
     {
-        using var host = GameWorld.Start(seed, "", null);
-        var run = new AutoplayRun(host);
+        using var world = TestWorld.Game(seed);
+        var run = new AutoplayRun(world);
         bool ok = run.Play(days);
         var result = (run.Days.ToList(), run.Failures.ToList(), run.Bot.Served, DB.StoreLevel);
         Assert.True(ok, "rules broken: " + string.Join(" | ", run.Failures) + "; bot refusals: " + string.Join(" | ", run.Bot.Refusals.Take(5)));

@@ -1,6 +1,5 @@
 using Rackside.Engine;
 using Rackside.Game;
-using Rackside.Tests.Game.Core;
 
 namespace Rackside.Tests.Game.Checkout;
 
@@ -29,7 +28,7 @@ internal sealed class TillFixture : IDisposable
 
     public TillFixture(int seed = 1, float cash = 200f, bool guided = false)
     {
-        Host = GameWorld.Start(seed, "", null);
+        Host = TestWorld.Game(seed, "", null);
         _sink = (level, message) =>
         {
             if (level >= LogLevel.Error) Errors.Add(message);

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Rackside.Engine;
+using Rackside.Game;
 using Rackside.Game.Content;
 
 namespace Rackside.Tests.Game.Content;
@@ -17,32 +18,35 @@ public class CatalogTests
         Assert.Equal(C.Products.Count, C.Products.Select(p => p.Kind).Distinct().Count());
         foreach (var p in C.Products)
         {
-            Assert.False(string.IsNullOrWhiteSpace(p.Name), p.Kind);
-            Assert.True(p.UnitPrice > 0 && p.UnitPrice < p.MarketPrice && p.MarketPrice < p.MaximumPrice, p.Kind);
+            Assert.False(string.IsNullOrWhiteSpace(p.Name), p.Kind.ToString());
+            Assert.True(p.UnitPrice > 0 && p.UnitPrice < p.MarketPrice && p.MarketPrice < p.MaximumPrice, p.Kind.ToString());
             Assert.InRange(p.MarketPrice / p.UnitPrice, 1.4f, 2.1f);
             Assert.InRange(p.MaximumPrice / p.MarketPrice, 1.4f, 1.6f);
-            Assert.True(p.TotalInBox > 0, p.Kind);
-            Assert.Equal(p.Id >= 85, p.WearClass == Catalog.WearShoes);
+            Assert.True(p.TotalInBox > 0, p.Kind.ToString());
+            Assert.Equal(p.Id >= 85, p.WearClass == ClotheWearType.Shoes);
+            Assert.Equal(p.Id, (int)p.Kind);
             Assert.InRange(p.Colors.Count, 2, 3);
             Assert.True(p.IsShoes ? Silhouettes.HasShoe(p.Shape) : Silhouettes.HasGarment(p.Shape), p.Kind + " has no model for " + p.Shape);
         }
     }
 
     [Theory]
-    [InlineData(1, "Adinos_MenShirt", "Male", "Top")]
-    [InlineData(4, "Adinos_WomenDress", "Female", "Full")]
-    [InlineData(17, "Burbery_MenUnderWear", "Male", "Bottom")]
-    [InlineData(30, "Chennel_MenTshirt", "Male", "Top")]
-    [InlineData(46, "succi_WomenSkirt", "Female", "Bottom")]
-    [InlineData(57, "Xara_WomenJeans", "Female", "Bottom")]
-    [InlineData(61, "Zendi_WomenFrok", "Female", "Full")]
-    [InlineData(87, "Clerks_HighHeels", "Female", "Shoes")]
-    [InlineData(114, "Pumma_PurpleHeavyBoots", "Female", "Shoes")]
-    public void KindsKeepTheirExactNamesNumbersAndClasses(int id, string kind, string gender, string wear)
+    [InlineData(1, "Adinos_MenShirt", Gender.Male, ClotheWearType.Top)]
+    [InlineData(4, "Adinos_WomenDress", Gender.Female, ClotheWearType.Full)]
+    [InlineData(17, "Burbery_MenUnderWear", Gender.Male, ClotheWearType.Bottom)]
+    [InlineData(30, "Chennel_MenTshirt", Gender.Male, ClotheWearType.Top)]
+    [InlineData(46, "succi_WomenSkirt", Gender.Female, ClotheWearType.Bottom)]
+    [InlineData(57, "Xara_WomenJeans", Gender.Female, ClotheWearType.Bottom)]
+    [InlineData(61, "Zendi_WomenFrok", Gender.Female, ClotheWearType.Full)]
+    [InlineData(87, "Clerks_HighHeels", Gender.Female, ClotheWearType.Shoes)]
+    [InlineData(114, "Pumma_PurpleHeavyBoots", Gender.Female, ClotheWearType.Shoes)]
+    public void KindsKeepTheirExactNamesNumbersAndClasses(int id, string kind, Gender gender, ClotheWearType wear)
     {
         var p = C.GetProduct(id);
         Assert.NotNull(p);
         Assert.Same(p, C.GetProduct(kind));
+        Assert.Same(p, C.GetProduct(p!.Kind));
+        Assert.Equal(kind, p.Kind.ToString());
         Assert.Equal(gender, p!.Gender);
         Assert.Equal(wear, p.WearClass);
     }
@@ -114,17 +118,17 @@ public class CatalogTests
             if (f.Id is >= 79 and <= 83)
             {
                 Assert.True(f.IsMannequin);
-                Assert.Equal(f.Kind.Contains("Female", StringComparison.Ordinal) ? "Female" : "Male", f.MannequinGender);
-                Assert.Equal(new[] { "Top", "Bottom" }, f.Spots);
+                Assert.Equal(f.Kind.ToString().Contains("Female", StringComparison.Ordinal) ? Gender.Female : Gender.Male, f.MannequinGender);
+                Assert.Equal(new[] { ClotheWearType.Top, ClotheWearType.Bottom }, f.Spots);
             }
             else
             {
                 Assert.False(f.IsMannequin);
             }
         }
-        Assert.Equal("ShoeStand", C.GetFurniture(84)!.StorageType);
+        Assert.Equal(StorageType.ShoeStand, C.GetFurniture(84)!.StorageType);
         Assert.True(C.GetFurniture("FoldedStand")!.FoldClothe);
-        Assert.Equal("Decor", C.GetFurniture("FittingRoom")!.StorageType);
+        Assert.Equal(StorageType.Decor, C.GetFurniture("FittingRoom")!.StorageType);
         Assert.True(C.MopCost > 0);
     }
 
@@ -146,6 +150,15 @@ public class CatalogTests
         { "furniture.json", n => n["furniture"]!.AsArray().RemoveAt(0), "furniture kind 67 is missing" },
         { "furniture.json", n => n["furniture"]![12]!["spots"] = new JsonArray("Top"), "exactly two units" },
         { "furniture.json", n => n["furniture"]![0]!["slotsPerUnit"] = 0, "without units or slots" },
+        // Names read as the game's own kinds, genders, wear classes and stand kinds, each fault naming its entry.
+        { "products.json", n => n["products"]![3]!["genderType"] = "male", "product 4 (Adinos_WomenDress) has genderType \"male\"; expected Male, Female" },
+        { "products.json", n => n["products"]![3]!["wearType"] = "Hat", "product 4 (Adinos_WomenDress) has wearType \"Hat\"; expected" },
+        { "products.json", n => n["products"]![3]!["wearType"] = "2", "has wearType \"2\"" },
+        { "products.json", n => n["products"]![0]!["kind"] = "Adinos_MenShirts", "product 1 (Adinos_MenShirts) has kind \"Adinos_MenShirts\"; not a ClotheDataType" },
+        { "products.json", n => n["products"]![3]!["kind"] = "MannequinFemale_Pos1", "product 4 (MannequinFemale_Pos1) names kind MannequinFemale_Pos1, which is kind 79 of the game, not 4" },
+        { "furniture.json", n => n["furniture"]![0]!["storageType"] = "Shelf", "has storageType \"Shelf\"; expected ClothStand, ShoeStand, Decor" },
+        { "furniture.json", n => n["furniture"]![12]!["mannequinGender"] = "Other", "has mannequinGender \"Other\"" },
+        { "furniture.json", n => n["furniture"]![12]!["spots"]![1] = "Legs", "has spots \"Legs\"" },
     };
 
     [Theory]

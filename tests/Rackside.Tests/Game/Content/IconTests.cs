@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Security.Cryptography;
+using Rackside.Game;
 using Rackside.Game.Content;
 using StbImageSharp;
 
@@ -50,7 +51,7 @@ public class IconTests
             Assert.Equal(0, px[3]);
             var hash = Convert.ToHexString(SHA256.HashData(px));
             Assert.False(hashes.ContainsKey(hash), p.Kind + " looks exactly like " + hashes.GetValueOrDefault(hash));
-            hashes[hash] = p.Kind;
+            hashes[hash] = p.Kind.ToString();
         }
         // Painting again gives the same picture, and the cached sprite is one texture per kind.
         var shirt = C.GetProduct(1)!;
@@ -68,8 +69,8 @@ public class IconTests
         var sprite = Icons.Brand(C.Brands[0]);
         Assert.Equal((256, 128), (sprite.texture!.width, sprite.texture.height));
 
-        var male = Icons.PaintGender(Catalog.Male);
-        var female = Icons.PaintGender(Catalog.Female);
+        var male = Icons.PaintGender(Gender.Male);
+        var female = Icons.PaintGender(Gender.Female);
         Assert.NotEqual(male.ToRgba(), female.ToRgba());
         // The male arrow points to the upper right of its ring; the female cross hangs straight below hers.
         var m = InkCentre(male);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rackside.Engine;
 using Rackside.Game.Content;
+using Rackside.Tests.Engine.Rendering;
 
 namespace Rackside.Tests.Game.Content;
 

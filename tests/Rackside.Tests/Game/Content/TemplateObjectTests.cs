@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rackside.Engine;
+using Rackside.Game;
 using Rackside.Game.Content;
 
 namespace Rackside.Tests.Game.Content;
@@ -18,10 +19,10 @@ public class TemplateObjectTests
     [MemberData(nameof(FurnitureIds))]
     public void FurnitureHasItsUnitsSlotsAndPoints(int id)
     {
-        using var world = TestWorld.Create();
+        using var world = TestWorld.Game();
         var info = C.GetFurniture(id)!;
         var root = FurnitureModels.Build(info, C);
-        Assert.Equal(info.Kind, root.name);
+        Assert.Equal(info.Kind.ToString(), root.name);
         Assert.NotNull(root.transform.Find("Model")!.GetComponent<MeshRenderer>()!.mesh);
 
         var units = Named(root.transform, "Unit_");
@@ -47,11 +48,11 @@ public class TemplateObjectTests
                 // Folded clothes stack upwards in fill order.
                 for (int i = 1; i < slots.Count; i++) Assert.True(slots[i].position.Y > slots[i - 1].position.Y);
             }
-            if (info.StorageType == "ShoeStand") Assert.NotNull(unit.Find("DisplayPoint"));
+            if (info.StorageType == StorageType.ShoeStand) Assert.NotNull(unit.Find("DisplayPoint"));
         }
 
         var stands = Named(root.transform, "StandPoint_");
-        if (info.StorageType != "Decor")
+        if (info.StorageType != StorageType.Decor)
         {
             Assert.NotEmpty(stands);
             foreach (var s in stands)
@@ -61,7 +62,7 @@ public class TemplateObjectTests
                 Assert.Equal(0f, p.Y, 3);
             }
         }
-        if (info.Kind == "FittingRoom")
+        if (info.Kind == ClotheDataType.FittingRoom)
         {
             var enter = root.transform.Find("EnterPoint")!.position;
             var inside = root.transform.Find("InsidePoint")!.position;
@@ -72,17 +73,17 @@ public class TemplateObjectTests
     }
 
     [Theory]
-    [InlineData("MannequinFemale_Pos1", "Female")]
-    [InlineData("MannequinMale_Pos3", "Male")]
-    public void MannequinSpotsHoldAFittedGarmentPerMatchingKind(string kind, string gender)
+    [InlineData("MannequinFemale_Pos1", Gender.Female)]
+    [InlineData("MannequinMale_Pos3", Gender.Male)]
+    public void MannequinSpotsHoldAFittedGarmentPerMatchingKind(string kind, Gender gender)
     {
-        using var world = TestWorld.Create();
+        using var world = TestWorld.Game();
         var root = FurnitureModels.Build(C.GetFurniture(kind)!, C);
         var upper = root.transform.Find("Unit_0/Clothes")!;
         var lower = root.transform.Find("Unit_1/Clothes")!;
         var mine = C.Products.Where(p => p.Gender == gender && !p.IsShoes).ToList();
-        var expectUpper = mine.Where(p => p.WearClass is "Top" or "Full").Select(p => p.Kind);
-        var expectLower = mine.Where(p => p.WearClass == "Bottom").Select(p => p.Kind);
+        var expectUpper = mine.Where(p => p.WearClass is ClotheWearType.Top or ClotheWearType.Full).Select(p => p.Kind.ToString());
+        var expectLower = mine.Where(p => p.WearClass == ClotheWearType.Bottom).Select(p => p.Kind.ToString());
         Assert.Equal(expectUpper, upper.Children.Select(c => c.gameObject.name));
         Assert.Equal(expectLower, lower.Children.Select(c => c.gameObject.name));
         Assert.NotEmpty(lower.Children);
@@ -98,7 +99,7 @@ public class TemplateObjectTests
     [Fact]
     public void ProductModelsFollowTheItemLayout()
     {
-        using var world = TestWorld.Create();
+        using var world = TestWorld.Game();
         foreach (var kind in new[] { "Adinos_MenShirt", "Xara_WomenJeans", "Nyke_Vintage" })
         {
             var p = C.GetProduct(kind)!;

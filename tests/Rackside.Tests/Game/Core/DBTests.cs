@@ -69,7 +69,7 @@ public class DBTests
     {
         _ = sample;
         _ = slot;
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         Assert.Equal(expected, Prop(name).GetValue(null));
         Assert.False(PlayerPrefs.HasKey(key));
     }
@@ -79,7 +79,7 @@ public class DBTests
     public void A_setter_writes_its_key_and_raises_only_its_own_slot_after_writing(string name, string key, object expected, object sample, string? slot)
     {
         _ = expected;
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         using var probe = new HubProbe(typeof(EventsManager));
         object? seenInHandler = null;
         if (slot is not null)
@@ -112,7 +112,7 @@ public class DBTests
     [InlineData(150f, 150f)]
     public void Cash_never_stores_a_negative_amount_and_still_announces_the_change(float value, float stored)
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         DB.Cash = 20f;
         using var probe = new HubProbe(typeof(EventsManager));
         DB.Cash = value;
@@ -126,7 +126,7 @@ public class DBTests
     [InlineData(7, 7)]
     public void Energy_never_stores_a_negative_count(int value, int stored)
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         DB.Energy = 20;
         using var probe = new HubProbe(typeof(EventsManager));
         DB.Energy = value;
@@ -142,7 +142,7 @@ public class DBTests
     [InlineData(ClotheDataType.CustomDesign_TShirt_30, "SellingPrice_CustomDesign_TShirt_30", "Stock_amountCustomDesign_TShirt_30", "EnergyFill_CustomDesign_TShirt_30")]
     public void Per_product_keys_use_the_kind_name(ClotheDataType type, string priceKey, string stockKey, string energyKey)
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         Assert.Equal(0f, DB.GetSellingPrice(type));
         Assert.Equal(0, DB.GetStockAmount(type));
         Assert.Equal(0, DB.GetEnergy(type));
@@ -163,7 +163,7 @@ public class DBTests
     [Fact]
     public void Only_the_stock_setter_among_product_operations_raises_an_event()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         using var probe = new HubProbe(typeof(EventsManager));
         DB.SetSellingPrice(ClotheDataType.Xara_WomenTop, 2f);
         DB.SetEnergy(ClotheDataType.Xara_WomenTop, 1);
@@ -177,7 +177,7 @@ public class DBTests
     [Fact]
     public void A_base_price_counts_as_assigned_once_stored_even_at_zero()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         Assert.False(DB.IsBasePriceAlreadyAssigned(ClotheDataType.Pradu_MenSweater));
         DB.SetSellingPrice(ClotheDataType.Pradu_MenSweater, 0f);
         Assert.True(DB.IsBasePriceAlreadyAssigned(ClotheDataType.Pradu_MenSweater));
@@ -187,7 +187,7 @@ public class DBTests
     [Fact]
     public void Licences_and_sections_count_as_bought_when_their_key_exists_whatever_its_value()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         Assert.False(DB.IsLicensePurchased(0));
         DB.PurchaseLicense(0);
         Assert.Equal(0, PlayerPrefs.GetInt("License_0", -1));
@@ -208,7 +208,7 @@ public class DBTests
     public void Nothing_is_flushed_to_disk_by_reads_or_writes()
     {
         using var folder = new TempFolder();
-        using var host = GameWorld.Start(dataFolder: folder.Path);
+        using var host = TestWorld.Game(dataFolder: folder.Path);
         var file = Path.Combine(folder.Path, "prefs.json");
         DB.Cash = 99f;
         DB.TutorialStep = 4;

@@ -93,7 +93,7 @@ public class EventsManagerTests
     [MemberData(nameof(SlotRaisePairs))]
     public void Each_raise_operation_fires_its_own_slot_once_with_its_payload(string slot, string raise)
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         using var probe = new HubProbe(typeof(EventsManager));
         var m = Raise(raise);
         var args = Samples(m);
@@ -107,7 +107,7 @@ public class EventsManagerTests
     [MemberData(nameof(SlotRaisePairs))]
     public void Raising_with_no_subscriber_does_nothing_and_queries_answer_empty(string slot, string raise)
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         Assert.Equal(0, EventsManager.SlotCounts()[slot]);
         var m = Raise(raise);
         var answer = m.Invoke(null, Samples(m));
@@ -118,7 +118,7 @@ public class EventsManagerTests
     [Fact]
     public void The_language_slot_raises_its_handlers()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         int calls = 0;
         Action h = () => calls++;
         EventManager.DoFireUpdateLanguageText();
@@ -148,7 +148,7 @@ public class EventsManagerTests
     [Fact]
     public void Adding_appends_and_the_same_handler_twice_runs_twice()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         var log = new List<string>();
         var a = new Named("a", log);
         var b = new Named("b", log);
@@ -162,7 +162,7 @@ public class EventsManagerTests
     [Fact]
     public void Removing_takes_the_most_recent_matching_registration_and_ignores_absent_ones()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         var log = new List<string>();
         var a = new Named("a", log);
         var b = new Named("b", log);
@@ -189,7 +189,7 @@ public class EventsManagerTests
     [Fact]
     public void A_raise_uses_the_handlers_as_they_stood_when_it_began()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         var log = new List<string>();
         Action? self = null;
         Action late = () => log.Add("late");
@@ -240,7 +240,7 @@ public class EventsManagerTests
     [Fact]
     public void A_component_enabled_disabled_and_enabled_again_hears_each_later_event_once()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         var listener = new GameObject("listener").AddComponent<DayEndListener>();
         listener.id = "l";
         listener.enabled = false;
@@ -260,7 +260,7 @@ public class EventsManagerTests
     [Fact]
     public void A_handler_disabling_its_own_or_a_later_component_still_lets_the_raise_reach_it()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         var first = new GameObject("first").AddComponent<DayEndListener>();
         var second = new GameObject("second").AddComponent<DayEndListener>();
         var third = new GameObject("third").AddComponent<DayEndListener>();
@@ -284,7 +284,7 @@ public class EventsManagerTests
     [Fact]
     public void A_query_asks_every_provider_in_order_and_answers_with_the_last()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         var asked = new List<int>();
         var c1 = new GameObject("c1").AddComponent<CheckoutItem>();
         var c2 = new GameObject("c2").AddComponent<CheckoutItem>();
@@ -315,7 +315,7 @@ public class EventsManagerTests
     [InlineData(new[] { true, false }, false)]
     public void The_dirt_query_answers_false_without_a_provider_and_the_last_answer_otherwise(bool[] answers, bool expected)
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         foreach (var a in answers) EventsManager.IsThereAnyTrashDirt += () => a;
         Assert.Equal(expected, EventsManager.DOFireIsThereTrashDirt());
     }
@@ -323,7 +323,7 @@ public class EventsManagerTests
     [Fact]
     public void Queries_with_arguments_hand_them_to_the_provider()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         var records = new Dictionary<ClotheDataType, ClotheData>
         {
             [ClotheDataType.Lavis_MenCoat] = new GameObject("coat").AddComponent<ClotheData>(),
@@ -336,7 +336,7 @@ public class EventsManagerTests
     [Fact]
     public void ResetAll_empties_every_slot_of_both_hubs()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         var probe = new HubProbe(typeof(EventsManager));
         var language = new HubProbe(typeof(EventManager));
         Assert.All(EventsManager.SlotCounts().Values, c => Assert.Equal(1, c));
@@ -354,12 +354,12 @@ public class EventsManagerTests
     [Fact]
     public void A_new_game_world_starts_with_an_empty_hub()
     {
-        using (GameWorld.Start())
+        using (TestWorld.Game())
         {
             EventsManager.OnSaveGame += () => { };
             EventManager.UpdateText += () => { };
         }
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         Assert.All(EventsManager.SlotCounts().Values, c => Assert.Equal(0, c));
         Assert.All(EventManager.SlotCounts().Values, c => Assert.Equal(0, c));
     }

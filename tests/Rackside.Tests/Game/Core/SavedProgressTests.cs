@@ -18,7 +18,7 @@ public class SavedProgressTests
     public void Cash_is_stored_in_whole_cents_and_the_file_says_so(float start, float change, float expected)
     {
         using var dir = new TempFolder();
-        using (var host = GameWorld.Start(dataFolder: dir.Path))
+        using (var host = TestWorld.Game(dataFolder: dir.Path))
         {
             DB.Cash = start;
             DB.Cash += change;
@@ -37,7 +37,7 @@ public class SavedProgressTests
     [InlineData(7f, 7f)]
     public void Selling_prices_are_stored_in_whole_cents(float price, float expected)
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         DB.SetSellingPrice(ClotheDataType.Adinos_MenShirt, price);
         Assert.Equal(expected, DB.GetSellingPrice(ClotheDataType.Adinos_MenShirt));
     }
@@ -45,7 +45,7 @@ public class SavedProgressTests
     [Fact]
     public void Infinite_or_missing_numbers_are_refused_when_written()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         var warnings = new List<string>();
         void Sink(LogLevel level, string message)
         {
@@ -99,7 +99,7 @@ public class SavedProgressTests
         Log.AddSink(Sink);
         try
         {
-            using var host = GameWorld.Start(dataFolder: dir.Path);
+            using var host = TestWorld.Game(dataFolder: dir.Path);
             Assert.False(PlayerPrefs.HasKey(key));
             Assert.Contains(warnings, w => w.Contains("'" + key + "'", StringComparison.Ordinal) && w.Contains("not a number", StringComparison.Ordinal));
             Assert.Equal(0f, DB.Cash);
@@ -120,7 +120,7 @@ public class SavedProgressTests
     public void A_failed_save_in_the_shop_is_said_on_the_instruction_line_each_time_and_the_game_goes_on()
     {
         using var dir = new TempFolder();
-        using var host = GameWorld.Start(dataFolder: dir.Path);
+        using var host = TestWorld.Game(dataFolder: dir.Path);
         var refused = host.ExpectError("Preferences not saved");
         var layer = new FaultFileLayer { FailAt = 0, Persistent = true, ErrorCode = OperatingSystem.IsWindows() ? unchecked((int)0x80070070) : 28 };
         host.Runtime.UsePrefs(new PreferencesStore(Path.Combine(dir.Path, "prefs.json"), layer));
@@ -158,7 +158,7 @@ public class SavedProgressTests
         File.WriteAllText(prefs, File.ReadAllText(prefs).Replace("\"schema\": 1", "\"schema\": 2", StringComparison.Ordinal));
         byte[] before = File.ReadAllBytes(prefs);
 
-        using var host = GameWorld.Start(dataFolder: dir.Path, scene: GameScenes.Menu);
+        using var host = TestWorld.Game(dataFolder: dir.Path, scene: GameScenes.Menu);
         var refused = host.ExpectError("saving is off");
         host.Step();
         Assert.True(UiAutomation.IsVisible("SaveNotice"));
@@ -192,7 +192,7 @@ public class SavedProgressTests
         if (how == "newer-version") File.WriteAllText(prefs, File.ReadAllText(prefs).Replace("\"schema\": 1", "\"schema\": 2", StringComparison.Ordinal));
         else File.WriteAllText(prefs, "{ torn by a crash");
 
-        using var host = GameWorld.Start(dataFolder: dir.Path, scene: GameScenes.Gameplay);
+        using var host = TestWorld.Game(dataFolder: dir.Path, scene: GameScenes.Gameplay);
         Assert.True(host.RunUntil(() => UiAutomation.IsVisible("Instruction"), 10f), "nothing was said");
         Assert.Equal(line, UiAutomation.ReadText("InstructionText"));
         // The older copy's balance is played; a newer game's is never read (this one starts fresh, unsaved).

@@ -64,6 +64,47 @@ public class UtilitiesClassificationTests
             CultureInfo.CurrentCulture = before;
         }
     }
+
+    [Theory]
+    [InlineData("en-US", 29.9f, "$29.90")]
+    [InlineData("en-US", 40f, "$40.00")]
+    [InlineData("en-US", 25f, "$25.00")]
+    [InlineData("en-US", 23.88f, "$23.88")]
+    [InlineData("en-US", 0f, "$0.00")]
+    [InlineData("en-US", -5f, "-$5.00")]
+    [InlineData("en-US", -0.001f, "$0.00")]
+    [InlineData("de-DE", 29.9f, "$29,90")]
+    public void Money_reads_as_dollars_with_two_decimals(string culture, float value, string expected)
+    {
+        var before = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
+            Assert.Equal(expected, Utilities.MoneyText(value));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    [Theory]
+    [InlineData(ClotheDataType.CustomDesign_TShirt_3, "Custom Design T Shirt 3")]
+    [InlineData(ClotheDataType.None, "None")]
+    public void Kinds_without_a_catalogue_name_read_as_words(ClotheDataType kind, string expected)
+        => Assert.Equal(expected, Utilities.ProductName(kind));
+
+    [Fact]
+    public void Catalogue_kinds_read_as_their_catalogue_names()
+    {
+        foreach (var p in Rackside.Game.Content.Catalog.Default.Products)
+        {
+            string name = Utilities.ProductName((ClotheDataType)p.Id);
+            Assert.Equal(p.Name, name);
+            Assert.DoesNotContain("_", name);
+        }
+        foreach (var f in Rackside.Game.Content.Catalog.Default.Furniture) Assert.Equal(f.Name, Utilities.ProductName((ClotheDataType)f.Id));
+    }
 }
 
 [Collection(WorldCollection.Name)]
@@ -72,7 +113,7 @@ public class UtilitiesWorldTests
     [Fact]
     public void The_in_favour_draw_is_one_whole_number_from_0_to_5()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         int wins = 0;
         var draws = new HashSet<int>();
         for (int seed = 1; seed <= 300; seed++)
@@ -123,7 +164,7 @@ public class UtilitiesWorldTests
     [Fact]
     public void An_arc_move_of_duration_zero_snaps_at_once_and_reports_completion()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         var t = NewObject("item", new Vector3(3, 1, 0));
         var results = new List<bool>();
         var data = new CR_Data(new Vector3(0, 2, 1), new Vector3(0, 90, 0), new Vector3(2, 2, 2), 0f, 0.5f);
@@ -141,7 +182,7 @@ public class UtilitiesWorldTests
     [Fact]
     public void An_arc_move_is_linear_in_time_with_a_sine_hump_and_lands_exactly()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         var t = NewObject("item", Vector3.Zero);
         var target = new Vector3(1, 0, 2);
         var data = new CR_Data(target, new Vector3(0, 90, 0), new Vector3(3, 3, 3), 0.5f, 0.5f);
@@ -180,7 +221,7 @@ public class UtilitiesWorldTests
     [InlineData(0.5f, 60, 62)]
     public void An_arc_move_runs_in_scaled_game_time(float timeScale, int minFrames, int maxFrames)
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         Time.timeScale = timeScale;
         var t = NewObject("item", Vector3.Zero);
         bool done = false;
@@ -197,7 +238,7 @@ public class UtilitiesWorldTests
     [Fact]
     public void An_arc_move_of_a_destroyed_object_ends_without_a_callback()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         var errors = new List<string>();
         Action<LogLevel, string> sink = (level, msg) =>
         {
@@ -226,7 +267,7 @@ public class UtilitiesWorldTests
     [Fact]
     public void Utils_is_the_scene_instance_and_is_found_again_after_it_is_gone()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         var placed = new GameObject("Utilities").AddComponent<Utilities>();
         Assert.Same(placed, Utilities.utils);
         Assert.Same(placed, Utilities.utils);
@@ -243,11 +284,11 @@ public class UtilitiesWorldTests
     public void Utils_from_an_earlier_world_is_never_handed_out()
     {
         Utilities first;
-        using (GameWorld.Start())
+        using (TestWorld.Game())
         {
             first = Utilities.utils;
         }
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         var second = Utilities.utils;
         Assert.NotSame(first, second);
         Assert.Same(second, EngineObject.FindObjectOfType<Utilities>());
@@ -256,7 +297,7 @@ public class UtilitiesWorldTests
     [Fact]
     public void UpdateLocation_reparents_without_keeping_the_world_pose()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         var a = NewObject("a", new Vector3(10, 0, 0));
         var b = NewObject("b", new Vector3(0, 5, 0));
         b.localEulerAngles = new Vector3(0, 45, 0);
@@ -275,7 +316,7 @@ public class UtilitiesWorldTests
     [Fact]
     public void ChangeLayersRecursively_reaches_inactive_descendants_and_ignores_unknown_layers()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         var root = NewObject("root", Vector3.Zero);
         var child = NewObject("child", Vector3.Zero);
         var hidden = NewObject("hidden", Vector3.Zero);

@@ -51,11 +51,14 @@ public sealed class CounterTapTests
         d.Tap(ClotheCounter.For(goods[0])!.touchInputObject!.transform);
         w.Steps(1);
         Assert.True(w.Counter.isScanning);
-        d.Tap(ClotheCounter.For(goods[1])!.touchInputObject!.transform);
+        var left = Assert.Single(goods, Tappable);
+        d.Tap(ClotheCounter.For(left)!.touchInputObject!.transform);
         w.Steps(1);
-        Assert.True(Tappable(goods[1]));
+        var second = ClotheCounter.For(left)!;
+        Assert.True(Tappable(left), "after a refused tap: target " + second.gameObject.activeInHierarchy + ", touch " + second.touchInputObject!.activeInHierarchy);
+        Assert.Single(c.shoppedProducts);
         w.RunFor(0.6f);
-        d.Tap(ClotheCounter.For(goods[1])!.touchInputObject!.transform);
+        d.Tap(second.touchInputObject!.transform);
         w.Steps(1);
         Assert.True(w.RunUntil(() => ShopWorld.In<C_PaymentState>(c) && c.stateManager!.PaymentState.paymentOffered, 10f), "both taps did not scan both products");
 

@@ -17,7 +17,7 @@ public sealed class CustomerFlowTests
         Assert.Equal(CustomerTemplates.PoolSize, pool.Count);
         Assert.Equal(Enumerable.Range(0, CustomerTemplates.PoolSize), w.Manager.usedValues.OrderBy(v => v));
         Assert.Equal(CustomerTemplates.PoolSize, pool.Select(c => c.name).Distinct().Count());
-        // Nobody is stocked, so nobody comes in; everybody keeps walking the pavement.
+        // The sign is closed, so nobody comes in; everybody keeps walking the pavement.
         Assert.All(pool, c => Assert.True(ShopWorld.In<C_WalkState>(c), c.name + " is " + c.stateManager!.currentState));
         Assert.All(pool, c => Assert.InRange(c.transform.position.Z, ShopLayout.PavementFront.MinZ, ShopLayout.PavementFront.MaxZ));
         Assert.Equal(0, DB.CustomersInShop);
@@ -117,10 +117,15 @@ public sealed class CustomerFlowTests
     }
 
     [Fact]
-    public void A_stocked_shop_draws_pedestrians_in_through_the_trigger()
+    public void A_closed_shop_lets_everyone_walk_past_and_an_open_one_draws_them_in()
     {
-        using var w = new ShopWorld(9);
+        using var w = new ShopWorld(9, open: false);
         w.Stock(ClotheDataType.Adinos_MenShirt);
+        Assert.False(w.Trigger.gameObject.activeInHierarchy);
+        w.RunFor(90f);
+        Assert.DoesNotContain(w.Manager.ai, c => c.shopDataAssigned);
+        EventsManager.DoFireGetOpClShopItem()!.Interact();
+        Assert.True(w.Trigger.gameObject.activeInHierarchy);
         Assert.True(w.RunUntil(() => w.Manager.ai.Any(c => c.shopDataAssigned), 180f), "nobody came in");
         var shopper = w.Manager.ai.First(c => c.shopDataAssigned);
         Assert.NotEmpty(shopper.clotheTypesToBuy);

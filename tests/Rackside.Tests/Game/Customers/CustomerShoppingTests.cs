@@ -189,4 +189,30 @@ public sealed class CustomerShoppingTests
         Assert.All(goods, g => Assert.True(g != null));
         w.AssertNoErrors();
     }
+
+    [Fact]
+    public void A_customer_at_the_wrong_rack_walks_on_to_the_rack_with_its_wish()
+    {
+        using var w = new ShopWorld(17);
+        w.Stock(Shirt);
+        var spawner = EventsManager.DOFireGetItemSpawner()!;
+        var parent = spawner.storageParent!;
+        spawner.SpawnFurnitureInShop(ClotheDataType.HangerStandBig, -40f, 0f, 0f, 0f, 90f, 0f);
+        var second = parent.GetChild(parent.childCount - 1).GetComponent<Storage>()!;
+        second.HangerContainers[0].LoadData(ClotheDataType.Lavis_MenCoat, 3, Vector3.One);
+        EventsManager.DoFireOnUpdateStorages();
+        w.Steps(2);
+        DB.SetSellingPrice(ClotheDataType.Lavis_MenCoat, 0.5f);
+        var c = w.Spawn(CustomerTemplates.PoolPath(5), ShopLayout.EntranceInside.Position);
+        c.clotheTypesToBuy.Add(ClotheDataType.Lavis_MenCoat);
+        c.currentGoToStorage = w.Rack;
+        c.GoToShop();
+        Assert.True(w.RunUntil(() => ShopWorld.In<C_ShoppingState>(c), 30f));
+        // At the first rack the search finds the coat elsewhere and sends the customer on.
+        Assert.True(w.RunUntil(() => ReferenceEquals(c.currentGoToStorage, second), 2f));
+        Assert.True(w.RunUntil(() => c.shoppedProducts.Count == 1, 30f), "state " + c.stateManager!.currentState);
+        Assert.Equal(ClotheDataType.Lavis_MenCoat, c.shoppedProducts[0].ClotheDataType);
+        Assert.Equal(2, second.products.Count);
+        w.AssertNoErrors();
+    }
 }

@@ -2,12 +2,11 @@ using System.Numerics;
 using Rackside.Engine;
 using Rackside.Game;
 using Rackside.Game.Content;
-using Rackside.Tests.Game.Core;
 
 namespace Rackside.Tests.Game.Customers;
 
 /// <summary>
-/// The composed shop past its tutorial, with the customers' pool, the counter and the entry trigger, and a record
+/// The composed shop past its tutorial (closed unless asked: the sign turned as a player does), with the customers' pool, the counter and the entry trigger, and a record
 /// of every error logged (a test fails on any it did not expect).
 /// </summary>
 public sealed class ShopWorld : IDisposable
@@ -16,9 +15,9 @@ public sealed class ShopWorld : IDisposable
 
     public readonly List<string> Errors = new();
 
-    public ShopWorld(int seed, int tutorialStep = 17, int firstDay = 1)
+    public ShopWorld(int seed, int tutorialStep = 17, int firstDay = 1, bool open = false)
     {
-        Host = GameWorld.Start(seed, "", null);
+        Host = TestWorld.Game(seed, "", null);
         Log.AddSink(Sink);
         DB.TutorialStep = tutorialStep;
         DB.FirstDay = firstDay;
@@ -29,6 +28,8 @@ public sealed class ShopWorld : IDisposable
         Manager = EngineObject.FindObjectsOfType<CustomersManager>().Single();
         Trigger = Manager.shopTrigger!;
         Rack = EventsManager.DoFireGetAllStorages()!.First(s => s.HangerContainers.Count > 0);
+        // Tests that stage their own customers keep the sign closed, so no passer-by joins in.
+        if (open) EventsManager.DoFireGetOpClShopItem()!.Interact();
     }
 
     public GameHost Host { get; }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Rackside.Game;
-using Rackside.Tests.Game.Core;
 
 namespace Rackside.Tests.Game.Day;
 

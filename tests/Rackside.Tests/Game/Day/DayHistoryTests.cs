@@ -1,6 +1,5 @@
 using Rackside.Engine;
 using Rackside.Game;
-using Rackside.Tests.Game.Core;
 
 namespace Rackside.Tests.Game.Day;
 

@@ -1,6 +1,5 @@
 using Rackside.Engine;
 using Rackside.Game;
-using Rackside.Tests.Game.Core;
 
 namespace Rackside.Tests.Game.Day;
 
@@ -22,7 +21,7 @@ public sealed class DayWorld : IDisposable
             if (level >= LogLevel.Error) lock (_errors) _errors.Add(message);
         };
         Log.AddSink(_sink);
-        Host = GameWorld.Start(seed, dataFolder, beforeScene == null ? GameScenes.Gameplay : null);
+        Host = TestWorld.Game(seed, dataFolder, beforeScene == null ? GameScenes.Gameplay : null);
         Driver = new GameDriver(Host) { AimHandler = Pl_Controller.AimView };
         if (beforeScene != null)
         {

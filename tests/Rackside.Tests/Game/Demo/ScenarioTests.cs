@@ -1,7 +1,6 @@
 using Rackside.Engine;
 using Rackside.Game;
 using Rackside.Game.Demo;
-using Rackside.Tests.Game.Core;
 
 namespace Rackside.Tests.Game.Demo;
 
@@ -26,7 +25,7 @@ public sealed class ScenarioTests
         Log.AddSink(Sink);
         try
         {
-            using var host = GameWorld.Start(3, "", GameScenes.Gameplay);
+            using var host = TestWorld.Game(3, "", GameScenes.Gameplay);
             Assert.True(Scenarios.Run(name, host));
             host.RunFor(4f);
             Assert.Equal(new[] { "staged" }, lines);
@@ -47,10 +46,36 @@ public sealed class ScenarioTests
         }
     }
 
+    [Theory]
+    [InlineData("cart")]
+    [InlineData("carried-stack")]
+    public void A_scenario_asked_for_on_the_title_screen_loads_the_shop_and_stages_there(string name)
+    {
+        bool staged = false;
+        void Sink(LogLevel level, string text) => staged |= text == "Scenario '" + name + "' staged";
+        Log.AddSink(Sink);
+        try
+        {
+            // A fresh data folder: the play-log question comes up first and must not block the staging.
+            using var data = new TempFolder();
+            using var host = TestWorld.Game(3, data.Path, GameScenes.Menu);
+            Assert.Equal(GameScenes.Menu, SceneManager.GetActiveScene().name);
+            Assert.True(Scenarios.Run(name, host));
+            Assert.Equal(GameScenes.Gameplay, SceneManager.GetActiveScene().name);
+            host.RunFor(4f);
+            Assert.True(staged, "the scenario did not finish");
+            if (name == "cart") Assert.Equal(3, StorePanelUI.instance!.cartData.Count);
+        }
+        finally
+        {
+            Log.RemoveSink(Sink);
+        }
+    }
+
     [Fact]
     public void An_unknown_scenario_is_refused()
     {
-        using var host = GameWorld.Start(3, "", GameScenes.Gameplay);
+        using var host = TestWorld.Game(3, "", GameScenes.Gameplay);
         host.ExpectError("No scenario 'no-such-thing'");
         host.ExpectError("No scenario ''");
         Assert.False(Scenarios.Run("no-such-thing", host));

@@ -2,7 +2,6 @@ using System.Numerics;
 using Rackside.Engine;
 using Rackside.Game;
 using Rackside.Game.Content;
-using Rackside.Tests.Game.Core;
 
 namespace Rackside.Tests.Game.Environment;
 
@@ -37,7 +36,7 @@ public sealed class BuildingShellTests
     [MemberData(nameof(Walls))]
     public void Every_wall_and_window_stops_a_thing_except_at_the_doors(string wall, float x0, float z0, float x1, float z1, float ox, float oz)
     {
-        using var host = GameWorld.Start(3, "", GameScenes.Gameplay);
+        using var host = TestWorld.Game(3, "", GameScenes.Gameplay);
         host.Steps(2);
         int mask = LayerMask.GetMask("Wall");
         var way = new Vector3(ox, 0f, oz);
@@ -61,7 +60,7 @@ public sealed class BuildingShellTests
     [Fact]
     public void The_floor_of_the_hall_the_store_room_and_the_pavement_is_solid_everywhere()
     {
-        using var host = GameWorld.Start(3, "", GameScenes.Gameplay);
+        using var host = TestWorld.Game(3, "", GameScenes.Gameplay);
         host.Steps(2);
         int mask = LayerMask.GetMask("Ground");
         var holes = new List<Vector3>();

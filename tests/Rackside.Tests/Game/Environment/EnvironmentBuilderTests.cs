@@ -12,7 +12,7 @@ public class EnvironmentBuilderTests
     [Fact]
     public void Every_named_spot_exists_at_its_path_with_its_pose()
     {
-        using var w = TestWorld.Create();
+        using var w = TestWorld.Game();
         var root = EnvironmentBuilder.Build().transform;
         foreach (var p in ShopLayout.AllPoints)
         {
@@ -35,7 +35,7 @@ public class EnvironmentBuilderTests
     [Fact]
     public void Trigger_and_blockers_carry_their_volumes_and_the_shop_opens_closed()
     {
-        using var w = TestWorld.Create();
+        using var w = TestWorld.Game();
         var root = EnvironmentBuilder.Build().transform;
         var trigger = root.Find("ShopTrigger")!;
         Assert.False(trigger.gameObject.activeSelf);
@@ -64,7 +64,7 @@ public class EnvironmentBuilderTests
     [InlineData(6)]
     public void Back_wall_and_its_volume_move_together_one_section_step_at_a_time(int sections)
     {
-        using var w = TestWorld.Create();
+        using var w = TestWorld.Game();
         var root = EnvironmentBuilder.Build().transform;
         var anchor = root.Find("BackWall")!;
         var wall = anchor.Find("Wall")!;
@@ -87,7 +87,7 @@ public class EnvironmentBuilderTests
     [Fact]
     public void Meshes_are_well_formed_inside_the_street_block_and_cheap()
     {
-        using var w = TestWorld.Create();
+        using var w = TestWorld.Game();
         var root = EnvironmentBuilder.Build();
         var renderers = root.GetComponentsInChildren<MeshRenderer>();
         Assert.True(renderers.Length >= 10);
@@ -120,7 +120,7 @@ public class EnvironmentBuilderTests
     [Fact]
     public void Shop_lights_dim_together_and_section_lights_wait_for_their_section()
     {
-        using var w = TestWorld.Create();
+        using var w = TestWorld.Game();
         var root = EnvironmentBuilder.Build();
         var lights = root.GetComponentInChildren<ShopLights>()!;
         Assert.NotNull(lights.sun);
@@ -151,7 +151,7 @@ public class EnvironmentBuilderTests
     [Fact]
     public void A_spawned_copy_of_the_template_dims_its_own_lights()
     {
-        using var w = TestWorld.Create();
+        using var w = TestWorld.Game();
         if (!Resources.IsRegistered(EnvironmentBuilder.ResourcePath)) Resources.Register(EnvironmentBuilder.ResourcePath, EnvironmentBuilder.Build);
         var copy = Resources.Spawn(EnvironmentBuilder.ResourcePath)!;
         var template = Resources.Load(EnvironmentBuilder.ResourcePath)!;
@@ -174,7 +174,7 @@ public class EnvironmentBuilderTests
     [Fact]
     public void Top_down_plan_shows_floors_an_open_entrance_and_solid_walls()
     {
-        using var w = TestWorld.Create();
+        using var w = TestWorld.Game();
         var root = EnvironmentBuilder.Build();
         var view = RenderPlan(root);
         var wood = view.PixelAt(ShopLayout.StartingRackWorld());

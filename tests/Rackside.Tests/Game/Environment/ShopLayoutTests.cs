@@ -38,6 +38,8 @@ public class ShopLayoutTests
         standing.AddRange(ShopLayout.FittingRoomPoints);
         standing.AddRange(ShopLayout.WorkerSpawnPoints);
         standing.AddRange(ShopLayout.WorkerWaitPoints);
+        standing.AddRange(ShopLayout.CashierWorkPoints);
+        standing.AddRange(ShopLayout.RestockerWorkPoints);
         standing.AddRange(ShopLayout.StockShelves.Select(s => s.StandPoint));
         return standing.Select(p => new object[] { p.Name });
     }

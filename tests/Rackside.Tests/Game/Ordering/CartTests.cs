@@ -26,7 +26,7 @@ public sealed class CartTests
         using var f = OpenShop(out _);
         UiAutomation.Click(Shirt + "/PlusBtn");
         UiAutomation.Click(Shirt + "/PlusBtn");
-        Assert.Equal("$45", UiAutomation.ReadText(Shirt + "/TotalPrice"));
+        Assert.Equal("$45.00", UiAutomation.ReadText(Shirt + "/TotalPrice"));
         UiAutomation.Click(Shirt + "/AddToCartBtn");
 
         var cart = StorePanelUI.instance!;
@@ -34,7 +34,7 @@ public sealed class CartTests
         Assert.Equal(3, line.amount);
         Assert.Equal(15f, line.unitPrice);
         Assert.Equal("$45.00", UiAutomation.ReadText(Line + "/Price"));
-        Assert.Equal("Adinos_MenShirt", UiAutomation.ReadText(Line + "/Name"));
+        Assert.Equal("Classic Oxford Shirt", UiAutomation.ReadText(Line + "/Name"));
         Assert.Equal("$45.00", UiAutomation.ReadText("TotalPriceText"));
         Assert.Equal("1", UiAutomation.ReadText(Shirt + "/Amount"));
 

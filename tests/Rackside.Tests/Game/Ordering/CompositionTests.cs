@@ -1,6 +1,5 @@
 using Rackside.Engine;
 using Rackside.Game;
-using Rackside.Tests.Game.Core;
 
 namespace Rackside.Tests.Game.Ordering;
 
@@ -10,7 +9,7 @@ public sealed class CompositionTests
     [Fact]
     public void Gameplay_scene_brings_the_shop_the_top_bar_and_the_delivery_system()
     {
-        using var host = GameWorld.Start(3, "", GameScenes.Gameplay);
+        using var host = TestWorld.Game(3, "", GameScenes.Gameplay);
         host.RunFor(1f);
         Assert.Equal(150f, DB.Cash);
         Assert.Equal("$150.00", UiAutomation.ReadText("CashText"));
@@ -40,7 +39,7 @@ public sealed class CompositionTests
     [Fact]
     public void Licence_queries_answer_from_the_first_frame_whether_or_not_the_laptop_was_opened()
     {
-        using var host = GameWorld.Start(3, "", GameScenes.Gameplay);
+        using var host = TestWorld.Game(3, "", GameScenes.Gameplay);
         host.Step();
         LicencesAnswer("first frame");
         host.RunFor(1f);
@@ -55,7 +54,7 @@ public sealed class CompositionTests
     [Fact]
     public void Licences_asked_for_before_the_spawner_exists_are_listed_once_it_does()
     {
-        using var host = GameWorld.Start(3);
+        using var host = TestWorld.Game(3);
         var controller = new GameObject("Licences").AddComponent<LicenseController>();
         host.Step();
         Assert.Empty(EventsManager.DOFireGetAllLicenseData()!);

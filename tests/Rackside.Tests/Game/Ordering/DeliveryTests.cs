@@ -31,6 +31,27 @@ public sealed class DeliveryTests
     }
 
     [Fact]
+    public void The_widget_on_screen_names_every_product_of_the_order_by_its_name()
+    {
+        using var f = new OrderingFixture();
+        f.Spawner();
+        var dm = f.Spawn<DeliveryManager>(DeliveryManager.TemplatePath);
+        f.Step();
+        EventsManager.DOFireOnStartSavedDelivery(Lines((ClotheDataType.Adinos_MenShirt, 2), (ClotheDataType.HangerStandBig, 1)));
+        f.Step();
+        string shirt = Utilities.ProductName(ClotheDataType.Adinos_MenShirt);
+        string rack = Utilities.ProductName(ClotheDataType.HangerStandBig);
+        Assert.Equal("Classic Oxford Shirt", shirt);
+        Assert.Equal("2 × " + shirt, UiAutomation.ReadText("ProductText"));
+        Assert.Equal("Then 1 × " + rack, UiAutomation.ReadText("QueueText"));
+
+        // Once the shirts have come, the rack's line counts down alone and nothing is said to follow.
+        f.Host.RunFor(5.1f);
+        Assert.Equal("1 × " + rack, dm.deliveries[0].productText!.text);
+        Assert.False(dm.deliveries[0].queueText!.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void Lines_run_one_after_another_and_energy_starts_the_next_at_once()
     {
         using var f = new OrderingFixture();

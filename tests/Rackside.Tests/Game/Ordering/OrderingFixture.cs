@@ -1,7 +1,6 @@
 using System.Numerics;
 using Rackside.Engine;
 using Rackside.Game;
-using Rackside.Tests.Game.Core;
 
 namespace Rackside.Tests.Game.Ordering;
 
@@ -20,7 +19,7 @@ internal sealed class OrderingFixture : IDisposable
     public OrderingFixture(int seed = 1, Action? extraTemplates = null)
     {
         // An empty scene: the parts under test are spawned by each test, not by the gameplay composition.
-        Host = GameWorld.Start(seed, "", null);
+        Host = TestWorld.Game(seed, "", null);
         SceneManager.Register(SceneName, () => { });
         Host.Runtime.LoadSceneNow(SceneName);
         Screen.Reset();

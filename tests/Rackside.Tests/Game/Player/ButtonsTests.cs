@@ -41,6 +41,34 @@ public class ButtonsTests
         Assert.Equal(filled, unit.storage!.products.Count);
     }
 
+    // The unit's own answer is what the Place button shows, so the restocker and the player follow one rule:
+    // stand, the kind the unit is bound to, free unit, with the product offered.
+    [Theory]
+    [InlineData(StorageType.ClothStand, ClotheDataType.None, Carry.Shirt, null)]
+    [InlineData(StorageType.ClothStand, ClotheDataType.None, Carry.Shoes, "This Stand can only be used for Cloths")]
+    [InlineData(StorageType.ShoeStand, ClotheDataType.None, Carry.Shirt, "This Stand can only be used for Shoes")]
+    [InlineData(StorageType.ShoeStand, ClotheDataType.None, Carry.Shoes, null)]
+    [InlineData(StorageType.ClothStand, ClotheDataType.Pradu_MenSweater, Carry.Shirt, "This Stand can only be used for Cashmere Crewneck")]
+    [InlineData(StorageType.ClothStand, ClotheDataType.Lavis_MenShirt, Carry.Shirt, null)]
+    public void A_unit_says_what_it_accepts_as_the_place_button_does(StorageType type, ClotheDataType bound, Carry carry, string? refusal)
+    {
+        using var rig = new PlayerRig();
+        var unit = PlayerRig.Rail(type, 5);
+        unit.clotheType = bound;
+        var offered = carry == Carry.Shoes ? PlayerRig.Shoes() : PlayerRig.Garment();
+        rig.Carry(offered);
+
+        Assert.Equal(refusal is null, unit.Accepts(offered, out var message));
+        Assert.Equal(refusal, message);
+        Assert.Empty(unit.storage!.products);
+
+        rig.Aim(unit);
+        rig.Buttons.OnPlaceBtnTapped();
+        rig.Step(60);
+        Assert.Equal(refusal, rig.LastMessage);
+        Assert.Equal(refusal is null ? 1 : 0, unit.storage.products.Count);
+    }
+
     [Fact]
     public void A_full_rail_hides_place_already()
     {
@@ -64,7 +92,8 @@ public class ButtonsTests
         rig.Carry(PlayerRig.Garment(ClotheDataType.Pradu_MenSweater));
         rig.Aim(unit);
         rig.Buttons.OnPlaceBtnTapped();
-        Assert.Equal("This Stand can only be used for Lavis_MenShirt", rig.LastMessage);
+        Assert.Equal("This Stand can only be used for " + Utilities.ProductName(ClotheDataType.Lavis_MenShirt), rig.LastMessage);
+        Assert.DoesNotContain("_", rig.LastMessage);
         Assert.False(rig.Visible("PlaceBtn"));
         Assert.Equal(1, rig.Stack.GetCurrentStackCount());
     }
@@ -154,7 +183,7 @@ public class ButtonsTests
         Assert.Equal("Can only pick Shoes", rig.LastMessage);
         Assert.Same(unit.Points[0], shirt.transform.parent);
         Assert.Single(unit.storage!.products);
-        Assert.Equal("Lavis_MenShirt", unit.infoName);
+        Assert.Equal(Utilities.ProductName(ClotheDataType.Lavis_MenShirt), unit.infoName);
         Assert.Equal(1, rig.Stack.GetCurrentStackCount());
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Rackside.Engine;
 using Rackside.Game;
-using Rackside.Tests.Game.Core;
 
 namespace Rackside.Tests.Game.Player;
 
@@ -9,9 +8,8 @@ namespace Rackside.Tests.Game.Player;
 /// A headless game world with the real player template and controls panel spawned, plus small builders for the
 /// products and display units the player works with (stand-ins built from engine parts).
 /// </summary>
-internal sealed class PlayerRig : IDisposable
+internal sealed class PlayerRig : TestWorld
 {
-    public readonly GameHost Host;
     public readonly GameObject Player;
     public readonly Pl_Controller Controller;
     public readonly Pl_InteractionsManager Hands;
@@ -22,8 +20,8 @@ internal sealed class PlayerRig : IDisposable
     public readonly List<string> Messages = new();
 
     public PlayerRig(int tutorialStep = 17, bool floor = true, Vector3? at = null)
+        : base(StartGame(1, "", null))
     {
-        Host = GameWorld.Start(scene: null);
         DB.TutorialStep = tutorialStep;
         if (floor)
         {
@@ -47,7 +45,6 @@ internal sealed class PlayerRig : IDisposable
 
     public void Step(int frames = 1) => Host.Steps(frames);
 
-    public void RunFor(float seconds) => Host.RunFor(seconds);
 
     public string? LastMessage => Messages.Count == 0 ? null : Messages[^1];
 
@@ -146,9 +143,9 @@ internal sealed class PlayerRig : IDisposable
         EventsManager.DoFireOnItemInteract(item);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         EventsManager.OnUpdateInstruction -= Messages.Add;
-        Host.Dispose();
+        base.Dispose();
     }
 }

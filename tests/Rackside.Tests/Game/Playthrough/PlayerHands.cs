@@ -1,17 +1,16 @@
 using System.Numerics;
 using Rackside.Game;
-using Rackside.Tests.Game.Core;
 
 namespace Rackside.Tests.Game.Playthrough;
 
 /// <summary>A fresh game driven as a player would: walking with the joystick, aiming the view, pressing the controls.</summary>
-public sealed class PlayerHands : IDisposable
+public sealed class PlayerHands : TestWorld
 {
     public const float Frame = 1f / 60f;
 
-    public PlayerHands(int seed)
+    public PlayerHands(int seed, string dataFolder = "")
+        : base(StartGame(seed, dataFolder, GameScenes.Gameplay))
     {
-        Host = GameWorld.Start(seed, "", GameScenes.Gameplay);
         Driver = new GameDriver(Host) { AimHandler = Pl_Controller.AimView };
         Driver.Steps(2, Frame);
         Player = EventsManager.DoFireGetGameplayManager()!.pl_Manager!.GetComponent<Pl_Controller>()!;
@@ -20,7 +19,6 @@ public sealed class PlayerHands : IDisposable
         Camera = Camera.main!;
     }
 
-    public GameHost Host { get; }
     public GameDriver Driver { get; }
     public Pl_Controller Player { get; }
     public Pl_InteractionsManager Hands { get; }
@@ -28,11 +26,6 @@ public sealed class PlayerHands : IDisposable
     public Camera Camera { get; }
     public StackHandler Stack => Hands.stack!;
 
-    public void Steps(int frames) => Driver.Steps(frames, Frame);
-
-    public void RunFor(float seconds) => Driver.RunFor(seconds, Frame);
-
-    public bool RunUntil(Func<bool> condition, float seconds) => Driver.RunUntil(condition, seconds, Frame);
 
     /// <summary>Turns towards a floor point and holds the joystick forward until the player stands within reach of it.</summary>
     public void WalkTo(Vector3 point, float within = 0.15f, float timeout = 20f)
@@ -65,6 +58,4 @@ public sealed class PlayerHands : IDisposable
         Steps(1);
         return Detector.interactionObject;
     }
-
-    public void Dispose() => Host.Dispose();
 }

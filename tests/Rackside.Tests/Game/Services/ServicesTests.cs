@@ -1,6 +1,5 @@
 using Rackside.Engine;
 using Rackside.Game;
-using Rackside.Tests.Game.Core;
 
 namespace Rackside.Tests.Game.Services;
 
@@ -17,7 +16,7 @@ public class AnalyticsTests
     public void Events_reach_the_file_only_while_the_player_consents_and_are_always_kept_in_memory()
     {
         using var folder = new TempFolder();
-        using var host = GameWorld.Start(dataFolder: folder.Path);
+        using var host = TestWorld.Game(dataFolder: folder.Path);
 
         Analytics.LogEvent("DayStart_0");
         Assert.Empty(FileLines(folder.Path));
@@ -40,7 +39,7 @@ public class AnalyticsTests
     public void A_nameless_event_is_ignored_and_a_name_never_spans_lines()
     {
         using var folder = new TempFolder();
-        using var host = GameWorld.Start(dataFolder: folder.Path);
+        using var host = TestWorld.Game(dataFolder: folder.Path);
         DB.UserConsent = 1;
         Analytics.LogEvent("");
         Analytics.LogEvent("   ");
@@ -57,7 +56,7 @@ public class AnalyticsTests
         string target = Path.Combine(outside.Path, "profile");
         File.WriteAllText(target, "untouched\n");
         File.CreateSymbolicLink(Path.Combine(folder.Path, Analytics.FileName), target);
-        using var host = GameWorld.Start(dataFolder: folder.Path);
+        using var host = TestWorld.Game(dataFolder: folder.Path);
         DB.UserConsent = 1;
         Analytics.LogEvent("DayStart_1");
         Assert.Equal("untouched\n", File.ReadAllText(target));
@@ -78,7 +77,7 @@ public class AnalyticsTests
         Log.AddSink(sink);
         try
         {
-            using var host = GameWorld.Start(dataFolder: folder.Path);
+            using var host = TestWorld.Game(dataFolder: folder.Path);
             DB.UserConsent = 1;
             Analytics.LogEvent("A");
             Analytics.LogEvent("B");
@@ -98,7 +97,7 @@ public class AdsManagerTests
     [Fact]
     public void A_rewarded_advert_is_ready_a_couple_of_real_seconds_after_loading_even_when_the_game_is_paused()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         Time.timeScale = 0f;
         Assert.False(AdsManager.IsRewardedReady());
         host.RunFor(1.9f);
@@ -110,7 +109,7 @@ public class AdsManagerTests
     [Fact]
     public void Showing_grants_the_reward_at_once_shows_the_card_briefly_and_loads_the_next()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         var granted = new List<RewardKind>();
         var cards = new List<RewardKind>();
         AdsManager.RewardGranted += granted.Add;
@@ -136,7 +135,7 @@ public class AdsManagerTests
     [Fact]
     public void Showing_before_an_advert_is_ready_grants_nothing()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         var granted = new List<RewardKind>();
         AdsManager.RewardGranted += granted.Add;
         host.RunFor(1f);
@@ -151,7 +150,7 @@ public class AdsManagerTests
     [Fact]
     public void Interstitials_banners_and_the_idle_timer_are_tracked()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         AdsManager.ShowInterstitial();
         AdsManager.ShowInterstitial();
         AdsManager.ShowBanner();
@@ -172,7 +171,7 @@ public class StartupServicesTests
     [Fact]
     public void The_consent_dialog_is_asked_only_until_the_player_answers()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         Assert.True(ConsentDialog.RequestOnFirstStart());
         Assert.True(ConsentDialog.IsPending);
         ConsentDialog.Answer(false);
@@ -187,7 +186,7 @@ public class StartupServicesTests
     [Fact]
     public void Remote_configuration_applies_local_defaults_without_a_network()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         Assert.False(RemoteConfig.IsApplied);
         RemoteConfig.FetchAndApply();
         Assert.True(RemoteConfig.IsApplied);
@@ -200,7 +199,7 @@ public class StartupServicesTests
     [Fact]
     public void A_new_game_world_starts_every_service_afresh()
     {
-        using (var first = GameWorld.Start())
+        using (var first = TestWorld.Game())
         {
             AdsManager.RewardGranted += _ => { };
             first.RunFor(2.5f);
@@ -212,7 +211,7 @@ public class StartupServicesTests
             RemoteConfig.FetchAndApply();
             Connectivity.CheckNetwork();
         }
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         Assert.Equal(0, AdsManager.RewardedShownCount);
         Assert.Null(AdsManager.LastShownKind);
         Assert.False(AdsManager.BannerShown);

@@ -1,6 +1,5 @@
 using Rackside.Engine;
 using Rackside.Game;
-using Rackside.Tests.Game.Core;
 
 namespace Rackside.Tests.Game.Store;
 
@@ -17,7 +16,7 @@ public class BoxTests
     [Fact]
     public void Emptying_a_crate_in_tutorial_step_3_advances_the_step_and_removes_the_crate_a_tenth_later()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         using var hands = new Hands();
         DB.TutorialStep = 3;
         var box = FilledBox(StoreTemplates.ClothBoxPath, Products.Shirt(), 2);
@@ -43,7 +42,7 @@ public class BoxTests
     [Fact]
     public void A_crate_emptied_outside_step_3_leaves_the_tutorial_alone_and_step_16_asks_for_a_rating()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         using var hands = new Hands();
         DB.TutorialStep = 16;
         var box = FilledBox(StoreTemplates.ClothBoxPath, Products.Shirt(), 3);
@@ -70,7 +69,7 @@ public class BoxTests
     [MemberData(nameof(Refusals))]
     public void A_box_refuses_with_the_message_and_stays_as_it_was(string path, ClotheWearType carried, int count, string message)
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         using var hands = new Hands();
         bool shoeBox = path == StoreTemplates.ShoeBoxPath;
         var box = FilledBox(path, shoeBox ? Products.Shoes() : Products.Shirt(), 4);
@@ -88,7 +87,7 @@ public class BoxTests
     [Fact]
     public void The_first_take_from_a_closed_shoe_box_opens_the_lid_and_takes_one_pair()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         using var hands = new Hands();
         var box = FilledBox(StoreTemplates.ShoeBoxPath, Products.Shoes(), 6);
         host.Step();
@@ -114,7 +113,7 @@ public class BoxTests
     [Fact]
     public void A_lid_without_its_clip_logs_the_clip_name()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         host.ExpectError("Animation clip not found: Close");
         var lines = new List<string>();
         void Sink(LogLevel level, string line)
@@ -140,7 +139,7 @@ public class BoxTests
     [Fact]
     public void Opening_a_held_furniture_box_leaves_the_piece_held_for_placing_and_destroys_the_box()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         using var hands = new Hands();
         var box = Products.Spawn<FurnitureBox>(StoreTemplates.FurnitureBoxPath);
         var template = Resources.Load<Storage>(StoreTemplates.FurnitureFolder + "HangerStandSmall")!;
@@ -171,7 +170,7 @@ public class BoxTests
     [Fact]
     public void A_box_holds_as_many_items_as_it_has_slots_and_counts_as_empty_only_by_its_slots()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         var box = FilledBox(StoreTemplates.ClothBoxPath, Products.Shirt(), 99);
         Assert.Equal(10, box.spawner!.GetPointsCount());
         Assert.Equal(10, box.spawner.SpawnedItems.Count);

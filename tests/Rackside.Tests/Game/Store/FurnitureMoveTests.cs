@@ -1,7 +1,6 @@
 using System.Numerics;
 using Rackside.Engine;
 using Rackside.Game;
-using Rackside.Tests.Game.Core;
 
 namespace Rackside.Tests.Game.Store;
 
@@ -31,7 +30,7 @@ public class FurnitureMoveTests
     [MemberData(nameof(Turns))]
     public void Quarter_turns_change_the_carried_pieces_yaw(bool isRight, int turns, float yaw)
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         using var hands = new Hands();
         var (item, _) = PlacedPiece(new Vector3(0, 0, 5));
         host.Step();
@@ -49,7 +48,7 @@ public class FurnitureMoveTests
     [Fact]
     public void Turns_while_nothing_is_carried_change_nothing()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         using var hands = new Hands();
         var (item, _) = PlacedPiece(new Vector3(0, 0, 5));
         host.Step();
@@ -60,7 +59,7 @@ public class FurnitureMoveTests
     [Fact]
     public void The_place_button_is_off_while_the_piece_overlaps_a_wall_and_on_once_it_leaves()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         using var hands = new Hands();
         var wall = new GameObject("Wall") { layer = LayerMask.NameToLayer("Wall") };
         wall.transform.position = new Vector3(0, 1.5f, 10);
@@ -103,7 +102,7 @@ public class FurnitureMoveTests
     [Fact]
     public void Holding_the_pointer_on_the_pick_target_fills_the_ring_and_lifts_the_piece()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         using var hands = new Hands();
         var camGo = new GameObject("Camera") { tag = "MainCamera" };
         camGo.AddComponent<Camera>();

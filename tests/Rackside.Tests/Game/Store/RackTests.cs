@@ -1,7 +1,6 @@
 using System.Numerics;
 using Rackside.Engine;
 using Rackside.Game;
-using Rackside.Tests.Game.Core;
 
 namespace Rackside.Tests.Game.Store;
 
@@ -40,7 +39,7 @@ public class RackTests
     [Fact]
     public void Slots_fill_in_order_and_free_from_the_last()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         var unit = Rail(5);
         var template = Products.Shirt();
         host.Step();
@@ -82,7 +81,7 @@ public class RackTests
     [Fact]
     public void Taking_the_last_product_resets_caption_kind_and_price_label()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         DB.TutorialStep = 6;
         var storage = Products.Spawn<Storage>(StoreTemplates.FurnitureFolder + "HangerStandBig");
         host.Step();
@@ -93,7 +92,7 @@ public class RackTests
         unit.AddToRack(EngineObject.Instantiate(template));
 
         Assert.Equal(ClotheDataType.Adinos_MenShirt, unit.clotheType);
-        Assert.Equal("Adinos_MenShirt", unit.infoName);
+        Assert.Equal("Classic Oxford Shirt", unit.infoName);
         Assert.True(unit.infoLabel!.gameObject.activeSelf);
         Assert.Equal("$" + Utilities.FormatToTwoDecimalPlaces(2.25f), unit.infoLabel.price!.text);
         Assert.NotNull(unit.infoLabel.OnPriceLabelInteract!.product);
@@ -113,7 +112,7 @@ public class RackTests
     [InlineData(4.75f, 4.75f)]
     public void The_first_display_of_a_kind_fixes_its_selling_price_at_the_unit_price(float? stored, float expected)
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         if (stored is float s) DB.SetSellingPrice(ClotheDataType.Adinos_MenShirt, s);
         var unit = Rail(3);
         host.Step();
@@ -126,7 +125,7 @@ public class RackTests
     [Fact]
     public void A_shoe_shelf_shows_one_showcase_pair_until_it_empties()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         var storage = Products.Spawn<Storage>(StoreTemplates.FurnitureFolder + "ShoesStand");
         host.Step();
         var unit = storage.HangerContainers[0];
@@ -147,7 +146,7 @@ public class RackTests
     [Fact]
     public void A_mannequin_spot_dresses_the_body_in_the_product_kind_and_undresses_when_taken()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         var storage = Products.Spawn<Storage>(StoreTemplates.FurnitureFolder + "MannequinMale_Pos1");
         host.Step();
         var upper = storage.HangerContainers[0];
@@ -168,7 +167,7 @@ public class RackTests
     [Fact]
     public void Ten_products_on_the_starting_rack_in_step_4_move_the_tutorial_to_pricing()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         DB.TutorialStep = 4;
         var messages = new List<string>();
         EventsManager.OnUpdateInstruction += messages.Add;
@@ -190,7 +189,7 @@ public class RackTests
     [Fact]
     public void Restoring_a_unit_puts_copies_of_the_product_template_in_place_at_the_saved_scale()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         var template = Products.Shirt();
         EventsManager.OnGetProduct += t => t == ClotheDataType.Adinos_MenShirt ? template : null;
         var unit = Rail(4);
@@ -209,7 +208,7 @@ public class RackTests
     [InlineData(1, 0)]
     public void Restoring_more_than_a_unit_holds_leaves_no_stray_copies(int slots, int saved)
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         var template = Products.Shirt();
         EventsManager.OnGetProduct += t => t == ClotheDataType.Adinos_MenShirt ? template : null;
         var unit = Rail(slots);
@@ -228,7 +227,7 @@ public class RackTests
     [MemberData(nameof(Showcases))]
     public void Taking_a_product_back_during_its_flight_leaves_the_showcase_empty(string piece)
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         var storage = Products.Spawn<Storage>(StoreTemplates.FurnitureFolder + piece);
         host.Step();
         var unit = storage.HangerContainers[0];
@@ -259,7 +258,7 @@ public class RackTests
     [MemberData(nameof(Looks))]
     public void Unpacking_switches_a_garment_between_its_looks_and_leaves_shoes_as_they_are(ClotheWearType wear, bool unpacking)
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         var item = EngineObject.Instantiate(Products.Template(ClotheDataType.Adinos_MenShirt, wear));
         item.AnimateClothe(unpacking);
         bool shoes = wear == ClotheWearType.Shoes;
@@ -270,7 +269,7 @@ public class RackTests
     [Fact]
     public void The_packed_look_wears_the_hanger_cloth_and_saving_keys_are_numbered()
     {
-        using var host = GameWorld.Start();
+        using var host = TestWorld.Game();
         var item = EngineObject.Instantiate(Products.Shirt());
         host.Step();
         Assert.Equal("Cloth", item.clotheRenderer!.sharedMaterial!.name);

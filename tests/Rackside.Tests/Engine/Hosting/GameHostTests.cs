@@ -1,0 +1,50 @@
+using Rackside.Engine;
+
+namespace Rackside.Tests.Engine.Hosting;
+
+[Collection(WorldCollection.Name)]
+public sealed class GameHostTests
+{
+    [Fact]
+    public void A_world_starts_with_the_game_layers_named_before_its_bootstrap_and_the_host_registrations_after()
+    {
+        Log.WriteToStandardError = false;
+        var game = new StubGame();
+        var order = new List<string>();
+        using var host = GameHost.Start(new GameHostOptions
+        {
+            Game = game,
+            Bootstrap = () => order.Add("host after " + game.Calls.Count + " game call(s)"),
+        });
+        Assert.Equal(["bootstrap with Wall at 12"], game.Calls);
+        Assert.Equal(["host after 1 game call(s)"], order);
+        Assert.Same(game, host.Game);
+        Assert.Equal(3, host.Runtime.Rendering.OverlayLayer);
+        Assert.Equal((1 << 3) | (1 << 12), LayerMask.GetMask("Held", "Wall"));
+        Assert.Equal("Default", LayerMask.LayerToName(0));
+    }
+
+    [Fact]
+    public void A_new_world_forgets_the_layers_of_the_game_before()
+    {
+        Log.WriteToStandardError = false;
+        using (GameHost.Start(new GameHostOptions { Game = new StubGame() }))
+        {
+            Assert.Equal(12, LayerMask.NameToLayer("Wall"));
+        }
+        using var bare = GameHost.Start(new GameHostOptions { Game = new StubGame { Layers = new Dictionary<int, string>(), OverlayLayer = null } });
+        Assert.Equal(-1, LayerMask.NameToLayer("Wall"));
+        Assert.Equal(-1, LayerMask.NameToLayer("Held"));
+        Assert.Equal(-1, bare.Runtime.Rendering.OverlayLayer);
+        Assert.Equal(0, LayerMask.NameToLayer("Default"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(32)]
+    [InlineData(-1)]
+    public void Only_layers_1_to_31_can_be_named(int index)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => LayerMask.Define(index, "Anything"));
+    }
+}
