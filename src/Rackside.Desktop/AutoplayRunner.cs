@@ -1,8 +1,5 @@
 using System.Diagnostics;
-using System.Globalization;
 using Rackside.Engine;
-using Rackside.Game;
-using Rackside.Game.Content;
 
 namespace Rackside.Desktop;
 
@@ -32,30 +29,24 @@ public static class AutoplayRunner
             // The bot's own notes go to the log file only; the lines are what the terminal shows.
             if (Log.MinimumLevel < LogLevel.Warning && Environment.GetEnvironmentVariable("RACKSIDE_DEBUG") != "1") Log.MinimumLevel = LogLevel.Warning;
             using var host = GameHost.Start(entry.Options(folder, options.Seed, headless: true, writeLogFile: folder.Length > 0));
-            var run = new AutoplayRun(host) { DayClosed = d => output.WriteLine(d.ToString()) };
+            if (entry.Game is not IAutoplayGame game)
+            {
+                Log.Error("This game cannot play itself");
+                return ExitBroken;
+            }
+            var run = game.CreateSession(host);
+            run.DayLine = line => output.WriteLine(line);
             var clock = Stopwatch.StartNew();
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
             bool ok = run.Play(options.Days);
             double real = clock.Elapsed.TotalSeconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - alloc0;
             foreach (var f in run.Failures) output.WriteLine("FAILED: " + f);
-            output.WriteLine(Summary(run, real, bytes));
+            output.WriteLine(run.Summary(real, bytes));
             host.NotifyQuitting();
             bool saved = folder.Length == 0 || PlayerPrefs.Save();
             if (!ok) return ExitBroken;
             return saved ? 0 : SaveGuard.ExitUnsaved;
         }
-    }
-
-    public static string Summary(AutoplayRun run, double realSeconds, long bytes)
-    {
-        int served = 0;
-        foreach (var d in run.Days) served += d.Served;
-        var last = run.Days.Count > 0 ? run.Days[^1] : default;
-        double speed = realSeconds > 0 ? run.GameSeconds / realSeconds : 0;
-        double perFrame = run.Frames > 0 ? bytes / (double)run.Frames : 0;
-        return string.Format(CultureInfo.InvariantCulture,
-            "Summary: {0} days, served {1}, cash {2}, store level {3}; {4:0.0} s of game time in {5:0.0} s, {6:0}x real time, {7:0} bytes allocated per frame",
-            run.Days.Count, served, UiKit.Money(last.Cash), last.StoreLevel, run.GameSeconds, realSeconds, speed, perFrame);
     }
 }

@@ -10,7 +10,7 @@ namespace Rackside.Game;
 /// reads the world as a player reads the screen (what is on the racks, what stands on the pavement, the bill) but
 /// never writes the game's state itself. Call <see cref="Tick"/> once before every frame.
 /// </summary>
-public sealed partial class AutoPlayer
+public sealed partial class AutoPlayer : IPlayerBot
 {
     /// <summary>What the bot keeps back from ordering, so a slow day never leaves the till without change.</summary>
     public const float CashReserve = 5f;
@@ -55,7 +55,7 @@ public sealed partial class AutoPlayer
     public event Action<DayEndReport>? ReportRead;
 
     /// <summary>Sets the inputs for the coming frame.</summary>
-    public void Tick(float frame = GameHost.DefaultFrame)
+    public void Tick(float frame)
     {
         _frame = frame;
         _script ??= Play().GetEnumerator();
@@ -180,7 +180,18 @@ public sealed partial class AutoPlayer
     private IEnumerable<bool> Day()
     {
         Activity = "Waiting for the shop to open its doors";
-        while (Player == null || Panel == null || Camera.main == null) yield return false;
+        while (Player == null || Panel == null || Camera.main == null)
+        {
+            // On the title screen: press Play, as a person would.
+            var menu = EngineObject.FindObjectOfType<MenuUI>();
+            if (menu != null && Pressable(menu.playButton))
+            {
+                Activity = "Pressing Play on the title screen";
+                Click(menu.playButton);
+                foreach (var f in Wait(1f)) yield return f;
+            }
+            yield return false;
+        }
         foreach (var f in Wait(1f)) yield return f;
         var sign = EventsManager.DoFireGetOpClShopItem();
 

@@ -19,7 +19,7 @@ public readonly record struct AutoplayDay(int Day, int Served, float Income, flo
 /// below zero, at most six customers inside, nobody stuck, no product made or lost across the night, every day
 /// closing, nothing logged as an error.
 /// </summary>
-public sealed class AutoplayRun
+public sealed class AutoplayRun : IAutoplaySession
 {
     /// <summary>A customer standing still this long outside the queue counts as stuck.</summary>
     public const float StuckAfter = 60f;
@@ -56,6 +56,23 @@ public sealed class AutoplayRun
 
     /// <summary>Called with each day's line as the day closes.</summary>
     public Action<AutoplayDay>? DayClosed { get; set; }
+
+    public Action<string>? DayLine { get; set; }
+
+    IReadOnlyList<string> IAutoplaySession.Failures => Failures;
+
+    /// <summary>"Summary: 30 days, served 615, ...; 11124.2 s of game time in 62.6 s, 178x real time, 697 bytes allocated per frame".</summary>
+    public string Summary(double realSeconds, long allocatedBytes)
+    {
+        int served = 0;
+        foreach (var d in Days) served += d.Served;
+        var last = Days.Count > 0 ? Days[^1] : default;
+        double speed = realSeconds > 0 ? GameSeconds / realSeconds : 0;
+        double perFrame = Frames > 0 ? allocatedBytes / (double)Frames : 0;
+        return string.Format(CultureInfo.InvariantCulture,
+            "Summary: {0} days, served {1}, cash {2}, store level {3}; {4:0.0} s of game time in {5:0.0} s, {6:0}x real time, {7:0} bytes allocated per frame",
+            Days.Count, served, UiKit.Money(last.Cash), last.StoreLevel, GameSeconds, realSeconds, speed, perFrame);
+    }
 
     /// <summary>Plays until <paramref name="days"/> days have closed or a rule breaks; true when every rule held.</summary>
     public bool Play(int days)
@@ -113,6 +130,7 @@ public sealed class AutoplayRun
             DB.StoreLevel);
         Days.Add(day);
         DayClosed?.Invoke(day);
+        DayLine?.Invoke(day.ToString());
         _productsAtClose = ProductsInShop();
         _checkAfterLoad = true;
         _seen.Clear();
