@@ -52,6 +52,7 @@ public static class EnvironmentTemplate
             container.SetParent(root.transform, false);
         }
         container.gameObject.AddComponent<StorageContainer>();
+        StoreRoomTemplates.AddStoreRoom(root);
 
         var system = Resources.Load(ItemSpawner.TemplatePath);
         if (system != null)

@@ -249,6 +249,11 @@ public static class PlayerTemplates
         openClose.gameObject.SetActive(false);
         var dismiss = ActionButton(rt, "DismissBtn", "Put Back", GameControls.PutBack, new Vector2(-720f, 210f), out _);
         dismiss.gameObject.SetActive(false);
+        // The store room's own pair, where Place and Take stand; a stock box is never a rack, so they never meet.
+        var stockPlace = ActionButton(rt, "StockPlaceBtn", "Put In Box", "F", new Vector2(-460f, 330f), out _);
+        stockPlace.gameObject.SetActive(false);
+        var stockTake = ActionButton(rt, "StockTakeBtn", "Take Out", "R", new Vector2(-460f, 210f), out _);
+        stockTake.gameObject.SetActive(false);
 
         // What to do next, top right under the top bar, for a new player; hidden with H or its cross.
         var objective = UiKit.Panel(rt, "ObjectiveLine", PanelColor, 18f);
@@ -285,6 +290,9 @@ public static class PlayerTemplates
         buttons.takeButton = take;
         buttons.text = openCloseLabel;
         buttons.pickDismissButton = dismiss;
+        var storeRoom = root.AddComponent<StoreRoomInteraction>();
+        storeRoom.placeButton = stockPlace;
+        storeRoom.takeButton = stockTake;
 
         var panel = root.AddComponent<InstructionPanel>();
         panel.InstructionUI = msg.gameObject;

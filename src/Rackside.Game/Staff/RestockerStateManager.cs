@@ -11,6 +11,12 @@ public partial class RestockerStateManager : Component
     [NotCloned] public WR_WaitForHiringState waitForHiringState = new();
     [NotCloned] public WR_LeaveState leaveState = new();
     [NotCloned] public WR_FindClothesState findClotheState = new();
+    [NotCloned] public WR_GoToClotheState goToClotheState = new();
+    [NotCloned] public WR_PickClotheState pickClothesState = new();
+    [NotCloned] public WR_FindStorageState findStorageState = new();
+    [NotCloned] public WR_GoToStorageState goToStorageState = new();
+    [NotCloned] public WR_PlaceProductState placeProductState = new();
+    [NotCloned] public WR_ResetWorkerState resetWorkerState = new();
 
     protected override void Awake()
     {
@@ -18,6 +24,12 @@ public partial class RestockerStateManager : Component
         waitForHiringState ??= new WR_WaitForHiringState();
         leaveState ??= new WR_LeaveState();
         findClotheState ??= new WR_FindClothesState();
+        goToClotheState ??= new WR_GoToClotheState();
+        pickClothesState ??= new WR_PickClotheState();
+        findStorageState ??= new WR_FindStorageState();
+        goToStorageState ??= new WR_GoToStorageState();
+        placeProductState ??= new WR_PlaceProductState();
+        resetWorkerState ??= new WR_ResetWorkerState();
     }
 
     public void StartStateManager()

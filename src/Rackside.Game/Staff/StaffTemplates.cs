@@ -72,6 +72,7 @@ public static class StaffTemplates
             var r = root.AddComponent<WorkerRestockerAI>();
             r.stateManager = root.AddComponent<RestockerStateManager>();
             r.thoughtBubble = bubble;
+            AddRestockerHands(root, anim, r, bubble);
             ai = r;
         }
         ai.type = kind;
@@ -81,6 +82,38 @@ public static class StaffTemplates
         ai.interactionItem = use;
         use.SetActive(false);
         return root;
+    }
+
+    /// <summary>The restocker's carried stack in front of its chest, its hands on the stack's sides, the day's count under the bubble.</summary>
+    private static void AddRestockerHands(GameObject root, Animator anim, WorkerRestockerAI r, WorkerThoughtBubble bubble)
+    {
+        PersonPose.SetUpAnimator(anim);
+        var stackGo = new GameObject("BoxPickPoint");
+        stackGo.transform.SetParent(root.transform, false);
+        stackGo.transform.localPosition = new Vector3(0f, 1.02f, 0.42f);
+        r.boxPickPoint = stackGo.AddComponent<StackHandler>();
+        var left = new GameObject("LeftHandTarget").transform;
+        left.SetParent(stackGo.transform, false);
+        left.localPosition = new Vector3(-0.22f, 0.05f, 0f);
+        var right = new GameObject("RightHandTarget").transform;
+        right.SetParent(stackGo.transform, false);
+        right.localPosition = new Vector3(0.22f, 0.05f, 0f);
+        var ik = root.AddComponent<HandIK>();
+        ik.animator = anim;
+        ik.leftHandTarget = left;
+        ik.rightHandTarget = right;
+        r.handIK = ik;
+
+        var line = new GameObject("ShelvedToday");
+        line.transform.SetParent(bubble.transform, false);
+        line.transform.localPosition = new Vector3(0f, -0.2f, 0f);
+        var text = line.AddComponent<WorldLabel>();
+        text.fontSize = 0.09f;
+        text.color = Color.FromBytes(0x1D, 0x3A, 0x5F);
+        text.background = new Color(1f, 1f, 1f, 0.85f);
+        text.maxDistance = 20f;
+        text.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, WorkerRestockerAI.ShelvedTodayFormat, 0);
+        r.shelvedTodayText = text;
     }
 
     private static GameObject UsePoint(Transform root)

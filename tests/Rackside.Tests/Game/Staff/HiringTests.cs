@@ -162,6 +162,8 @@ public sealed class HiringTests
         var c = w.Applicant<WorkerCashierAI>(StaffTemplates.CashierName);
         var r = w.Applicant<WorkerRestockerAI>(StaffTemplates.RestockerName);
         Assert.True(w.RunUntil(() => StaffWorld.Waiting(c) && StaffWorld.Waiting(r), 40f));
+        // Nothing to fetch (the starting box is still on the truck), so the new restocker stays at its spot.
+        w.Manager.GetComponent<RestockManager>()!.clothesData.Clear();
         w.TalkTo(r);
         Assert.Same(r, EventsManager.GetRestockerWorkerAI());
         w.PressKey("Enter");
