@@ -44,7 +44,7 @@ public sealed partial class AutoPlayer
             idle = queue ? 0f : idle + _frame;
             if (!counter.playerOnCounter)
             {
-                if (!queue && !DB.dayEnded && idle > 1f && (BoxWorthFetching() || OrderLikelyNeeded()))
+                if (!queue && !DB.dayEnded && idle > 1f && Glance() && (BoxWorthFetching() || OrderLikelyNeeded()))
                 {
                     foreach (var f in Morning()) yield return f;
                     idle = 0f;
@@ -60,7 +60,7 @@ public sealed partial class AutoPlayer
                 continue;
             }
             // Behind the counter with nobody to serve and stock waiting: go and see to it.
-            if (!queue && !DB.dayEnded && idle > 2f && (BoxWorthFetching() || (OrderLikelyNeeded() && DB.Cash > CashReserve + 20f && idle > 6f)))
+            if (!queue && !DB.dayEnded && idle > 2f && Glance() && (BoxWorthFetching() || (OrderLikelyNeeded() && DB.Cash > CashReserve + 20f && idle > 6f)))
             {
                 foreach (var f in LeaveCounter()) yield return f;
                 continue;
@@ -73,6 +73,17 @@ public sealed partial class AutoPlayer
             }
             foreach (var f in ServeFirst(counter)) yield return f;
         }
+    }
+
+    private float _nextGlance;
+
+    /// <summary>A look round the shop for work (boxes, empty racks) twice a second, not every frame.</summary>
+    private bool Glance()
+    {
+        float now = Time.time;
+        if (now < _nextGlance) return false;
+        _nextGlance = now + 0.5f;
+        return true;
     }
 
     private IEnumerable<bool> EnterCounter(CheckoutItem counter)
