@@ -79,6 +79,7 @@ public sealed class DesktopHost : IDisposable
             HandleWindowKeys();
             ApplySettings();
             SyncScreenSize();
+            WatchFocus();
             _devices.Poll();
             _input.Update(rt, dt);
             TickAutoplay(dt);
@@ -139,6 +140,17 @@ public sealed class DesktopHost : IDisposable
         int x = (Raylib.GetScreenWidth() - width) / 2, y = Raylib.GetScreenHeight() - size * 3;
         Raylib.DrawRectangle(x - 12, y - 8, width + 24, size + 16, new Raylib_cs.Color(0, 0, 0, 170));
         Raylib.DrawText(text, x, y, size, new Raylib_cs.Color(255, 214, 90, 255));
+    }
+
+    private bool _hadFocus = true;
+
+    /// <summary>Switching to another window or minimising saves the shop, once per time the window is left.</summary>
+    private void WatchFocus()
+    {
+        bool has = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        if (has == _hadFocus) return;
+        _hadFocus = has;
+        _host?.NotifyFocus(has);
     }
 
     /// <summary>The render benchmark's loop: a window without vsync, warm-up frames, then timed ones.</summary>

@@ -209,6 +209,12 @@ public sealed class GameHost : IDisposable
     /// <summary>Tells the game the program is about to end, so it saves; a window or runner calls this once.</summary>
     public void NotifyQuitting() => Application.RaiseQuit();
 
+    /// <summary>Tells the game the window gained or lost the player's attention (focus, minimising).</summary>
+    public void NotifyFocus(bool hasFocus) => Application.RaiseFocus(hasFocus);
+
+    /// <summary>Tells the game the program is being paused or resumed by the system.</summary>
+    public void NotifyPause(bool paused) => Application.RaisePause(paused);
+
     public void Dispose()
     {
         if (_disposed) return;

@@ -64,6 +64,11 @@ public static class EnvironmentTemplate
             var saver = copy.AddComponent<FurnitureSavingSystem>();
             saver.itemSpawner = spawner;
             saver.storageContainer = container;
+            copy.AddComponent<BoxSavingSystem>().boxSpawner = spawner;
+            copy.AddComponent<FurnitureBoxSavingSystem>().boxSpawner = spawner;
+            // The loose clothes' saver sits on their parent: what lies under it is what it keeps.
+            var loose = spawner != null ? spawner.clotheDataParent : null;
+            if (loose != null) loose.gameObject.AddComponent<ClotheSavingSystem>().itemSpawner = spawner;
         }
 
         var laptop = Resources.Load(OrderingTemplates.LaptopPath);

@@ -36,7 +36,7 @@ public partial class PauseMenu : Component
         _timeScaleBefore = Time.timeScale;
         Time.timeScale = 0f;
         panel.SetActive(true);
-        PlayerPrefs.Save();
+        WorldSave.SaveNow();
     }
 
     public void Resume()
@@ -56,13 +56,13 @@ public partial class PauseMenu : Component
     private void QuitToMenu()
     {
         Time.timeScale = 1f;
-        PlayerPrefs.Save();
+        WorldSave.SaveNow();
         SceneManager.LoadScene(GameScenes.Menu);
     }
 
     private void QuitGame()
     {
-        PlayerPrefs.Save();
+        WorldSave.SaveNow();
         Application.Quit();
     }
 

@@ -58,6 +58,8 @@ public static partial class Scenarios
         ["people-lineup"] = PeopleScenes.Lineup,
         ["people-closeup"] = PeopleScenes.CloseUp,
         ["people-faces"] = PeopleScenes.Faces,
+        ["saved-shop"] = SavedShop,
+        ["saved-shop-again"] = SavedShopAgain,
     };
 
     public static IReadOnlyCollection<string> Names => Steps.Keys;

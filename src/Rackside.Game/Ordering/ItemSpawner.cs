@@ -33,12 +33,24 @@ public partial class ItemSpawner : Component
 
     public TruckDelivery? truck;
 
+    /// <summary>
+    /// A saved box this far under the floor fell through it and is dropped in from above. A box standing on the
+    /// floor rests a few millimetres into it, and must come back where it stood.
+    /// </summary>
+    public const float FellThroughBelow = -0.25f;
+
     public int id;
     public int ids;
     public int clothe_ids;
 
     [NotCloned]
     private bool _loaded;
+
+    [NotCloned]
+    private int _pendingClothes;
+
+    /// <summary>Restored loose items still waiting for their turn to be put down.</summary>
+    public int PendingClothes => _pendingClothes;
 
     protected override void Awake() => LoadTemplates();
 
@@ -126,7 +138,7 @@ public partial class ItemSpawner : Component
 
     public void LoadItemBox(ClotheDataType productType, float pos_x, float pos_y, float pos_z, int count)
     {
-        if (pos_y < 0f) pos_y = 4f;
+        if (pos_y < FellThroughBelow) pos_y = 4f;
         NewFilledBox(productType, count, new Vector3(pos_x, pos_y, pos_z));
     }
 
@@ -159,17 +171,23 @@ public partial class ItemSpawner : Component
         return cloth.gameObject;
     }
 
-    /// <summary>Bodies off while a restored box is put in place, so it neither shoves nor is shoved on the way; then on.</summary>
+    /// <summary>
+    /// Bodies off while a restored box is put in place, so it neither shoves nor is shoved on the way; then on. It
+    /// remembers where it was put, so an unmoved box is saved where it was read rather than where it settled by a hair.
+    /// </summary>
     private static void PlaceRestoredBox(GameObject box, Action<bool> physics, Vector3 position)
     {
         physics(false);
         box.transform.position = position;
         physics(true);
+        var pose = box.GetComponent<RestoredPose>();
+        if (pose == null) pose = box.AddComponent<RestoredPose>();
+        pose.Remember(position, Vector3.Zero);
     }
 
     public void LoadFurnitureBox(ClotheDataType productType, float pos_x, float pos_y, float pos_z, int count)
     {
-        if (pos_y < 0f) pos_y = 4f;
+        if (pos_y < FellThroughBelow) pos_y = 4f;
         FurnitureProduct? record = null;
         foreach (var r in AllFurnitureData)
         {
@@ -221,7 +239,23 @@ public partial class ItemSpawner : Component
     }
 
     public void SpawnClothInShop(ClotheDataType clothType, float pos_x, float pos_y, float pos_z, float rot_x, float rot_y, float rot_z)
-        => StartCoroutine(SpawnWithDelay(clothType, new Vector3(pos_x, pos_y, pos_z), new Vector3(rot_x, rot_y, rot_z)));
+    {
+        _pendingClothes++;
+        StartCoroutine(Counted(SpawnWithDelay(clothType, new Vector3(pos_x, pos_y, pos_z), new Vector3(rot_x, rot_y, rot_z))));
+    }
+
+    /// <summary>Counts a restore as pending until its routine is through, so the clothes saver knows when all are back.</summary>
+    private IEnumerator Counted(IEnumerator routine)
+    {
+        try
+        {
+            while (routine.MoveNext()) yield return routine.Current;
+        }
+        finally
+        {
+            _pendingClothes--;
+        }
+    }
 
     /// <summary>Restores loose items one by one, a short pause apart, so they do not land inside each other.</summary>
     public IEnumerator SpawnWithDelay(ClotheDataType clothType, Vector3 pos, Vector3 rot)
@@ -231,7 +265,8 @@ public partial class ItemSpawner : Component
         {
             if (!template || template.ClotheDataType != clothType) continue;
             var item = EngineObject.Instantiate(template, clotheDataParent);
-            float y = pos.Y <= 0f ? 0.035f : pos.Y > 3f ? 2.5f : pos.Y;
+            // Lying on the floor an item rests a hair into it; only one that fell through is lifted back on top.
+            float y = pos.Y < FellThroughBelow ? 0.035f : pos.Y > 3f ? 2.5f : pos.Y;
             item.transform.localPosition = new Vector3(pos.X, y, pos.Z);
             item.transform.localEulerAngles = rot;
             item.SetSavingKey(clothe_ids);
@@ -239,10 +274,30 @@ public partial class ItemSpawner : Component
             // Loose on the floor: solid, aimable and pickable like a thrown one.
             var pickable = item.GetComponent<PickableItem>();
             if (pickable != null) pickable.UpdatePhysics(true);
+            // Saved lying on something, it lies still until touched, so a pile does not slump anew at every start;
+            // one saved in flight falls as it would have.
+            if (pickable != null && IsSupported(item.transform)) Sleep(item.gameObject);
+            var pose = item.GetComponent<RestoredPose>();
+            if (pose == null) pose = item.gameObject.AddComponent<RestoredPose>();
+            pose.Remember(new Vector3(pos.X, y, pos.Z), rot);
             EventsManager.DoFireOnUpdateRestockerClotheList(item, true);
             clothe_ids++;
             yield return new WaitForSeconds(0.05f);
         }
+    }
+
+    /// <summary>Something solid right under the item's resting point (the floor, a box, the item below on a pile).</summary>
+    private static bool IsSupported(Transform item)
+    {
+        var from = item.position + new Vector3(0f, 0.02f, 0f);
+        if (!Physics.Raycast(from, -Vector3.UnitY, out var hit, 0.08f, LayerMask.Everything, QueryTriggerInteraction.Ignore)) return false;
+        return hit.collider != null && hit.collider.transform != item;
+    }
+
+    private static void Sleep(GameObject go)
+    {
+        var body = go.GetComponent<Rigidbody>();
+        if (body != null) body.Sleep();
     }
 
     public FittingRoom? GetFittingRoom()

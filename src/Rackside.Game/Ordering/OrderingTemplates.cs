@@ -248,6 +248,9 @@ public static class OrderingTemplates
         var root = UiKit.Canvas("DeliveryManager", 20);
         var dm = root.AddComponent<DeliveryManager>();
         dm.uiContainer = UiKit.Rect(root.transform, "DeliveryContainer", 30, 160, 600, 210);
+        root.AddComponent<DeliverySavingSystem>().deliveryManager = dm;
+        // Lives with the shop floor only: the title screen has no world to save.
+        root.AddComponent<WorldSaveMoments>();
         return root;
     }
 

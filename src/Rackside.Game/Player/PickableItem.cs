@@ -153,6 +153,8 @@ public partial class PickableItem : Item
     {
         var col = GetComponent<Collider>();
         if (col != null) col.enabled = enable;
+        // Called on a fresh copy before its first frame (a restored item), when the body is not looked up yet.
+        if (rb == null) rb = GetComponent<Rigidbody>();
         if (rb == null) return;
         if (enable)
         {

@@ -36,6 +36,7 @@ public partial class StorageSavingSystem : Component
         return storageSaving;
     }
 
+    /// <summary>Writes the filled units under the key the furniture saver gave; the flush is the caller's.</summary>
     public void SaveItems()
     {
         var storage = Piece();
@@ -47,10 +48,9 @@ public partial class StorageSavingSystem : Component
             if (unit == null) continue;
             int count = unit.GetTotalItemCount();
             if (count == 0) continue;
-            data.items.Add(new ShelfsItem { index = i, prod_Type = unit.clotheType, numberOfProduct = count, scale = unit.GetScale() });
+            data.items.Add(new ShelfsItem { index = i, prod_Type = unit.clotheType, numberOfProduct = count, scale = WorldSave.Place(unit.GetScale()) });
         }
         PlayerPrefs.SetString(PREF_KEY, Json.Serialize(data));
-        PlayerPrefs.Save();
     }
 
     public void LoadItems()
