@@ -76,6 +76,7 @@ public sealed partial class AutoPlayer
     }
 
     private float _nextGlance;
+    private int _enterFailures;
 
     /// <summary>A look round the shop for work (boxes, empty racks) twice a second, not every frame.</summary>
     private bool Glance()
@@ -89,8 +90,12 @@ public sealed partial class AutoPlayer
     private IEnumerable<bool> EnterCounter(CheckoutItem counter)
     {
         Activity = "Going behind the counter";
-        // Behind the counter by its laptop end: the queue fills the other side.
-        foreach (var f in WalkTo(ShopLayout.LaptopUser.Position, 0.4f, 30f)) yield return f;
+        // Behind the counter by its laptop end, as the queue fills the other side; when that failed last time,
+        // straight along the floor instead.
+        if (_enterFailures % 2 == 0)
+        {
+            foreach (var f in WalkTo(ShopLayout.LaptopUser.Position, 0.4f, 30f)) yield return f;
+        }
         foreach (var f in WalkTo(ShopLayout.CashierStand.Position + new Vector3(0.6f, 0f, 0f), 0.35f, 10f)) yield return f;
         Item? seen = null;
         for (int i = 0; i < 30 && !counter.playerOnCounter; i++)
@@ -99,7 +104,12 @@ public sealed partial class AutoPlayer
             if (seen == counter) _d.Interact();
             yield return false;
         }
-        if (!counter.playerOnCounter) Refuse("The counter could not be entered (the crosshair is on " + (seen != null ? seen.name : "nothing") + ")");
+        if (!counter.playerOnCounter)
+        {
+            _enterFailures++;
+            var pl = Player;
+            Refuse("The counter could not be entered (the crosshair is on " + (seen != null ? seen.name : "nothing") + ", the player at " + (pl != null ? pl.transform.position.ToString() : "?") + ")");
+        }
         // The view glides to the till.
         foreach (var f in Wait(0.8f)) yield return f;
     }

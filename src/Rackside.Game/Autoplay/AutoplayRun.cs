@@ -29,6 +29,9 @@ public sealed class AutoplayRun : IAutoplaySession
 
     public const int MaxInside = 6;
 
+    /// <summary>Below this the player has fallen out of the shop.</summary>
+    public const float FloorLimit = -5f;
+
     private readonly GameHost _host;
     private readonly float _frame;
     private readonly Dictionary<CustomerAI, (System.Numerics.Vector3 pos, CustomerBaseState? state, float still)> _seen = new();
@@ -108,6 +111,11 @@ public sealed class AutoplayRun : IAutoplaySession
         if (errors.Count > 0) Fail("An error was logged: " + errors[0]);
         if (DB.Cash < 0f) Fail("Cash fell below zero: " + DB.Cash.ToString(CultureInfo.InvariantCulture));
         if (DB.CustomersInShop > MaxInside) Fail(DB.CustomersInShop + " customers inside, more than " + MaxInside);
+        var gm = EventsManager.DoFireGetGameplayManager();
+        if (gm != null && gm.pl_Manager != null && gm.pl_Manager.transform.position.Y < FloorLimit)
+        {
+            Fail("The player fell through the floor at " + gm.pl_Manager.transform.position + " (bot: " + Bot.Activity + ")");
+        }
         if (Frames % 30 == 0) WatchCustomers(30 * _frame);
         if (_checkAfterLoad && Bot.Activity != "Starting the next day" && EventsManager.DoFireGetGameplayManager() != null && Frames % 60 == 0)
         {
