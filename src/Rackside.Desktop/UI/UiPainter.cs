@@ -26,6 +26,7 @@ public sealed class UiPainter
     private ERect? _scissor;
     private bool _scissorOn;
     private double _time;
+    private UiSystem? _ui;
 
     public UiPainter(TextPainter text, GpuTextures textures)
     {
@@ -41,6 +42,7 @@ public sealed class UiPainter
     {
         _time = time;
         var ui = rt.Ui;
+        _ui = ui;
         var canvases = ui.EnumerateCanvases();
         for (int c = 0; c < canvases.Count; c++)
         {
@@ -80,7 +82,8 @@ public sealed class UiPainter
                     SetClip(item.clip, k);
                     DrawCaret(f, k);
                     break;
-                case Button b when b.isActiveAndEnabled && b.keyHint.Length > 0:
+                // A key hint only for a button the player sees: none through a panel that covers it.
+                case Button b when b.isActiveAndEnabled && b.keyHint.Length > 0 && _ui!.IsUncoveredAt(b, item.rect.center * k):
                     _badges.Add((b, item.rect, item.clip, k));
                     break;
             }

@@ -37,6 +37,60 @@ public sealed unsafe class WorldLabelPainter : IWorldOverlay
 
     public int Drawn { get; private set; }
 
+    /// <summary>
+    /// A label as the camera sees it: centre and half extents on the view plane, in units of its depth (so sizes at
+    /// different distances compare), and how far it is to be lifted along the camera's up axis.
+    /// </summary>
+    public struct ViewBox
+    {
+        public int Index;
+        public float Depth, X, Y, HalfWidth, HalfHeight, Lift;
+        public bool KeepClear;
+    }
+
+    private readonly List<ViewBox> _boxes = new();
+    private readonly List<float> _widths = new();
+    private static readonly Comparison<ViewBox> s_nearestFirst = NearestFirst;
+
+    /// <summary>Nearest first, ties by index, so a bubble never flickers between two places.</summary>
+    public static int NearestFirst(ViewBox a, ViewBox b)
+    {
+        int c = a.Depth.CompareTo(b.Depth);
+        return c != 0 ? c : a.Index.CompareTo(b.Index);
+    }
+
+    /// <summary>
+    /// Lifts each bubble (nearest first) above every nearer bubble it would overlap on screen, so two people side by
+    /// side show two readable bubbles, the farther one above. <paramref name="boxes"/> are sorted nearest first;
+    /// <see cref="ViewBox.Lift"/> comes back in view-plane units (multiply by depth for metres).
+    /// </summary>
+    public static void KeepBubblesClear(List<ViewBox> boxes)
+    {
+        for (int i = 1; i < boxes.Count; i++)
+        {
+            var b = boxes[i];
+            if (!b.KeepClear) continue;
+            // Each lift can push it into another nearer bubble; a bubble is cleared against each at most once.
+            for (int pass = 0; pass < i; pass++)
+            {
+                bool moved = false;
+                for (int j = 0; j < i; j++)
+                {
+                    var n = boxes[j];
+                    if (!n.KeepClear) continue;
+                    float y = b.Y + b.Lift;
+                    float ny = n.Y + n.Lift;
+                    if (MathF.Abs(b.X - n.X) >= b.HalfWidth + n.HalfWidth || MathF.Abs(y - ny) >= b.HalfHeight + n.HalfHeight) continue;
+                    float gap = 0.15f * MathF.Min(b.HalfHeight, n.HalfHeight);
+                    b.Lift = ny + n.HalfHeight + b.HalfHeight + gap - b.Y;
+                    moved = true;
+                }
+                if (!moved) break;
+            }
+            boxes[i] = b;
+        }
+    }
+
     public void Draw3D(Runtime rt, Camera cam, int screenHeight)
     {
         Drawn = 0;
@@ -49,16 +103,50 @@ public sealed unsafe class WorldLabelPainter : IWorldOverlay
         var camUp = ct.up;
         var camFwd = ct.forward;
         float tanHalf = MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
+
+        // Where every visible label falls on the view plane, so bubbles can make room and draw far to near.
+        _boxes.Clear();
+        _widths.Clear();
         for (int i = 0; i < labels.Count; i++)
         {
             var l = labels[i];
+            _widths.Add(0f);
             if (!l.isActiveAndEnabled || l.text.Length == 0 || !l.InRange(eye)) continue;
-            var anchor = l.worldPosition;
-            float depth = Vector3.Dot(anchor - eye, camFwd);
+            var rel = l.worldPosition - eye;
+            float depth = Vector3.Dot(rel, camFwd);
             if (depth <= cam.nearClipPlane) continue;
+            float size = MathF.Max(0.005f, l.fontSize);
+            _runs = RunsOf(l);
+            _block.Layout(_runs, size, 0f, _measure);
+            float blockW = 0;
+            foreach (var line in _block.Lines) blockW = MathF.Max(blockW, line.Width);
+            _widths[i] = blockW;
+            float blockH = _block.LineCount * size * EstimatedTextMeasurer.LineHeight;
+            float pad = l.background.a > 0.002f ? size * 0.3f : 0f;
+            _boxes.Add(new ViewBox
+            {
+                Index = i,
+                Depth = depth,
+                X = Vector3.Dot(rel, camRight) / depth,
+                Y = Vector3.Dot(rel, camUp) / depth,
+                HalfWidth = (blockW * 0.5f + pad) / depth,
+                HalfHeight = (blockH * 0.5f + pad) / depth,
+                KeepClear = l.keepClear && l.billboard,
+            });
+        }
+        _boxes.Sort(s_nearestFirst);
+        KeepBubblesClear(_boxes);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        // Far to near: with no depth writes among labels, the nearer plate covers the farther one cleanly.
+        for (int bi = _boxes.Count - 1; bi >= 0; bi--)
+        {
+            var box = _boxes[bi];
+            var l = labels[box.Index];
+            float depth = box.Depth;
+            var anchor = l.worldPosition + camUp * (box.Lift * depth);
             var right = l.billboard ? camRight : l.transform.right;
             var up = l.billboard ? camUp : l.transform.up;
             // Facing the camera: glyphs read left to right from where it stands.
@@ -69,8 +157,7 @@ public sealed unsafe class WorldLabelPainter : IWorldOverlay
             _runs = RunsOf(l);
             _block.Layout(_runs, size, 0f, _measure);
             float lh = size * EstimatedTextMeasurer.LineHeight;
-            float blockW = 0;
-            foreach (var line in _block.Lines) blockW = MathF.Max(blockW, line.Width);
+            float blockW = _widths[box.Index];
             float blockH = _block.LineCount * lh;
             // Centred on the anchor; a hair towards the eye so the label wins over the surface it sits on.
             var origin = anchor - right * (blockW * 0.5f) + up * (blockH * 0.5f) + Vector3.Normalize(eye - anchor) * 0.004f;

@@ -359,6 +359,20 @@ public sealed class UiSystem : EngineSystem
         return null;
     }
 
+    /// <summary>
+    /// Whether the player can see and reach a control: it is shown and the top-most graphic at
+    /// <paramref name="screenPos"/> (window pixels, normally its centre) belongs to it, not to a panel over it.
+    /// </summary>
+    public bool IsUncoveredAt(Selectable s, Vector2 screenPos)
+    {
+        if (s == null || !s.isActiveAndEnabled) return false;
+        var hit = HitTest(screenPos);
+        return hit is { } h && ReferenceEquals(UiQuery.FindInParents<Selectable>(h.graphic.transform), s);
+    }
+
+    /// <summary>The same, tested at the control's centre after the last layout.</summary>
+    public bool IsUncovered(Selectable s) => s != null && IsUncoveredAt(s, s.rectTransform.GetPixelRect().center);
+
     // ---- typing ----
 
     internal void Focus(InputField? field)

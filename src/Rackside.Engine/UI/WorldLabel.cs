@@ -26,6 +26,9 @@ public sealed class WorldLabel : Component
 
     /// <summary>Faces the camera; otherwise it faces along the transform's forward axis.</summary>
     public bool billboard = true;
+
+    /// <summary>A bubble over a person: drawn lifted above the nearer bubbles it would overlap, so both read.</summary>
+    public bool keepClear;
     public bool bold;
     public bool richText = true;
 

@@ -29,6 +29,12 @@ public static class GameSounds
         "thiefBatHit_clip", "footstepRight_clip", "footstepLeft_clip",
     };
 
+    /// <summary>The shop door's own sounds, which the door plays itself.</summary>
+    public const string DoorOpen = "doorOpen_clip";
+    public const string DoorClose = "doorClose_clip";
+
+    public static readonly string[] DoorNames = { DoorOpen, DoorClose };
+
     private static AudioClip Make(string name)
     {
         switch (name)
@@ -85,6 +91,14 @@ public static class GameSounds
             case "shopOpCl_clip":
                 // A door bell: two soft chimes.
                 return new Synth(1.0f).Tone(0, 0.6f, 1319, 0.4f, SynthWave.Sine, 0.002f, 0.55f).Tone(0.25f, 0.7f, 1047, 0.4f, SynthWave.Sine, 0.002f, 0.6f).Build(name, 0.65f);
+            case DoorOpen:
+                // The handle's latch clicks free, then the hinge gives a short, rising creak as the glass swings.
+                return new Synth(0.5f, 41u).Noise(0, 0.03f, 0.7f, 5000, 0.001f, 0.02f, 3000).Tone(0, 0.03f, 1900, 0.25f, SynthWave.Square, 0.001f, 0.02f)
+                    .Tone(0.05f, 0.38f, 210, 0.22f, SynthWave.Saw, 0.04f, 0.2f, 330, 6f).Noise(0.05f, 0.4f, 0.18f, 1800, 0.05f, 0.25f, 900).Build(name, 0.55f);
+            case DoorClose:
+                // The leaf meets its frame: a soft thump of the seal, then the latch snapping home.
+                return new Synth(0.4f, 43u).Noise(0, 0.14f, 0.8f, 450, 0.001f, 0.12f, 200).Tone(0, 0.16f, 85, 0.5f, SynthWave.Sine, 0.001f, 0.13f, 60)
+                    .Noise(0.07f, 0.03f, 0.6f, 6000, 0.001f, 0.02f, 3500).Tone(0.07f, 0.025f, 2300, 0.22f, SynthWave.Square, 0.001f, 0.02f).Build(name, 0.65f);
             case "maleScream_clip":
                 return new Synth(0.7f).Tone(0, 0.65f, 260, 0.5f, SynthWave.Saw, 0.03f, 0.2f, 180, 3f).Build(name, 0.6f);
             case "femaleScream_clip":

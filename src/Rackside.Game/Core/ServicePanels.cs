@@ -11,6 +11,7 @@ public partial class ServicePanels : Component
 {
     public GameObject? adCard;
     public GameObject? ratingPanel;
+    public Text? ratingText;
     public GameObject? consentPanel;
     public Button? rateButton;
     public Button? laterButton;
@@ -22,7 +23,7 @@ public partial class ServicePanels : Component
 
     protected override void Start()
     {
-        if (rateButton != null) rateButton.onClick.AddListener(CloseRating);
+        if (rateButton != null) rateButton.onClick.AddListener(Rate);
         if (laterButton != null) laterButton.onClick.AddListener(CloseRating);
         if (allowButton != null) allowButton.onClick.AddListener(() => AnswerConsent(true));
         if (declineButton != null) declineButton.onClick.AddListener(() => AnswerConsent(false));
@@ -35,6 +36,7 @@ public partial class ServicePanels : Component
     private void Refresh()
     {
         Show(adCard, AdsManager.IsCardVisible);
+        if (ratingText != null && RatingPrompt.IsPending && ratingText.text != RatingPrompt.Text) ratingText.text = RatingPrompt.Text;
         Show(ratingPanel, RatingPrompt.IsPending);
         Show(consentPanel, ConsentDialog.IsPending);
     }
@@ -42,6 +44,12 @@ public partial class ServicePanels : Component
     private static void Show(GameObject? go, bool on)
     {
         if (go != null && go.activeSelf != on) go.SetActive(on);
+    }
+
+    private void Rate()
+    {
+        RatingPrompt.Rate();
+        SFX.Instance.Play(SFX.Instance.click_clip);
     }
 
     private void CloseRating()
@@ -76,8 +84,9 @@ public partial class ServicePanels : Component
         rating.rectTransform.At(0.5f, 0.5f, 820, 360);
         var rTitle = UiKit.Label(rating.transform, "Title", "Enjoying Rackside?", 50, Theme.Ink, TextAnchor.MiddleCenter, true);
         rTitle.rectTransform.At(0.5f, 1f, 760, 90, 0, -45);
-        var rText = UiKit.Label(rating.transform, "Text", "You just ran your first delivery. We'd love to hear what you think.", 32, Theme.Ink);
+        var rText = UiKit.Label(rating.transform, "RatingText", RatingPrompt.DeliveryText, 32, Theme.Ink);
         rText.rectTransform.At(0.5f, 0.5f, 720, 110, 0, 20);
+        sp.ratingText = rText;
         sp.rateButton = UiKit.Button(rating.transform, "RateButton", "Sure!", Theme.Good, 36);
         sp.rateButton.rectTransform.At(0.5f, 0f, 260, 84, 150, 40);
         sp.laterButton = UiKit.Button(rating.transform, "LaterButton", "Later", Theme.Muted, 36);

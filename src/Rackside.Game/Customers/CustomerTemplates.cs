@@ -92,6 +92,7 @@ public static class CustomerTemplates
             label.color = Color.FromBytes(0xFF, 0xD7, 0x4A);
             label.background = new Color(0.08f, 0.08f, 0.1f, 0.85f);
             label.maxDistance = 40f;
+            label.keepClear = true;
             timer.SetActive(false);
             vip.timerCanvas = timer;
             vip.timerText = label;
@@ -187,6 +188,7 @@ public static class CustomerTemplates
         label.color = ink;
         label.background = new Color(1f, 1f, 1f, 0.92f);
         label.maxDistance = 18f;
+        label.keepClear = true;
         go.SetActive(false);
         return label;
     }
@@ -241,6 +243,8 @@ public static class CustomerTemplates
         door.openRotationBack = new Vector3(0f, 95f, 0f);
         door.closeRotation = Vector3.Zero;
         door.isOpened = true;
+        door.openSound = GameSounds.Get(GameSounds.DoorOpen);
+        door.closeSound = GameSounds.Get(GameSounds.DoorClose);
         var touch = new GameObject("TouchInput") { layer = LayerMask.NameToLayer("TouchInput") };
         touch.transform.SetParent(root.transform, false);
         var tcol = touch.AddComponent<BoxCollider>();

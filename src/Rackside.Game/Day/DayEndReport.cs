@@ -55,6 +55,11 @@ public partial class DayEndReport : Component
         if (incBalanceBtn != null) incBalanceBtn.onClick.AddListener(IncBalanceBtn);
     }
 
+    protected override void OnDisable()
+    {
+        if (_shown) RatingPrompt.Release();
+    }
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
@@ -66,7 +71,8 @@ public partial class DayEndReport : Component
         Fill();
         gameObject.SetActive(true);
         _shown = true;
-        RatingPrompt.Request();
+        // The prompt waits for the report to close: it would cover the figures the player came to read.
+        RatingPrompt.OfferAfterClose(RatingPrompt.DayText);
     }
 
     private void Fill()

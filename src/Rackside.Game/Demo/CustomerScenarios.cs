@@ -41,7 +41,7 @@ public static class CustomerScenarios
         }
         EventsManager.DoFireSetPriceLabelsActiveState();
         // The room's curtain side faces into the shop.
-        var room = s.SpawnFurniture(ClotheDataType.FittingRoom, ShopLayout.FittingRoomPoints[1].Position + new Vector3(0.6f, 0f, 0f), 270f);
+        var room = s.SpawnFurniture(ClotheDataType.FittingRoom, ShopLayout.FittingRoomPoints[1].Position + new Vector3(0.6f, 0f, 0f), ShopLayout.FittingRoomPoints[1].Yaw);
         yield return null;
 
         var people = new List<CustomerAI>();

@@ -66,8 +66,6 @@ public static class DayScenarios
         clock.timer = clock.timerTarget;
         yield return new WaitForSeconds(0.2f);
         panel.EndDayReportEnable();
-        // The rating prompt the report asks for would cover it in the picture.
-        RatingPrompt.Dismiss();
         yield return new WaitForSeconds(0.3f);
         s.Done();
     }
@@ -86,7 +84,17 @@ public static class DayScenarios
         clock.timer = clock.timerTarget;
         yield return new WaitForSeconds(0.2f);
         panel.EndDayReportEnable();
-        RatingPrompt.Dismiss();
+        yield return new WaitForSeconds(0.3f);
+        s.Done();
+    }
+
+    /// <summary>The morning after a report was closed: the rating prompt, now and then, over the shop floor.</summary>
+    public static IEnumerator RatingMorning(ScenarioStage s)
+    {
+        s.StandAt(new Vector3(-33f, 0f, -1f), new Vector3(-36f, 1.4f, -6f));
+        yield return new WaitForSeconds(0.2f);
+        RatingPrompt.OfferAfterClose(RatingPrompt.DayText);
+        RatingPrompt.Release();
         yield return new WaitForSeconds(0.3f);
         s.Done();
     }

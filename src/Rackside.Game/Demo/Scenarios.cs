@@ -39,6 +39,7 @@ public static partial class Scenarios
         ["day-closing"] = DayScenarios.ClosingTime,
         ["day-report"] = DayScenarios.Report,
         ["day-first-report"] = DayScenarios.FirstReport,
+        ["day-rating"] = DayScenarios.RatingMorning,
         ["day-alarms"] = DayScenarios.Alarms,
         ["day-street"] = DayScenarios.Street,
         ["staff-applicants"] = StaffScenarios.Applicants,

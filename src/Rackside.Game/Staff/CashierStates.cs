@@ -32,19 +32,14 @@ public abstract class CashierBaseState
 /// <summary>From the street to the applicant's waiting spot.</summary>
 public sealed class WC_WalkToHireState : CashierBaseState
 {
-    public override void EnterState(CashierStateManager manager)
-    {
-        var ai = manager.AI!;
-        ai.SetUsePoint(false);
-        ai.AgentAnimUpdate(true, PersonAnim.IsWalking, ai.walkEndPoint, ai.walkSpeed);
-    }
+    public override void EnterState(CashierStateManager manager) => manager.AI!.BeginApplicantWalk(manager.AI!.walkEndPoint);
 
     public override void UpdateState(CashierStateManager manager)
     {
         if (manager.AI!.StopDistanceToTargetReached()) manager.SwitchState(manager.waitForHiringState);
     }
 
-    public override void ExitState(CashierStateManager manager) => manager.AI!.AgentAnimUpdate(false, PersonAnim.IsWalking, null, 0f);
+    public override void ExitState(CashierStateManager manager) => manager.AI!.EndWalk();
 }
 
 /// <summary>Standing at the waiting spot, turning to face the shop, until hired or sent away.</summary>
@@ -56,18 +51,15 @@ public sealed class WC_WaitForHiringState : CashierBaseState
 
     public override void EnterState(CashierStateManager manager)
     {
-        var ai = manager.AI!;
         lerp = 0f;
         hasRotated = false;
-        shopLookPoint = ai.shopLookPoint;
-        ai.SetWaiting(true);
-        ai.SetUsePoint(true);
+        shopLookPoint = manager.AI!.shopLookPoint;
+        manager.AI!.BeginWaitingForHire();
     }
 
     public override void UpdateState(CashierStateManager manager)
     {
-        if (hasRotated || shopLookPoint == null) return;
-        hasRotated = manager.AI!.TurnTowards(shopLookPoint.position, ref lerp);
+        if (!hasRotated) hasRotated = manager.AI!.TurnToShop(shopLookPoint, ref lerp);
     }
 
     public override void ExitState(CashierStateManager manager) => manager.AI!.SetWaiting(false);
@@ -79,19 +71,14 @@ public sealed class WC_LeaveState : CashierBaseState
     public override void EnterState(CashierStateManager manager)
     {
         var ai = manager.AI!;
-        ai.SetUsePoint(false);
         ai.HideThought();
         if (ai.anim != null) ai.anim.SetBool(PersonAnim.IsWorking, false);
-        ai.AgentAnimUpdate(true, PersonAnim.IsWalking, ai.walkStartPoint, ai.walkSpeed);
+        ai.BeginApplicantWalk(ai.walkStartPoint);
     }
 
-    public override void UpdateState(CashierStateManager manager)
-    {
-        var ai = manager.AI!;
-        if (ai.StopDistanceToTargetReached()) ai.gameObject.SetActive(false);
-    }
+    public override void UpdateState(CashierStateManager manager) => manager.AI!.VanishOnArrival();
 
-    public override void ExitState(CashierStateManager manager) => manager.AI!.AgentAnimUpdate(false, PersonAnim.IsWalking, null, 0f);
+    public override void ExitState(CashierStateManager manager) => manager.AI!.EndWalk();
 }
 
 /// <summary>At the work spot, looking every few seconds whether the player has left the counter.</summary>
@@ -135,7 +122,7 @@ public sealed class WC_FindCounterState : CashierBaseState
         else ai.ShowThought(WorkerCashierAI.CounterOccupiedText);
     }
 
-    public override void ExitState(CashierStateManager manager) => manager.AI!.AgentAnimUpdate(false, PersonAnim.IsWalking, null, 0f);
+    public override void ExitState(CashierStateManager manager) => manager.AI!.EndWalk();
 }
 
 /// <summary>Walking to the counter's cashier spot, turning back if the player takes the counter first.</summary>
@@ -170,7 +157,7 @@ public sealed class WC_GotoCounterState : CashierBaseState
         else ai.UpdateDestination(counterPoint);
     }
 
-    public override void ExitState(CashierStateManager manager) => manager.AI!.AgentAnimUpdate(false, PersonAnim.IsWalking, null, 0f);
+    public override void ExitState(CashierStateManager manager) => manager.AI!.EndWalk();
 }
 
 /// <summary>

@@ -23,19 +23,14 @@ public abstract class RestockerBaseState
 /// <summary>From the street to the applicant's waiting spot.</summary>
 public sealed class WR_WalkToHireState : RestockerBaseState
 {
-    public override void EnterState(RestockerStateManager manager)
-    {
-        var ai = manager.AI!;
-        ai.SetUsePoint(false);
-        ai.AgentAnimUpdate(true, PersonAnim.IsWalking, ai.walkEndPoint, ai.walkSpeed);
-    }
+    public override void EnterState(RestockerStateManager manager) => manager.AI!.BeginApplicantWalk(manager.AI!.walkEndPoint);
 
     public override void UpdateState(RestockerStateManager manager)
     {
         if (manager.AI!.StopDistanceToTargetReached()) manager.SwitchState(manager.waitForHiringState);
     }
 
-    public override void ExitState(RestockerStateManager manager) => manager.AI!.AgentAnimUpdate(false, PersonAnim.IsWalking, null, 0f);
+    public override void ExitState(RestockerStateManager manager) => manager.AI!.EndWalk();
 }
 
 /// <summary>Standing at the waiting spot, turning to face the shop, until hired or sent away.</summary>
@@ -47,18 +42,15 @@ public sealed class WR_WaitForHiringState : RestockerBaseState
 
     public override void EnterState(RestockerStateManager manager)
     {
-        var ai = manager.AI!;
         lerp = 0f;
         hasRotated = false;
-        shopLookPoint = ai.shopLookPoint;
-        ai.SetWaiting(true);
-        ai.SetUsePoint(true);
+        shopLookPoint = manager.AI!.shopLookPoint;
+        manager.AI!.BeginWaitingForHire();
     }
 
     public override void UpdateState(RestockerStateManager manager)
     {
-        if (hasRotated || shopLookPoint == null) return;
-        hasRotated = manager.AI!.TurnTowards(shopLookPoint.position, ref lerp);
+        if (!hasRotated) hasRotated = manager.AI!.TurnToShop(shopLookPoint, ref lerp);
     }
 
     public override void ExitState(RestockerStateManager manager) => manager.AI!.SetWaiting(false);
@@ -70,18 +62,13 @@ public sealed class WR_LeaveState : RestockerBaseState
     public override void EnterState(RestockerStateManager manager)
     {
         var ai = manager.AI!;
-        ai.SetUsePoint(false);
         if (ai.thoughtBubble != null) ai.thoughtBubble.Show(false);
-        ai.AgentAnimUpdate(true, PersonAnim.IsWalking, ai.walkStartPoint, ai.walkSpeed);
+        ai.BeginApplicantWalk(ai.walkStartPoint);
     }
 
-    public override void UpdateState(RestockerStateManager manager)
-    {
-        var ai = manager.AI!;
-        if (ai.StopDistanceToTargetReached()) ai.gameObject.SetActive(false);
-    }
+    public override void UpdateState(RestockerStateManager manager) => manager.AI!.VanishOnArrival();
 
-    public override void ExitState(RestockerStateManager manager) => manager.AI!.AgentAnimUpdate(false, PersonAnim.IsWalking, null, 0f);
+    public override void ExitState(RestockerStateManager manager) => manager.AI!.EndWalk();
 }
 
 /// <summary>Hired: at its work spot, looking every few seconds for something to shelve.</summary>
@@ -127,7 +114,7 @@ public sealed class WR_FindClothesState : RestockerBaseState
         ai.ShowThought(NothingToFetch);
     }
 
-    public override void ExitState(RestockerStateManager manager) => manager.AI!.AgentAnimUpdate(false, PersonAnim.IsWalking, null, 0f);
+    public override void ExitState(RestockerStateManager manager) => manager.AI!.EndWalk();
 }
 
 /// <summary>Walking to the next reserved item: to the shelf in the store room that holds it, or to the item itself.</summary>
@@ -188,7 +175,7 @@ public sealed class WR_GoToClotheState : RestockerBaseState
         if (due) ai.UpdateDestination(boxTrans);
     }
 
-    public override void ExitState(RestockerStateManager manager) => manager.AI!.AgentAnimUpdate(false, PersonAnim.IsWalking, null, 0f);
+    public override void ExitState(RestockerStateManager manager) => manager.AI!.EndWalk();
 }
 
 /// <summary>Takes the first reserved item into the restocker's own carried stack.</summary>
@@ -276,7 +263,7 @@ public sealed class WR_FindStorageState : RestockerBaseState
         if (ai.boxPickPoint != null && ai.boxPickPoint.IsStackEmpty() && (r == null || r.clothesData.Count == 0)) ai.SetCarrying(false);
     }
 
-    public override void ExitState(RestockerStateManager manager) => manager.AI!.AgentAnimUpdate(false, PersonAnim.IsWalking, null, 0f);
+    public override void ExitState(RestockerStateManager manager) => manager.AI!.EndWalk();
 }
 
 /// <summary>Walking to one of the chosen storage's stand points while its rack still has room.</summary>
@@ -323,7 +310,7 @@ public sealed class WR_GoToStorageState : RestockerBaseState
         return !RestockManager.IsStorageInPlayerHand(s) && !rack.IsRackFull();
     }
 
-    public override void ExitState(RestockerStateManager manager) => manager.AI!.AgentAnimUpdate(false, PersonAnim.IsWalking, null, 0f);
+    public override void ExitState(RestockerStateManager manager) => manager.AI!.EndWalk();
 }
 
 /// <summary>At the rack: hangs the carried items one every few seconds, the first at once.</summary>

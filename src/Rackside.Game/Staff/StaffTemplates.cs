@@ -157,6 +157,7 @@ public static class StaffTemplates
         label.color = Color.FromBytes(0x1D, 0x3A, 0x5F);
         label.background = new Color(1f, 1f, 1f, 0.92f);
         label.maxDistance = 20f;
+        label.keepClear = true;
         var bubble = go.AddComponent<WorkerThoughtBubble>();
         bubble.label = label;
         go.SetActive(false);

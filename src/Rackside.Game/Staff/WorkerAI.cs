@@ -136,6 +136,31 @@ public partial class WorkerAI : Component
         return false;
     }
 
+    /// <summary>An applicant's walk (up to its waiting spot, or back to the street): no use point while it moves.</summary>
+    public void BeginApplicantWalk(Transform? destination)
+    {
+        SetUsePoint(false);
+        AgentAnimUpdate(true, PersonAnim.IsWalking, destination, walkSpeed);
+    }
+
+    public void EndWalk() => AgentAnimUpdate(false, PersonAnim.IsWalking, null, 0f);
+
+    /// <summary>Waiting to be hired: the waiting stance and the use point the player hires it through.</summary>
+    public void BeginWaitingForHire()
+    {
+        SetWaiting(true);
+        SetUsePoint(true);
+    }
+
+    /// <summary>One step of the turn to face the shop while waiting; true once it faces it (or has nothing to face).</summary>
+    public bool TurnToShop(Transform? lookPoint, ref float lerp) => lookPoint == null || TurnTowards(lookPoint.position, ref lerp);
+
+    /// <summary>A leaving worker is gone once it reaches the street.</summary>
+    public void VanishOnArrival()
+    {
+        if (StopDistanceToTargetReached()) gameObject.SetActive(false);
+    }
+
     /// <summary>The waiting stance on or off (hands together, facing the shop).</summary>
     public void SetWaiting(bool waiting)
     {

@@ -112,7 +112,7 @@ public partial class ClothBox : Item
 
         if (DB.TutorialStep == TutorialSteps.UnpackDelivery)
         {
-            RatingPrompt.Request();
+            RatingPrompt.Offer(RatingPrompt.DeliveryText);
             DB.TutorialStep = TutorialSteps.Finished;
         }
     }

@@ -152,9 +152,9 @@ public static class ShopLayout
 
     public static readonly IReadOnlyList<LayoutPoint> FittingRoomPoints = new[]
     {
-        P("FittingRoomPoint_0", -43.25f, 0f, -11.1f, 90f),
-        P("FittingRoomPoint_1", -43.25f, 0f, -9.5f, 90f),
-        P("FittingRoomPoint_2", -43.25f, 0f, -7.9f, 90f),
+        P("FittingRoomPoint_0", -43.25f, 0f, -11.1f, 270f),
+        P("FittingRoomPoint_1", -43.25f, 0f, -9.5f, 270f),
+        P("FittingRoomPoint_2", -43.25f, 0f, -7.9f, 270f),
     };
 
     // ---- Store room -----------------------------------------------------------------------------------

@@ -6,7 +6,7 @@ namespace Rackside.Tests.Game.Audio;
 [Collection(WorldCollection.Name)]
 public class SoundTests
 {
-    public static IEnumerable<object[]> AllNames() => GameSounds.Names.Select(n => new object[] { n });
+    public static IEnumerable<object[]> AllNames() => GameSounds.Names.Concat(GameSounds.DoorNames).Select(n => new object[] { n });
 
     [Theory]
     [MemberData(nameof(AllNames))]

@@ -98,6 +98,104 @@ public sealed class CustomerDetailsTests
         w.AssertNoErrors();
     }
 
+    private static DoorItem[] ShopDoors() => new[] { "DoorLeft", "DoorRight" }
+        .Select(n => EngineObject.FindObjectsOfType<DoorItem>().Single(d => d.name == n)).ToArray();
+
+    private static IEnumerable<string> Played() => Runtime.Current.Audio.Recording!.Plays.Select(p => p.clip);
+
+    [Fact]
+    public void The_shop_door_sounds_as_it_opens_and_comes_to_rest()
+    {
+        using var w = new ShopWorld(45);
+        var door = ShopDoors()[0];
+        Assert.True(door.isOpened);
+        int before = Played().Count();
+        door.Interact();
+        w.RunFor(1.05f);
+        // Closing: no opening sound, the leaf meets the frame at the end.
+        Assert.Equal(new[] { GameSounds.DoorClose }, Played().Skip(before).Where(c => c.StartsWith("door", StringComparison.Ordinal)));
+        before = Played().Count();
+        door.Interact();
+        Assert.Equal(GameSounds.DoorOpen, Played().Skip(before).Last());
+        w.RunFor(1.05f);
+        Assert.Equal(new[] { GameSounds.DoorOpen, GameSounds.DoorClose }, Played().Skip(before).Where(c => c.StartsWith("door", StringComparison.Ordinal)));
+        w.AssertNoErrors();
+    }
+
+    /// <summary>
+    /// Customers walk the floor past furniture without touching it, so a door the player closed must swing open
+    /// before one reaches it, never be walked through shut, and close again once the way is clear.
+    /// </summary>
+    [Fact]
+    public void A_closed_shop_door_swings_open_before_a_customer_walks_through_and_closes_behind()
+    {
+        using var w = new ShopWorld(46);
+        var doors = ShopDoors();
+        foreach (var d in doors) d.Interact();
+        w.RunFor(1.2f);
+        Assert.All(doors, d => Assert.False(d.isOpened));
+        w.Stock(ClotheDataType.Lavis_MenCoat);
+        var c = w.Spawn(CustomerTemplates.PoolPath(2), ShopLayout.EntranceOutside.Position);
+        c.clotheTypesToBuy.Add(ClotheDataType.Lavis_MenCoat);
+        c.GoToShop();
+        DB.CustomersInShop += 1;
+
+        var plane = ShopLayout.Door.Position;
+        bool crossed = false;
+        Assert.True(w.RunUntil(() =>
+        {
+            var p = c.transform.position;
+            bool inDoorway = MathF.Abs(p.Z - plane.Z) < 0.45f && MathF.Abs(p.X - plane.X) < ShopLayout.EntranceClearWidth * 0.5f;
+            if (inDoorway)
+            {
+                crossed = true;
+                foreach (var d in doors)
+                {
+                    float fromOpen = Quat.Angle(d.transform.localRotation, Quat.Euler(d.openRotationFront));
+                    Assert.True(d.isOpened && fromOpen < 20f, d.name + " is " + fromOpen + " degrees from open while the customer is in the doorway at " + p);
+                }
+            }
+            return crossed && p.Z < plane.Z - 1.5f;
+        }, 20f), "the customer never came in through the door");
+        // Once nobody is near, the leaves go back to how the player left them.
+        Assert.True(w.RunUntil(() => doors.All(d => !d.isOpened), 8f), "the door stayed open after the customer came in");
+        w.RunFor(1.1f);
+        Assert.All(doors, d => Assert.True(Quat.Angle(d.transform.localRotation, Quat.Euler(d.closeRotation)) < 0.5f));
+        w.AssertNoErrors();
+    }
+
+    /// <summary>The player is no ghost either: a shut door stops the walk to the street, an open one lets it through.</summary>
+    [Fact]
+    public void The_player_walks_out_only_through_an_open_door()
+    {
+        using var w = new ShopWorld(47);
+        var doors = ShopDoors();
+        var player = EngineObject.FindObjectsOfType<Pl_Controller>().Single();
+        foreach (var d in doors) d.Interact();
+        player.transform.position = ShopLayout.EntranceInside.Position + new Vector3(0f, 0.1f, 0f);
+        player.LookTowards(0f, 0f);
+        w.RunFor(1.2f);
+        Assert.All(doors, d => Assert.False(d.isOpened));
+        float doorZ = ShopLayout.Door.Position.Z;
+        void Walk(float seconds)
+        {
+            for (float t = 0; t < seconds; t += ShopWorld.Frame)
+            {
+                TouchControls.SetAxis(InputSystem.Joystick, new Vector2(0f, 1f));
+                w.Steps(1);
+            }
+        }
+        Walk(3f);
+        Assert.True(player.transform.position.Z < doorZ, "the player walked through the shut door to " + player.transform.position);
+        Assert.True(player.transform.position.Z > ShopLayout.EntranceInside.Position.Z + 0.3f, "the player never walked up to the door");
+
+        foreach (var d in doors) d.Interact();
+        w.RunFor(1.1f);
+        Walk(3f);
+        Assert.True(player.transform.position.Z > doorZ + 0.5f, "the player could not get out through the open door: " + player.transform.position);
+        w.AssertNoErrors();
+    }
+
     [Fact]
     public void A_customer_that_cannot_get_where_it_is_going_is_freed_with_a_log_line()
     {

@@ -42,7 +42,73 @@ public sealed class DayEndReportTests
         Assert.Equal(balance, d.ReadText("TotalBalanceText"));
         Assert.Equal(firstDay == 1, d.IsVisible("FreeTaxBtn"));
         Assert.True(d.IsVisible("IncBalanceBtn"));
-        Assert.True(RatingPrompt.IsPending);
+        // The report holds the rating prompt back: it would cover the figures.
+        Assert.False(RatingPrompt.IsPending);
+        Assert.False(d.IsVisible("RatingPanel"));
+    }
+
+    /// <summary>
+    /// Day after day: the rating prompt never shows over the report, comes when the next day opens, at most once in
+    /// three days, says something that fits the day, and never again once the player chose to rate.
+    /// </summary>
+    [Theory]
+    [InlineData("LaterButton", new[] { 2, 5, 8 })]
+    [InlineData("RateButton", new[] { 2 })]
+    public void The_rating_prompt_waits_for_the_report_and_comes_now_and_then(string answer, int[] promptedOnDays)
+    {
+        using var w = new DayWorld(beforeScene: () => DB.FirstDay = 1);
+        var d = w.Driver;
+        var prompted = new List<int>();
+        for (int i = 0; i < 8; i++)
+        {
+            EndTheDay(w, 50f, 10f, 100f);
+            Assert.True(d.IsVisible("TotalBalanceText"));
+            Assert.False(d.IsVisible("RatingPanel"), "the rating prompt covers the report of day " + DB.DaysCount);
+            var report = w.Report;
+            d.Click("DayEndBtn");
+            Assert.True(d.RunUntil(() => report == null, 10f, DayWorld.Frame), "the next day did not open");
+            w.Steps(3);
+            if (!d.IsVisible("RatingPanel")) continue;
+            prompted.Add(DB.DaysCount);
+            Assert.Equal(RatingPrompt.DayText, d.ReadText("RatingText"));
+            d.Click(answer);
+            w.Steps(1);
+            Assert.False(d.IsVisible("RatingPanel"));
+        }
+        Assert.Equal(promptedOnDays, prompted);
+    }
+
+    /// <summary>
+    /// Over the report the only key hints drawn are the report's own: a button left shown behind the full-screen
+    /// report (or the rating prompt over it) draws no badge, since its key would be a lie about what the player sees.
+    /// </summary>
+    [Fact]
+    public void Key_hints_show_only_for_buttons_the_report_does_not_cover()
+    {
+        using var w = new DayWorld(beforeScene: () => DB.FirstDay = 1);
+        var ui = w.Host.Runtime.Ui;
+        var hinted = new List<Button>();
+        foreach (var canvas in ui.EnumerateCanvases())
+            hinted.AddRange(canvas.gameObject.GetComponentsInChildren<Button>(true).Where(b => b.keyHint.Length > 0));
+        // On the shop floor the sign's button shows its key while the player aims at the sign.
+        var behind = w.Panel.openShopBtn!;
+        behind.gameObject.SetActive(true);
+        w.Steps(1);
+        Assert.True(ui.IsUncovered(behind));
+
+        EndTheDay(w, 120f, 30f, 200f);
+        // The report's buttons, and one behind it that something switched on again.
+        behind.gameObject.SetActive(true);
+        w.Steps(1);
+        var shown = hinted.Where(b => ui.IsUncovered(b)).Select(b => b.name).OrderBy(n => n).ToList();
+        Assert.Equal(new[] { "DayEndBtn", "FreeTaxBtn", "IncBalanceBtn" }, shown);
+        Assert.True(behind.isActiveAndEnabled);
+        Assert.False(ui.IsUncovered(behind));
+
+        // A hidden button never counts as seen, wherever it is.
+        w.Report.freeTaxBtn!.gameObject.SetActive(false);
+        w.Steps(1);
+        Assert.False(ui.IsUncovered(w.Report.freeTaxBtn));
     }
 
     [Fact]

@@ -206,7 +206,8 @@ public class StartupServicesTests
             AdsManager.ShowRewarded(RewardKind.x2);
             AdsManager.ShowBanner();
             Analytics.LogEvent("DayEnd_1");
-            RatingPrompt.Request();
+            RatingPrompt.Offer(RatingPrompt.DeliveryText);
+            RatingPrompt.OfferAfterClose(RatingPrompt.DayText);
             ConsentDialog.RequestOnFirstStart();
             RemoteConfig.FetchAndApply();
             Connectivity.CheckNetwork();
@@ -218,6 +219,7 @@ public class StartupServicesTests
         Assert.False(AdsManager.IsCardVisible);
         Assert.Empty(Analytics.Recorded);
         Assert.False(RatingPrompt.IsPending);
+        Assert.False(RatingPrompt.IsHeld);
         Assert.False(ConsentDialog.IsPending);
         Assert.False(RemoteConfig.IsApplied);
         Assert.Equal(0, Connectivity.CheckCount);
