@@ -36,6 +36,7 @@ public sealed class AutoplayRun : IAutoplaySession
     private readonly float _frame;
     private readonly Dictionary<CustomerAI, (System.Numerics.Vector3 pos, CustomerBaseState? state, float still)> _seen = new();
     private int _productsAtClose = -1;
+    private int _onOrderAtClose;
     private bool _checkAfterLoad;
 
     public AutoplayRun(GameHost host, float frame = GameHost.DefaultFrame)
@@ -120,8 +121,12 @@ public sealed class AutoplayRun : IAutoplaySession
         if (_checkAfterLoad && Bot.Activity != "Starting the next day" && EventsManager.DoFireGetGameplayManager() != null && Frames % 60 == 0)
         {
             _checkAfterLoad = false;
+            // A delivery due overnight may arrive in the morning: up to what was on order may be added, nothing lost.
             int now = ProductsInShop();
-            if (now != _productsAtClose) Fail("Products changed overnight: " + _productsAtClose + " at closing, " + now + " the next morning");
+            if (now < _productsAtClose || now > _productsAtClose + _onOrderAtClose)
+            {
+                Fail("Products changed overnight: " + _productsAtClose + " at closing (" + _onOrderAtClose + " more on order), " + now + " the next morning");
+            }
         }
     }
 
@@ -140,6 +145,7 @@ public sealed class AutoplayRun : IAutoplaySession
         DayClosed?.Invoke(day);
         DayLine?.Invoke(day.ToString());
         _productsAtClose = ProductsInShop();
+        _onOrderAtClose = ProductsOnOrder();
         _checkAfterLoad = true;
         _seen.Clear();
     }
@@ -187,6 +193,21 @@ public sealed class AutoplayRun : IAutoplaySession
         }
         var hands = EventsManager.GetPl_InteractionManager();
         if (hands != null && hands.stack != null) n += hands.stack.GetCurrentStackCount();
+        return n;
+    }
+
+    /// <summary>Products bought and still on their way, as the catalogue sold them.</summary>
+    public static int ProductsOnOrder()
+    {
+        int n = 0;
+        var dm = DeliveryManager.instance;
+        if (dm == null) return 0;
+        foreach (var del in dm.deliveries)
+        {
+            if (del == null) continue;
+            var p = EventsManager.DoFireGetProduct(del.productType);
+            n += del.count * (p != null && p.TotalInBox > 0 ? p.TotalInBox : 10);
+        }
         return n;
     }
 
