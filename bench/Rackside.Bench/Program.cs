@@ -21,6 +21,11 @@ public static class Program
             AutoplayBench.Run(args.Length > 1 && int.TryParse(args[1], out int days) && days > 0 ? days : 3);
             return;
         }
+        if (args.Length > 0 && args[0] == "gameplay")
+        {
+            GameplayBench.Run(args[1..]);
+            return;
+        }
         if (args.Length > 0 && args[0] == "restocker")
         {
             RestockerBench.Run();

@@ -21,6 +21,12 @@ public class Transform : Component
     /// <summary>Increments whenever this transform's world pose may have changed; physics uses it to notice moves by code.</summary>
     public int poseVersion { get; private set; }
 
+    // The physics world that keeps colliders or a body on this object, and how many; it hears of each pose change
+    // so its sync visits only what moved instead of every collider and body in the scene.
+    internal Physics.PhysicsWorld? _physicsWorld;
+    internal int _physicsUsers;
+    internal bool _physicsQueued;
+
     public Transform? parent
     {
         get => _parent;
@@ -333,6 +339,7 @@ public class Transform : Component
     private void MarkDirty()
     {
         poseVersion++;
+        if (_physicsUsers > 0 && !_physicsQueued) QueueForPhysics();
         if (_dirty) return;
         _dirty = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
@@ -341,9 +348,18 @@ public class Transform : Component
     private void MarkDirtyFromParent()
     {
         poseVersion++;
+        if (_physicsUsers > 0 && !_physicsQueued) QueueForPhysics();
         if (_dirty) return;
         _dirty = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
+    }
+
+    private void QueueForPhysics()
+    {
+        var world = _physicsWorld;
+        if (world is null) return;
+        _physicsQueued = true;
+        world._movedTransforms.Add(this);
     }
 
     private void Refresh()

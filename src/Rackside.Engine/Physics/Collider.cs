@@ -22,6 +22,8 @@ public abstract class Collider : Component
     [NotCloned] internal int _poseVersion = -1;
     [NotCloned] internal Vector3 _builtScale;
     [NotCloned] internal PhysicsWorld? _world;
+    // The trigger pass that last saw this static volume placed or reshaped; older means it has stood still since.
+    [NotCloned] internal int _movedPass = -1;
 
     /// <summary>A trigger reports overlaps and never pushes anything.</summary>
     public bool isTrigger
@@ -127,6 +129,7 @@ public abstract class Collider : Component
         c._attached = null;
         c._registered = false;
         c._poseVersion = -1;
+        c._movedPass = -1;
         c._world = null;
     }
 

@@ -22,6 +22,12 @@ public sealed partial class PhysicsWorld
     private Dictionary<long, TriggerPair> _pairsNext = new(64);
     private readonly List<TriggerEvent> _triggerEvents = new(32);
 
+    // Numbers the trigger passes; placing, teleporting or waking stamps a collider or body with the coming one.
+    private int _triggerPass;
+    // Static colliders placed or reshaped since the last pass, and the character controllers (always moving).
+    private readonly List<Collider> _placed = new(16);
+    private readonly List<Collider> _controllers = new(8);
+
     /// <summary>Number of trigger overlaps as of the last fixed step.</summary>
     public int TriggerPairCount => _pairs.Count;
 
@@ -29,38 +35,106 @@ public sealed partial class PhysicsWorld
     private static bool IsMover(Collider c) => c._attached is not null || c is CharacterController;
 
     /// <summary>
-    /// Trigger overlaps are found by testing each trigger against the tree after the step, so sleeping bodies,
-    /// kinematic bodies and character controllers all count, and each pair is reported once per change.
+    /// Neither placed, reshaped, teleported nor awake since the last pass: its overlaps cannot have changed, so the
+    /// pass keeps what it found then instead of testing the shapes again (a stocked shop is hundreds of these).
+    /// </summary>
+    private bool IsResting(Collider c)
+    {
+        if (c is CharacterController) return false;
+        if (c._attached is { } rb) return IsBodyResting(rb);
+        return c._movedPass != _triggerPass;
+    }
+
+    private bool IsBodyResting(Rigidbody rb)
+    {
+        var body = rb._body;
+        return body is not null && rb._movedPass != _triggerPass && !rb._wakePending && !body.IsActive;
+    }
+
+    private void EndTriggerPass()
+    {
+        _placed.Clear();
+        _triggerPass++;
+    }
+
+    /// <summary>A collider that moved finds the resting triggers it touches (moving ones found it themselves).</summary>
+    private void FindRestingTriggers(Collider o)
+    {
+        if (o._shape is not { } os || os.RigidBody is null) return;
+        var box = os.WorldBoundingBox;
+        _query.Clear();
+        _world.DynamicTree.Query(_query, in box);
+        for (int j = 0; j < _query.Count; j++)
+        {
+            if (_query[j] is not ColliderShape ts) continue;
+            var t = ts.Owner;
+            if (!t.isTrigger || !t._registered || !IsResting(t)) continue;
+            Consider(t, ts, os);
+        }
+    }
+
+    /// <summary>Records the overlap of a trigger and another collider's shape when they really touch.</summary>
+    private void Consider(Collider t, ColliderShape ts, ColliderShape os)
+    {
+        var o = os.Owner;
+        if (ReferenceEquals(o, t) || os.RigidBody is not { } ob || ts.RigidBody is not { } tb) return;
+        if (o._attached is not null && ReferenceEquals(o._attached, t._attached)) return;
+        if (!IsMover(t) && !IsMover(o)) return;
+        long key = PairKey(t, o);
+        if (_pairsNext.ContainsKey(key) || IsIgnored(t, o)) return;
+        var ta = tb.Orientation;
+        var oa = ob.Orientation;
+        var tp = tb.Position;
+        var op = ob.Position;
+        if (!NarrowPhase.Overlap(ts, os, ta, oa, tp, op)) return;
+        _pairsNext[key] = t.InstanceId < o.InstanceId ? new TriggerPair { A = t, B = o } : new TriggerPair { A = o, B = t };
+    }
+
+    /// <summary>
+    /// Trigger overlaps are found by testing triggers against the tree after the step, so sleeping bodies,
+    /// kinematic bodies and character controllers all count, and each pair is reported once per change. What has
+    /// rested since the last pass keeps its overlaps; only a trigger that moved looks at everything it touches, and
+    /// everything else that moved looks for the resting triggers it touches.
     /// </summary>
     private void UpdateTriggers()
     {
-        if (_triggers.Count == 0 && _pairs.Count == 0) return;
+        if (_triggers.Count == 0 && _pairs.Count == 0)
+        {
+            EndTriggerPass();
+            return;
+        }
         _pairsNext.Clear();
+        foreach (var kv in _pairs)
+        {
+            var p = kv.Value;
+            if (IsResting(p.A) && IsResting(p.B) && !IsIgnored(p.A, p.B)) _pairsNext[kv.Key] = p;
+        }
         for (int i = 0; i < _triggers.Count; i++)
         {
             var t = _triggers[i];
-            if (t._shape is not { } ts || ts.RigidBody is not { } tb) continue;
+            if (t._shape is not { } ts || ts.RigidBody is null || IsResting(t)) continue;
             var box = ts.WorldBoundingBox;
             _query.Clear();
             _world.DynamicTree.Query(_query, in box);
             for (int j = 0; j < _query.Count; j++)
             {
-                if (_query[j] is not ColliderShape os) continue;
-                var o = os.Owner;
-                if (ReferenceEquals(o, t) || os.RigidBody is not { } ob) continue;
-                if (o._attached is not null && ReferenceEquals(o._attached, t._attached)) continue;
-                if (!IsMover(t) && !IsMover(o)) continue;
-                long key = PairKey(t, o);
-                if (_pairsNext.ContainsKey(key) || IsIgnored(t, o)) continue;
-                var ta = tb.Orientation;
-                var oa = ob.Orientation;
-                var tp = tb.Position;
-                var op = ob.Position;
-                if (!NarrowPhase.Overlap(ts, os, ta, oa, tp, op)) continue;
-                _pairsNext[key] = t.InstanceId < o.InstanceId ? new TriggerPair { A = t, B = o } : new TriggerPair { A = o, B = t };
+                if (_query[j] is ColliderShape os) Consider(t, ts, os);
             }
         }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb._body is null || IsBodyResting(rb)) continue;
+            var cols = rb.Colliders;
+            for (int k = 0; k < cols.Count; k++) FindRestingTriggers(cols[k]);
+        }
+        for (int i = 0; i < _controllers.Count; i++) FindRestingTriggers(_controllers[i]);
+        for (int i = 0; i < _placed.Count; i++)
+        {
+            if (_placed[i]._movedPass == _triggerPass) FindRestingTriggers(_placed[i]);
+        }
         _query.Clear();
+        EndTriggerPass();
 
         _triggerEvents.Clear();
         foreach (var kv in _pairsNext)

@@ -20,6 +20,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly HashSet<long> _ignored = new();
     private readonly List<Collider> _tmpColliders = new(8);
     private readonly List<IDynamicTreeProxy> _query = new(64);
+    // Transforms with our colliders or bodies whose pose changed since the last sync (each listed once).
+    internal List<Transform> _movedTransforms = new(256);
+    private List<Transform> _syncing = new(256);
 
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly HashSet<ArbiterKey> _newContactKeys = new();
@@ -73,6 +76,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
+            // Whatever is awake now may move in this step: the trigger pass must look at it again.
+            if (rb._wakePending || rb._body!.IsActive) rb._movedPass = _triggerPass;
             if (!rb._hasMoveTarget || !rb.isKinematic) continue;
             // Reach the target at the end of this step, so what is in the way gets pushed rather than overlapped.
             var body = rb._body!;
@@ -84,6 +89,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             float angle = 2f * MathF.Atan2(sinHalf, dq.W);
             body.AngularVelocity = sinHalf > 1e-6f ? (new Vector3(dq.X, dq.Y, dq.Z) / sinHalf * (angle / dt)).J() : JVector.Zero;
             body.SetActivationState(true);
+            rb._movedPass = _triggerPass;
         }
     }
 
@@ -93,21 +99,42 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// </summary>
     public void SyncTransforms()
     {
-        for (int i = 0; i < _standalone.Count; i++)
+        if (_movedTransforms.Count == 0) return;
+        // A pose change made while we walk the list (none should be) goes to the other list, for the next sync.
+        (_movedTransforms, _syncing) = (_syncing, _movedTransforms);
+        for (int i = 0; i < _syncing.Count; i++)
         {
-            var c = _standalone[i];
-            var tr = c.transform;
-            if (tr.poseVersion == c._poseVersion) continue;
-            if (tr.lossyScale != c._builtScale) ReshapeStandalone(c);
-            else PlaceStandalone(c);
+            var tr = _syncing[i];
+            tr._physicsQueued = false;
+            if (tr._physicsUsers <= 0 || tr.IsDestroyed) continue;
+            var comps = tr.gameObject._components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is not Collider c || c._ownBody is null || c._world != this) continue;
+                if (tr.poseVersion == c._poseVersion) continue;
+                if (tr.lossyScale != c._builtScale) ReshapeStandalone(c);
+                else PlaceStandalone(c);
+            }
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is not Rigidbody rb || rb._body is null || rb._world != this) continue;
+                if (tr.poseVersion == rb._poseVersion) continue;
+                if (tr.lossyScale != rb._builtScale) RebuildBody(rb);
+                else TeleportBody(rb);
+            }
         }
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var rb = _bodies[i];
-            if (rb.transform.poseVersion == rb._poseVersion) continue;
-            if (rb.transform.lossyScale != rb._builtScale) RebuildBody(rb);
-            else TeleportBody(rb);
-        }
+        _syncing.Clear();
+    }
+
+    private static void Watch(Transform tr, PhysicsWorld world)
+    {
+        tr._physicsWorld = world;
+        tr._physicsUsers++;
+    }
+
+    private static void Unwatch(Transform tr)
+    {
+        if (tr._physicsUsers > 0) tr._physicsUsers--;
     }
 
     /// <summary>One collider's share of SyncTransforms, for questions about a single collider.</summary>
@@ -241,6 +268,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         ReshapeStandalone(c);
         _standalone.Add(c);
+        if (c is CharacterController) _controllers.Add(c);
+        Watch(c.transform, this);
     }
 
     private void RemoveStandalone(Collider c)
@@ -249,6 +278,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         _world.Remove(c._ownBody!);
         c._ownBody = null;
         _standalone.Remove(c);
+        if (c is CharacterController) _controllers.Remove(c);
+        Unwatch(c.transform);
     }
 
     private void ReshapeStandalone(Collider c)
@@ -264,8 +295,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         PlaceStandalone(c);
     }
 
-    private static void PlaceStandalone(Collider c)
+    private void PlaceStandalone(Collider c)
     {
+        if (c._movedPass != _triggerPass) _placed.Add(c);
+        c._movedPass = _triggerPass;
         var body = c._ownBody!;
         body.Position = c.WorldCenter.J();
         body.Orientation = c.WorldShapeRotation.J();
@@ -326,6 +359,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         RebuildBody(rb);
         rb._index = _bodies.Count;
         _bodies.Add(rb);
+        Watch(rb.transform, this);
     }
 
     internal void RemoveRigidbody(Rigidbody rb)
@@ -349,6 +383,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         rb._body = null;
         rb._hasMoveTarget = false;
         _bodies.Remove(rb);
+        Unwatch(rb.transform);
         rb._index = -1;
         // What stays enabled falls back to an outer body or becomes static where it stands.
         foreach (var c in colliders)
@@ -460,6 +495,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         body.Orientation = rot.J();
         body.Position = (tr.position + Vector3.Transform(rb._com, rot)).J();
         rb._poseVersion = tr.poseVersion;
+        rb._movedPass = _triggerPass;
     }
 
     // ---- ignored pairs ----

@@ -33,6 +33,8 @@ public sealed class Rigidbody : Component
     // Jitter wakes bodies at the start of the next step; until then the body counts as awake already.
     [NotCloned] internal bool _wakePending;
     [NotCloned] internal PhysicsWorld? _world;
+    // The trigger pass that last had this body awake or teleported; older means it has lain still since.
+    [NotCloned] internal int _movedPass = -1;
 
     internal List<Collider> Colliders => _colliders ??= new List<Collider>(2);
 

@@ -341,7 +341,7 @@ public sealed class UiSystem : EngineSystem
 
     /// <summary>
     /// The usable button showing this key hint, top-most canvas first, for hosts that press buttons by key.
-    /// Null when none is visible and interactable.
+    /// Null when none is visible, uncovered and interactable.
     /// </summary>
     public Button? ButtonForKey(string key)
     {
@@ -353,7 +353,8 @@ public sealed class UiSystem : EngineSystem
             for (int j = buttons.Length - 1; j >= 0; j--)
             {
                 var b = buttons[j];
-                if (string.Equals(b.keyHint, key, StringComparison.OrdinalIgnoreCase) && b.IsInteractable()) return b;
+                // A key never presses a button the player cannot see, such as one behind a full-screen panel.
+                if (string.Equals(b.keyHint, key, StringComparison.OrdinalIgnoreCase) && b.IsInteractable() && IsUncovered(b)) return b;
             }
         }
         return null;

@@ -16,6 +16,16 @@ public static class GameScenes
 
     /// <summary>Optional backdrop for the title screen (the shop seen from the street) and the camera pose for it.</summary>
     public static Func<GameObject?>? MenuBackdrop;
+
+    /// <summary>
+    /// Whether an object stands behind the title screen, where nothing is sold or stocked: the shop's systems there
+    /// leave their tables of products and licences to be built when something first asks for them.
+    /// </summary>
+    public static bool OnTitleScreen(GameObject go)
+    {
+        var scene = go.scene;
+        return scene != null && scene.name == Menu;
+    }
     public static Vector3 MenuCameraPosition = new(0f, 1.7f, -6f);
     public static Vector3 MenuCameraEuler = new(4f, 0f, 0f);
 

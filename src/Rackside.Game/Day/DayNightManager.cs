@@ -45,6 +45,8 @@ public partial class DayNightManager : Component
     public Color morningAmbient = new(0.5f, 0.48f, 0.46f);
 
     [NotCloned] private bool _clockSet;
+    // The minute the clock shows now; the label is rebuilt only when that changes (a string a frame otherwise).
+    [NotCloned] private int _shownMinute = -1;
 
     /// <summary>The share of the day still ahead: 1 at opening, 0 at closing (never outside that range).</summary>
     public float DayLight => timerTarget <= startTimerValue
@@ -73,6 +75,7 @@ public partial class DayNightManager : Component
         skybox.SetFloat("_Exposure", 1.2f);
         isTimerActive = true;
         _clockSet = true;
+        _shownMinute = -1;
         RedrawTime();
         ApplyLight();
     }
@@ -120,6 +123,9 @@ public partial class DayNightManager : Component
     {
         // The last step may pass closing time by a fraction of a minute; the clock shows closing time, not after.
         float shown = MathF.Min(timer, timerTarget);
+        int minute = (int)MathF.Floor(shown);
+        if (minute == _shownMinute) return;
+        _shownMinute = minute;
         if (dayTimerText != null) dayTimerText.text = TimeLabel(shown);
         if (amPmText != null) amPmText.text = AmPm(shown);
     }

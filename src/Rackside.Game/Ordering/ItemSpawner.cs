@@ -52,7 +52,13 @@ public partial class ItemSpawner : Component
     /// <summary>Restored loose items still waiting for their turn to be put down.</summary>
     public int PendingClothes => _pendingClothes;
 
-    protected override void Awake() => LoadTemplates();
+    // Building every product (model and icon) is most of the title screen's start-up, and the street seen behind
+    // the menu sells nothing: there the tables fill on first use instead.
+    protected override void Awake()
+    {
+        if (GameScenes.OnTitleScreen(gameObject)) return;
+        LoadTemplates();
+    }
 
     protected override void OnEnable()
     {
@@ -74,7 +80,11 @@ public partial class ItemSpawner : Component
         EventsManager.OnDestroyAllEmptyBox -= DestroyEmptyBoxes;
     }
 
-    public ItemSpawner GetItemSpawner() => this;
+    public ItemSpawner GetItemSpawner()
+    {
+        LoadTemplates();
+        return this;
+    }
 
     /// <summary>
     /// Fills the product and furniture tables and the box templates from their resource paths, unless the scene

@@ -32,6 +32,8 @@ public partial class LicenseController : Component
 
     protected override void Start()
     {
+        // Behind the title screen nothing is bought: the list is built when something first asks for it.
+        if (GameScenes.OnTitleScreen(gameObject)) return;
         EnsureBuilt();
         SetUnlockedState();
     }

@@ -33,6 +33,8 @@ public partial class StoreRoomController : Component
 
     protected override void Start()
     {
+        // Behind the title screen the store room stocks nothing; its list comes with the first licence bought.
+        if (GameScenes.OnTitleScreen(gameObject)) return;
         licenses = EventsManager.DOFireGetAllLicenseData() ?? new List<License>();
         interactionsManager = EventsManager.GetPl_InteractionManager();
         LicensePurchased();

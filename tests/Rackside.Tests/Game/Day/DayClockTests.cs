@@ -71,6 +71,30 @@ public sealed class DayClockTests
         Assert.True(clock.shopLights!.level < 1f && clock.shopLights.level > 0.7f);
     }
 
+    /// <summary>
+    /// The label follows every minute the clock passes (no minute skipped or late), and between minutes it is left
+    /// as it is rather than rebuilt each frame.
+    /// </summary>
+    [Fact]
+    public void The_clock_label_changes_on_each_new_minute_and_only_then()
+    {
+        using var w = new DayWorld(beforeScene: () => DB.FirstDay = 1);
+        var clock = w.Clock;
+        int changes = 0;
+        string last = w.Driver.ReadText("DayTimerText");
+        int startMinute = (int)MathF.Floor(clock.timer);
+        for (int i = 0; i < 600; i++)
+        {
+            w.Steps(1);
+            string now = w.Driver.ReadText("DayTimerText");
+            Assert.Equal(DayNightManager.TimeLabel(MathF.Floor(clock.timer)), now);
+            if (!ReferenceEquals(now, last)) changes++;
+            last = now;
+        }
+        Assert.Equal((int)MathF.Floor(clock.timer) - startMinute, changes);
+        Assert.Empty(w.Errors);
+    }
+
     /// <summary>Closing time moves the weekday on, wrapping after the seventh, and ends the day exactly once.</summary>
     [Theory]
     [InlineData(0, 1, "Tuesday")]

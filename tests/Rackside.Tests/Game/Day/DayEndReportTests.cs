@@ -104,6 +104,8 @@ public sealed class DayEndReportTests
         Assert.Equal(new[] { "DayEndBtn", "FreeTaxBtn", "IncBalanceBtn" }, shown);
         Assert.True(behind.isActiveAndEnabled);
         Assert.False(ui.IsUncovered(behind));
+        // Nor does its key press it: the key belongs to what the player sees.
+        Assert.True(ui.ButtonForKey(behind.keyHint) != w.Panel.openShopBtn, "a key pressed the sign's button behind the report");
 
         // A hidden button never counts as seen, wherever it is.
         w.Report.freeTaxBtn!.gameObject.SetActive(false);
