@@ -16,6 +16,11 @@ public static class Program
             CustomerBench.Run();
             return;
         }
+        if (args.Length > 0 && args[0] == "autoplay")
+        {
+            AutoplayBench.Run(args.Length > 1 && int.TryParse(args[1], out int days) && days > 0 ? days : 3);
+            return;
+        }
         if (args.Length > 0 && args[0] == "gameplay")
         {
             GameplayBench.Run(args[1..]);

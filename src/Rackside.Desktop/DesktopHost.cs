@@ -82,12 +82,14 @@ public sealed class DesktopHost : IDisposable
             WatchFocus();
             _devices.Poll();
             _input.Update(rt, dt);
+            TickAutoplay(dt);
             rt.Step(dt);
             _audio.Pump();
             frames++;
             bool last = frames >= limit;
             Raylib.BeginDrawing();
             DrawFrame(rt);
+            DrawAutoplayBanner();
             if (last && _options.ScreenshotFile is { } shot)
             {
                 if (!WriteScreenshot(shot)) return 3;
@@ -103,6 +105,41 @@ public sealed class DesktopHost : IDisposable
         SaveWindowSize();
         _host.NotifyQuitting();
         return SaveGuard.ExitCode(PlayerPrefs.Save());
+    }
+
+    /// <summary>The key that hands the shop back to the person while the bot plays.</summary>
+    public const KeyboardKey TakeOverKey = KeyboardKey.F8;
+
+    private IPlayerBot? _bot;
+
+    /// <summary>With --autoplay the bot sets the inputs for the frame after the person's devices; F8 takes over.</summary>
+    private void TickAutoplay(float dt)
+    {
+        if (!_options.Autoplay || _host == null) return;
+        if (_bot == null && !_autoplayStopped && _entry.Game is IAutoplayGame game) _bot = game.CreateBot(_host);
+        if (_bot == null) return;
+        if (Raylib.IsKeyPressed(TakeOverKey))
+        {
+            _bot.Release();
+            _bot = null;
+            _autoplayStopped = true;
+            Log.Info("Autoplay stopped: the shop is yours");
+            return;
+        }
+        _bot.Tick(dt);
+    }
+
+    private bool _autoplayStopped;
+
+    private void DrawAutoplayBanner()
+    {
+        if (_bot == null) return;
+        string text = "AUTOPLAY: " + _bot.Activity + "   (F8: take over)";
+        int size = Math.Max(18, Raylib.GetScreenHeight() / 45);
+        int width = Raylib.MeasureText(text, size);
+        int x = (Raylib.GetScreenWidth() - width) / 2, y = Raylib.GetScreenHeight() - size * 3;
+        Raylib.DrawRectangle(x - 12, y - 8, width + 24, size + 16, new Raylib_cs.Color(0, 0, 0, 170));
+        Raylib.DrawText(text, x, y, size, new Raylib_cs.Color(255, 214, 90, 255));
     }
 
     private bool _hadFocus = true;

@@ -19,6 +19,12 @@ public sealed class DesktopOptions
     public bool BenchRender { get; set; }
     public bool Help { get; set; }
 
+    /// <summary>The bot plays the shop (in the window, or headless for <see cref="Days"/> days).</summary>
+    public bool Autoplay { get; set; }
+
+    /// <summary>Days a headless autoplay plays before it stops.</summary>
+    public int Days { get; set; } = 1;
+
     /// <summary>Multisampling from the command line: null leaves it to the saved setting (auto by default).</summary>
     public bool? Msaa { get; set; }
 
@@ -39,7 +45,9 @@ public sealed class DesktopOptions
         "  --headless          run the game loop without a window (needs --frames)\n" +
         "  --msaa on|off       multisampling (default: on, off on a software renderer)\n" +
         "  --render-scale F    draw the world at F times the window size (0.25 to 1), then scale it up\n" +
-        "  --bench-render      time 600 frames of a fully stocked test scene and print the figures\n";
+        "  --bench-render      time 600 frames of a fully stocked test scene and print the figures\n" +
+        "  --autoplay          the game plays itself (in the window F8 hands control back to you)\n" +
+        "  --days N            with --headless --autoplay: days to play (default 1), one line per day\n";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -119,6 +127,16 @@ public sealed class DesktopOptions
                         else o.Errors.Add("--render-scale wants a number from 0.25 to 1, not '" + rs + "'");
                     }
                     break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    break;
+                case "--days":
+                    if (Value() is { } dv)
+                    {
+                        if (int.TryParse(dv, NumberStyles.Integer, CultureInfo.InvariantCulture, out int days) && days > 0 && days <= 100_000) o.Days = days;
+                        else o.Errors.Add("--days wants a whole number from 1 to 100000, not '" + dv + "'");
+                    }
+                    break;
                 case "--help":
                 case "-h":
                     o.Help = true;
@@ -131,7 +149,7 @@ public sealed class DesktopOptions
         if (o.ScreenshotFile is not null && o.Frames is null) o.Frames = 30;
         if (o.Headless && o.ScreenshotFile is not null) o.Errors.Add("--screenshot needs a window; it cannot be combined with --headless");
         // Without a window nothing would ever end the run: the menu would spin at full speed with nobody to press Play.
-        if (o.Headless && o.Frames is null) o.Errors.Add("--headless needs --frames N, the number of frames to run (60 make one second of game time)");
+        if (o.Headless && o.Frames is null && !o.Autoplay) o.Errors.Add("--headless needs --frames N, the number of frames to run (60 make one second of game time)");
         return o;
     }
 

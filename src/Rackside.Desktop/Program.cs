@@ -20,6 +20,7 @@ public static class Program
         try
         {
             if (options.BenchRender) return RenderBench.Run(options, entry);
+            if (options.Headless && options.Autoplay) return AutoplayRunner.Run(options, entry);
             using var guard = SaveGuard.Open(DataPaths.Resolve(options.DataFolder), out int refused);
             if (guard is null) return refused;
             if (options.Headless) return HeadlessRunner.Run(options, entry);

@@ -4,7 +4,7 @@ using Rackside.Game.Content;
 namespace Rackside.Game;
 
 /// <summary>The game as a host sees it: reset every static of the game, register its content, start.</summary>
-public sealed class RacksideGame : IGame
+public sealed class RacksideGame : IGame, IAutoplayGame
 {
     public const string StartScene = GameScenes.Menu;
 
@@ -60,4 +60,8 @@ public sealed class RacksideGame : IGame
     public IReadOnlyCollection<string> Scenarios => Demo.Scenarios.Names;
 
     public bool StageScenario(string name, GameHost host) => Demo.Scenarios.Run(name, host);
+
+    public IPlayerBot CreateBot(GameHost host) => new AutoPlayer(new GameDriver(host));
+
+    public IAutoplaySession CreateSession(GameHost host) => new AutoplayRun(host);
 }

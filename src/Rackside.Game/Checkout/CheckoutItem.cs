@@ -16,7 +16,9 @@ public partial class CheckoutItem : Item
     public GameObject? touchInputObject;
     public Transform? startPoint;
     [NotCloned] public Transform? p_camTrans;
-    public Vector3 startCameraRot = new(38f, 0f, 0f);
+    // Looking down far enough to see the goods on the counter, not so far that the card or cash a customer holds
+    // out ends up under the top bar.
+    public Vector3 startCameraRot = new(28f, 0f, 0f);
     public Transform? leavePoint;
     public Transform? frontPoint;
     public Transform[] customerStandPoints = Array.Empty<Transform>();
@@ -169,6 +171,9 @@ public partial class CheckoutItem : Item
             p_Controller.isControllable = enable;
         }
         if (p_UIManager != null) p_UIManager.SetControlsCanvas(enable);
+        // Behind the counter the player does everything by tapping (the goods, the card, the cash), so the screen
+        // keeps taking taps while walking and looking are off.
+        if (!enable) TouchControls.Enabled = true;
     }
 
     private void MovePlayer(Transform target, Vector3 camRot, bool isLeaving)
@@ -291,7 +296,10 @@ public partial class CheckoutItem : Item
             product.gameObject.SetActive(true);
             var cc = ClotheCounter.Ensure(product);
             cc.counter = this;
-            if (!playerOnCounter) cc.gameObject.SetActive(false);
+            // A player already behind the counter taps the goods as they land; the targets are new, so they are
+            // switched on here rather than by the counter's entry.
+            cc.gameObject.SetActive(playerOnCounter);
+            cc.SetInteractable(playerOnCounter);
         }
         float elapsed = 0f;
         while (elapsed < 1f)

@@ -52,7 +52,14 @@ public partial class ClotheCounter : Item
 
     public override void Interact()
     {
-        if (counter == null || clotheData == null || counter.isScanning) return;
+        if (counter == null || clotheData == null) return;
+        if (counter.isScanning)
+        {
+            // The tap target switched itself off for this tap; a tap while the last product flies to the bag is
+            // refused, and the product must stay tappable or it could never be scanned.
+            SetTouchInput(true);
+            return;
+        }
         counter.ScanProduct(clotheData);
         SetHighlighter(false);
         SetTouchInput(false);

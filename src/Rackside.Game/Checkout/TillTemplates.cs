@@ -239,6 +239,8 @@ public static class TillTemplates
 
         var leave = UiKit.Button(canvas, "LeaveCounterBtn", "Leave counter", Theme.Accent, 34, "Q");
         leave.rectTransform.At(1f, 0f, 300, 96, -40, 60);
+        // The button's press is what takes the player off the counter.
+        leave.gameObject.AddComponent<CheckoutButton>().button = leave;
         leave.gameObject.SetActive(false);
         manager.leaveCounterBtn = leave.gameObject;
 

@@ -137,6 +137,13 @@ public partial class CustomerAI : Component
         }
     }
 
+    /// <summary>On the spot itself, not merely near a crowded one.</summary>
+    public bool OnTarget()
+    {
+        float stop = agent != null ? agent.stoppingDistance : 0f;
+        return Vector3.Distance(transform.position, target) <= stop + 0.02f;
+    }
+
     public bool StopDistanceToTargetReached()
     {
         float stop = agent != null ? agent.stoppingDistance : 0f;

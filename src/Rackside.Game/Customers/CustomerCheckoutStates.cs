@@ -69,7 +69,11 @@ public sealed class C_GoToCounterLineState : CustomerBaseState
         var ai = customer.AI!;
         if (!standPointReached)
         {
-            if (standPoint != null && !ai.StopDistanceToTargetReached()) return;
+            // The place at the till is walked onto, not stopped short of while the last customer steps away: paying
+            // from a metre and a half off holds the card or cash out where the player behind the counter cannot reach it.
+            var till = ai.checkoutCounter;
+            bool tillPlace = till != null && till.customerStandPoints.Length > 0 && standPoint == till.customerStandPoints[0];
+            if (standPoint != null && !(tillPlace ? ai.OnTarget() : ai.StopDistanceToTargetReached())) return;
             standPointReached = true;
             ai.AgentAnimUpdate(false, "isWalking", default, 0f);
             return;

@@ -12,6 +12,8 @@ public partial class ItemTouchInput : Component
     {
         // With a captured mouse the same click already reached the aimed object as "Interact".
         if (!Pointer.down || item == null || Pointer.captured) return;
+        // A tap on a panel (the cash screen over the counter) is the panel's, not the thing behind it.
+        if (Runtime.Current.Ui.IsPointerOverUi(Pointer.position)) return;
         var cam = Camera.main;
         if (cam == null) return;
         var ray = cam.ScreenPointToRay(Pointer.position);

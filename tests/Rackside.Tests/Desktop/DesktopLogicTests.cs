@@ -159,11 +159,23 @@ public sealed class DesktopOptionsTests
     [InlineData("--data", null, "needs a value")]
     [InlineData("--wat", null, "unknown option")]
     [InlineData("--headless", null, "--headless needs --frames")]
+    [InlineData("--days", "0", "--days")]
+    [InlineData("--days", "a week", "--days")]
     public void Bad_values_become_messages(string option, string? value, string expected)
     {
         var args = value is null ? new[] { option } : new[] { option, value };
         var o = DesktopOptions.Parse(args);
         Assert.Contains(o.Errors, e => e.Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_headless_autoplay_runs_by_days_not_frames()
+    {
+        var o = DesktopOptions.Parse(["--headless", "--autoplay", "--days", "30", "--seed", "1"]);
+        Assert.Empty(o.Errors);
+        Assert.True(o.Autoplay);
+        Assert.Equal(30, o.Days);
+        Assert.Equal(1, DesktopOptions.Parse(["--autoplay"]).Days);
     }
 
     [Fact]

@@ -1,0 +1,49 @@
+using System.Diagnostics;
+using System.Globalization;
+using Rackside.Engine;
+using Rackside.Game;
+
+namespace Rackside.Bench;
+
+/// <summary>
+/// `dotnet run -c Release --project bench/Rackside.Bench -- autoplay [days]`: the bot plays a new game headless,
+/// and each day is timed on its own (the first day runs its clock at double speed, later days at normal speed):
+/// game time over real time and bytes allocated per simulated frame. The goal is 300 times real time on one core.
+/// </summary>
+public static class AutoplayBench
+{
+    public const double Goal = 300;
+
+    public static void Run(int days)
+    {
+        Log.WriteToStandardError = false;
+        using var host = RacksideGame.StartHeadless("", 1, null);
+        var run = new AutoplayRun(host);
+        var clock = new Stopwatch();
+        double lastGame = 0;
+        long lastBytes = 0;
+        long lastFrames = 0;
+        for (int d = 1; d <= days; d++)
+        {
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            clock.Restart();
+            if (!run.Play(d))
+            {
+                Console.WriteLine("FAILED: " + string.Join(" | ", run.Failures));
+                return;
+            }
+            double real = clock.Elapsed.TotalSeconds;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            double game = run.GameSeconds - lastGame;
+            long frames = run.Frames - lastFrames;
+            lastGame = run.GameSeconds;
+            lastFrames = run.Frames;
+            lastBytes += bytes;
+            double speed = game / real;
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "day {0}: {1:0} s of game time in {2:0.00} s = {3:0}x real time ({4}), {5:0} B per frame, {6:0.000} ms per frame",
+                d, game, real, speed, speed >= Goal ? "meets the 300x goal" : "below the 300x goal", bytes / (double)frames, real * 1000 / frames));
+        }
+        Console.WriteLine(run.Days.Count > 0 ? run.Days[^1].ToString() : "no day closed");
+    }
+}

@@ -1,0 +1,450 @@
+using System.Numerics;
+using Rackside.Engine;
+using Rackside.Game.Content;
+
+namespace Rackside.Game;
+
+/// <summary>The stock side of the bot: boxes onto racks, the laptop's orders and the price labels.</summary>
+public sealed partial class AutoPlayer
+{
+    /// <summary>The rack units that take goods from boxes: every hanging or shoe unit except the mannequins.</summary>
+    private static List<HangerContainer> Units()
+    {
+        var list = new List<HangerContainer>();
+        var racks = EventsManager.DoFireGetAllStorages();
+        if (racks == null) return list;
+        foreach (var s in racks)
+        {
+            if (s == null || !s.gameObject.activeInHierarchy) continue;
+            foreach (var u in s.HangerContainers)
+            {
+                if (u != null && u.mannequin == null && u.Points.Count > 0) list.Add(u);
+            }
+        }
+        return list;
+    }
+
+    private static bool TakesShoes(HangerContainer u) => u.storage != null && u.storage.storageType == StorageType.ShoeStand;
+
+    private static bool IsShoes(ClotheDataType kind)
+    {
+        var p = EventsManager.DoFireGetProduct(kind);
+        return p != null && p.IsShoes;
+    }
+
+    /// <summary>A unit that takes a kind now: one already holding it with room first, else an empty one of the right sort.</summary>
+    private static HangerContainer? UnitFor(ClotheDataType kind)
+    {
+        bool shoes = IsShoes(kind);
+        HangerContainer? empty = null;
+        foreach (var u in Units())
+        {
+            if (TakesShoes(u) != shoes) continue;
+            if (u.clotheType == kind && !u.IsRackFull()) return u;
+            if (empty == null && u.IsRackEmpty() && (u.clotheType == ClotheDataType.None || u.clotheType == kind)) empty = u;
+        }
+        return empty;
+    }
+
+    private static int RoomFor(ClotheDataType kind)
+    {
+        bool shoes = IsShoes(kind);
+        int room = 0;
+        foreach (var u in Units())
+        {
+            if (TakesShoes(u) != shoes) continue;
+            if (u.clotheType == kind || (u.IsRackEmpty() && u.clotheType == ClotheDataType.None)) room += u.Points.Count - u.GetTotalItemCount();
+        }
+        return room;
+    }
+
+    /// <summary>Boxes standing on the pavement (the truck has set them down), nearest the door first.</summary>
+    private static List<ClothBox> BoxesOut()
+    {
+        var list = new List<ClothBox>();
+        var spawner = EventsManager.DOFireGetItemSpawner();
+        if (spawner == null) return list;
+        foreach (var b in spawner.SpawnedBoxes)
+        {
+            if (b != null && b.gameObject.activeInHierarchy && b.spawner != null && !b.spawner.IsCrateEmpty()) list.Add(b);
+        }
+        return list;
+    }
+
+    private static int ItemsIn(ClothBox b)
+    {
+        if (b.spawner == null) return 0;
+        int n = 0;
+        foreach (var i in b.spawner.SpawnedItems)
+        {
+            if (i != null) n++;
+        }
+        return n;
+    }
+
+    /// <summary>True when a box waits that some rack has room for.</summary>
+    private static bool BoxWorthFetching()
+    {
+        foreach (var b in BoxesOut())
+        {
+            if (RoomFor(b.productType) > 0) return true;
+        }
+        return false;
+    }
+
+    private IEnumerable<bool> Restock()
+    {
+        for (int guard = 0; guard < 20; guard++)
+        {
+            var stack = Stack;
+            if (stack == null) yield break;
+            if (stack.IsStackEmpty())
+            {
+                // The top of a stack first: the boxes under it cannot be reached past it.
+                ClothBox? box = null;
+                foreach (var b in BoxesOut())
+                {
+                    if (RoomFor(b.productType) > 0 && (box == null || b.transform.position.Y > box.transform.position.Y + 0.05f)) box = b;
+                }
+                if (box == null) yield break;
+                foreach (var f in TakeFrom(box)) yield return f;
+                if (stack.IsStackEmpty()) yield break;
+            }
+            foreach (var f in PlaceStack()) yield return f;
+            if (!stack.IsStackEmpty()) yield break;
+        }
+    }
+
+    private IEnumerable<bool> TakeFrom(ClothBox box)
+    {
+        Activity = "Fetching a box of " + ProductName(box.productType);
+        var stack = Stack!;
+        foreach (var f in WalkTo(InFrontOf(box.transform.position, ShopLayout.EntranceOutside.Position, 1.1f), 0.3f)) yield return f;
+        int want = Math.Min(RoomFor(box.productType), ItemsIn(box));
+        int taken = 0;
+        for (int i = 0; i < 120 && box != null && taken < want && !stack.IsStackFull(); i++)
+        {
+            var aim = AimPoint(box);
+            if (AimAt(aim) == box)
+            {
+                int before = stack.GetCurrentStackCount();
+                _d.Interact();
+                yield return false;
+                yield return false;
+                if (stack.GetCurrentStackCount() > before) taken++;
+                continue;
+            }
+            yield return false;
+        }
+    }
+
+    /// <summary>The middle of a thing's solid shape, where a player looks to use it.</summary>
+    private static Vector3 AimPoint(Component thing)
+    {
+        var col = thing.GetComponent<Collider>();
+        return col != null ? col.bounds.center : thing.transform.position;
+    }
+
+    private IEnumerable<bool> PlaceStack()
+    {
+        var stack = Stack!;
+        for (int guard = 0; guard < 6 && !stack.IsStackEmpty(); guard++)
+        {
+            var kind = stack.GetClotheType();
+            var unit = UnitFor(kind);
+            if (unit == null) yield break;
+            Activity = "Hanging " + ProductName(kind) + " on the rack";
+            foreach (var f in WalkTo(StandFor(unit), 0.3f)) yield return f;
+            foreach (var f in AimUntil(unit.transform.position, it => ReferenceEquals(it, unit))) yield return f;
+            var panel = Panel;
+            var place = panel != null ? FindButton("PlaceBtn") : null;
+            for (int i = 0; i < 40 && !stack.IsStackEmpty() && !unit.IsRackFull(); i++)
+            {
+                if (!Aimed(unit))
+                {
+                    AimAt(unit.transform.position);
+                    yield return false;
+                    continue;
+                }
+                if (place == null) place = FindButton("PlaceBtn");
+                if (!Click(place)) break;
+                yield return false;
+            }
+        }
+    }
+
+    /// <summary>Where a player stands to reach a rack unit: in front of the rack, level with the unit.</summary>
+    private static Vector3 StandFor(HangerContainer unit)
+    {
+        var rack = unit.storage != null ? unit.storage.transform : unit.transform;
+        var fwd = rack.forward;
+        // The side the price label hangs on is the side a shopper faces.
+        var tag = unit.infoLabel != null ? unit.infoLabel.transform.position - unit.transform.position : Vector3.Zero;
+        if (new Vector3(tag.X, 0f, tag.Z).LengthSquared() > 1e-4f) fwd = tag;
+        fwd = new Vector3(fwd.X, 0f, fwd.Z);
+        if (fwd.LengthSquared() < 1e-4f) fwd = new Vector3(0f, 0f, 1f);
+        var p = unit.transform.position + Vector3.Normalize(fwd) * 1.8f;
+        // The shop's floor decides which side is in front: the nearer walkable side wins.
+        var q = unit.transform.position - Vector3.Normalize(fwd) * 1.8f;
+        bool pOk = NavMesh.SamplePosition(new Vector3(p.X, 0f, p.Z), out var hp, 0.3f);
+        bool qOk = NavMesh.SamplePosition(new Vector3(q.X, 0f, q.Z), out var hq, 0.3f);
+        if (!pOk && qOk) return hq.position;
+        return pOk ? hp.position : new Vector3(p.X, 0f, p.Z);
+    }
+
+    private readonly Dictionary<string, Button?> _buttons = new();
+
+    /// <summary>A panel button by name, remembered while it lives.</summary>
+    private Button? FindButton(string name)
+    {
+        if (_buttons.TryGetValue(name, out var b) && b != null) return b;
+        var go = UiAutomation.Find(name);
+        b = go != null ? go.GetComponent<Button>() : null;
+        _buttons[name] = b;
+        return b;
+    }
+
+    private static string ProductName(ClotheDataType kind)
+    {
+        var p = EventsManager.DoFireGetProduct(kind);
+        return p != null && p.Name.Length > 0 ? p.Name : kind.ToString();
+    }
+
+    // ---- ordering ----
+
+    /// <summary>Goods on racks, on the pavement and on their way, by kind.</summary>
+    private static Dictionary<ClotheDataType, int> StockByKind()
+    {
+        var stock = new Dictionary<ClotheDataType, int>();
+        void Add(ClotheDataType k, int n)
+        {
+            if (k == ClotheDataType.None) return;
+            stock[k] = stock.GetValueOrDefault(k) + n;
+        }
+        foreach (var u in Units()) Add(u.clotheType, u.GetTotalItemCount());
+        foreach (var b in BoxesOut()) Add(b.productType, ItemsIn(b));
+        var spawner = EventsManager.DOFireGetItemSpawner();
+        if (spawner != null)
+        {
+            foreach (var b in spawner.SpawnedBoxes)
+            {
+                if (b != null && !b.gameObject.activeInHierarchy) Add(b.productType, ItemsIn(b));
+            }
+        }
+        var dm = DeliveryManager.instance;
+        if (dm != null)
+        {
+            foreach (var del in dm.deliveries)
+            {
+                if (del == null) continue;
+                var p = EventsManager.DoFireGetProduct(del.productType);
+                Add(del.productType, del.count * (p != null && p.TotalInBox > 0 ? p.TotalInBox : 10));
+            }
+        }
+        return stock;
+    }
+
+    /// <summary>What to order: for each rack unit running low, a box of what it holds; an empty unit gets the kind the bot picks.</summary>
+    private List<ClotheDataType> Wanted(List<ProductsUI> catalogue)
+    {
+        var stock = StockByKind();
+        var wanted = new List<ClotheDataType>();
+        var capacity = new Dictionary<ClotheDataType, int>();
+        int emptyCloth = 0, emptyShoe = 0;
+        foreach (var u in Units())
+        {
+            if (u.clotheType == ClotheDataType.None || (u.IsRackEmpty() && stock.GetValueOrDefault(u.clotheType) == 0))
+            {
+                if (TakesShoes(u)) emptyShoe++;
+                else emptyCloth++;
+                continue;
+            }
+            capacity[u.clotheType] = capacity.GetValueOrDefault(u.clotheType) + u.Points.Count;
+        }
+        foreach (var (kind, cap) in capacity)
+        {
+            if (stock.GetValueOrDefault(kind) < cap * RestockShare) wanted.Add(kind);
+        }
+        // Goods already bought for no unit yet will take an empty one.
+        foreach (var (kind, n) in stock)
+        {
+            if (n <= 0 || capacity.ContainsKey(kind)) continue;
+            if (IsShoes(kind)) emptyShoe--;
+            else emptyCloth--;
+        }
+        emptyCloth = Math.Max(0, emptyCloth);
+        emptyShoe = Math.Max(0, emptyShoe);
+        // Empty units: the cheapest kinds the shop may sell that no unit holds yet, cloth and shoes apart.
+        var sorted = catalogue.Where(e => Pressable(e.addToCartBtn)).OrderBy(e => e.boxUnitPrice).ThenBy(e => e.productType).ToList();
+        foreach (var e in sorted)
+        {
+            if (emptyCloth == 0 && emptyShoe == 0) break;
+            if (capacity.ContainsKey(e.productType) || wanted.Contains(e.productType) || stock.GetValueOrDefault(e.productType) > 0) continue;
+            bool shoes = IsShoes(e.productType);
+            if (shoes && emptyShoe > 0)
+            {
+                emptyShoe--;
+                wanted.Add(e.productType);
+            }
+            else if (!shoes && emptyCloth > 0)
+            {
+                emptyCloth--;
+                wanted.Add(e.productType);
+            }
+        }
+        return wanted;
+    }
+
+    /// <summary>Goods bought and not yet on a rack: on the pavement, on the truck, or still to be sent.</summary>
+    private static int GoodsOffTheRacks()
+    {
+        int n = 0;
+        var spawner = EventsManager.DOFireGetItemSpawner();
+        if (spawner != null)
+        {
+            foreach (var b in spawner.SpawnedBoxes)
+            {
+                if (b != null) n += ItemsIn(b);
+            }
+        }
+        var dm = DeliveryManager.instance;
+        if (dm != null) n += dm.deliveries.Count;
+        return n;
+    }
+
+    private static bool OrderLikelyNeeded()
+    {
+        // One order at a time: what is bought is put out before more is bought.
+        if (GoodsOffTheRacks() > 0) return false;
+        var stock = StockByKind();
+        int unplaced = 0;
+        var held = new HashSet<ClotheDataType>();
+        foreach (var u in Units())
+        {
+            if (u.clotheType != ClotheDataType.None) held.Add(u.clotheType);
+        }
+        foreach (var (kind, n) in stock)
+        {
+            if (n > 0 && !held.Contains(kind)) unplaced++;
+        }
+        foreach (var u in Units())
+        {
+            if (u.clotheType == ClotheDataType.None || (u.IsRackEmpty() && stock.GetValueOrDefault(u.clotheType) == 0))
+            {
+                if (unplaced-- > 0) continue;
+                return true;
+            }
+            if (stock.GetValueOrDefault(u.clotheType) < u.Points.Count * RestockShare) return true;
+        }
+        return false;
+    }
+
+    private IEnumerable<bool> Order()
+    {
+        if (!OrderLikelyNeeded() || DB.Cash < CashReserve + 5f) yield break;
+        var laptop = EventsManager.DoFireGetLaptopItem();
+        if (laptop == null) yield break;
+        Activity = "Ordering stock on the laptop";
+        foreach (var f in WalkTo(ShopLayout.LaptopUser.Position, 0.25f)) yield return f;
+        var top = laptop.transform.position + new Vector3(0f, 0.12f, 0f);
+        foreach (var f in AimUntil(top, it => ReferenceEquals(it, laptop), 10)) yield return f;
+        Click(FindButton("LaptopBtn"));
+        yield return false;
+        var shop = ShopCanvas.ins;
+        if (shop == null || !shop.IsOpen) yield break;
+        var catalogue = EngineObject.FindObjectsOfType<ProductsUI>().Where(e => e.gameObject.activeInHierarchy).ToList();
+        float budget = DB.Cash - CashReserve;
+        bool any = false;
+        foreach (var kind in Wanted(catalogue))
+        {
+            var entry = catalogue.FirstOrDefault(e => e.productType == kind);
+            if (entry == null || !Pressable(entry.addToCartBtn)) continue;
+            int per = Math.Max(1, entry.countInBox);
+            int boxes = Math.Clamp((RoomFor(kind) - StockByKind().GetValueOrDefault(kind)) / per, 1, 3);
+            while (boxes > 1 && entry.boxUnitPrice * boxes > budget) boxes--;
+            if (entry.boxUnitPrice * boxes > budget) continue;
+            for (int i = 1; i < boxes; i++) Click(entry.plusBtn);
+            if (Click(entry.addToCartBtn))
+            {
+                budget -= entry.boxUnitPrice * boxes;
+                any = true;
+            }
+            yield return false;
+        }
+        if (any) Click(FindButton("BuyBtn"));
+        yield return false;
+        Click(FindButton("CloseBtn"));
+        yield return false;
+    }
+
+    // ---- prices ----
+
+    /// <summary>Energy the bot keeps for speeding up deliveries and the like rather than spending it on prices.</summary>
+    public const int EnergyReserve = 20;
+
+    /// <summary>
+    /// The price the bot asks: just under what customers refuse (nine tenths of the maximum) when the energy that
+    /// costs is there, else just under the market price, which costs none; never below what the product cost.
+    /// </summary>
+    public static float TargetPrice(ClotheData p)
+    {
+        float refused = 0.9f * p.maximum_price - 0.01f;
+        var steps = PriceControllerUI.Thresholds(p.market_price, p.maximum_price, 4, DB.GetEnergy(p.ClotheDataType));
+        int energy = PriceControllerUI.EnergyFor(refused, p.market_price, steps);
+        float cap = energy == 0 || DB.Energy - energy >= EnergyReserve ? refused : MathF.Min(p.market_price - 0.01f, refused);
+        float price = MathF.Floor(cap * 100f) / 100f;
+        return MathF.Max(price, MathF.Round(p.unit_Price, 2));
+    }
+
+    private IEnumerable<bool> Prices()
+    {
+        var done = new HashSet<ClotheDataType>();
+        foreach (var unit in Units())
+        {
+            var kind = unit.clotheType;
+            if (kind == ClotheDataType.None || unit.IsRackEmpty() || done.Contains(kind)) continue;
+            var p = EventsManager.DoFireGetProduct(kind);
+            var label = unit.infoLabel;
+            if (p == null || label == null || label.OnPriceLabelInteract == null) continue;
+            float target = TargetPrice(p);
+            if (DB.IsBasePriceAlreadyAssigned(kind) && MathF.Abs(DB.GetSellingPrice(kind) - target) < 0.005f)
+            {
+                done.Add(kind);
+                continue;
+            }
+            Activity = "Pricing " + ProductName(kind) + " at " + UiKit.Money(target);
+            foreach (var f in WalkTo(StandFor(unit), 0.3f)) yield return f;
+            var tag = label.OnPriceLabelInteract;
+            foreach (var f in AimUntil(AimPoint(tag), it => ReferenceEquals(it, tag), 10)) yield return f;
+            // The label hangs under the rail: from eye height the garments hide it, so crouch to read it.
+            if (!Aimed(tag))
+            {
+                _d.Hold("CrouchBtn", true);
+                foreach (var f in Wait(0.6f)) yield return f;
+                foreach (var f in AimUntil(AimPoint(tag), it => ReferenceEquals(it, tag), 20)) yield return f;
+            }
+            bool clicked = Click(FindButton("PriceLabelBtn"));
+            _d.Hold("CrouchBtn", false);
+            if (!clicked)
+            {
+                var det = Detector;
+                var pl = Player;
+                Refuse("The price label of " + ProductName(kind) + " offered no button (the crosshair is on " + (det != null && det.interactionObject != null ? det.interactionObject.name : "nothing") + "; player at " + (pl != null ? pl.transform.position.ToString() : "") + ", unit at " + unit.transform.position + ", tag at " + AimPoint(tag) + ", rack forward " + (unit.storage != null ? unit.storage.transform.forward.ToString() : "") + ")");
+                continue;
+            }
+            yield return false;
+            try
+            {
+                _d.SetSlider("PriceSlider", target);
+            }
+            catch (UiAutomationException e)
+            {
+                Refuse(e.Message);
+            }
+            yield return false;
+            Click(FindButton("PriceOkBtn"));
+            yield return false;
+            done.Add(kind);
+        }
+    }
+}

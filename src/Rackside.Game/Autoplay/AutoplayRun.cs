@@ -1,0 +1,235 @@
+using System.Globalization;
+using Rackside.Engine;
+using Rackside.Game.Content;
+
+namespace Rackside.Game;
+
+/// <summary>One closed day as the report showed it.</summary>
+public readonly record struct AutoplayDay(int Day, int Served, float Income, float Costs, float Tax, float Profit, float Cash, int StoreLevel)
+{
+    public override string ToString() => string.Format(CultureInfo.InvariantCulture,
+        "Day {0}: served {1}, income {2}, costs {3}, tax {4}, profit {5}, cash {6}, store level {7}",
+        Day, Served, UiKit.Money(Income), UiKit.Money(Costs), UiKit.Money(Tax), Money(Profit), UiKit.Money(Cash), StoreLevel);
+
+    private static string Money(float v) => v < 0f ? "-" + UiKit.Money(-v) : UiKit.Money(v);
+}
+
+/// <summary>
+/// Plays whole days with the bot in a headless world and watches the shop's rules while it does: cash never
+/// below zero, at most six customers inside, nobody stuck, no product made or lost across the night, every day
+/// closing, nothing logged as an error.
+/// </summary>
+public sealed class AutoplayRun : IAutoplaySession
+{
+    /// <summary>A customer standing still this long outside the queue counts as stuck.</summary>
+    public const float StuckAfter = 60f;
+
+    /// <summary>Game time a day may take at most (a normal day is six minutes, the bot's closing round a little more).</summary>
+    public const float DayLimit = 900f;
+
+    public const int MaxInside = 6;
+
+    /// <summary>Below this the player has fallen out of the shop.</summary>
+    public const float FloorLimit = -5f;
+
+    private readonly GameHost _host;
+    private readonly float _frame;
+    private readonly Dictionary<CustomerAI, (System.Numerics.Vector3 pos, CustomerBaseState? state, float still)> _seen = new();
+    private int _productsAtClose = -1;
+    private int _onOrderAtClose;
+    private bool _checkAfterLoad;
+
+    public AutoplayRun(GameHost host, float frame = GameHost.DefaultFrame)
+    {
+        _host = host ?? throw new ArgumentNullException(nameof(host));
+        _frame = frame;
+        Driver = new GameDriver(host);
+        Bot = new AutoPlayer(Driver);
+        Bot.ReportRead += OnReport;
+    }
+
+    public GameDriver Driver { get; }
+    public AutoPlayer Bot { get; }
+    public List<AutoplayDay> Days { get; } = new();
+
+    /// <summary>Rules the run found broken, in the order found; the run stops at the first.</summary>
+    public List<string> Failures { get; } = new();
+
+    public long Frames { get; private set; }
+    public double GameSeconds => Frames * (double)_frame;
+
+    /// <summary>Called with each day's line as the day closes.</summary>
+    public Action<AutoplayDay>? DayClosed { get; set; }
+
+    public Action<string>? DayLine { get; set; }
+
+    IReadOnlyList<string> IAutoplaySession.Failures => Failures;
+
+    /// <summary>"Summary: 30 days, served 615, ...; 11124.2 s of game time in 62.6 s, 178x real time, 697 bytes allocated per frame".</summary>
+    public string Summary(double realSeconds, long allocatedBytes)
+    {
+        int served = 0;
+        foreach (var d in Days) served += d.Served;
+        var last = Days.Count > 0 ? Days[^1] : default;
+        double speed = realSeconds > 0 ? GameSeconds / realSeconds : 0;
+        double perFrame = Frames > 0 ? allocatedBytes / (double)Frames : 0;
+        return string.Format(CultureInfo.InvariantCulture,
+            "Summary: {0} days, served {1}, cash {2}, store level {3}; {4:0.0} s of game time in {5:0.0} s, {6:0}x real time, {7:0} bytes allocated per frame",
+            Days.Count, served, UiKit.Money(last.Cash), last.StoreLevel, GameSeconds, realSeconds, speed, perFrame);
+    }
+
+    /// <summary>Plays until <paramref name="days"/> days have closed or a rule breaks; true when every rule held.</summary>
+    public bool Play(int days)
+    {
+        if (SceneManager.GetActiveScene().name != GameScenes.Gameplay) _host.LoadScene(GameScenes.Gameplay);
+        float dayTime = 0f;
+        int closed = 0;
+        while (Days.Count < days && Failures.Count == 0)
+        {
+            Bot.Tick(_frame);
+            _host.Step(_frame);
+            Frames++;
+            dayTime += _frame;
+            if (Days.Count != closed)
+            {
+                closed = Days.Count;
+                dayTime = 0f;
+            }
+            if (dayTime > DayLimit) Fail("Day " + DB.DaysCount + " did not finish in " + DayLimit.ToString(CultureInfo.InvariantCulture) + " s of game time (bot: " + Bot.Activity + ")");
+            CheckRules();
+        }
+        return Failures.Count == 0;
+    }
+
+    private void Fail(string why)
+    {
+        if (Failures.Count < 20) Failures.Add(why);
+    }
+
+    private void CheckRules()
+    {
+        var errors = _host.LoggedErrors;
+        if (errors.Count > 0) Fail("An error was logged: " + errors[0]);
+        if (DB.Cash < 0f) Fail("Cash fell below zero: " + DB.Cash.ToString(CultureInfo.InvariantCulture));
+        if (DB.CustomersInShop > MaxInside) Fail(DB.CustomersInShop + " customers inside, more than " + MaxInside);
+        var gm = EventsManager.DoFireGetGameplayManager();
+        if (gm != null && gm.pl_Manager != null && gm.pl_Manager.transform.position.Y < FloorLimit)
+        {
+            Fail("The player fell through the floor at " + gm.pl_Manager.transform.position + " (bot: " + Bot.Activity + ")");
+        }
+        if (Frames % 30 == 0) WatchCustomers(30 * _frame);
+        if (_checkAfterLoad && Bot.Activity != "Starting the next day" && EventsManager.DoFireGetGameplayManager() != null && Frames % 60 == 0)
+        {
+            _checkAfterLoad = false;
+            // A delivery due overnight may arrive in the morning: up to what was on order may be added, nothing lost.
+            int now = ProductsInShop();
+            if (now < _productsAtClose || now > _productsAtClose + _onOrderAtClose)
+            {
+                Fail("Products changed overnight: " + _productsAtClose + " at closing (" + _onOrderAtClose + " more on order), " + now + " the next morning");
+            }
+        }
+    }
+
+    private void OnReport(DayEndReport report)
+    {
+        var day = new AutoplayDay(
+            DB.DaysCount,
+            Read(report.totalCustomersText, out float served) ? (int)served : DB.TotalCustomers,
+            Read(report.totalIncomeText, out float income) ? income : DB.TotalIncome,
+            Read(report.totalCostsText, out float costs) ? costs : DB.TotalCosts,
+            Read(report.totalTaxText, out float tax) ? tax : report.totalTax,
+            report.Profit,
+            Read(report.totalBalanceText, out float cash) ? cash : DB.Cash,
+            DB.StoreLevel);
+        Days.Add(day);
+        DayClosed?.Invoke(day);
+        DayLine?.Invoke(day.ToString());
+        _productsAtClose = ProductsInShop();
+        _onOrderAtClose = ProductsOnOrder();
+        _checkAfterLoad = true;
+        _seen.Clear();
+    }
+
+    private static bool Read(Text? label, out float value)
+    {
+        value = 0f;
+        if (label == null) return false;
+        string s = label.text.Replace("-", "", StringComparison.Ordinal);
+        if (AutoPlayer.TryCents(s, out int cents))
+        {
+            value = cents / 100f;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Every product on the racks, in boxes (on the pavement or still on the truck) and in the player's hands.</summary>
+    public static int ProductsInShop()
+    {
+        int n = 0;
+        var racks = EventsManager.DoFireGetAllStorages();
+        if (racks != null)
+        {
+            foreach (var s in racks)
+            {
+                if (s == null) continue;
+                foreach (var u in s.HangerContainers)
+                {
+                    if (u != null) n += u.GetTotalItemCount();
+                }
+            }
+        }
+        var spawner = EventsManager.DOFireGetItemSpawner();
+        if (spawner != null)
+        {
+            foreach (var b in spawner.SpawnedBoxes)
+            {
+                if (b == null || b.spawner == null) continue;
+                foreach (var i in b.spawner.SpawnedItems)
+                {
+                    if (i != null) n++;
+                }
+            }
+        }
+        var hands = EventsManager.GetPl_InteractionManager();
+        if (hands != null && hands.stack != null) n += hands.stack.GetCurrentStackCount();
+        return n;
+    }
+
+    /// <summary>Products bought and still on their way, as the catalogue sold them.</summary>
+    public static int ProductsOnOrder()
+    {
+        int n = 0;
+        var dm = DeliveryManager.instance;
+        if (dm == null) return 0;
+        foreach (var del in dm.deliveries)
+        {
+            if (del == null) continue;
+            var p = EventsManager.DoFireGetProduct(del.productType);
+            n += del.count * (p != null && p.TotalInBox > 0 ? p.TotalInBox : 10);
+        }
+        return n;
+    }
+
+    private void WatchCustomers(float dt)
+    {
+        foreach (var c in EngineObject.FindObjectsOfType<CustomerAI>())
+        {
+            var sm = c.stateManager;
+            if (sm == null || !c.gameObject.activeInHierarchy) continue;
+            var pos = c.transform.position;
+            if (!_seen.TryGetValue(c, out var last))
+            {
+                _seen[c] = (pos, sm.currentState, 0f);
+                continue;
+            }
+            // Waiting in the queue or at the till is the bot's to end, not a customer stuck.
+            bool waiting = sm.currentState == sm.CheckoutWaitState || sm.currentState == sm.PaymentState || sm.currentState == sm.VipWaitState
+                || sm.currentState == sm.InFittingRoomState || sm.currentState == sm.ShoppingState;
+            bool moved = System.Numerics.Vector3.DistanceSquared(pos, last.pos) > 0.0025f || !ReferenceEquals(sm.currentState, last.state);
+            float still = moved || waiting ? 0f : last.still + dt;
+            if (still > StuckAfter) Fail(c.name + " stuck for over " + StuckAfter.ToString(CultureInfo.InvariantCulture) + " s in " + sm.currentState?.GetType().Name + " at " + pos);
+            _seen[c] = moved ? (pos, sm.currentState, still) : (last.pos, last.state, still);
+        }
+    }
+}
