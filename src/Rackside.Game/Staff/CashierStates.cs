@@ -94,24 +94,18 @@ public sealed class WC_FindCounterState : CashierBaseState
     {
         var ai = manager.AI!;
         ai.SetUsePoint(false);
-        destinationReached = false;
         if (ai.workStartPoint == null && ai.cManager != null) ai.workStartPoint = ai.cManager.GetWorkStartPoint();
         workPoint = ai.workStartPoint;
         timer = 0f;
         timerTarget = 0f;
         savedTimerTarget = ai.lookForCounterInterval;
-        if (workPoint != null) ai.AgentAnimUpdate(true, PersonAnim.IsWalking, workPoint, ai.walkSpeed);
-        else destinationReached = true;
+        destinationReached = ai.SetOffFor(workPoint);
     }
 
     public override void UpdateState(CashierStateManager manager)
     {
         var ai = manager.AI!;
-        if (!destinationReached && ai.StopDistanceToTargetReached())
-        {
-            destinationReached = true;
-            ai.AgentAnimUpdate(false, PersonAnim.IsWalking, null, 0f);
-        }
+        ai.ArrivesNow(ref destinationReached);
         if (!IntervalDue(ref timer, ref timerTarget, savedTimerTarget)) return;
         if (CashierManager.TryFindCounter(out var spot))
         {

@@ -84,11 +84,9 @@ public sealed class WR_FindClothesState : RestockerBaseState
     {
         var ai = manager.AI!;
         ai.SetUsePoint(false);
-        destinationReached = false;
         if (ai.workStartPoint == null && ai.rManager != null) ai.workStartPoint = ai.rManager.GetWorkStartPoint();
         workPoint = ai.workStartPoint;
-        if (workPoint != null) ai.AgentAnimUpdate(true, PersonAnim.IsWalking, workPoint, ai.walkSpeed);
-        else destinationReached = true;
+        destinationReached = ai.SetOffFor(workPoint);
         timer = 0f;
         timerTarget = 0f;
         savedTimerTarget = ai.lookForBoxesInterval;
@@ -97,12 +95,7 @@ public sealed class WR_FindClothesState : RestockerBaseState
     public override void UpdateState(RestockerStateManager manager)
     {
         var ai = manager.AI!;
-        if (!destinationReached && ai.StopDistanceToTargetReached())
-        {
-            destinationReached = true;
-            ai.AgentAnimUpdate(false, PersonAnim.IsWalking, null, 0f);
-            if (workPoint != null) ai.transform.rotation = workPoint.rotation;
-        }
+        if (ai.ArrivesNow(ref destinationReached) && workPoint != null) ai.transform.rotation = workPoint.rotation;
         if (!IntervalDue(ref timer, ref timerTarget, savedTimerTarget)) return;
         var r = ai.rManager;
         if (r != null && (r.TryGetNewClothe() || r.TryGetNewStoreClothe()))
@@ -232,11 +225,9 @@ public sealed class WR_FindStorageState : RestockerBaseState
     {
         var ai = manager.AI!;
         clothe = ai.boxPickPoint != null ? ai.boxPickPoint.GetClotheType() : ClotheDataType.None;
-        destinationReached = false;
         _turn = 0f;
         workPoint = ai.workStartPoint;
-        if (workPoint != null) ai.AgentAnimUpdate(true, PersonAnim.IsWalking, workPoint, ai.walkSpeed);
-        else destinationReached = true;
+        destinationReached = ai.SetOffFor(workPoint);
         timer = 0f;
         timerTarget = 0f;
         savedTimerTarget = ai.lookForShelvesInterval;
@@ -245,11 +236,7 @@ public sealed class WR_FindStorageState : RestockerBaseState
     public override void UpdateState(RestockerStateManager manager)
     {
         var ai = manager.AI!;
-        if (!destinationReached && ai.StopDistanceToTargetReached())
-        {
-            destinationReached = true;
-            ai.AgentAnimUpdate(false, PersonAnim.IsWalking, null, 0f);
-        }
+        ai.ArrivesNow(ref destinationReached);
         if (destinationReached && ai.shopLookPoint != null) ai.TurnTowards(ai.shopLookPoint.position, ref _turn);
         if (!IntervalDue(ref timer, ref timerTarget, savedTimerTarget)) return;
         var r = ai.rManager;

@@ -145,6 +145,23 @@ public partial class WorkerAI : Component
 
     public void EndWalk() => AgentAnimUpdate(false, PersonAnim.IsWalking, null, 0f);
 
+    /// <summary>Sets off for a spot; with no spot to go to, the worker counts as there already (true).</summary>
+    public bool SetOffFor(Transform? spot)
+    {
+        if (spot == null) return true;
+        AgentAnimUpdate(true, PersonAnim.IsWalking, spot, walkSpeed);
+        return false;
+    }
+
+    /// <summary>True on the frame the worker reaches the spot it set off for; the walk stops there.</summary>
+    public bool ArrivesNow(ref bool destinationReached)
+    {
+        if (destinationReached || !StopDistanceToTargetReached()) return false;
+        destinationReached = true;
+        EndWalk();
+        return true;
+    }
+
     /// <summary>Waiting to be hired: the waiting stance and the use point the player hires it through.</summary>
     public void BeginWaitingForHire()
     {
