@@ -24,6 +24,14 @@ internal static class MipChain
         return n;
     }
 
+    /// <summary>Bytes of a whole chain (every level one after another) of <paramref name="channels"/>-byte texels.</summary>
+    public static long Length(int width, int height, int channels)
+    {
+        long total = 0;
+        for (int w = width, h = height, i = Levels(width, height); i > 0; i--, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * channels;
+        return total;
+    }
+
     /// <summary>
     /// Texels of every level one after another, the given one first, as GL takes them level by level;
     /// <paramref name="channels"/> bytes a texel (4 for RGBA8, 2 for a font atlas's grey and alpha).
@@ -32,10 +40,16 @@ internal static class MipChain
     public static byte[] Build(ReadOnlySpan<byte> texels, int width, int height, out int levels, int channels = 4)
     {
         levels = Levels(width, height);
-        long total = 0;
-        for (int w = width, h = height, i = 0; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * channels;
-        var all = new byte[total];
-        texels[..(width * height * channels)].CopyTo(all);
+        var all = new byte[Length(width, height, channels)];
+        Fill(texels, width, height, all, channels);
+        return all;
+    }
+
+    /// <summary>Lays the chain of <paramref name="texels"/> into <paramref name="chain"/> (<see cref="Length"/> bytes).</summary>
+    public static void Fill(ReadOnlySpan<byte> texels, int width, int height, Span<byte> chain, int channels)
+    {
+        int levels = Levels(width, height);
+        texels[..(width * height * channels)].CopyTo(chain);
         int src = 0, sw = width, sh = height;
         for (int i = 1; i < levels; i++)
         {
@@ -50,14 +64,25 @@ internal static class MipChain
                     int a = src + (y0 * sw + x0) * channels, b = src + (y0 * sw + x1) * channels;
                     int c = src + (y1 * sw + x0) * channels, d = src + (y1 * sw + x1) * channels;
                     int o = dst + (y * dw + x) * channels;
-                    for (int k = 0; k < channels; k++) all[o + k] = (byte)((all[a + k] + all[b + k] + all[c + k] + all[d + k] + 2) >> 2);
+                    for (int k = 0; k < channels; k++) chain[o + k] = (byte)((chain[a + k] + chain[b + k] + chain[c + k] + chain[d + k] + 2) >> 2);
                 }
             }
             src = dst;
             sw = dw;
             sh = dh;
         }
-        return all;
+    }
+
+    /// <summary>
+    /// A chain in native memory, for the big font atlases: a few megabytes each that would otherwise sit on the
+    /// managed large-object heap until a full collection. Free it with <see cref="NativeChain.Free"/> after upload.
+    /// </summary>
+    public static unsafe NativeChain BuildNative(ReadOnlySpan<byte> texels, int width, int height, int channels)
+    {
+        long length = Length(width, height, channels);
+        var p = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)length);
+        Fill(texels, width, height, new Span<byte>(p, checked((int)length)), channels);
+        return new NativeChain(p, Levels(width, height));
     }
 
     /// <summary>A GPU texture of <paramref name="image"/> (RGBA8 or grey-alpha) with its whole mip chain, trilinear.</summary>
@@ -69,19 +94,35 @@ internal static class MipChain
             PixelFormat.UncompressedGrayAlpha => 2,
             _ => throw new ArgumentException("no mip chain for " + image.Format, nameof(image)),
         };
-        var texels = Build(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * channels), image.Width, image.Height, out int levels, channels);
-        return Upload(texels, image.Width, image.Height, levels, image.Format);
+        var chain = BuildNative(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * channels), image.Width, image.Height, channels);
+        try
+        {
+            return Upload(chain, image.Width, image.Height, image.Format);
+        }
+        finally
+        {
+            chain.Free();
+        }
     }
 
-    /// <summary>A GPU texture of texels already laid out by <see cref="Build"/>, trilinear.</summary>
-    public static unsafe Texture2D Upload(byte[] chain, int width, int height, int levels, PixelFormat format)
+    /// <summary>A GPU texture of a chain laid out by <see cref="BuildNative"/>, trilinear.</summary>
+    public static unsafe Texture2D Upload(NativeChain chain, int width, int height, PixelFormat format)
     {
-        Texture2D texture;
-        fixed (byte* p = chain)
-        {
-            texture = Raylib.LoadTextureFromImage(new Image { Data = p, Width = width, Height = height, Mipmaps = levels, Format = format });
-        }
+        var texture = Raylib.LoadTextureFromImage(new Image { Data = chain.Texels, Width = width, Height = height, Mipmaps = chain.Levels, Format = format });
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
+    }
+}
+
+/// <summary>Mip levels in native memory (see <see cref="MipChain.BuildNative"/>); freed once, after upload.</summary>
+internal sealed unsafe class NativeChain(byte* texels, int levels)
+{
+    public byte* Texels { get; private set; } = texels;
+    public int Levels { get; } = levels;
+
+    public void Free()
+    {
+        if (Texels != null) System.Runtime.InteropServices.NativeMemory.Free(Texels);
+        Texels = null;
     }
 }

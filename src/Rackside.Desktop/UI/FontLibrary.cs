@@ -50,8 +50,8 @@ public sealed unsafe class FontLibrary : IDisposable
     {
         public GlyphInfo* Glyphs;
         public Rectangle* Recs;
-        public byte[] Texels = [];
-        public int Width, Height, Levels, Px;
+        public NativeChain? Chain;
+        public int Width, Height, Px;
         public PixelFormat Format;
         public string? Problem;
 
@@ -59,8 +59,10 @@ public sealed unsafe class FontLibrary : IDisposable
         {
             if (Glyphs != null) Raylib.UnloadFontData(Glyphs, Codepoints.Length);
             if (Recs != null) Raylib.MemFree(Recs);
+            Chain?.Free();
             Glyphs = null;
             Recs = null;
+            Chain = null;
         }
     }
 
@@ -188,7 +190,7 @@ public sealed unsafe class FontLibrary : IDisposable
             r.Recs = recs;
             if (atlas.Data != null && atlas.Format == PixelFormat.UncompressedGrayAlpha)
             {
-                r.Texels = MipChain.Build(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2), atlas.Width, atlas.Height, out r.Levels, channels: 2);
+                r.Chain = MipChain.BuildNative(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2), atlas.Width, atlas.Height, channels: 2);
                 r.Width = atlas.Width;
                 r.Height = atlas.Height;
                 r.Format = atlas.Format;
@@ -201,15 +203,17 @@ public sealed unsafe class FontLibrary : IDisposable
     private static FontFace? Upload(Raster r)
     {
         if (r.Problem is { } problem) Log.Warn(problem);
-        if (r.Glyphs == null || r.Texels.Length == 0)
+        if (r.Glyphs == null || r.Chain is null)
         {
             r.Free();
             return null;
         }
         var font = new Font { BaseSize = r.Px, GlyphCount = Codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = r.Glyphs, Recs = r.Recs };
-        font.Texture = MipChain.Upload(r.Texels, r.Width, r.Height, r.Levels, r.Format);
+        font.Texture = MipChain.Upload(r.Chain, r.Width, r.Height, r.Format);
+        // The font owns the glyph tables now; the chain's texels are on the GPU.
         r.Glyphs = null;
         r.Recs = null;
+        r.Free();
         if (font.Texture.Id == 0)
         {
             Raylib.UnloadFont(font);
