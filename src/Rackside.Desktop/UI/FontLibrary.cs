@@ -157,8 +157,18 @@ public sealed unsafe class FontLibrary : IDisposable
             if (Upload(r) is { } f) list.Add(f);
         }
         _rasters[(int)weight, tier] = null!;
+        if (NoneLeftToUpload()) NativeHeap.GiveBackFreedPages();
         _faces[(int)weight, tier] = list;
         return list;
+    }
+
+    private bool NoneLeftToUpload()
+    {
+        foreach (var pending in _rasters)
+        {
+            if (pending is not null) return false;
+        }
+        return true;
     }
 
     /// <summary>What LoadFontEx does on the CPU, plus the atlas's mip chain (see MipChain); safe off the main thread.</summary>
