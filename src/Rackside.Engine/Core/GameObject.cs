@@ -18,7 +18,9 @@ public sealed class GameObject : EngineObject
         transform = rectTransform ? new RectTransform() : new Transform();
         transform.Attach(this);
         _components.Add(transform);
-        Runtime.Current.RegisterNewRoot(this);
+        var rt = Runtime.Current;
+        rt.RegisterNewRoot(this);
+        if (rectTransform) rt._rectObjects.Add(this);
     }
 
     /// <summary>Creates an object with components already added (in order).</summary>

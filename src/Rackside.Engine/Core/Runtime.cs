@@ -48,6 +48,9 @@ public sealed partial class Runtime : IDisposable
 
     public TimeState Clock { get; } = new();
     public SceneSet Scenes { get; } = new();
+
+    // Every live object with a rect (panels and their parts), so a search for one by name need not walk the world.
+    internal readonly HashSet<GameObject> _rectObjects = new();
     public CoroutineScheduler Coroutines { get; } = new();
     public string DataFolder { get; internal set; }
     public bool Headless { get; internal set; } = true;
@@ -473,6 +476,7 @@ public sealed partial class Runtime : IDisposable
         tr.IsDestroyed = true;
         go.IsDestroyed = true;
         go.activeInHierarchy = false;
+        if (tr is RectTransform) _rectObjects.Remove(go);
     }
 
     private static void MarkGone(GameObject go)
