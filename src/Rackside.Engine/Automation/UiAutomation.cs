@@ -36,15 +36,17 @@ public static class UiAutomation
         string leaf = parts[^1];
         GameObject? active = null;
         GameObject? inactive = null;
-        Gone.Clear();
-        foreach (var go in rt._rectObjects)
+        if (!rt._rectsByName.TryGetValue(leaf, out var named)) return null;
+        for (int i = named.Count - 1; i >= 0; i--)
         {
+            var go = named[i];
             if (go.IsDestroyed)
             {
-                Gone.Add(go);
+                // Gone without the usual destruction (its world torn down): forget it here.
+                named.RemoveAt(i);
                 continue;
             }
-            if (go.name != leaf || !Matches(go.transform, parts)) continue;
+            if (!Matches(go.transform, parts)) continue;
             var scene = go.scene;
             if (!ReferenceEquals(scene, scenes.Active) && !ReferenceEquals(scene, scenes.Persistent)) continue;
             if (go.activeInHierarchy)
@@ -56,12 +58,9 @@ public static class UiAutomation
                 inactive = go;
             }
         }
-        foreach (var go in Gone) rt._rectObjects.Remove(go);
-        Gone.Clear();
         return !ReferenceEquals(active, null) ? active : inactive;
     }
 
-    private static readonly List<GameObject> Gone = new();
     private static readonly List<int> PathA = new(16);
     private static readonly List<int> PathB = new(16);
 

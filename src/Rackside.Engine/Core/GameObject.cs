@@ -20,7 +20,31 @@ public sealed class GameObject : EngineObject
         _components.Add(transform);
         var rt = Runtime.Current;
         rt.RegisterNewRoot(this);
-        if (rectTransform) rt._rectObjects.Add(this);
+        if (rectTransform)
+        {
+            _rectWorld = rt;
+            rt.IndexRect(this);
+        }
+    }
+
+    // The world whose index of objects with a rect lists this one by name, while it lives.
+    internal Runtime? _rectWorld;
+
+    public override string name
+    {
+        get => base.name;
+        set
+        {
+            var world = _rectWorld;
+            if (world is null)
+            {
+                base.name = value;
+                return;
+            }
+            world.UnindexRect(this, base.name);
+            base.name = value;
+            world.IndexRect(this);
+        }
     }
 
     /// <summary>Creates an object with components already added (in order).</summary>
