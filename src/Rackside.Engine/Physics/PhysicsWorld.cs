@@ -564,7 +564,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         var body = rb._body!;
         var tr = rb.transform;
         var rot = tr.rotation;
-        body.Orientation = rot.J();
+        // Each of Jitter's pose setters re-inserts the body in its tree; a walker going straight keeps its turn, so
+        // the position's alone (which always runs, and wakes the body as both would) does the same work once.
+        var q = body.Orientation;
+        if (q.X != rot.X || q.Y != rot.Y || q.Z != rot.Z || q.W != rot.W) body.Orientation = rot.J();
         body.Position = (tr.position + Vector3.Transform(rb._com, rot)).J();
         rb._poseVersion = tr.poseVersion;
         Stamp(rb);
