@@ -125,8 +125,9 @@ public sealed class AutoplayRun : IAutoplaySession
         }
         if (Frames % 30 == 0)
         {
-            WatchCustomers(30 * _frame);
-            CountCustomers(30 * _frame);
+            var customers = EngineObject.FindObjectsOfType<CustomerAI>();
+            WatchCustomers(customers, 30 * _frame);
+            CountCustomers(customers, 30 * _frame);
         }
         if (_checkAfterLoad && Bot.Activity != "Starting the next day" && EventsManager.DoFireGetGameplayManager() != null && Frames % 60 == 0)
         {
@@ -221,9 +222,9 @@ public sealed class AutoplayRun : IAutoplaySession
         return n;
     }
 
-    private void WatchCustomers(float dt)
+    private void WatchCustomers(List<CustomerAI> customers, float dt)
     {
-        foreach (var c in EngineObject.FindObjectsOfType<CustomerAI>())
+        foreach (var c in customers)
         {
             var sm = c.stateManager;
             if (sm == null || !c.gameObject.activeInHierarchy) continue;
@@ -249,10 +250,10 @@ public sealed class AutoplayRun : IAutoplaySession
     /// Customers between coming in and leaving, by what they are doing rather than by the shop's own count (the
     /// count is what keeps the door shut at six, so it cannot be its own witness); the two must agree.
     /// </summary>
-    private void CountCustomers(float dt)
+    private void CountCustomers(List<CustomerAI> customers, float dt)
     {
         int inside = 0;
-        foreach (var c in EngineObject.FindObjectsOfType<CustomerAI>())
+        foreach (var c in customers)
         {
             var sm = c.stateManager;
             if (sm == null || !c.gameObject.activeInHierarchy) continue;
