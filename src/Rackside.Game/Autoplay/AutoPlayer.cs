@@ -212,6 +212,7 @@ public sealed partial class AutoPlayer : IPlayerBot
         var dm = DeliveryManager.instance;
         for (float t = 0f; t < 12f && dm != null && dm.deliveries.Count > 0 && dm.deliveries[0].timer < 10f; t += _frame) yield return false;
         for (float t = 0f; t < TruckDelivery.UnloadTime + 1.5f && AnyBoxOnTheWay(); t += _frame) yield return false;
+        foreach (var f in Furnish()) yield return f;
         foreach (var f in Restock()) yield return f;
         foreach (var f in Prices()) yield return f;
     }
@@ -254,7 +255,11 @@ public sealed partial class AutoPlayer : IPlayerBot
         yield return false;
         yield return false;
         var report = panel.dayEndReportPanel;
-        if (report != null && report.IsShown) ReportRead?.Invoke(report);
+        if (report != null && report.IsShown)
+        {
+            if (report.totalIncomeText != null && TryCents(report.totalIncomeText.text, out int income)) LastIncome = income / 100f;
+            ReportRead?.Invoke(report);
+        }
         foreach (var f in Wait(1f)) yield return f;
         Activity = "Starting the next day";
         DaysPlayed++;
