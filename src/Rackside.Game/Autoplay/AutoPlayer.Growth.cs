@@ -70,7 +70,7 @@ public sealed partial class AutoPlayer
     /// Kinds the shop may sell that no rack unit holds and none is bought of, beyond the units standing free for
     /// them; cloth and shoes counted apart. Goods bought for no unit yet will take a free one first.
     /// </summary>
-    private static (int cloth, int shoes) KindsWithoutAUnit()
+    private (int cloth, int shoes) KindsWithoutAUnit()
     {
         var stock = StockByKind();
         var held = new HashSet<ClotheDataType>();

@@ -59,14 +59,17 @@ public sealed partial class AutoPlayer
     }
 
     /// <summary>Boxes standing on the pavement (the truck has set them down), nearest the door first.</summary>
-    private static List<ClothBox> BoxesOut()
+    /// <summary>Boxes the bot could not take from (wedged where no one reaches), left alone for the rest of the day.</summary>
+    private readonly HashSet<ClothBox> _stuckBoxes = new();
+
+    private List<ClothBox> BoxesOut()
     {
         var list = new List<ClothBox>();
         var spawner = EventsManager.DOFireGetItemSpawner();
         if (spawner == null) return list;
         foreach (var b in spawner.SpawnedBoxes)
         {
-            if (b != null && b.gameObject.activeInHierarchy && b.spawner != null && !b.spawner.IsCrateEmpty()) list.Add(b);
+            if (b != null && b.gameObject.activeInHierarchy && b.spawner != null && !b.spawner.IsCrateEmpty() && !_stuckBoxes.Contains(b)) list.Add(b);
         }
         return list;
     }
@@ -83,7 +86,7 @@ public sealed partial class AutoPlayer
     }
 
     /// <summary>True when a box waits that some rack has room for.</summary>
-    private static bool BoxWorthFetching()
+    private bool BoxWorthFetching()
     {
         foreach (var b in BoxesOut())
         {
@@ -98,6 +101,8 @@ public sealed partial class AutoPlayer
         {
             var stack = Stack;
             if (stack == null) yield break;
+            // Time to open: what is in the hands goes up, the rest waits for a quiet moment.
+            if (PastOpening && stack.IsStackEmpty()) yield break;
             if (stack.IsStackEmpty())
             {
                 // The top of a stack first: the boxes under it cannot be reached past it.
@@ -135,6 +140,11 @@ public sealed partial class AutoPlayer
                 continue;
             }
             yield return false;
+        }
+        if (taken == 0 && box != null && want > 0)
+        {
+            _stuckBoxes.Add(box);
+            Refuse("Nothing could be taken from the box of " + ProductName(box.productType) + " at " + box.transform.position + "; left alone today");
         }
     }
 
@@ -204,6 +214,9 @@ public sealed partial class AutoPlayer
         // The side the price label hangs on is the side a shopper faces.
         var tag = unit.infoLabel != null ? unit.infoLabel.transform.position - unit.transform.position : Vector3.Zero;
         if (new Vector3(tag.X, 0f, tag.Z).LengthSquared() > 1e-4f) fwd = tag;
+        // An arm of a round rack is reached from the end of the arm, outward from the rack's middle.
+        var outward = unit.transform.position - rack.position;
+        if (new Vector3(outward.X, 0f, outward.Z).LengthSquared() > 0.04f) fwd = outward;
         fwd = new Vector3(fwd.X, 0f, fwd.Z);
         if (fwd.LengthSquared() < 1e-4f) fwd = new Vector3(0f, 0f, 1f);
         var p = unit.transform.position + Vector3.Normalize(fwd) * 1.8f;
@@ -279,7 +292,7 @@ public sealed partial class AutoPlayer
     // ---- ordering ----
 
     /// <summary>Goods on racks, on the pavement and on their way, by kind.</summary>
-    private static Dictionary<ClotheDataType, int> StockByKind()
+    private Dictionary<ClotheDataType, int> StockByKind()
     {
         var stock = new Dictionary<ClotheDataType, int>();
         void Add(ClotheDataType k, int n)
@@ -370,7 +383,7 @@ public sealed partial class AutoPlayer
     }
 
     /// <summary>Goods bought and not yet on a rack: on the pavement, on the truck, or still to be sent.</summary>
-    private static int GoodsOffTheRacks()
+    private int GoodsOffTheRacks()
     {
         int n = 0;
         var spawner = EventsManager.DOFireGetItemSpawner();
@@ -378,7 +391,7 @@ public sealed partial class AutoPlayer
         {
             foreach (var b in spawner.SpawnedBoxes)
             {
-                if (b != null) n += ItemsIn(b);
+                if (b != null && !_stuckBoxes.Contains(b)) n += ItemsIn(b);
             }
         }
         var dm = DeliveryManager.instance;
@@ -386,7 +399,7 @@ public sealed partial class AutoPlayer
         return n;
     }
 
-    private static bool OrderLikelyNeeded()
+    private bool OrderLikelyNeeded()
     {
         // One order at a time: what is bought is put out before more is bought.
         if (GoodsOffTheRacks() > 0) return false;
@@ -487,6 +500,7 @@ public sealed partial class AutoPlayer
         foreach (var unit in Units())
         {
             var kind = unit.clotheType;
+            if (PastOpening) yield break;
             if (kind == ClotheDataType.None || unit.IsRackEmpty() || done.Contains(kind)) continue;
             var p = EventsManager.DoFireGetProduct(kind);
             var label = unit.infoLabel;
