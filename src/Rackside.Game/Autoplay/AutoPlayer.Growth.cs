@@ -21,7 +21,7 @@ public sealed partial class AutoPlayer
     public const int EmptyBoxesBeforeCollection = 6;
 
     /// <summary>What the last report said the shop took in a day (0 before the first report).</summary>
-    public float LastIncome { get; private set; }
+    public float LastIncome { get; internal set; }
 
     /// <summary>What the bot bought for the shop's growth, in the order it bought them, in a player's words.</summary>
     public List<string> Purchases { get; } = new();

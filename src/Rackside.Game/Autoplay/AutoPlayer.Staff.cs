@@ -7,8 +7,8 @@ namespace Rackside.Game;
 /// <summary>
 /// The hiring side of the bot: once the shop has its hiring licence, an applicant waiting on the pavement is
 /// talked to, and hired when the day's wage (lowered with spare energy) is affordable and yesterday's takings
-/// cover it; otherwise sent away. A cashier first, as it frees the bot from the till; a restocker once the shop
-/// earns enough for both.
+/// cover it; otherwise sent away. A cashier is preferred, as it frees the bot from the till; a restocker needs
+/// takings enough for both.
 /// </summary>
 public sealed partial class AutoPlayer
 {
@@ -32,10 +32,11 @@ public sealed partial class AutoPlayer
         WorkerAI? best = null;
         foreach (var w in EngineObject.FindObjectsOfType<WorkerAI>())
         {
-            if (w.walkEndPoint == null || w.target != w.walkEndPoint || w.interactionItem == null || !w.interactionItem.activeInHierarchy) continue;
-            if (HiredToday(w.type) || _turnedAway.Contains(w) || !w.StopDistanceToTargetReached()) continue;
-            // A restocker only once a cashier has the till, and only when the shop earns for both.
-            if (w.type == WorkerTypes.Restocker && !DB.CashierHired) continue;
+            // The use point shows only while the applicant stands at its spot waiting to be hired.
+            if (w.walkEndPoint == null || w.interactionItem == null || !w.interactionItem.activeInHierarchy) continue;
+            var at = w.transform.position - w.walkEndPoint.position;
+            if (HiredToday(w.type) || _turnedAway.Contains(w) || new Vector2(at.X, at.Z).Length() > 0.6f) continue;
+            // A restocker only when the shop earns for a cashier as well (its bar is set higher).
             if (LastIncome < IncomeNeededFor(w.type, 80)) continue;
             if (best == null || w.type == WorkerTypes.Cashier) best = w;
         }

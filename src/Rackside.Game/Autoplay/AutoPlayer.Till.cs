@@ -200,7 +200,12 @@ public sealed partial class AutoPlayer
         bool screenUp = false;
         for (int i = 0; i < 30 && !screenUp; i++)
         {
-            if (!_d.PointerBusy && item.touchInputObject != null && item.touchInputObject.activeInHierarchy) TapUncovered(item.touchInputObject);
+            if (!_d.PointerBusy && item.touchInputObject != null && item.touchInputObject.activeInHierarchy)
+            {
+                // A customer holding the money out past the edge of the view: look at it first.
+                if (!OnScreen(item.touchInputObject)) AimAt(item.transform.position);
+                else TapUncovered(item.touchInputObject);
+            }
             yield return false;
             yield return false;
             screenUp = panel != null && (Visible(panel.cashPaymentUI) || Visible(panel.cardPaymentUI));
