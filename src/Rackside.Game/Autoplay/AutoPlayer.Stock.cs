@@ -134,7 +134,15 @@ public sealed partial class AutoPlayer
     {
         Activity = "Fetching a box of " + ProductName(box.productType);
         var stack = Stack!;
-        foreach (var f in WalkTo(InFrontOf(box.transform.position, ShopLayout.EntranceOutside.Position, 1.1f), 0.3f)) yield return f;
+        var stand = InFrontOf(box.transform.position, ShopLayout.EntranceOutside.Position, 1.1f);
+        // A box pushed off the pavement (against the next building, say) is left where no one can stand to reach it.
+        if (!NavMesh.SamplePosition(stand, out _, 0.4f))
+        {
+            _stuckBoxes.Add(box);
+            Refuse("The box of " + ProductName(box.productType) + " at " + box.transform.position + " lies where no one can stand; left alone today");
+            yield break;
+        }
+        foreach (var f in WalkTo(stand, 0.3f)) yield return f;
         int want = Math.Min(RoomFor(box.productType), ItemsIn(box));
         int taken = 0;
         for (int i = 0; i < 120 && box != null && taken < want && !stack.IsStackFull(); i++)
