@@ -107,7 +107,14 @@ public sealed class DesktopHost : IDisposable
                 Log.Info("First frame drawn " + StartupMilliseconds + " ms after start");
             }
         }
-        if (memory != null) Log.Info(memory.Line(frames + " frames of " + (_options.Scenario ?? _options.Scene ?? "the game")));
+        if (memory != null)
+        {
+            var st = _world!.Stats;
+            var (meshes, vertices, textures, texBytes) = _world.Gpu.Totals();
+            Log.Info(memory.Line(frames + " frames of " + (_options.Scenario ?? _options.Scene ?? "the game")) + string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "; last frame drew {0} renderers ({1} low detail) in {2} draw calls, {3} vertices; GPU cache {4} meshes of {5} vertices, {6} textures of {7:0.0} MB",
+                st.Renderers - st.Culled, st.LowDetail, st.DrawCalls, st.Vertices, meshes, vertices, textures, texBytes / 1048576.0));
+        }
         SaveWindowSize();
         _host.NotifyQuitting();
         return SaveGuard.ExitCode(PlayerPrefs.Save());

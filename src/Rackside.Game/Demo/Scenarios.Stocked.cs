@@ -34,6 +34,7 @@ public static partial class Scenarios
         yield return null;
         StockedShops.FillRacks(ClotheDataType.Adinos_MenShirt);
         EventsManager.DoFireSetPriceLabelsActiveState();
+        StockedShops.CompletePedestrians();
         yield return new WaitForSeconds(1f);
         StockedShops.SendShoppers(6, ClotheDataType.Adinos_MenShirt);
         var feet = new Vector3(-34f, 0f, 2.5f);
@@ -67,6 +68,31 @@ public static class StockedShops
         foreach (var rack in all)
         {
             foreach (var unit in rack.HangerContainers) unit.LoadData(kind, unit.Points.Count, Vector3.One);
+        }
+    }
+
+    /// <summary>
+    /// Brings the street's whole pool of passers-by out now instead of one every few seconds, so the frames after
+    /// staging are steady ones rather than the pool's spawning.
+    /// </summary>
+    public static void CompletePedestrians()
+    {
+        var manager = EngineObject.FindObjectsOfType<CustomersManager>().FirstOrDefault();
+        if (manager == null) return;
+        if (manager.Cor_Spawning != null) manager.StopCoroutine(manager.Cor_Spawning);
+        manager.Cor_Spawning = null;
+        var spot = manager.spawnPoint;
+        for (int n = 0; n < manager.spawnLimit; n++)
+        {
+            if (manager.usedValues.Contains(n)) continue;
+            manager.usedValues.Add(n);
+            var template = Resources.Load(manager.customerResPath + " " + (n + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (template == null) continue;
+            var go = spot != null ? EngineObject.Instantiate(template, spot.position, spot.rotation, manager.AiContainer) : EngineObject.Instantiate(template, manager.AiContainer);
+            var customer = go.GetComponent<CustomerAI>();
+            if (customer == null) continue;
+            customer.SetData(manager);
+            manager.ai.Add(customer);
         }
     }
 
