@@ -169,18 +169,21 @@ public sealed unsafe class FontLibrary : IDisposable
         {
             if (LoadFace(file, px, CommonCodepoints) is not { } f) continue;
             list.Add(f);
-            list.Add(new FontFace(RareSet, () =>
-            {
-                Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-                var rare = LoadFace(file, px, RareCodepoints);
-                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-                return rare is null ? null : (rare.Font, rare.Index);
-            }));
+            list.Add(DeferredRareFace(file, px));
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _faces[(int)weight, tier] = list;
         return list;
     }
+
+    // Its own method, so the closure is made only here and not on every call that finds the faces ready.
+    private static FontFace DeferredRareFace(string file, int px) => new(RareSet, () =>
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var rare = LoadFace(file, px, RareCodepoints);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        return rare is null ? null : (rare.Font, rare.Index);
+    });
 
     private static FontFace? LoadFace(string file, int px, int[] cps)
     {
