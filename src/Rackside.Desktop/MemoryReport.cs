@@ -19,13 +19,9 @@ public sealed class MemoryReport
 
     public bool Steady(int frame) => frame >= _firstSteadyFrame;
 
-    private readonly AllocationSampler? _sampler = Environment.GetEnvironmentVariable("RACKSIDE_ALLOC_SAMPLES") == "1" ? new AllocationSampler() : null;
-
     public void BeginFrame(int frame)
     {
-        if (!Steady(frame)) return;
-        if (_sampler != null) _sampler.On = true;
-        _frameStart = GC.GetAllocatedBytesForCurrentThread();
+        if (Steady(frame)) _frameStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
     public void BeginDraw(int frame)
@@ -55,7 +51,7 @@ public sealed class MemoryReport
             "memory: {0}: peak resident (VmHWM) {1:0} MB, resident now {2:0} MB, managed heap {3:0.0} MB (committed {4:0.0} MB); over {5} steady frames this thread allocated {6} B ({7:0.0} per frame, {8} frames allocating), the drawing {9} B ({10:0.0} per frame)",
             what, peak, resident, GC.GetTotalMemory(false) / 1048576.0, info.TotalCommittedBytes / 1048576.0,
             _steadyFrames, _frameBytes, _frameBytes / (double)Math.Max(1, _steadyFrames), _allocatingFrames,
-            _drawBytes, _drawBytes / (double)Math.Max(1, _steadyFrames)) + (_sampler != null ? "; sampled: " + _sampler.Top(12) : "");
+            _drawBytes, _drawBytes / (double)Math.Max(1, _steadyFrames));
     }
 
     /// <summary>VmHWM and VmRSS in MB from /proc; NaN where the system has no /proc.</summary>
@@ -81,42 +77,5 @@ public sealed class MemoryReport
         var value = line.AsSpan(line.IndexOf(':') + 1).Trim();
         if (value.EndsWith("kB", StringComparison.Ordinal)) value = value[..^2].Trim();
         return long.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out long kb) ? kb : 0;
-    }
-}
-
-/// <summary>
-/// The runtime's allocation sampling (one event per ~100 KB allocated, naming the type that crossed the mark), so
-/// the report can say which types the steady frames allocate without an external tracer.
-/// </summary>
-internal sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
-{
-    private readonly Dictionary<string, long> _bytes = new(StringComparer.Ordinal);
-    private readonly object _gate = new();
-    public volatile bool On;
-
-    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
-    {
-        // The GC keyword (1) at verbose level carries GCAllocationTick.
-        if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)1);
-    }
-
-    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
-    {
-        if (!On || e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload is null) return;
-        int t = e.PayloadNames?.IndexOf("TypeName") ?? -1;
-        int a = e.PayloadNames?.IndexOf("AllocationAmount64") ?? -1;
-        string type = t >= 0 ? e.Payload[t] as string ?? "?" : "?";
-        long amount = a >= 0 && e.Payload[a] is ulong u ? (long)u : 100_000;
-        lock (_gate) _bytes[type] = _bytes.GetValueOrDefault(type) + amount;
-    }
-
-    public string Top(int n)
-    {
-        lock (_gate)
-        {
-            var sb = new System.Text.StringBuilder();
-            foreach (var kv in _bytes.OrderByDescending(k => k.Value).Take(n)) sb.Append(kv.Key).Append(" ~").Append(kv.Value / 1024).Append(" KB; ");
-            return sb.Length == 0 ? "none sampled" : sb.ToString();
-        }
     }
 }
