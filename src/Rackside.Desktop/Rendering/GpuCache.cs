@@ -168,6 +168,22 @@ internal sealed unsafe class GpuCache : IDisposable
         return g.Texture;
     }
 
+    /// <summary>What the cache holds: meshes with their vertices, textures with their pixel bytes (mipmaps included).</summary>
+    public (int Meshes, long Vertices, int Textures, long TextureBytes) Totals()
+    {
+        long vertices = 0, texBytes = 0;
+        foreach (var g in _meshes.Values)
+        {
+            if (g.Valid) vertices += g.Mesh.VertexCount;
+        }
+        foreach (var g in _textures.Values)
+        {
+            long b = (long)g.Texture.Width * g.Texture.Height * 4;
+            texBytes += g.Texture.Mipmaps > 1 ? b * 4 / 3 : b;
+        }
+        return (_meshes.Count, vertices, _textures.Count, texBytes);
+    }
+
     /// <summary>Frees what has not been drawn for a while (meshes of unloaded scenes).</summary>
     public void Prune(int frame, int maxIdleFrames)
     {
