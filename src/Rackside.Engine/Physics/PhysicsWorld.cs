@@ -70,6 +70,9 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     public int StaticColliderCount => _standalone.Count;
 
+    /// <summary>Slots and pairs in Jitter's table of potential pairs, for the benchmarks.</summary>
+    public (int Slots, int Pairs) PairTableInfo => _world.DynamicTree.HashSetInfo;
+
     // ---- the step ----
 
     public override void FixedStep(float dt)
