@@ -212,6 +212,9 @@ public sealed class DesktopHost : IDisposable
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The fonts rasterise on worker threads while the window opens and the first scene is built.
+        _fonts ??= new FontLibrary(FontFolder);
+        _fonts.EnsureScale(UiScale(w, h));
         Raylib.InitWindow(w, h, Title);
         // Only the GL context can say whether it rasterises on the CPU: remember it for the next start and, when
         // multisampling was left to us, switch it off now.
@@ -234,8 +237,6 @@ public sealed class DesktopHost : IDisposable
         // For comparing figures only: RACKSIDE_PREPASS=1 draws with the depth pre-pass.
         if (Environment.GetEnvironmentVariable("RACKSIDE_PREPASS") == "1") _world.DepthPrePass = true;
         _world.Load();
-        _fonts = new FontLibrary(FontFolder);
-        _fonts.EnsureScale(UiScale(w, h));
         _text = new TextPainter(_fonts);
         _overlay = new OverlayPainter(_text);
         _ui = new UiPainter(_text, new GpuTextures(_world));

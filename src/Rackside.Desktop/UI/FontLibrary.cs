@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Rackside.Desktop.Rendering;
 using Rackside.Engine;
 using RColor = Raylib_cs.Color;
 
@@ -41,11 +42,38 @@ public sealed unsafe class FontLibrary : IDisposable
     private float _scale;
     private static int[]? _codepoints;
 
+    /// <summary>Empty texels round each glyph in the atlas, as Raylib's own font loading leaves.</summary>
+    private const int GlyphPadding = 4;
+
+    /// <summary>A face rasterised off the main thread, waiting for its atlas to go to the GPU.</summary>
+    private sealed class Raster
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public NativeChain? Chain;
+        public int Width, Height, Px;
+        public PixelFormat Format;
+        public string? Problem;
+
+        public void Free()
+        {
+            if (Glyphs != null) Raylib.UnloadFontData(Glyphs, Codepoints.Length);
+            if (Recs != null) Raylib.MemFree(Recs);
+            Chain?.Free();
+            Glyphs = null;
+            Recs = null;
+            Chain = null;
+        }
+    }
+
+    private readonly Task<Raster>[,][] _rasters;
+
     public FontLibrary(string fontFolder)
     {
         _chains[FontWeight.Regular] = new List<string> { Path.Combine(fontFolder, "DejaVuSans.ttf") };
         _chains[FontWeight.Bold] = new List<string> { Path.Combine(fontFolder, "DejaVuSans-Bold.ttf") };
         _faces = new List<FontFace>[2, TierSizes.Length];
+        _rasters = new Task<Raster>[2, TierSizes.Length][];
     }
 
     /// <summary>Adds a fallback font file for a weight (for scripts the first font lacks).</summary>
@@ -79,44 +107,128 @@ public sealed unsafe class FontLibrary : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>Loads (or reloads) the faces for a UI scale; does nothing while the scale has not moved much.</summary>
+    /// <summary>
+    /// Loads (or reloads) the faces for a UI scale; does nothing while the scale has not moved much. Every face of the
+    /// new scale starts rasterising at once on worker threads (the glyphs and the atlas's mipmaps are CPU work), so by
+    /// the time the first frame asks for text most of it is ready; only the GPU upload waits for that frame.
+    /// </summary>
     public void EnsureScale(float uiScale)
     {
         uiScale = Math.Clamp(uiScale, 0.25f, 4f);
         if (_scale > 0 && uiScale / _scale is > 0.87f and < 1.15f) return;
         Unload();
         _scale = uiScale;
+        // Raylib warns about every glyph taller than the nominal size (accents over capitals); that is expected, so
+        // its warnings stay off until the last face is rasterised.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var all = new List<Task<Raster>>();
+        for (int w = 0; w < 2; w++)
+        {
+            for (int t = 0; t < TierSizes.Length; t++)
+            {
+                int px = PixelSize(t);
+                var files = _chains[(FontWeight)w];
+                var tasks = new Task<Raster>[files.Count];
+                for (int i = 0; i < files.Count; i++)
+                {
+                    string file = files[i];
+                    tasks[i] = Task.Run(() => Rasterise(file, px));
+                }
+                _rasters[w, t] = tasks;
+                all.AddRange(tasks);
+            }
+        }
+        Task.WhenAll(all).ContinueWith(_ => Raylib.SetTraceLogLevel(TraceLogLevel.Warning), TaskScheduler.Default);
     }
 
-    /// <summary>Rasterises one weight at one tier on first use, so start-up pays only for the sizes on screen.</summary>
+    private int PixelSize(int tier) => Math.Max(10, (int)MathF.Round(TierSizes[tier] * _scale));
+
+    /// <summary>One weight at one tier on first use: its rasterised faces go to the GPU.</summary>
     private List<FontFace> Faces(FontWeight weight, int tier)
     {
         if (_faces[(int)weight, tier] is { } ready) return ready;
-        int px = Math.Max(10, (int)MathF.Round(TierSizes[tier] * _scale));
         var list = new List<FontFace>();
-        // Raylib warns about every glyph taller than the nominal size (accents over capitals); that is expected.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        foreach (var file in _chains[weight])
+        var tasks = _rasters[(int)weight, tier];
+        var files = _chains[weight];
+        for (int i = 0; i < files.Count; i++)
         {
-            if (LoadFace(file, px) is { } f) list.Add(f);
+            // A fallback added after the scale was set has not been started: rasterise it here.
+            var r = tasks is not null && i < tasks.Length ? tasks[i].Result : Rasterise(files[i], PixelSize(tier));
+            if (Upload(r) is { } f) list.Add(f);
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        _rasters[(int)weight, tier] = null!;
+        if (NoneLeftToUpload()) NativeHeap.GiveBackFreedPages();
         _faces[(int)weight, tier] = list;
         return list;
     }
 
-    private static FontFace? LoadFace(string file, int px)
+    private bool NoneLeftToUpload()
     {
-        if (!File.Exists(file))
+        foreach (var pending in _rasters)
         {
-            Log.Warn("Font file missing: " + file + "; text falls back to the built-in font");
-            return null;
+            if (pending is not null) return false;
+        }
+        return true;
+    }
+
+    /// <summary>What LoadFontEx does on the CPU, plus the atlas's mip chain (see MipChain); safe off the main thread.</summary>
+    private static Raster Rasterise(string file, int px)
+    {
+        var r = new Raster { Px = px };
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            r.Problem = "Font file missing or unreadable: " + file + " (" + e.Message + "); text falls back to the built-in font";
+            return r;
         }
         var cps = Codepoints;
-        var font = Raylib.LoadFontEx(file, px, cps, cps.Length);
-        if (font.GlyphCount == 0 || font.Texture.Id == 0) return null;
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        fixed (byte* data = bytes)
+        fixed (int* cp = cps)
+        {
+            r.Glyphs = Raylib.LoadFontData(data, bytes.Length, px, cp, cps.Length, FontType.Default);
+            if (r.Glyphs == null)
+            {
+                r.Problem = "Font file not readable as TrueType: " + file + "; text falls back to the built-in font";
+                return r;
+            }
+            Rectangle* recs;
+            var atlas = Raylib.GenImageFontAtlas(r.Glyphs, &recs, cps.Length, px, GlyphPadding, 0);
+            r.Recs = recs;
+            if (atlas.Data != null && atlas.Format == PixelFormat.UncompressedGrayAlpha)
+            {
+                r.Chain = MipChain.BuildNative(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2), atlas.Width, atlas.Height, channels: 2);
+                r.Width = atlas.Width;
+                r.Height = atlas.Height;
+                r.Format = atlas.Format;
+            }
+            Raylib.UnloadImage(atlas);
+        }
+        return r;
+    }
+
+    private static FontFace? Upload(Raster r)
+    {
+        if (r.Problem is { } problem) Log.Warn(problem);
+        if (r.Glyphs == null || r.Chain is null)
+        {
+            r.Free();
+            return null;
+        }
+        var font = new Font { BaseSize = r.Px, GlyphCount = Codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = r.Glyphs, Recs = r.Recs };
+        font.Texture = MipChain.Upload(r.Chain, r.Width, r.Height, r.Format);
+        // The font owns the glyph tables now; the chain's texels are on the GPU.
+        r.Glyphs = null;
+        r.Recs = null;
+        r.Free();
+        if (font.Texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            return null;
+        }
         var index = new Dictionary<int, int>(font.GlyphCount);
         for (int i = 0; i < font.GlyphCount; i++)
         {
@@ -191,6 +303,12 @@ public sealed unsafe class FontLibrary : IDisposable
                     foreach (var f in list) Raylib.UnloadFont(f.Font);
                 }
                 _faces[w, t] = null!;
+                // Faces of a scale left before they were drawn are freed once their workers finish.
+                if (_rasters[w, t] is { } pending)
+                {
+                    foreach (var task in pending) task.ContinueWith(done => done.Result.Free(), TaskScheduler.Default);
+                }
+                _rasters[w, t] = null!;
             }
         }
     }
