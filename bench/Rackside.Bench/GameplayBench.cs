@@ -32,13 +32,13 @@ public static class GameplayBench
         Measure(20, 1200);
         foreach (int racks in counts)
         {
-            var (speed, cpuSpeed, bytes, bodies, asleep, pairs) = Measure(racks, frames);
-            Console.WriteLine($"{racks,3} racks: {speed,7:F0} x real time ({cpuSpeed,5:F0} x per CPU second), {bytes,6} B/frame, {bodies} bodies ({asleep} asleep), {pairs} trigger pairs");
+            var (speed, cpuSpeed, bytes, bodies, asleep, pairs, table) = Measure(racks, frames);
+            Console.WriteLine($"{racks,3} racks: {speed,7:F0} x real time ({cpuSpeed,5:F0} x per CPU second), {bytes,6} B/frame, {bodies} bodies ({asleep} asleep), {pairs} trigger pairs, {table.Pairs} of {table.Slots} pair slots");
         }
     }
 
     /// <summary>Builds the stocked shop with the given number of extra racks and times steady frames in it.</summary>
-    public static (double Speed, double CpuSpeed, long BytesPerFrame, int Bodies, int Asleep, int Pairs) Measure(int racks, int frames = Frames)
+    public static (double Speed, double CpuSpeed, long BytesPerFrame, int Bodies, int Asleep, int Pairs, (int Slots, int Pairs) Table) Measure(int racks, int frames = Frames)
     {
         using var host = Stocked(racks, 5);
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -54,7 +54,7 @@ public static class GameplayBench
         {
             if (rb.IsSleeping()) asleep++;
         }
-        return (frames * Frame / sw.Elapsed.TotalSeconds, frames * Frame / cpu.TotalSeconds, bytes, physics.BodyCount, asleep, physics.TriggerPairCount);
+        return (frames * Frame / sw.Elapsed.TotalSeconds, frames * Frame / cpu.TotalSeconds, bytes, physics.BodyCount, asleep, physics.TriggerPairCount, physics.PairTableInfo);
     }
 
     /// <summary>The full hall with extra racks in a grid, each filled with shirts, and six customers sent shopping.</summary>
