@@ -161,7 +161,14 @@ public sealed class DesktopHost : IDisposable
         OpenWindow(w, h, vsync: false);
         var rt = _host.Runtime;
         AttachToWorld(rt);
-        rt.LoadSceneNow(BenchScene.Name);
+        string scene = _options.Scene == BenchScene.Name ? BenchScene.Name : _entry.ChooseScene(_options.Scene);
+        rt.LoadSceneNow(scene);
+        if (_options.Scenario is { } scenario)
+        {
+            if (!_entry.StartScenario(scenario, _host)) return 2;
+            // The staging runs in game time: step through it undrawn, so the timed frames see the finished scene.
+            for (int f = 0; f < (int)(RenderBench.SettleSeconds * 60f); f++) rt.Step(1f / 60f);
+        }
         var times = new double[timed];
         long drawBytes = 0;
         double stepMs = 0, drawMs = 0;
@@ -193,9 +200,12 @@ public sealed class DesktopHost : IDisposable
         }
         var st = _world!.Stats;
         var (products, furniture, people) = BenchScene.LastCounts;
+        string what = scene == BenchScene.Name
+            ? string.Format(System.Globalization.CultureInfo.InvariantCulture, "scene: {0} products, {1} furniture, {2} people", products, furniture, people)
+            : "scene: " + scene + (_options.Scenario is { } sc ? ", scenario " + sc : "") + ", " + _labels!.Drawn + " world labels drawn";
         string stats = string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            "scene: {0} products, {1} furniture, {2} people; {3} renderers, {4} culled, {14} low detail, {5} batches, {6} draw calls, {7} lights, {12} lamp terms over the lit draws, {13} pre-pass draws, {9} vertices; GL: {8}; MSAA {10}, render scale {11:0.##}",
-            products, furniture, people, st.Renderers, st.Culled, st.Batches, st.DrawCalls, st.Lights, GlDepth.Renderer(), st.Vertices, _quality.Msaa ? "on" : "off", _quality.RenderScale, st.LampsPerDraw, st.PrePassDraws, st.LowDetail);
+            "{0}; {3} renderers, {4} culled, {14} low detail, {5} batches, {6} draw calls, {7} lights, {12} lamp terms over the lit draws, {13} pre-pass draws, {9} vertices; GL: {8}; MSAA {10}, render scale {11:0.##}",
+            what, null, null, st.Renderers, st.Culled, st.Batches, st.DrawCalls, st.Lights, GlDepth.Renderer(), st.Vertices, _quality.Msaa ? "on" : "off", _quality.RenderScale, st.LampsPerDraw, st.PrePassDraws, st.LowDetail);
         Log.Info(RenderBench.Report(times, drawBytes, timed, Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight(), stats));
         Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "render bench: mean engine step {0:0.00} ms, mean draw submission {1:0.00} ms (the rest is the GPU and the buffer swap)", stepMs / timed, drawMs / timed));
         return 0;

@@ -61,6 +61,8 @@ public static partial class Scenarios
         ["people-faces"] = PeopleScenes.Faces,
         ["saved-shop"] = SavedShop,
         ["saved-shop-again"] = SavedShopAgain,
+        ["stocked-shop-20"] = StockedShop.Racks20,
+        ["stocked-shop-40"] = StockedShop.Racks40,
     };
 
     public static IReadOnlyCollection<string> Names => Steps.Keys;
