@@ -27,6 +27,7 @@ public sealed class DesktopHost : IDisposable
     private OverlayPainter? _overlay;
     private UiPainter? _ui;
     private WorldLabelPainter? _labels;
+    private LabelAtlas? _atlas;
     private RaylibAudioBackend? _audio;
     private readonly RaylibInputDevices _devices = new();
     private readonly DesktopInput _input;
@@ -206,6 +207,7 @@ public sealed class DesktopHost : IDisposable
         string stats = string.Format(System.Globalization.CultureInfo.InvariantCulture,
             "{0}; {3} renderers, {4} culled, {14} low detail, {5} batches, {6} draw calls, {7} lights, {12} lamp terms over the lit draws, {13} pre-pass draws, {9} vertices; GL: {8}; MSAA {10}, render scale {11:0.##}",
             what, null, null, st.Renderers, st.Culled, st.Batches, st.DrawCalls, st.Lights, GlDepth.Renderer(), st.Vertices, _quality.Msaa ? "on" : "off", _quality.RenderScale, st.LampsPerDraw, st.PrePassDraws, st.LowDetail);
+        Log.Info("render bench: peak working set " + (System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 >> 20) + " MB");
         Log.Info(RenderBench.Report(times, drawBytes, timed, Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight(), stats));
         Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "render bench: mean engine step {0:0.00} ms, mean draw submission {1:0.00} ms (the rest is the GPU and the buffer swap)", stepMs / timed, drawMs / timed));
         return 0;
@@ -249,7 +251,9 @@ public sealed class DesktopHost : IDisposable
         _text = new TextPainter(_fonts);
         _overlay = new OverlayPainter(_text);
         _ui = new UiPainter(_text, new GpuTextures(_world));
-        _labels = new WorldLabelPainter(_text);
+        _atlas = new LabelAtlas(Path.Combine(FontFolder, "DejaVuSans.ttf"), Path.Combine(FontFolder, "DejaVuSans-Bold.ttf"));
+        _world.Atlas = _atlas;
+        _labels = new WorldLabelPainter(_atlas);
         _world.Overlay = _labels;
     }
 
@@ -420,6 +424,7 @@ public sealed class DesktopHost : IDisposable
         if (_worldTarget.Id != 0) Raylib.UnloadRenderTexture(_worldTarget);
         _worldTarget = default;
         _world?.Dispose();
+        _atlas?.Dispose();
         _fonts?.Dispose();
         _host?.Dispose();
         if (_windowOpen)

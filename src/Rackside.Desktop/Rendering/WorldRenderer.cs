@@ -131,6 +131,9 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     public RenderStats Stats;
 
+    /// <summary>The one texture sprites are drawn from (shared with the world labels); null draws each from its own.</summary>
+    public LabelAtlas? Atlas { get; set; }
+
     /// <summary>Drawn in the world pass after sprites (world labels).</summary>
     public IWorldOverlay? Overlay { get; set; }
 
@@ -241,7 +244,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         Rlgl.DisableShader();
-        DrawSprites(rs, rcam);
+        DrawSprites(rs, rcam, height);
         Overlay?.Draw3D(rt, cam, height);
         Rlgl.EnableShader(_current.Shader.Id);
 
@@ -675,24 +678,46 @@ public sealed unsafe class WorldRenderer : IDisposable
         return (zenith, horizon);
     }
 
-    private void DrawSprites(RenderingSystem rs, Camera3D rcam)
+    /// <summary>Sprites smaller than this many pixels on screen are left out: a picture of a dot shows nothing.</summary>
+    public const float SpriteMinPixels = 1.5f;
+
+    private void DrawSprites(RenderingSystem rs, Camera3D rcam, int height)
     {
         var sprites = rs.Sprites;
         if (sprites.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
+        var eye = CoordinateFrame.FromRaylib(rcam.Position);
         var camRight = CoordinateFrame.FromRaylib(Vector3.Normalize(Vector3.Cross(rcam.Target - rcam.Position, rcam.Up)));
         var camUp = CoordinateFrame.FromRaylib(Vector3.Normalize(rcam.Up));
+        // Pixels per metre at one metre's depth.
+        float pixelsAt1m = height / (2f * MathF.Tan(rcam.FovY * 0.5f * Mathf.Deg2Rad));
+        var atlas = Atlas;
+        // Pack every picture first: the atlas may grow (and move its cells) while packing, never while drawing.
+        if (atlas != null)
+        {
+            foreach (var s in sprites)
+            {
+                if (s.sprite?.texture is { } st && s.gameObject.activeInHierarchy) atlas.TryPicture(st, out _);
+            }
+        }
+        uint atlasId = atlas?.Texture.Id ?? 0;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         foreach (var s in sprites)
         {
             if (!s.gameObject.activeInHierarchy) continue;
             var t = s.transform;
+            var c = t.position;
+            var toEye = eye - c;
+            // A picture on a card faces out of its front; from behind, the card hides it anyway.
+            if (s.frontOnly && !s.billboard && Vector3.Dot(toEye, t.forward) >= 0f) continue;
             var scale = t.lossyScale;
+            float extent = MathF.Max(s.size.X * MathF.Abs(scale.X), s.size.Y * MathF.Abs(scale.Y));
+            float dist = toEye.Length();
+            if (extent * pixelsAt1m < SpriteMinPixels * dist) continue;
             var right = (s.billboard ? camRight : t.right) * (s.size.X * 0.5f * scale.X);
             var up = (s.billboard ? camUp : t.up) * (s.size.Y * 0.5f * scale.Y);
-            var c = t.position;
-            var tex = _gpu.GetTexture(s.sprite?.texture, _frame);
             float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
+            uint texId;
             if (s.sprite?.texture is { } st && st.width > 0 && st.height > 0)
             {
                 var r = s.sprite.rect;
@@ -700,9 +725,32 @@ public sealed unsafe class WorldRenderer : IDisposable
                 v0 = r.Y / st.height;
                 u1 = (r.X + r.Width) / st.width;
                 v1 = (r.Y + r.Height) / st.height;
+                if (atlas != null && atlas.TryPicture(st, out var cell))
+                {
+                    u0 = cell.U0 + u0 * (cell.U1 - cell.U0);
+                    u1 = cell.U0 + u1 * (cell.U1 - cell.U0);
+                    v0 = cell.V0 + v0 * (cell.V1 - cell.V0);
+                    v1 = cell.V0 + v1 * (cell.V1 - cell.V0);
+                    texId = atlasId;
+                }
+                else
+                {
+                    texId = _gpu.GetTexture(st, _frame).Id;
+                }
+            }
+            else if (atlas != null)
+            {
+                var w = atlas.White;
+                u0 = u1 = w.U0;
+                v0 = v1 = w.V0;
+                texId = atlasId;
+            }
+            else
+            {
+                texId = _gpu.White.Id;
             }
             var col = ToRaylib(s.color);
-            Rlgl.SetTexture(tex.Id);
+            Rlgl.SetTexture(texId);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(col.R, col.G, col.B, col.A);
             Vert(c - right - up, u0, v1);
