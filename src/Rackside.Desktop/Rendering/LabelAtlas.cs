@@ -274,6 +274,14 @@ public sealed unsafe class LabelAtlas : IDisposable
         }
     }
 
+    /// <summary>The RGBA texel at a texture coordinate, as it will be uploaded (for checking what was packed).</summary>
+    internal (byte R, byte G, byte B, byte A) TexelAt(float u, float v)
+    {
+        int x = Math.Clamp((int)(u * Width), 0, Width - 1), y = Math.Clamp((int)(v * _height), 0, _height - 1);
+        int i = (y * Width + x) * 4;
+        return (_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
+    }
+
     private void Put(int x, int y, byte r, byte g, byte b, byte a)
     {
         int i = (y * Width + x) * 4;
