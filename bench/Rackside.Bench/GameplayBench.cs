@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using Rackside.Engine;
 using Rackside.Engine.Automation;
 using Rackside.Game;
@@ -68,32 +67,12 @@ public static class GameplayBench
         host.LoadScene(GameScenes.Gameplay);
         host.Steps(3, Frame);
         var stage = new ScenarioStage(new GameDriver(host), "bench");
-        const int columns = 8;
-        for (int i = 0; i < racks; i++)
-        {
-            float x = ShopLayout.HallMinX + 1.6f + (i % columns) * 2.3f;
-            float z = -14f - (i / columns) * 3.4f;
-            stage.SpawnFurniture(ClotheDataType.HangerStandBig, new Vector3(x, 0f, z), 180f);
-        }
+        StockedShop.SpawnRacks(stage, racks);
         host.Steps(2, Frame);
-        foreach (var rack in EventsManager.DoFireGetAllStorages()!)
-        {
-            foreach (var unit in rack.HangerContainers) unit.LoadData(ClotheDataType.Adinos_MenShirt, unit.Points.Count, Vector3.One);
-        }
+        StockedShop.StockAll();
         // Let the stock come to rest, then send six passers-by in to shop.
-        host.RunFor(20f, Frame);
-        var manager = EngineObject.FindObjectsOfType<CustomersManager>().Single();
-        int sent = 0;
-        foreach (var c in manager.ai)
-        {
-            if (sent >= 6 || c.shopDataAssigned) continue;
-            c.transform.position = ShopLayout.EntranceInside.Position;
-            c.clotheTypesToBuy.Add(ClotheDataType.Adinos_MenShirt);
-            c.GoToShop();
-            DB.CustomersInShop++;
-            sent++;
-        }
-        manager.shopTrigger!.gameObject.SetActive(false);
+        host.RunFor(StockedShop.SettleSeconds, Frame);
+        StockedShop.SendShoppers(StockedShop.Shoppers);
         host.Steps(300, Frame);
         return host;
     }
