@@ -174,8 +174,10 @@ public sealed class DesktopHost : IDisposable
         long drawBytes = 0;
         double stepMs = 0, drawMs = 0;
         double prev = Raylib.GetTime();
+        var cpu0 = Environment.CpuUsage.TotalTime;
         for (int f = 0; f < warmup + timed && !Raylib.WindowShouldClose(); f++)
         {
+            if (f == warmup) cpu0 = Environment.CpuUsage.TotalTime;
             double t0 = Raylib.GetTime();
             rt.Step(1f / 60f);
             double t1 = Raylib.GetTime();
@@ -199,6 +201,7 @@ public sealed class DesktopHost : IDisposable
             }
             prev = now;
         }
+        double cpuMs = (Environment.CpuUsage.TotalTime - cpu0).TotalMilliseconds / timed;
         var st = _world!.Stats;
         var (products, furniture, people) = BenchScene.LastCounts;
         string what = scene == BenchScene.Name
@@ -209,7 +212,7 @@ public sealed class DesktopHost : IDisposable
             what, null, null, st.Renderers, st.Culled, st.Batches, st.DrawCalls, st.Lights, GlDepth.Renderer(), st.Vertices, _quality.Msaa ? "on" : "off", _quality.RenderScale, st.LampsPerDraw, st.PrePassDraws, st.LowDetail);
         Log.Info("render bench: peak working set " + (System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 >> 20) + " MB");
         Log.Info(RenderBench.Report(times, drawBytes, timed, Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight(), stats));
-        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "render bench: mean engine step {0:0.00} ms, mean draw submission {1:0.00} ms (the rest is the GPU and the buffer swap)", stepMs / timed, drawMs / timed));
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "render bench: mean engine step {0:0.00} ms, mean draw submission {1:0.00} ms (the rest is the GPU and the buffer swap); CPU {2:0.0} ms per frame (all threads, the software rasteriser's included)", stepMs / timed, drawMs / timed, cpuMs));
         return 0;
     }
 

@@ -118,7 +118,13 @@ public sealed unsafe class WorldRenderer : IDisposable
     private int _instanceCount;
     private Matrix4x4 _viewProj;
 
-    private LitProgram _plain = null!, _gloss = null!, _current = null!;
+    // Lit variants by [specular, fog, lamp count], compiled on first use; one unlit and one flat-colour program.
+    private readonly LitProgram?[,,] _lit = new LitProgram?[2, 2, Shaders.MaxLights + 1];
+    private LitProgram _unlit = null!, _flat = null!, _current = null!;
+    private RenderingSystem _frameRs = null!;
+    private Vector3 _frameCamPos;
+    private bool _fog;
+    private int _handValue;
     private Lamp[] _lamps = new Lamp[16];
     private int _lampCount;
     private readonly int[] _pick = new int[Shaders.MaxLights];
@@ -158,9 +164,11 @@ public sealed unsafe class WorldRenderer : IDisposable
     public void Load()
     {
         if (_loaded) return;
-        _plain = LitProgram.Load(specular: false);
-        _gloss = LitProgram.Load(specular: true);
-        _current = _plain;
+        _unlit = LitProgram.Load(Shaders.UnlitFragment);
+        _flat = LitProgram.Load(Shaders.FlatFragment);
+        // The commonest variants up front, so the first frames do not stall compiling them.
+        _current = Lit(false, false, 0);
+        Lit(false, false, Shaders.MaxLights);
         _loaded = true;
     }
 
@@ -210,8 +218,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         _viewProj = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         CollectLamps(rs);
-        SetFrameUniforms(_gloss, rs, rcam.Position);
-        SetFrameUniforms(_plain, rs, rcam.Position);
+        _frameRs = rs;
+        _frameCamPos = rcam.Position;
+        _fog = settings.fogDensity > 0f;
+        _handValue = 0;
         float* white = stackalloc float[4] { 1f, 1f, 1f, 1f };
         Rlgl.SetVertexAttributeDefault(3, white, (int)ShaderAttributeDataType.Vec4, 4);
 
@@ -219,12 +229,11 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (prePass)
         {
             // Depth only, with the cheapest path through the program; the shading pass then only passes where equal.
-            Use(_plain);
+            Use(_flat);
             GlDepth.ColorWrites(false);
-            _plain.SetInt(_plain.Mode, 2);
             foreach (var b in _opaque)
             {
-                InstanceDraw.Draw(b.Gpu.Mesh, _plain.Instance, b.Offset, b.Count);
+                InstanceDraw.Draw(b.Gpu.Mesh, _flat.Instance, b.Offset, b.Count);
                 Stats.PrePassDraws++;
             }
             Rlgl.DrawRenderBatchActive();
@@ -252,13 +261,11 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             // Held objects are never clipped by walls: they draw over a cleared depth buffer.
             bool cleared = GlDepth.TryClear();
-            _plain.SetInt(_plain.Hand, cleared ? 0 : 1);
-            _gloss.SetInt(_gloss.Hand, cleared ? 0 : 1);
+            _handValue = cleared ? 0 : 1;
             foreach (var b in _hand) DrawBatch(b);
             DrawSingles(hand: true);
             DrawOutlines(hand: true);
-            _plain.SetInt(_plain.Hand, 0);
-            _gloss.SetInt(_gloss.Hand, 0);
+            _handValue = 0;
         }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
@@ -489,7 +496,11 @@ public sealed unsafe class WorldRenderer : IDisposable
     private Vector3[] _lampPosScratch = new Vector3[16];
     private float[] _lampRangeScratch = new float[16], _lampIntensityScratch = new float[16];
 
-    private void SetLampsFor(LitProgram prog, Vector3 min, Vector3 max)
+    /// <summary>
+    /// Picks the lamps reaching a box, makes the lit variant for that many lamps current and gives it their
+    /// uniforms (skipped when it already holds the same set).
+    /// </summary>
+    private LitProgram UseLit(EMaterial m, Vector3 min, Vector3 max)
     {
         if (_lampPosScratch.Length < _lampCount)
         {
@@ -510,9 +521,11 @@ public sealed unsafe class WorldRenderer : IDisposable
         int n = PickLamps(_lampPosScratch.AsSpan(0, _lampCount), _lampRangeScratch.AsSpan(0, _lampCount), _lampIntensityScratch.AsSpan(0, _lampCount),
             min, max, _pick, _pickScore);
         Stats.LampsPerDraw += n;
+        var prog = Lit(m.smoothness >= GlossThreshold, _fog, n);
+        Use(prog);
         bool same = n == prog.UploadedCount;
         for (int i = 0; same && i < n; i++) same = prog.Uploaded[i] == _pick[i];
-        if (same) return;
+        if (same) return prog;
         for (int i = 0; i < n; i++)
         {
             ref var l = ref _lamps[_pick[i]];
@@ -522,13 +535,22 @@ public sealed unsafe class WorldRenderer : IDisposable
             prog.Uploaded[i] = _pick[i];
         }
         prog.UploadedCount = n;
-        prog.SetInt(prog.LightCount, n);
         if (n > 0)
         {
             Raylib.SetShaderValueV(prog.Shader, prog.LightPos, _lightPos.AsSpan(0, n), ShaderUniformDataType.Vec4, n);
             Raylib.SetShaderValueV(prog.Shader, prog.LightColor, _lightColor.AsSpan(0, n), ShaderUniformDataType.Vec4, n);
             Raylib.SetShaderValueV(prog.Shader, prog.LightDir, _lightDir.AsSpan(0, n), ShaderUniformDataType.Vec4, n);
         }
+        return prog;
+    }
+
+    /// <summary>The lit variant with highlights or not, fog or not, for this many lamps; compiled the first time it is asked for.</summary>
+    private LitProgram Lit(bool specular, bool fog, int lamps)
+    {
+        lamps = Math.Clamp(lamps, 0, Shaders.MaxLights);
+        ref var slot = ref _lit[specular ? 1 : 0, fog ? 1 : 0, lamps];
+        slot ??= LitProgram.Load(specular, lamps, fog);
+        return slot;
     }
 
     private int _lampPosFrame = -1;
@@ -536,8 +558,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private void SetFrameUniforms(LitProgram prog, RenderingSystem rs, Vector3 camPosRl)
     {
         var settings = rs.Settings;
-        Rlgl.EnableShader(prog.Shader.Id);
-        _current = prog;
+        prog.FrameStamp = _frame;
         Rlgl.SetUniformMatrix(prog.Mvp, _viewProj);
         prog.SetInt(prog.Sampler, 0);
         prog.SetVec3(prog.CamPos, camPosRl);
@@ -566,17 +587,33 @@ public sealed unsafe class WorldRenderer : IDisposable
         prog.SetFloat(prog.Exposure, MathF.Max(0.01f, Exposure));
         prog.SetFloat(prog.Outline, 0f);
         prog.SetInt(prog.Hand, 0);
+        prog.HandValue = 0;
     }
 
+    /// <summary>Makes a program current, with this frame's camera and lighting and the held-object depth mode.</summary>
     private void Use(LitProgram prog)
     {
-        if (ReferenceEquals(prog, _current)) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(prog.Shader.Id);
-        _current = prog;
+        if (!ReferenceEquals(prog, _current))
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableShader(prog.Shader.Id);
+            _current = prog;
+        }
+        if (prog.FrameStamp != _frame) SetFrameUniforms(prog, _frameRs, _frameCamPos);
+        if (prog.HandValue != _handValue)
+        {
+            prog.SetInt(prog.Hand, _handValue);
+            prog.HandValue = _handValue;
+        }
     }
 
-    private LitProgram ProgramFor(EMaterial m) => !m.unlit && m.smoothness >= GlossThreshold ? _gloss : _plain;
+    /// <summary>The unlit program, or the lit variant for the lamps reaching the box, made current.</summary>
+    private LitProgram Prepare(EMaterial m, Vector3 min, Vector3 max)
+    {
+        if (!m.unlit) return UseLit(m, min, max);
+        Use(_unlit);
+        return _unlit;
+    }
 
     private void SetMaterial(LitProgram prog, EMaterial m, EColor color, int mode)
     {
@@ -585,7 +622,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         var e = mode == 1 ? new Vector3(m.emission.r, m.emission.g, m.emission.b) : Linear(m.emission);
         prog.SetVec3(prog.Emission, e);
         prog.SetFloat(prog.Smooth, Mathf.Clamp01(m.smoothness));
-        prog.SetInt(prog.Mode, mode);
         Raylib.SetShaderValue(prog.Shader, prog.TexScale, m.textureScale, ShaderUniformDataType.Vec2);
         var tex = _gpu.GetTexture(m.mainTexture, _frame);
         Rlgl.ActiveTextureSlot(0);
@@ -594,11 +630,8 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawBatch(Batch b)
     {
-        var prog = ProgramFor(b.Material);
-        Use(prog);
-        bool unlit = b.Material.unlit;
-        if (!unlit) SetLampsFor(prog, b.Min, b.Max);
-        SetMaterial(prog, b.Material, b.Material.color, unlit ? 1 : 0);
+        var prog = Prepare(b.Material, b.Min, b.Max);
+        SetMaterial(prog, b.Material, b.Material.color, b.Material.unlit ? 1 : 0);
         InstanceDraw.Draw(b.Gpu.Mesh, prog.Instance, b.Offset, b.Count);
         Stats.DrawCalls++;
         Stats.Vertices += (long)b.Gpu.Mesh.VertexCount * b.Count;
@@ -610,11 +643,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             ref var s = ref _singles[i];
             if (s.Hand != hand) continue;
-            var prog = ProgramFor(s.Material);
-            Use(prog);
-            bool unlit = s.Material.unlit;
-            if (!unlit) SetLampsFor(prog, s.Min, s.Max);
-            SetMaterial(prog, s.Material, s.Color, unlit ? 1 : 0);
+            var prog = Prepare(s.Material, s.Min, s.Max);
+            SetMaterial(prog, s.Material, s.Color, s.Material.unlit ? 1 : 0);
             InstanceDraw.Draw(s.Gpu.Mesh, prog.Instance, s.Offset, 1);
             Stats.DrawCalls++;
         }
@@ -630,21 +660,21 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (!any)
             {
                 // Inverted hull: the grown mesh's back faces only, in the highlight colour.
-                Use(_plain);
+                Use(_flat);
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.SetCullFace(0);
-                _plain.SetFloat(_plain.Outline, OutlineWidth);
+                _flat.SetFloat(_flat.Outline, OutlineWidth);
                 any = true;
             }
-            SetMaterial(_plain, s.Material, s.Color, 2);
-            InstanceDraw.Draw(s.Gpu.Mesh, _plain.Instance, s.Offset, 1);
+            SetMaterial(_flat, s.Material, s.Color, 2);
+            InstanceDraw.Draw(s.Gpu.Mesh, _flat.Instance, s.Offset, 1);
             Stats.DrawCalls++;
         }
         if (any)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(1);
-            _plain.SetFloat(_plain.Outline, 0f);
+            _flat.SetFloat(_flat.Outline, 0f);
         }
     }
 
@@ -793,8 +823,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         InstanceDraw.Unload();
         if (_loaded)
         {
-            _plain.Unload();
-            _gloss.Unload();
+            _unlit.Unload();
+            _flat.Unload();
+            foreach (var p in _lit) p?.Unload();
+            Array.Clear(_lit);
             _loaded = false;
         }
     }
