@@ -23,10 +23,13 @@ internal sealed class LitProgram
 
     public static LitProgram Load(bool specular, int lamps, bool fog) => Load(Shaders.LitFragment(specular, lamps, fog));
 
-    public static LitProgram Load(string fragment)
+    /// <summary>The variant that sums its lamps per vertex.</summary>
+    public static LitProgram LoadVertexLit(int lamps, bool fog) => Load(Shaders.VertexLitFragment(fog), Shaders.LitVertexFor(lamps));
+
+    public static LitProgram Load(string fragment, string? vertex = null)
     {
         var p = new LitProgram();
-        var s = Raylib.LoadShaderFromMemory(Shaders.LitVertex, fragment);
+        var s = Raylib.LoadShaderFromMemory(vertex ?? Shaders.LitVertex, fragment);
         if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault()) Log.Error("The lighting shader failed to compile; the world is drawn with raylib's default shader");
         unsafe
         {

@@ -5,8 +5,20 @@ internal static class Shaders
 {
     public const int MaxLights = 8;
 
-    public const string LitVertex = """
-        #version 330
+    public static string LitVertex => LitVertexFor(0);
+
+    /// <summary>The vertex stage; with lamps, it also sums their diffuse light per vertex for the fragments to interpolate.</summary>
+    public static string LitVertexFor(int vertexLamps) =>
+        "#version 330\n#define VLAMPS " + Math.Clamp(vertexLamps, 0, MaxLights) + "\n" + LitVertexBody;
+
+    /// <summary>
+    /// The lit fragment stage for meshes small beside a lamp's reach (garments, people, shoes, fittings): the lamps
+    /// come summed per vertex, which over a shirt's few dozen centimetres is indistinguishable from per pixel and
+    /// spares the software rasteriser the lamp loop for every one of its heavily overlapping pixels.
+    /// </summary>
+    public static string VertexLitFragment(bool fog) => "#version 330\n#define LAMPS 0\n#define VERTEX_LAMPS 1\n" + (fog ? "#define FOG 1\n" : "") + LitFragmentBody;
+
+    private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -17,6 +29,12 @@ internal static class Shaders
         uniform vec3 uCamPos;
         uniform float uOutline;
         uniform int uHand;
+        #if VLAMPS > 0
+        uniform vec4 uLightPos[VLAMPS];
+        uniform vec4 uLightColor[VLAMPS];
+        uniform vec4 uLightDir[VLAMPS];
+        out vec3 fragLamp;
+        #endif
 
         out vec3 fragPosition;
         out vec2 fragTexCoord;
@@ -41,6 +59,23 @@ internal static class Shaders
             gl_Position = mvp * world;
             // Held objects only get the depth buffer's front sliver, in case it could not be cleared.
             if (uHand == 1) gl_Position.z = (gl_Position.z / gl_Position.w * 0.002 - 0.998) * gl_Position.w;
+        #if VLAMPS > 0
+            // The same falloff, cone and wrap as the per-pixel loop.
+            vec3 lamp = vec3(0.0);
+            for (int i = 0; i < VLAMPS; i++)
+            {
+                vec3 toLight = uLightPos[i].xyz - world.xyz;
+                float d2 = dot(toLight, toLight);
+                vec3 Li = toLight * inversesqrt(max(d2, 1e-8));
+                float fall = clamp(1.0 - d2 * uLightPos[i].w, 0.0, 1.0);
+                fall *= fall;
+                float cone = smoothstep(uLightDir[i].w, mix(uLightDir[i].w, 1.0, 0.25), dot(-Li, uLightDir[i].xyz));
+                fall *= mix(1.0, cone, uLightColor[i].w);
+                float nl = max(dot(n, Li), 0.0);
+                lamp += uLightColor[i].rgb * (fall * (nl * 0.85 + 0.15));
+            }
+            fragLamp = lamp;
+        #endif
         }
         """;
 
@@ -84,6 +119,9 @@ internal static class Shaders
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        #ifdef VERTEX_LAMPS
+        in vec3 fragLamp;
+        #endif
 
         uniform sampler2D texture0;
         uniform vec4 uColor;
@@ -149,6 +187,9 @@ internal static class Shaders
                 spec += uLightColor[i].rgb * (fall * (nl > 0.0 ? pow(max(dot(N, normalize(Li + V)), 0.0), shininess) : 0.0));
         #endif
             }
+        #endif
+        #ifdef VERTEX_LAMPS
+            light += fragLamp;
         #endif
             vec3 color = albedo * light + uEmission;
         #ifdef SPECULAR

@@ -50,6 +50,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         public int Count;
         public int LastFrame = -1;
         public bool Hand;
+        public bool Small;
         public int Offset;
         public float NearestSq;
         public Vector3 Min, Max;
@@ -73,6 +74,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         public Matrix4x4 Transform;
         public EColor Color;
         public bool Hand;
+        public bool Small;
         public int Offset;
         public Vector3 Min, Max;
     }
@@ -120,6 +122,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     // Lit variants by [specular, fog, lamp count], compiled on first use; one unlit and one flat-colour program.
     private readonly LitProgram?[,,] _lit = new LitProgram?[2, 2, Shaders.MaxLights + 1];
+    private readonly LitProgram?[,] _vertexLit = new LitProgram?[2, Shaders.MaxLights + 1];
     private LitProgram _unlit = null!, _flat = null!, _current = null!;
     private RenderingSystem _frameRs = null!;
     private Vector3 _frameCamPos;
@@ -323,14 +326,14 @@ public sealed unsafe class WorldRenderer : IDisposable
             var rm = CoordinateFrame.MirrorZ(world);
             if (r.colorOverride is { } over)
             {
-                Push(ref _singles, ref _singleCount, new Single { Gpu = gpu, Material = mat, Transform = rm, Color = over, Hand = hand, Min = centre - extents, Max = centre + extents });
+                Push(ref _singles, ref _singleCount, new Single { Gpu = gpu, Material = mat, Transform = rm, Color = over, Hand = hand, Small = IsSmall(mesh), Min = centre - extents, Max = centre + extents });
             }
             else
             {
                 var key = new BatchKey(mesh, mat, hand);
                 if (!_batches.TryGetValue(key, out var b))
                 {
-                    b = new Batch { Material = mat, Hand = hand };
+                    b = new Batch { Material = mat, Hand = hand, Small = IsSmall(mesh) };
                     _batches[key] = b;
                 }
                 b.Gpu = gpu;
@@ -500,7 +503,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// Picks the lamps reaching a box, makes the lit variant for that many lamps current and gives it their
     /// uniforms (skipped when it already holds the same set).
     /// </summary>
-    private LitProgram UseLit(EMaterial m, Vector3 min, Vector3 max)
+    private LitProgram UseLit(EMaterial m, Vector3 min, Vector3 max, bool small)
     {
         if (_lampPosScratch.Length < _lampCount)
         {
@@ -521,7 +524,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         int n = PickLamps(_lampPosScratch.AsSpan(0, _lampCount), _lampRangeScratch.AsSpan(0, _lampCount), _lampIntensityScratch.AsSpan(0, _lampCount),
             min, max, _pick, _pickScore);
         Stats.LampsPerDraw += n;
-        var prog = Lit(m.smoothness >= GlossThreshold, _fog, n);
+        bool glossy = m.smoothness >= GlossThreshold;
+        var prog = small && !glossy ? VertexLit(_fog, n) : Lit(glossy, _fog, n);
         Use(prog);
         bool same = n == prog.UploadedCount;
         for (int i = 0; same && i < n; i++) same = prog.Uploaded[i] == _pick[i];
@@ -542,6 +546,23 @@ public sealed unsafe class WorldRenderer : IDisposable
             Raylib.SetShaderValueV(prog.Shader, prog.LightDir, _lightDir.AsSpan(0, n), ShaderUniformDataType.Vec4, n);
         }
         return prog;
+    }
+
+    /// <summary>Meshes no bigger than this (metres, on their longest side) take their lamps per vertex; highlights stay per pixel.</summary>
+    public const float VertexLitSize = 2.0f;
+
+    private static bool IsSmall(EMesh mesh)
+    {
+        var e = mesh.boundsMax - mesh.boundsMin;
+        return MathF.Max(e.X, MathF.Max(e.Y, e.Z)) <= VertexLitSize;
+    }
+
+    private LitProgram VertexLit(bool fog, int lamps)
+    {
+        lamps = Math.Clamp(lamps, 0, Shaders.MaxLights);
+        ref var slot = ref _vertexLit[fog ? 1 : 0, lamps];
+        slot ??= LitProgram.LoadVertexLit(lamps, fog);
+        return slot;
     }
 
     /// <summary>The lit variant with highlights or not, fog or not, for this many lamps; compiled the first time it is asked for.</summary>
@@ -608,9 +629,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>The unlit program, or the lit variant for the lamps reaching the box, made current.</summary>
-    private LitProgram Prepare(EMaterial m, Vector3 min, Vector3 max)
+    private LitProgram Prepare(EMaterial m, bool small, Vector3 min, Vector3 max)
     {
-        if (!m.unlit) return UseLit(m, min, max);
+        if (!m.unlit) return UseLit(m, min, max, small);
         Use(_unlit);
         return _unlit;
     }
@@ -630,7 +651,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawBatch(Batch b)
     {
-        var prog = Prepare(b.Material, b.Min, b.Max);
+        var prog = Prepare(b.Material, b.Small, b.Min, b.Max);
         SetMaterial(prog, b.Material, b.Material.color, b.Material.unlit ? 1 : 0);
         InstanceDraw.Draw(b.Gpu.Mesh, prog.Instance, b.Offset, b.Count);
         Stats.DrawCalls++;
@@ -643,7 +664,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             ref var s = ref _singles[i];
             if (s.Hand != hand) continue;
-            var prog = Prepare(s.Material, s.Min, s.Max);
+            var prog = Prepare(s.Material, s.Small, s.Min, s.Max);
             SetMaterial(prog, s.Material, s.Color, s.Material.unlit ? 1 : 0);
             InstanceDraw.Draw(s.Gpu.Mesh, prog.Instance, s.Offset, 1);
             Stats.DrawCalls++;
@@ -826,7 +847,9 @@ public sealed unsafe class WorldRenderer : IDisposable
             _unlit.Unload();
             _flat.Unload();
             foreach (var p in _lit) p?.Unload();
+            foreach (var p in _vertexLit) p?.Unload();
             Array.Clear(_lit);
+            Array.Clear(_vertexLit);
             _loaded = false;
         }
     }
