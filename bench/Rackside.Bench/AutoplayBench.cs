@@ -9,14 +9,27 @@ namespace Rackside.Bench;
 /// `dotnet run -c Release --project bench/Rackside.Bench -- autoplay [days]`: the bot plays a new game headless,
 /// and each day is timed on its own (the first day runs its clock at double speed, later days at normal speed):
 /// game time over real time and bytes allocated per simulated frame. The goal is 300 times real time on one core.
+/// Unless "--cold" is given, one throwaway day of another new game (seed 2) is played first in the same process, so
+/// the timed days measure the game rather than the JIT compiling it; the timed game is then started afresh.
 /// </summary>
 public static class AutoplayBench
 {
     public const double Goal = 300;
 
-    public static void Run(int days)
+    public static void Run(int days, bool cold = false)
     {
         Log.WriteToStandardError = false;
+        if (!cold)
+        {
+            var warm = Stopwatch.StartNew();
+            using (var throwaway = RacksideGame.StartHeadless("", 2, null))
+            {
+                if (!new AutoplayRun(throwaway).Play(1)) Console.WriteLine("warm-up day failed (timed run goes on)");
+            }
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "warm-up: one throwaway day of seed 2 in {0:0.00} s, not counted", warm.Elapsed.TotalSeconds));
+        }
+        using var types = Environment.GetEnvironmentVariable("RACKSIDE_ALLOC_TYPES") == "1" ? new AllocTypes() : null;
+        if (types != null) types.On = true;
         using var host = RacksideGame.StartHeadless("", 1, null);
         var run = new AutoplayRun(host);
         var clock = new Stopwatch();
@@ -45,5 +58,12 @@ public static class AutoplayBench
                 d, game, real, speed, speed >= Goal ? "meets the 300x goal" : "below the 300x goal", bytes / (double)frames, real * 1000 / frames));
         }
         Console.WriteLine(run.Days.Count > 0 ? run.Days[^1].ToString() : "no day closed");
+        if (types != null)
+        {
+            lock (types.Bytes)
+            {
+                foreach (var (name, b) in types.Bytes.OrderByDescending(kv => kv.Value).Take(25)) Console.WriteLine($"  {b / 1024,8} KB sampled  {name}");
+            }
+        }
     }
 }

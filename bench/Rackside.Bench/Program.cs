@@ -18,7 +18,7 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "autoplay")
         {
-            AutoplayBench.Run(args.Length > 1 && int.TryParse(args[1], out int days) && days > 0 ? days : 3);
+            AutoplayBench.Run(args.Length > 1 && int.TryParse(args[1], out int days) && days > 0 ? days : 3, args.Contains("--cold"));
             return;
         }
         if (args.Length > 0 && args[0] == "gameplay")

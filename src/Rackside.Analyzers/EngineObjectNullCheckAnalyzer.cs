@@ -52,8 +52,14 @@ public sealed class EngineObjectNullCheckAnalyzer : DiagnosticAnalyzer
         "A property pattern on '{0}' tests the reference and matches a destroyed object; write '!= null' and test the members",
         Category, DiagnosticSeverity.Error, isEnabledByDefault: true);
 
+    public static readonly DiagnosticDescriptor TypePattern = new(
+        "RKS0007",
+        "Type pattern on an engine object",
+        "A type pattern on '{0}' tests the reference and matches a destroyed object; match on 'x.OrNull()' or test the result '!= null' in the same condition",
+        Category, DiagnosticSeverity.Error, isEnabledByDefault: true);
+
     public override ImmutableArray<DiagnosticDescriptor> SupportedDiagnostics { get; } =
-        ImmutableArray.Create(IsNull, IsNotNull, Coalesce, CoalesceAssign, ConditionalAccess, PropertyPattern);
+        ImmutableArray.Create(IsNull, IsNotNull, Coalesce, CoalesceAssign, ConditionalAccess, PropertyPattern, TypePattern);
 
     public override void Initialize(AnalysisContext context)
     {
@@ -61,6 +67,8 @@ public sealed class EngineObjectNullCheckAnalyzer : DiagnosticAnalyzer
         context.EnableConcurrentExecution();
         context.RegisterOperationAction(OnConstantPattern, OperationKind.ConstantPattern);
         context.RegisterOperationAction(OnRecursivePattern, OperationKind.RecursivePattern);
+        context.RegisterOperationAction(OnTypePattern, OperationKind.DeclarationPattern, OperationKind.TypePattern);
+        context.RegisterOperationAction(OnIsType, OperationKind.IsType);
         context.RegisterOperationAction(OnCoalesce, OperationKind.Coalesce);
         context.RegisterOperationAction(OnCoalesceAssignment, OperationKind.CoalesceAssignment);
         context.RegisterOperationAction(OnConditionalAccess, OperationKind.ConditionalAccess);
@@ -81,6 +89,55 @@ public sealed class EngineObjectNullCheckAnalyzer : DiagnosticAnalyzer
         var pattern = (IRecursivePatternOperation)ctx.Operation;
         if (!IsEngineObject(pattern.InputType)) return;
         ctx.ReportDiagnostic(Diagnostic.Create(PropertyPattern, pattern.Syntax.GetLocation(), Show(pattern.InputType)));
+    }
+
+    private static void OnTypePattern(OperationAnalysisContext ctx)
+    {
+        var pattern = (IPatternOperation)ctx.Operation;
+        if (!IsEngineObject(pattern.InputType)) return;
+        var test = Enclosing(pattern);
+        if (IsOrNull(MatchedValue(test))) return;
+        if (pattern is IDeclarationPatternOperation { DeclaredSymbol: ILocalSymbol local } && CheckedLater(test, local)) return;
+        ctx.ReportDiagnostic(Diagnostic.Create(TypePattern, pattern.Syntax.GetLocation(), Show(pattern.InputType)));
+    }
+
+    private static void OnIsType(OperationAnalysisContext ctx)
+    {
+        var op = (IIsTypeOperation)ctx.Operation;
+        if (!IsEngineObject(op.ValueOperand.Type) || IsOrNull(op.ValueOperand)) return;
+        ctx.ReportDiagnostic(Diagnostic.Create(TypePattern, op.Syntax.GetLocation(), Show(op.ValueOperand.Type)));
+    }
+
+    /// <summary>What the pattern is matched against: the 'x' of 'x is ...', of 'switch (x)' or 'x switch { ... }'.</summary>
+    private static IOperation? MatchedValue(IOperation test) => test switch
+    {
+        IIsPatternOperation isPattern => isPattern.Value,
+        IPatternCaseClauseOperation clause => (clause.Parent?.Parent as ISwitchOperation)?.Value,
+        ISwitchExpressionArmOperation arm => (arm.Parent as ISwitchExpressionOperation)?.Value,
+        _ => null,
+    };
+
+    /// <summary>'x is T t &amp;&amp; t != null': the declared name is compared with null further along the same condition.</summary>
+    private static bool CheckedLater(IOperation test, ILocalSymbol local)
+    {
+        for (IOperation? op = test; op?.Parent is IBinaryOperation both; op = op.Parent)
+        {
+            if (both.OperatorKind != BinaryOperatorKind.ConditionalAnd || both.LeftOperand != op) continue;
+            foreach (var d in both.RightOperand.DescendantsAndSelf())
+            {
+                if (d is IBinaryOperation { OperatorKind: BinaryOperatorKind.NotEquals } cmp
+                    && (IsLocal(cmp.LeftOperand, local) && IsNullConstant(cmp.RightOperand) || IsLocal(cmp.RightOperand, local) && IsNullConstant(cmp.LeftOperand)))
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool IsLocal(IOperation value, ILocalSymbol local)
+    {
+        var v = value;
+        while (v is IConversionOperation c) v = c.Operand;
+        return v is ILocalReferenceOperation r && SymbolEqualityComparer.Default.Equals(r.Local, local);
     }
 
     private static void OnCoalesce(OperationAnalysisContext ctx)
@@ -116,8 +173,9 @@ public sealed class EngineObjectNullCheckAnalyzer : DiagnosticAnalyzer
     public const string OrNullContainerName = "EngineObjectExtensions";
 
     /// <summary>The engine's OrNull() turns a destroyed object into a real null, so the null operators are sound on its result.</summary>
-    private static bool IsOrNull(IOperation value)
+    private static bool IsOrNull(IOperation? value)
     {
+        if (value is null) return false;
         var v = value;
         while (v is IConversionOperation c) v = c.Operand;
         // a?.b.OrNull(): the chain's value is what its last link gives.

@@ -30,6 +30,8 @@ public sealed class GameEntry
         Seed = seed,
         Headless = headless,
         WriteLogFile = writeLogFile,
+        // The window draws through the world renderer, which prepares each draw; headless draws nothing.
+        DrawsOnRequest = true,
         Game = Game,
         Bootstrap = BenchScene.Register,
     };

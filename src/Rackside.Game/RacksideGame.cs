@@ -42,6 +42,7 @@ public sealed class RacksideGame : IGame, IAutoplayGame
             Seed = seed,
             StartScene = scene,
             Headless = true,
+            DrawsOnRequest = true,
             Game = Instance,
         });
 

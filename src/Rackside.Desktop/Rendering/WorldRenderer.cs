@@ -198,6 +198,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         float near = MathF.Max(0.01f, cam.nearClipPlane);
         float far = MathF.Max(near + 0.1f, cam.farClipPlane);
         var frustum = Frustum.From(camPos, camRot, cam.fieldOfView, aspect, near, far);
+        // Whatever waited for a draw that can see it (a body's pose) is done now, before anything is collected.
+        rs.PrepareDraw(cam, aspect);
         int handLayer = rs.OverlayLayer;
         int mask = cam.cullingMask;
 

@@ -66,9 +66,10 @@ public sealed class UiPainter
         var comps = item.gameObject.Components;
         for (int j = 0; j < comps.Count; j++)
         {
+            // Matched through OrNull: a component destroyed this frame is not drawn.
             var comp = comps[j];
-            if (comp is Graphic g && !g.isActiveAndEnabled) continue;
-            switch (comp)
+            if (comp.OrNull() is Graphic g && !g.isActiveAndEnabled) continue;
+            switch (comp.OrNull())
             {
                 case Image img:
                     SetClip(item.clip, k);

@@ -28,32 +28,65 @@ public static class UiAutomation
     {
         if (string.IsNullOrEmpty(nameOrPath)) return null;
         var parts = nameOrPath.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) return null;
+        // Only objects with a rect can match, and the world keeps those apart: the answer is the one a walk of the
+        // loaded scenes (roots in order, each tree depth first) would meet first, active before inactive.
+        var rt = Runtime.Current;
+        var scenes = rt.Scenes;
+        string leaf = parts[^1];
+        GameObject? active = null;
         GameObject? inactive = null;
-        foreach (var scene in Runtime.Current.Scenes.Loaded)
+        if (!rt._rectsByName.TryGetValue(leaf, out var named)) return null;
+        for (int i = named.Count - 1; i >= 0; i--)
         {
-            foreach (var root in scene.Roots)
+            var go = named[i];
+            if (go.IsDestroyed)
             {
-                var found = Search(root.transform, parts, ref inactive);
-                if (found is not null) return found;
+                // Gone without the usual destruction (its world torn down): forget it here.
+                named.RemoveAt(i);
+                continue;
+            }
+            if (!Matches(go.transform, parts)) continue;
+            var scene = go.scene;
+            if (!ReferenceEquals(scene, scenes.Active) && !ReferenceEquals(scene, scenes.Persistent)) continue;
+            if (go.activeInHierarchy)
+            {
+                if (ReferenceEquals(active, null) || WalkedBefore(go, active)) active = go;
+            }
+            else if (ReferenceEquals(inactive, null) || WalkedBefore(go, inactive))
+            {
+                inactive = go;
             }
         }
-        return inactive;
+        return !ReferenceEquals(active, null) ? active : inactive;
     }
 
-    private static GameObject? Search(Transform t, string[] parts, ref GameObject? inactive)
+    private static readonly List<int> PathA = new(16);
+    private static readonly List<int> PathB = new(16);
+
+    /// <summary>Whether a walk of the loaded scenes (active scene first, roots in order, depth first) meets a before b.</summary>
+    private static bool WalkedBefore(GameObject a, GameObject b)
     {
-        var go = t.gameObject;
-        if (!go.IsDestroyed && t is RectTransform && Matches(t, parts))
+        var scenes = Runtime.Current.Scenes;
+        int sa = ReferenceEquals(a.scene, scenes.Active) ? 0 : 1, sb = ReferenceEquals(b.scene, scenes.Active) ? 0 : 1;
+        if (sa != sb) return sa < sb;
+        WalkPath(a.transform, PathA);
+        WalkPath(b.transform, PathB);
+        int n = Math.Min(PathA.Count, PathB.Count);
+        for (int i = 0; i < n; i++)
         {
-            if (go.activeInHierarchy) return go;
-            inactive ??= go;
+            if (PathA[i] != PathB[i]) return PathA[i] < PathB[i];
         }
-        for (int i = 0; i < t.childCount; i++)
-        {
-            var f = Search(t.GetChild(i), parts, ref inactive);
-            if (f is not null) return f;
-        }
-        return null;
+        // One holds the other: the walk meets the parent first.
+        return PathA.Count < PathB.Count;
+    }
+
+    // Root index in its scene, then the child index at each level down to the object.
+    private static void WalkPath(Transform t, List<int> into)
+    {
+        into.Clear();
+        for (var x = t; x != null; x = x.parent) into.Add(x.GetSiblingIndex());
+        into.Reverse();
     }
 
     private static bool Matches(Transform t, string[] parts)

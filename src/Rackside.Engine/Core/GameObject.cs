@@ -18,7 +18,33 @@ public sealed class GameObject : EngineObject
         transform = rectTransform ? new RectTransform() : new Transform();
         transform.Attach(this);
         _components.Add(transform);
-        Runtime.Current.RegisterNewRoot(this);
+        var rt = Runtime.Current;
+        rt.RegisterNewRoot(this);
+        if (rectTransform)
+        {
+            _rectWorld = rt;
+            rt.IndexRect(this);
+        }
+    }
+
+    // The world whose index of objects with a rect lists this one by name, while it lives.
+    internal Runtime? _rectWorld;
+
+    public override string name
+    {
+        get => base.name;
+        set
+        {
+            var world = _rectWorld;
+            if (world is null)
+            {
+                base.name = value;
+                return;
+            }
+            world.UnindexRect(this, base.name);
+            base.name = value;
+            world.IndexRect(this);
+        }
     }
 
     /// <summary>Creates an object with components already added (in order).</summary>

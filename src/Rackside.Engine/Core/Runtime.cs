@@ -48,6 +48,21 @@ public sealed partial class Runtime : IDisposable
 
     public TimeState Clock { get; } = new();
     public SceneSet Scenes { get; } = new();
+
+    // Every live object with a rect (panels and their parts) by its name, so a search for one by name need not walk
+    // the world.
+    internal readonly Dictionary<string, List<GameObject>> _rectsByName = new(StringComparer.Ordinal);
+
+    internal void IndexRect(GameObject go)
+    {
+        if (!_rectsByName.TryGetValue(go.name, out var list)) _rectsByName[go.name] = list = new List<GameObject>(2);
+        list.Add(go);
+    }
+
+    internal void UnindexRect(GameObject go, string name)
+    {
+        if (_rectsByName.TryGetValue(name, out var list)) list.Remove(go);
+    }
     public CoroutineScheduler Coroutines { get; } = new();
     public string DataFolder { get; internal set; }
     public bool Headless { get; internal set; } = true;
@@ -473,6 +488,11 @@ public sealed partial class Runtime : IDisposable
         tr.IsDestroyed = true;
         go.IsDestroyed = true;
         go.activeInHierarchy = false;
+        if (tr is RectTransform && ReferenceEquals(go._rectWorld, this))
+        {
+            UnindexRect(go, go.name);
+            go._rectWorld = null;
+        }
     }
 
     private static void MarkGone(GameObject go)

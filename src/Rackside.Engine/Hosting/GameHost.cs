@@ -9,6 +9,12 @@ public sealed class GameHostOptions
     public bool Headless { get; set; } = true;
     public bool WriteLogFile { get; set; }
 
+    /// <summary>
+    /// The host draws only through <see cref="RenderingSystem.PrepareDraw"/>, or never (headless): what
+    /// only changes the look waits for a draw that can see it (see <see cref="RenderingSystem.DrawsOnRequest"/>).
+    /// </summary>
+    public bool DrawsOnRequest { get; set; }
+
     /// <summary>The game to start: its layers are defined and its bootstrap runs before the start scene loads.</summary>
     public IGame? Game { get; set; }
 
@@ -151,6 +157,7 @@ public sealed class GameHost : IDisposable
         Application.ClearHandlers();
         var rt = Runtime.Create(options.DataFolder, options.Seed);
         rt.Headless = options.Headless;
+        rt.Rendering.DrawsOnRequest = options.DrawsOnRequest;
         if (options.WriteLogFile && options.DataFolder.Length > 0) Log.OpenFile(Path.Combine(options.DataFolder, "rackside.log"));
         var host = new GameHost(rt, options);
         host.Listen();

@@ -54,6 +54,7 @@ public sealed partial class PhysicsWorld
     private void EndTriggerPass()
     {
         _placed.Clear();
+        _stamped.Clear();
         _triggerPass++;
     }
 
@@ -121,9 +122,10 @@ public sealed partial class PhysicsWorld
                 if (_query[j] is ColliderShape os) Consider(t, ts, os);
             }
         }
-        for (int i = 0; i < _bodies.Count; i++)
+        var moved = GatherBodies(woken: true, moving: false, stamped: true);
+        for (int i = 0; i < moved.Count; i++)
         {
-            var rb = _bodies[i];
+            var rb = moved[i];
             if (rb._body is null || IsBodyResting(rb)) continue;
             var cols = rb.Colliders;
             for (int k = 0; k < cols.Count; k++) FindRestingTriggers(cols[k]);

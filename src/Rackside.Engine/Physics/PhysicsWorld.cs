@@ -20,6 +20,14 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly HashSet<long> _ignored = new();
     private readonly List<Collider> _tmpColliders = new(8);
     private readonly List<IDynamicTreeProxy> _query = new(64);
+    // Bodies that asked to wake, that were given a move target, or that were stamped for the coming trigger pass;
+    // with Jitter's awake span these are all the bodies a step visits (see GatherBodies).
+    private readonly List<Rigidbody> _woken = new(32);
+    private readonly List<Rigidbody> _moving = new(16);
+    private readonly List<Rigidbody> _stamped = new(32);
+    private readonly List<Rigidbody> _visit = new(64);
+    private int _visitMark;
+    private long _addOrder;
     // Transforms with our colliders or bodies whose pose changed since the last sync (each listed once).
     internal List<Transform> _movedTransforms = new(256);
     private List<Transform> _syncing = new(256);
@@ -73,11 +81,12 @@ public sealed partial class PhysicsWorld : EngineSystem
     private void SyncBeforeStep(float dt)
     {
         SyncTransforms();
-        for (int i = 0; i < _bodies.Count; i++)
+        var visit = GatherBodies(woken: true, moving: true, stamped: false);
+        for (int i = 0; i < visit.Count; i++)
         {
-            var rb = _bodies[i];
+            var rb = visit[i];
             // Whatever is awake now may move in this step: the trigger pass must look at it again.
-            if (rb._wakePending || rb._body!.IsActive) rb._movedPass = _triggerPass;
+            if (rb._wakePending || rb._body!.IsActive) Stamp(rb);
             if (!rb._hasMoveTarget || !rb.isKinematic) continue;
             // Reach the target at the end of this step, so what is in the way gets pushed rather than overlapped.
             var body = rb._body!;
@@ -89,9 +98,68 @@ public sealed partial class PhysicsWorld : EngineSystem
             float angle = 2f * MathF.Atan2(sinHalf, dq.W);
             body.AngularVelocity = sinHalf > 1e-6f ? (new Vector3(dq.X, dq.Y, dq.Z) / sinHalf * (angle / dt)).J() : JVector.Zero;
             body.SetActivationState(true);
-            rb._movedPass = _triggerPass;
+            Stamp(rb);
         }
     }
+
+    /// <summary>
+    /// The bodies a step or a trigger pass has to visit, in the order they were added: Jitter's awake ones, and
+    /// those asked to wake (Jitter wakes them at the start of the next step), given a move target or stamped for
+    /// the coming pass. Stock lying asleep on the racks is none of these, so it costs nothing per step.
+    /// </summary>
+    private List<Rigidbody> GatherBodies(bool woken, bool moving, bool stamped)
+    {
+        var visit = _visit;
+        visit.Clear();
+        int mark = ++_visitMark;
+        foreach (var body in _world.RigidBodies.Active)
+        {
+            if (body.Tag is Rigidbody rb) Visit(rb, mark);
+        }
+        if (woken)
+        {
+            for (int i = 0; i < _woken.Count; i++)
+            {
+                if (_woken[i]._wakePending) Visit(_woken[i], mark);
+            }
+        }
+        if (moving)
+        {
+            for (int i = 0; i < _moving.Count; i++)
+            {
+                if (_moving[i]._hasMoveTarget) Visit(_moving[i], mark);
+            }
+        }
+        if (stamped)
+        {
+            for (int i = 0; i < _stamped.Count; i++) Visit(_stamped[i], mark);
+        }
+        if (visit.Count > 1) visit.Sort(ByAddOrder);
+        return visit;
+    }
+
+    private static readonly Comparison<Rigidbody> ByAddOrder = static (a, b) => a._addOrder.CompareTo(b._addOrder);
+
+    private void Visit(Rigidbody rb, int mark)
+    {
+        if (rb._visitMark == mark || rb._body is null || rb._world != this) return;
+        rb._visitMark = mark;
+        _visit.Add(rb);
+    }
+
+    /// <summary>Marks the body as moving for the coming trigger pass.</summary>
+    private void Stamp(Rigidbody rb)
+    {
+        if (rb._movedPass == _triggerPass) return;
+        rb._movedPass = _triggerPass;
+        _stamped.Add(rb);
+    }
+
+    /// <summary>Jitter wakes the body at the start of the next step; until then the step and the pass list it here.</summary>
+    internal void NoteWake(Rigidbody rb) => _woken.Add(rb);
+
+    /// <summary>A kinematic body was given a target to travel to during the next step.</summary>
+    internal void NoteMoveTarget(Rigidbody rb) => _moving.Add(rb);
 
     /// <summary>
     /// Brings bodies in line with transforms that code moved since the last look (static colliders, kinematic and
@@ -155,11 +223,13 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void SyncAfterStep()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _woken.Count; i++) _woken[i]._wakePending = false;
+        _woken.Clear();
+        var visit = GatherBodies(woken: false, moving: true, stamped: false);
+        for (int i = 0; i < visit.Count; i++)
         {
-            var rb = _bodies[i];
+            var rb = visit[i];
             var body = rb._body!;
-            rb._wakePending = false;
             if (rb.isKinematic)
             {
                 if (!rb._hasMoveTarget) continue;
@@ -171,6 +241,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             }
             if (body.IsActive) WriteBack(rb);
         }
+        _moving.RemoveAll(static rb => !rb._hasMoveTarget);
     }
 
     private static void WriteBack(Rigidbody rb)
@@ -358,6 +429,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         _tmpColliders.Clear();
         RebuildBody(rb);
         rb._index = _bodies.Count;
+        rb._addOrder = ++_addOrder;
         _bodies.Add(rb);
         Watch(rb.transform, this);
     }
@@ -492,10 +564,13 @@ public sealed partial class PhysicsWorld : EngineSystem
         var body = rb._body!;
         var tr = rb.transform;
         var rot = tr.rotation;
-        body.Orientation = rot.J();
+        // Each of Jitter's pose setters re-inserts the body in its tree; a walker going straight keeps its turn, so
+        // the position's alone (which always runs, and wakes the body as both would) does the same work once.
+        var q = body.Orientation;
+        if (q.X != rot.X || q.Y != rot.Y || q.Z != rot.Z || q.W != rot.W) body.Orientation = rot.J();
         body.Position = (tr.position + Vector3.Transform(rb._com, rot)).J();
         rb._poseVersion = tr.poseVersion;
-        rb._movedPass = _triggerPass;
+        Stamp(rb);
     }
 
     // ---- ignored pairs ----

@@ -35,6 +35,9 @@ public sealed class Rigidbody : Component
     [NotCloned] internal PhysicsWorld? _world;
     // The trigger pass that last had this body awake or teleported; older means it has lain still since.
     [NotCloned] internal int _movedPass = -1;
+    // Order of joining the world, so visits of the awake few keep the order of the full list; and the last visit.
+    [NotCloned] internal long _addOrder;
+    [NotCloned] internal int _visitMark = -1;
 
     internal List<Collider> Colliders => _colliders ??= new List<Collider>(2);
 
@@ -199,7 +202,11 @@ public sealed class Rigidbody : Component
     {
         if (_body is not null && _isKinematic)
         {
-            if (!_hasMoveTarget) _moveRotation = rotation;
+            if (!_hasMoveTarget)
+            {
+                _moveRotation = rotation;
+                _world!.NoteMoveTarget(this);
+            }
             _movePosition = target;
             _hasMoveTarget = true;
             return;
@@ -211,7 +218,11 @@ public sealed class Rigidbody : Component
     {
         if (_body is not null && _isKinematic)
         {
-            if (!_hasMoveTarget) _movePosition = position;
+            if (!_hasMoveTarget)
+            {
+                _movePosition = position;
+                _world!.NoteMoveTarget(this);
+            }
             _moveRotation = Quaternion.Normalize(target);
             _hasMoveTarget = true;
             return;
@@ -273,6 +284,7 @@ public sealed class Rigidbody : Component
     {
         if (_body is null) return;
         _body.SetActivationState(true);
+        if (!_wakePending) _world!.NoteWake(this);
         _wakePending = true;
     }
 

@@ -18,6 +18,32 @@ public sealed class RenderingSystem : EngineSystem
     public int OverlayLayer { get; set; } = -1;
     public IOffscreenCapture? Capture { get; set; }
 
+    private readonly List<IDrawPreparer> _preparers = new(32);
+
+    /// <summary>
+    /// True when the host draws every frame it shows through <see cref="PrepareDraw"/> (the window does; a headless
+    /// run shows none): what only changes the look may then wait until a draw that can see it. False, the default,
+    /// keeps such work in every frame, for whoever looks at the scene without saying so.
+    /// </summary>
+    public bool DrawsOnRequest { get; set; }
+
+    /// <summary>Listens for <see cref="PrepareDraw"/>; a second add of the same one is ignored.</summary>
+    public void AddPreparer(IDrawPreparer p)
+    {
+        if (!_preparers.Contains(p)) _preparers.Add(p);
+    }
+
+    public void RemovePreparer(IDrawPreparer p) => _preparers.Remove(p);
+
+    /// <summary>Called by the host just before it draws the world through this camera, between frames.</summary>
+    public void PrepareDraw(Camera camera, float aspect)
+    {
+        if (_preparers.Count == 0) return;
+        var t = camera.transform;
+        var view = new DrawView(t.position, t.rotation, camera.fieldOfView, aspect, camera.farClipPlane);
+        for (int i = 0; i < _preparers.Count; i++) _preparers[i].PrepareForDraw(in view);
+    }
+
     public Camera? MainCamera
     {
         get

@@ -39,25 +39,49 @@ internal static class LayoutCalc
     /// <summary>Fits, arranges and recurses, top-down, so children see their parent's final size.</summary>
     public static void LayoutTree(RectTransform rt, Vector2 parentSize, bool isRoot)
     {
-        if (!rt.gameObject.activeInHierarchy) return;
-        if (!isRoot)
+        var go = rt.gameObject;
+        if (!go.activeInHierarchy) return;
+        // One walk over the object's components finds the first live one of each kind that takes part in layout
+        // (as GetComponent would, five times over, for every element of every canvas in every frame).
+        ContentSizeFitter? fitter = null;
+        LayoutGroup? group = null;
+        Slider? slider = null;
+        InputField? field = null;
+        ScrollRect? scroll = null;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            var fitter = rt.gameObject.GetComponent<ContentSizeFitter>();
-            if (fitter is not null && fitter.enabled) Fit(rt, fitter, parentSize);
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            switch (c)
+            {
+                case ContentSizeFitter f when fitter == null:
+                    fitter = f;
+                    break;
+                case LayoutGroup g when group == null:
+                    group = g;
+                    break;
+                case Slider sl when slider == null:
+                    slider = sl;
+                    break;
+                case InputField fi when field == null:
+                    field = fi;
+                    break;
+                case ScrollRect sr when scroll == null:
+                    scroll = sr;
+                    break;
+            }
         }
+        if (!isRoot && fitter != null && fitter.enabled) Fit(rt, fitter, parentSize);
         var size = isRoot ? parentSize : rt.ComputeSize(parentSize);
-        var group = rt.gameObject.GetComponent<LayoutGroup>();
-        if (group is not null && group.enabled) group.Arrange(rt, size);
-        var slider = rt.gameObject.GetComponent<Slider>();
-        slider?.UpdateVisuals();
-        var field = rt.gameObject.GetComponent<InputField>();
-        field?.Refresh();
+        if (group != null && group.enabled) group.Arrange(rt, size);
+        if (slider != null) slider.UpdateVisuals();
+        if (field != null) field.Refresh();
         for (int i = 0; i < rt.childCount; i++)
         {
             if (rt.GetChild(i) is RectTransform c) LayoutTree(c, size, false);
         }
-        var scroll = rt.gameObject.GetComponent<ScrollRect>();
-        if (scroll is not null && scroll.enabled) scroll.Clamp();
+        if (scroll != null && scroll.enabled) scroll.Clamp();
     }
 
     private static void Fit(RectTransform rt, ContentSizeFitter f, Vector2 parentSize)

@@ -7,10 +7,19 @@ namespace Rackside.Game;
 /// <summary>The stock side of the bot: boxes onto racks, the laptop's orders and the price labels.</summary>
 public sealed partial class AutoPlayer
 {
+    // The bot looks round twice a second: what it gathers goes into these lists, filled afresh on each look, so a
+    // look allocates nothing. Each is read through before it is gathered again; a walk that waits frames on the
+    // way (the pricing round) takes its own copy.
+    private static readonly List<HangerContainer> UnitsSeen = new(64);
+    private static readonly List<ClothBox> BoxesSeen = new(32);
+    private static readonly Dictionary<ClotheDataType, int> StockSeen = new(64);
+    private static readonly HashSet<ClotheDataType> HeldSeen = new(64);
+
     /// <summary>The rack units that take goods from boxes: every hanging or shoe unit except the mannequins.</summary>
     private static List<HangerContainer> Units()
     {
-        var list = new List<HangerContainer>();
+        var list = UnitsSeen;
+        list.Clear();
         var racks = EventsManager.DoFireGetAllStorages();
         if (racks == null) return list;
         foreach (var s in racks)
@@ -61,7 +70,8 @@ public sealed partial class AutoPlayer
     /// <summary>Boxes standing on the pavement (the truck has set them down), nearest the door first.</summary>
     private static List<ClothBox> BoxesOut()
     {
-        var list = new List<ClothBox>();
+        var list = BoxesSeen;
+        list.Clear();
         var spawner = EventsManager.DOFireGetItemSpawner();
         if (spawner == null) return list;
         foreach (var b in spawner.SpawnedBoxes)
@@ -215,11 +225,12 @@ public sealed partial class AutoPlayer
     /// <summary>Goods on racks, on the pavement and on their way, by kind.</summary>
     private static Dictionary<ClotheDataType, int> StockByKind()
     {
-        var stock = new Dictionary<ClotheDataType, int>();
-        void Add(ClotheDataType k, int n)
+        var stock = StockSeen;
+        stock.Clear();
+        static void Add(ClotheDataType k, int n)
         {
             if (k == ClotheDataType.None) return;
-            stock[k] = stock.GetValueOrDefault(k) + n;
+            StockSeen[k] = StockSeen.GetValueOrDefault(k) + n;
         }
         foreach (var u in Units()) Add(u.clotheType, u.GetTotalItemCount());
         foreach (var b in BoxesOut()) Add(b.productType, ItemsIn(b));
@@ -318,7 +329,8 @@ public sealed partial class AutoPlayer
         if (GoodsOffTheRacks() > 0) return false;
         var stock = StockByKind();
         int unplaced = 0;
-        var held = new HashSet<ClotheDataType>();
+        var held = HeldSeen;
+        held.Clear();
         foreach (var u in Units())
         {
             if (u.clotheType != ClotheDataType.None) held.Add(u.clotheType);
@@ -399,7 +411,7 @@ public sealed partial class AutoPlayer
     private IEnumerable<bool> Prices()
     {
         var done = new HashSet<ClotheDataType>();
-        foreach (var unit in Units())
+        foreach (var unit in Units().ToArray())
         {
             var kind = unit.clotheType;
             if (kind == ClotheDataType.None || unit.IsRackEmpty() || done.Contains(kind)) continue;

@@ -77,19 +77,19 @@ public partial class Pl_ControlsCanvas : Component
         bool stackEmpty = m.OrNull()?.stack.OrNull()?.IsStackEmpty() ?? true;
 
         bool showInteract = false;
-        if (item is PickableItem p)
+        if (item.OrNull() is PickableItem p)
         {
             if (p.clotheData != null) showInteract = !holding && !stackFull;
             else if (p.GetComponent<FurnitureBox>() != null || p.GetComponent<StoreItem>() != null) showInteract = !holding && stackEmpty;
             else showInteract = true;
         }
-        else if (item is ClothBox)
+        else if (item.OrNull() is ClothBox)
         {
             showInteract = !holding && !stackFull;
         }
         if (interactButton != null) interactButton.SetActive(showInteract);
 
-        bool showInstruction = item == null ? false : item switch
+        bool showInstruction = item == null ? false : item.OrNull() switch
         {
             PickableItem or CheckoutItem or StorageItem => !stackFull,
             _ => true,

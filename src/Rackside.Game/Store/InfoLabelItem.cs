@@ -50,8 +50,8 @@ public partial class InfoLabelItem : Item
             priceLabelBtn.onClick.AddListener(Interact);
         }
         if (active) _ownsButton = true;
-        else if (item is InfoLabelItem) _ownsButton = false;
-        if (priceLabelBtn != null && (active || item is not InfoLabelItem)) priceLabelBtn.gameObject.SetActive(item is InfoLabelItem);
+        else if (item.OrNull() is InfoLabelItem) _ownsButton = false;
+        if (priceLabelBtn != null && (active || item.OrNull() is not InfoLabelItem)) priceLabelBtn.gameObject.SetActive(item.OrNull() is InfoLabelItem);
         if (active && DB.TutorialStep == TutorialSteps.TapPriceLabel) SetPulse(true);
     }
 

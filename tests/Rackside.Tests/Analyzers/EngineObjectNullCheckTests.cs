@@ -92,6 +92,12 @@ public class EngineObjectNullCheckTests
     [InlineData("int k = go switch { null => 0, _ => 1 };", "RKS0001", "")]
     [InlineData("switch (comp) { case null: break; }", "RKS0001", "")]
     [InlineData("var c = thing?.next is null ? comp?.transform : null;", "RKS0005", "")]
+    [InlineData("if (comp is Transform t) t.name = \"x\";", "RKS0007", "OrNull()")]
+    [InlineData("bool a = comp is Transform;", "RKS0007", "")]
+    [InlineData("bool a = comp is not Transform;", "RKS0007", "")]
+    [InlineData("switch (comp) { case Transform t: break; }", "RKS0007", "")]
+    [InlineData("int k = comp switch { Transform => 1, _ => 0 };", "RKS0007", "")]
+    [InlineData("if (comp is Transform t && t.name != null) { }", "RKS0007", "")]
     public void Each_bypassing_form_on_an_engine_object_is_a_build_error(string body, string id, string advice)
     {
         var found = Analyze(body);
@@ -110,6 +116,8 @@ public class EngineObjectNullCheckTests
     [InlineData("var p = comp.OrNull()?.transform; var q = go.OrNull() ?? go;")]
     [InlineData("var p = comp.OrNull()?.transform.OrNull() ?? transform;")]
     [InlineData("if (comp is Transform t && t != null) t.name = \"x\";")]
+    [InlineData("if (comp.OrNull() is Transform t) t.name = \"x\"; bool b = comp.OrNull() is Transform;")]
+    [InlineData("switch (comp.OrNull()) { case Transform t: break; } int k = comp.OrNull() switch { Transform => 1, _ => 0 };")]
     public void Plain_classes_strings_and_sound_checks_are_left_alone(string body)
     {
         Assert.Empty(Analyze(body));

@@ -41,8 +41,13 @@ public static class PersonAnim
 /// sway when standing. Runs after the agents and animators have stepped, allocates nothing and reads no clock but
 /// the frame time, so the same frames give the same pose.
 /// </summary>
-public sealed partial class PersonPose : Component
+public sealed partial class PersonPose : Component, IDrawPreparer
 {
+    /// <summary>
+    /// Within this many metres of the eye a body is posed for every drawn frame wherever the camera looks; beyond
+    /// it, only when the picture may hold it (its labels above the head included).
+    /// </summary>
+    public const float NearDistance = 4f;
     /// <summary>Start of the idle cycles, so a crowd does not breathe in step.</summary>
     public float phaseOffset;
 
@@ -63,6 +68,10 @@ public sealed partial class PersonPose : Component
     [NotCloned] private float _fallTime = -1f;
     [NotCloned] private Joints _current;
     [NotCloned] private bool _posed;
+    // The pose worked out for this frame but not yet written to the joints: nothing that draws has looked yet.
+    [NotCloned] private Joints _live;
+    [NotCloned] private bool _pending;
+    [NotCloned] private RenderingSystem? _drawing;
 
     /// <summary>Horizontal speed the pose is using, metres per second (smoothed).</summary>
     public float Speed => _speed;
@@ -115,12 +124,60 @@ public sealed partial class PersonPose : Component
         // Back from hidden (a customer reset at the street's end): no stride carried over from before.
         _hasLast = false;
         _posed = false;
+        _pending = false;
+        _drawing = Runtime.Current.Rendering;
+        _drawing.AddPreparer(this);
     }
 
-    protected override void LateUpdate() => Step(Time.deltaTime);
+    protected override void OnDisable() => _drawing?.RemovePreparer(this);
+
+    // Where the host draws on request, writing the joints waits for a draw that may see the body; what the body
+    // holds with a collider (the card held out, a garment taken) is placed every frame, since clicks and triggers
+    // find it there.
+    protected override void LateUpdate() => Advance(Time.deltaTime, _drawing is not { DrawsOnRequest: true } || HoldsSomethingSolid());
 
     /// <summary>Advances the pose by dt seconds and writes it to the rig's joints.</summary>
-    public void Step(float dt)
+    public void Step(float dt) => Advance(dt, true);
+
+    /// <summary>Writes the waiting pose before a draw that may see this body.</summary>
+    public void PrepareForDraw(in DrawView view)
+    {
+        if (!_pending) return;
+        Bind();
+        var rig = _rig;
+        if (rig == null) return;
+        var feet = transform.position;
+        float h = MathF.Max(rig.height, 0.5f);
+        var centre = feet + new Vector3(0f, 0.5f * h, 0f);
+        if (Vector3.Distance(view.Eye, centre) > NearDistance && !view.MaySee(centre, 0.5f * h + 1.5f)) return;
+        _pending = false;
+        Apply(rig, in _live);
+    }
+
+    /// <summary>Whether the pose has been worked out for the last frame but not yet written to the joints.</summary>
+    public bool PosePending => _pending;
+
+    private bool HoldsSomethingSolid()
+    {
+        Bind();
+        var rig = _rig;
+        if (rig == null) return false;
+        return HoldsSolid(rig.productGrabPoint) || HoldsSolid(rig.cardPoint) || HoldsSolid(rig.cashPoint)
+            || HoldsSolid(rig.shoppingBagPoint) || HoldsSolid(rig.thiefBagPoint);
+    }
+
+    private static bool HoldsSolid(Transform? point)
+    {
+        if (point == null) return false;
+        for (int i = 0; i < point.childCount; i++)
+        {
+            var child = point.GetChild(i).gameObject;
+            if (child.activeSelf && child.GetComponentInChildren<Collider>() != null) return true;
+        }
+        return false;
+    }
+
+    private void Advance(float dt, bool write)
     {
         Bind();
         var rig = _rig;
@@ -233,7 +290,16 @@ public sealed partial class PersonPose : Component
         live.phase = _gaitPhase;
         float fallen = _fallTime >= 0f ? 0f : 1f;
         Gait(ref live, gait * fallen, _speed / s, running, sneaking, armSwing * (bag ? 0.35f : 1f));
-        Apply(rig, in live);
+        if (write)
+        {
+            _pending = false;
+            Apply(rig, in live);
+        }
+        else
+        {
+            _live = live;
+            _pending = true;
+        }
     }
 
     private void MeasureSpeed(float dt)

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using Rackside.Engine;
 using Rackside.PrefsCrashWriter;
 using Xunit.Abstractions;
@@ -27,7 +25,7 @@ public class KilledFlushTests(ITestOutputHelper output)
         int expected = 1, mid = 0;
         for (int kill = 0; kill < Kills; kill++)
         {
-            int delayMs = (int)(SplitMix(ref rng) % 60);
+            int delayMs = (int)(KilledChild.SplitMix(ref rng) % 60);
             var (ready, lastAck) = RunAndKill(dir.Prefs, delayMs);
             Assert.True(ready == expected, "kill " + kill + ": the child started from " + ready + ", expected " + expected);
             int confirmed = lastAck ?? ready;
@@ -54,76 +52,18 @@ public class KilledFlushTests(ITestOutputHelper output)
 
     private static (int ready, int? lastAck) RunAndKill(string prefs, int delayMs)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Rackside.PrefsCrashWriter.dll");
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
-        info.ArgumentList.Add("exec");
-        info.ArgumentList.Add(dll);
-        info.ArgumentList.Add(prefs);
-
         int ready = -1;
         int? lastAck = null;
-        var gate = new object();
-        var started = new ManualResetEventSlim();
-        var errors = new List<string>();
-        using var child = new Process { StartInfo = info };
-        child.ErrorDataReceived += (_, e) =>
+        KilledChild.RunAndKill("Rackside.PrefsCrashWriter.dll", prefs, delayMs, TimeSpan.FromSeconds(30), line =>
         {
-            if (e.Data is null) return;
-            lock (gate)
+            if (KilledChild.TryNumber(line, "[INFO] ready ", out int r))
             {
-                if (TryNumber(e.Data, "[INFO] ready ", out int r))
-                {
-                    ready = r;
-                    started.Set();
-                }
-                else if (TryNumber(e.Data, "[INFO] acked ", out int a))
-                {
-                    lastAck = a;
-                }
-                else if (e.Data.StartsWith("[ERROR]", StringComparison.Ordinal))
-                {
-                    errors.Add(e.Data);
-                }
+                ready = r;
+                return true;
             }
-        };
-        Assert.True(child.Start(), "could not start " + dll);
-        child.BeginErrorReadLine();
-        child.BeginOutputReadLine();
-        try
-        {
-            Assert.True(started.Wait(TimeSpan.FromSeconds(30)), "the writer did not start");
-            if (delayMs > 0) Task.Delay(delayMs).Wait();
-            Assert.False(child.HasExited, "the writer stopped by itself");
-        }
-        finally
-        {
-            child.Kill(entireProcessTree: true);
-            child.WaitForExit();
-        }
-        lock (gate)
-        {
-            Assert.Empty(errors);
-            return (ready, lastAck);
-        }
-    }
-
-    private static bool TryNumber(string line, string prefix, out int value)
-    {
-        value = 0;
-        return line.StartsWith(prefix, StringComparison.Ordinal)
-            && int.TryParse(line.AsSpan(prefix.Length), NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
-    }
-
-    private static ulong SplitMix(ref ulong x)
-    {
-        ulong z = x += 0x9E3779B97F4A7C15UL;
-        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
-        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
-        return z ^ (z >> 31);
+            if (KilledChild.TryNumber(line, "[INFO] acked ", out int a)) lastAck = a;
+            return false;
+        });
+        return (ready, lastAck);
     }
 }

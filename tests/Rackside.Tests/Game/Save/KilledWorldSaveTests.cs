@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Rackside.WorldCrashWriter;
 using Xunit.Abstractions;
@@ -35,7 +34,7 @@ public class KilledWorldSaveTests(ITestOutputHelper output)
         int expected = 0, mid = 0;
         for (int kill = 0; kill < KillsPerLane; kill++)
         {
-            int delayMs = (int)(SplitMix(ref rng) % 120);
+            int delayMs = (int)(KilledChild.SplitMix(ref rng) % 120);
             var (ready, world, lastAck) = RunAndKill(folder, delayMs);
             // The start found what the previous kill left on disk, and found it whole.
             Assert.True(ready == expected, "kill " + kill + ": the shop started from generation " + ready + ", expected " + expected);
@@ -59,81 +58,23 @@ public class KilledWorldSaveTests(ITestOutputHelper output)
 
     private static (int ready, string world, int? lastAck) RunAndKill(string folder, int delayMs)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Rackside.WorldCrashWriter.dll");
-        var info = new ProcessStartInfo(System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
-        info.ArgumentList.Add("exec");
-        info.ArgumentList.Add(dll);
-        info.ArgumentList.Add(folder);
-
+        const string readyPrefix = "[INFO] ready ";
         int ready = -1;
         string world = "";
         int? lastAck = null;
-        var gate = new object();
-        var started = new ManualResetEventSlim();
-        var errors = new List<string>();
-        using var child = new Process { StartInfo = info };
-        child.ErrorDataReceived += (_, e) =>
+        KilledChild.RunAndKill("Rackside.WorldCrashWriter.dll", folder, delayMs, TimeSpan.FromSeconds(60), line =>
         {
-            if (e.Data is null) return;
-            lock (gate)
+            if (line.StartsWith(readyPrefix, StringComparison.Ordinal))
             {
-                const string readyPrefix = "[INFO] ready ";
-                if (e.Data.StartsWith(readyPrefix, StringComparison.Ordinal))
-                {
-                    var rest = e.Data[readyPrefix.Length..];
-                    int space = rest.IndexOf(' ', StringComparison.Ordinal);
-                    ready = int.Parse(rest[..space], CultureInfo.InvariantCulture);
-                    world = rest[(space + 1)..];
-                    started.Set();
-                }
-                else if (TryNumber(e.Data, "[INFO] acked ", out int a))
-                {
-                    lastAck = a;
-                }
-                else if (e.Data.StartsWith("[ERROR]", StringComparison.Ordinal) || e.Data.StartsWith("[WARN]", StringComparison.Ordinal))
-                {
-                    errors.Add(e.Data);
-                }
+                var rest = line[readyPrefix.Length..];
+                int space = rest.IndexOf(' ', StringComparison.Ordinal);
+                ready = int.Parse(rest[..space], CultureInfo.InvariantCulture);
+                world = rest[(space + 1)..];
+                return true;
             }
-        };
-        Assert.True(child.Start(), "could not start " + dll);
-        child.BeginErrorReadLine();
-        child.BeginOutputReadLine();
-        try
-        {
-            Assert.True(started.Wait(TimeSpan.FromSeconds(60)), "the shop did not start");
-            if (delayMs > 0) Task.Delay(delayMs).Wait();
-            Assert.False(child.HasExited, "the shop stopped by itself");
-        }
-        finally
-        {
-            child.Kill(entireProcessTree: true);
-            child.WaitForExit();
-        }
-        lock (gate)
-        {
-            Assert.Empty(errors);
-            return (ready, world, lastAck);
-        }
-    }
-
-    private static bool TryNumber(string line, string prefix, out int value)
-    {
-        value = 0;
-        return line.StartsWith(prefix, StringComparison.Ordinal)
-            && int.TryParse(line.AsSpan(prefix.Length), NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
-    }
-
-    private static ulong SplitMix(ref ulong x)
-    {
-        ulong z = x += 0x9E3779B97F4A7C15UL;
-        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
-        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
-        return z ^ (z >> 31);
+            if (KilledChild.TryNumber(line, "[INFO] acked ", out int a)) lastAck = a;
+            return false;
+        }, warningsFail: true);
+        return (ready, world, lastAck);
     }
 }
