@@ -9,14 +9,30 @@ internal static class Shaders
 
     /// <summary>The vertex stage; with lamps, it also sums their diffuse light per vertex for the fragments to interpolate.</summary>
     public static string LitVertexFor(int vertexLamps) =>
-        "#version 330\n#define VLAMPS " + Math.Clamp(vertexLamps, 0, MaxLights) + "\n" + LitVertexBody;
+        "#version 330\n#define VLAMPS " + Math.Clamp(vertexLamps, 0, MaxLights) + "\n" + LampFunction + LitVertexBody;
+
+    /// <summary>One lamp's falloff and spot cone at a point, and the direction to it: the same per vertex and per pixel.</summary>
+    private const string LampFunction = """
+        float lampFall(vec3 pos, vec4 lp, vec4 lc, vec4 ld, out vec3 Li)
+        {
+            vec3 toLight = lp.xyz - pos;
+            float d2 = dot(toLight, toLight);
+            Li = toLight * inversesqrt(max(d2, 1e-8));
+            float fall = clamp(1.0 - d2 * lp.w, 0.0, 1.0);
+            fall *= fall;
+            // Spots narrow the pool to their cone; a point lamp (w 0) takes the cone factor as 1.
+            float cone = smoothstep(ld.w, mix(ld.w, 1.0, 0.25), dot(-Li, ld.xyz));
+            return fall * mix(1.0, cone, lc.w);
+        }
+
+        """;
 
     /// <summary>
     /// The lit fragment stage for meshes small beside a lamp's reach (garments, people, shoes, fittings): the lamps
     /// come summed per vertex, which over a shirt's few dozen centimetres is indistinguishable from per pixel and
     /// spares the software rasteriser the lamp loop for every one of its heavily overlapping pixels.
     /// </summary>
-    public static string VertexLitFragment(bool fog) => "#version 330\n#define LAMPS 0\n#define VERTEX_LAMPS 1\n" + (fog ? "#define FOG 1\n" : "") + LitFragmentBody;
+    public static string VertexLitFragment(bool fog) => "#version 330\n#define LAMPS 0\n#define VERTEX_LAMPS 1\n" + (fog ? "#define FOG 1\n" : "") + LampFunction + LitFragmentBody;
 
     private const string LitVertexBody = """
         in vec3 vertexPosition;
@@ -64,13 +80,8 @@ internal static class Shaders
             vec3 lamp = vec3(0.0);
             for (int i = 0; i < VLAMPS; i++)
             {
-                vec3 toLight = uLightPos[i].xyz - world.xyz;
-                float d2 = dot(toLight, toLight);
-                vec3 Li = toLight * inversesqrt(max(d2, 1e-8));
-                float fall = clamp(1.0 - d2 * uLightPos[i].w, 0.0, 1.0);
-                fall *= fall;
-                float cone = smoothstep(uLightDir[i].w, mix(uLightDir[i].w, 1.0, 0.25), dot(-Li, uLightDir[i].xyz));
-                fall *= mix(1.0, cone, uLightColor[i].w);
+                vec3 Li;
+                float fall = lampFall(world.xyz, uLightPos[i], uLightColor[i], uLightDir[i], Li);
                 float nl = max(dot(n, Li), 0.0);
                 lamp += uLightColor[i].rgb * (fall * (nl * 0.85 + 0.15));
             }
@@ -87,7 +98,7 @@ internal static class Shaders
     /// loop costs as much as the work it would skip.
     /// </summary>
     public static string LitFragment(bool specular, int lamps, bool fog) =>
-        "#version 330\n#define LAMPS " + Math.Clamp(lamps, 0, MaxLights) + "\n" + (specular ? "#define SPECULAR 1\n" : "") + (fog ? "#define FOG 1\n" : "") + LitFragmentBody;
+        "#version 330\n#define LAMPS " + Math.Clamp(lamps, 0, MaxLights) + "\n" + (specular ? "#define SPECULAR 1\n" : "") + (fog ? "#define FOG 1\n" : "") + LampFunction + LitFragmentBody;
 
     /// <summary>Unlit surfaces keep their colours as given (signs, screens), plus their emission.</summary>
     public const string UnlitFragment = """
@@ -172,14 +183,8 @@ internal static class Shaders
         #if LAMPS > 0
             for (int i = 0; i < LAMPS; i++)
             {
-                vec3 toLight = uLightPos[i].xyz - fragPosition;
-                float d2 = dot(toLight, toLight);
-                vec3 Li = toLight * inversesqrt(max(d2, 1e-8));
-                float fall = clamp(1.0 - d2 * uLightPos[i].w, 0.0, 1.0);
-                fall *= fall;
-                // Spots narrow the pool to their cone; a point lamp (w 0) takes the cone factor as 1.
-                float cone = smoothstep(uLightDir[i].w, mix(uLightDir[i].w, 1.0, 0.25), dot(-Li, uLightDir[i].xyz));
-                fall *= mix(1.0, cone, uLightColor[i].w);
+                vec3 Li;
+                float fall = lampFall(fragPosition, uLightPos[i], uLightColor[i], uLightDir[i], Li);
                 float nl = max(dot(N, Li), 0.0);
                 // A wrap term keeps faces turned slightly away from a lamp from going black.
                 light += uLightColor[i].rgb * (fall * (nl * 0.85 + 0.15));
