@@ -175,7 +175,7 @@ public sealed partial class PhysicsWorld
         var flags = CollisionFlags.None;
         if (motion.Length() >= cc.minMoveDistance)
         {
-            Depenetrate(ref pos, radius, half);
+            Depenetrate(ref pos, radius, half, skin, cosLimit);
             var horizontal = new Vector3(motion.X, 0f, motion.Z);
             float vertical = motion.Y;
             var before = pos;
@@ -323,33 +323,78 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Pushes the capsule out of anything it overlaps or merely touches (something moved into it, it grew, or code
-    /// put it there), so the sweeps that follow start clear.
+    /// put it there), so the sweeps that follow start clear. Scenery goes first; what moves (bodies and other
+    /// characters) then shoves the capsule only as far as the scenery lets it slide, so a walker pressing it into a
+    /// thin wall pins it there instead of squeezing it through to the far side.
     /// </summary>
-    private void Depenetrate(ref Vector3 pos, float radius, float half)
+    private void Depenetrate(ref Vector3 pos, float radius, float half, float skin, float cosLimit)
     {
         var capsule = SupportPrimitives.CreateCapsule(radius, half);
-        var ori = JQuaternion.Identity;
         for (int iter = 0; iter < 4; iter++)
         {
             var ext = new Vector3(radius, half + radius, radius);
             var box = Box(pos - ext, pos + ext);
             _query.Clear();
             _world.DynamicTree.Query(_query, in box);
+            _pushers.Clear();
             bool moved = false;
             for (int i = 0; i < _query.Count; i++)
             {
                 if (!Accept(_query[i]) || _query[i] is not ColliderShape s || s.RigidBody is not { } body) continue;
-                var p = pos.J();
-                var qb = body.Orientation;
-                var pb = body.Position;
-                if (!NarrowPhase.Collision(capsule, s, ori, qb, p, pb, out _, out _, out var n, out float depth)) continue;
-                // A negative depth is the gap between them; only overlaps and near-touches are pushed out.
-                if (depth <= -Clearance) continue;
-                pos -= n.N() * (depth + Clearance);
-                moved = true;
+                if (IsPusher(s.Owner))
+                {
+                    _pushers.Add(s);
+                    continue;
+                }
+                if (!Penetration(capsule, s, body, pos, out var n, out float depth)) continue;
+                if (depth + Clearance <= skin)
+                {
+                    pos -= n * (depth + Clearance);
+                    moved = true;
+                    continue;
+                }
+                // Deeper in (scenery moved by code into it, it grew): out the shortest way, but never through
+                // something else, so a thin wall it was squeezed against is not crossed.
+                moved |= Push(ref pos, -n * (depth + Clearance), radius, half, skin, cosLimit);
+            }
+            // Pushes come after the still world is resolved, and each slides along it rather than into it.
+            for (int i = 0; i < _pushers.Count; i++)
+            {
+                var s = _pushers[i];
+                if (Penetration(capsule, s, s.RigidBody!, pos, out var n, out float depth)) moved |= Push(ref pos, -n * (depth + Clearance), radius, half, skin, cosLimit);
             }
             if (!moved) break;
         }
         _query.Clear();
+        _pushers.Clear();
+    }
+
+    private readonly List<ColliderShape> _pushers = new(8);
+
+    /// <summary>Shoves the capsule along, sliding on what it meets; true when it moved at all.</summary>
+    private bool Push(ref Vector3 pos, Vector3 push, float radius, float half, float skin, float cosLimit)
+    {
+        var before = pos;
+        Slide(ref pos, push, true, radius, half, skin, cosLimit, out _);
+        return Vector3.DistanceSquared(before, pos) > 1e-12f;
+    }
+
+    // Bodies (kinematic or not) and other characters move by themselves; a collider with neither is scenery.
+    private static bool IsPusher(Collider c) => c._attached is not null || c is CharacterController;
+
+    /// <summary>The way out (unit, pointing into the obstacle) and depth of an overlap or near-touch, if any.</summary>
+    private static bool Penetration<T>(in T capsule, ColliderShape s, Jitter2.Dynamics.RigidBody body, Vector3 pos, out Vector3 normal, out float depth)
+        where T : struct, ISupportMappable
+    {
+        var ori = JQuaternion.Identity;
+        var p = pos.J();
+        var qb = body.Orientation;
+        var pb = body.Position;
+        normal = Vector3.Zero;
+        if (!NarrowPhase.Collision(capsule, s, ori, qb, p, pb, out _, out _, out var n, out depth)) return false;
+        // A negative depth is the gap between them; only overlaps and near-touches are pushed out.
+        if (depth <= -Clearance) return false;
+        normal = n.N();
+        return true;
     }
 }

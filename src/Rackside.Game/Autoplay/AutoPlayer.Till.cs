@@ -181,7 +181,7 @@ public sealed partial class AutoPlayer
         }
         else if (Visible(panel.cardPaymentUI))
         {
-            foreach (var f in ChargeCard(panel.cardPaymentUI!, counter)) yield return f;
+            foreach (var f in ChargeCard(panel.cardPaymentUI!, counter.monitor)) yield return f;
         }
         for (int i = 0; i < 60 && counter.waitingCustomers.Contains(first); i++) yield return false;
         if (!counter.waitingCustomers.Contains(first)) Served++;
@@ -245,12 +245,17 @@ public sealed partial class AutoPlayer
         yield return false;
     }
 
-    /// <summary>Reads the bill off the register's screen and keys it in on the terminal, then OK.</summary>
-    private IEnumerable<bool> ChargeCard(CardPaymentUI terminal, CheckoutItem counter)
+    /// <summary>Reads the bill off the register's screen, wipes what the terminal shows and keys the bill in, then OK.</summary>
+    internal IEnumerable<bool> ChargeCard(CardPaymentUI terminal, MonitorUI? monitor)
     {
         Activity = "Keying the amount on the card terminal";
         yield return false;
-        var monitor = counter.monitor;
+        // Digits left from an attempt cut short (the closing notice came over the keys) would run into the new ones.
+        for (int i = 0; i < 16 && terminal.totalText != null && terminal.totalText.text.Trim('$').Length > 0; i++)
+        {
+            if (!Click(terminal.RemoveBtn)) yield break;
+            yield return false;
+        }
         string bill = monitor != null && monitor.totalBillText != null ? monitor.totalBillText.text : "";
         if (!TryCents(bill, out int cents))
         {

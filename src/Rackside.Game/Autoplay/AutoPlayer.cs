@@ -272,28 +272,53 @@ public sealed partial class AutoPlayer : IPlayerBot
     /// Walks to a floor point along the shop's walkable floor, turning the view with the joystick held forward.
     /// In or out of the shop it goes straight through the middle of the doorway, as a person does.
     /// </summary>
-    private IEnumerable<bool> WalkTo(Vector3 goal, float within = 0.25f, float timeout = 40f)
+    /// <summary>Walks the player to a point on the floor, through the door when it lies on the other side of it; one frame per item.</summary>
+    internal IEnumerable<bool> WalkTo(Vector3 goal, float within = 0.25f, float timeout = 40f)
     {
-        var player = Player;
-        if (player == null) yield break;
-        bool inside = player.transform.position.Z < ShopLayout.Door.Position.Z;
-        bool goalInside = goal.Z < ShopLayout.Door.Position.Z;
-        if (inside != goalInside)
+        // A customer on the way out can shove the player through the door: then the way is planned again.
+        for (int attempt = 0; attempt < 3; attempt++)
         {
-            var near = inside ? ShopLayout.EntranceInside.Position : ShopLayout.EntranceOutside.Position;
-            var far = inside ? ShopLayout.EntranceOutside.Position : ShopLayout.EntranceInside.Position;
-            foreach (var f in WalkLeg(near, 0.3f, timeout)) yield return f;
-            foreach (var f in WalkLeg(far, 0.3f, 10f, straight: true)) yield return f;
+            var player = Player;
+            if (player == null) yield break;
+            _lostWay = false;
+            bool inside = InsideShop(player.transform.position);
+            bool goalInside = InsideShop(goal);
+            if (inside != goalInside)
+            {
+                var near = inside ? ShopLayout.EntranceInside.Position : ShopLayout.EntranceOutside.Position;
+                var far = inside ? ShopLayout.EntranceOutside.Position : ShopLayout.EntranceInside.Position;
+                foreach (var f in WalkLeg(near, 0.3f, timeout)) yield return f;
+                if (_lostWay) continue;
+                foreach (var f in WalkLeg(far, 0.3f, 10f, straight: true)) yield return f;
+            }
+            foreach (var f in WalkLeg(goal, within, timeout)) yield return f;
+            if (!_lostWay) yield break;
         }
-        foreach (var f in WalkLeg(goal, within, timeout)) yield return f;
+    }
+
+    private bool _lostWay;
+
+    /// <summary>On the shop's own floor (hall, sections, store room), not merely on its side of the front wall.</summary>
+    private static bool InsideShop(Vector3 p) => ShopLayout.FullHall.Contains(p, 0.2f) || ShopLayout.StoreRoom.Contains(p, 0.2f);
+
+    private static bool OnWalkway(Vector3 p)
+    {
+        foreach (var w in ShopLayout.WalkableAreas)
+        {
+            if (w.Area.Contains(p)) return true;
+        }
+        return false;
     }
 
     private IEnumerable<bool> WalkLeg(Vector3 goal, float within, float timeout, bool straight = false)
     {
         var player = Player;
         if (player == null) yield break;
+        bool startedInside = InsideShop(player.transform.position);
         int count = 0;
-        if (!straight && NavMesh.SamplePosition(goal, out var hit, 2f) && NavMesh.CalculatePath(player.transform.position, hit.position, _path))
+        // Off the walkways (jostled onto the grass or the road) no path starts where the player stands, and one
+        // from the nearest floor may lie through a wall: head straight for the goal and slide round what is in the way.
+        if (!straight && OnWalkway(player.transform.position) && NavMesh.SamplePosition(goal, out var hit, 2f) && NavMesh.CalculatePath(player.transform.position, hit.position, _path))
         {
             count = _path.GetCornersNonAlloc(_corners);
         }
@@ -311,6 +336,11 @@ public sealed partial class AutoPlayer : IPlayerBot
         {
             if (player == null || cam == null) yield break;
             var at = player.transform.position;
+            if (!straight && InsideShop(at) != startedInside)
+            {
+                _lostWay = true;
+                break;
+            }
             var target = _corners[next];
             var flat = new Vector3(target.X - at.X, 0f, target.Z - at.Z);
             bool final = next == count - 1;

@@ -16,8 +16,9 @@ public readonly record struct AutoplayDay(int Day, int Served, float Income, flo
 
 /// <summary>
 /// Plays whole days with the bot in a headless world and watches the shop's rules while it does: cash never
-/// below zero, at most six customers inside, nobody stuck, no product made or lost across the night, every day
-/// closing, nothing logged as an error.
+/// below zero, at most six customers inside (and the shop's count of them right), nobody stuck, every delivery
+/// bringing what was paid for, no product made or lost across the night, every day closing, nothing logged as an
+/// error.
 /// </summary>
 public sealed class AutoplayRun : IAutoplaySession
 {
@@ -46,6 +47,7 @@ public sealed class AutoplayRun : IAutoplaySession
         Driver = new GameDriver(host);
         Bot = new AutoPlayer(Driver);
         Bot.ReportRead += OnReport;
+        EventsManager.OnDeliveryComplete += OnDelivered;
     }
 
     public GameDriver Driver { get; }
@@ -82,23 +84,27 @@ public sealed class AutoplayRun : IAutoplaySession
     public bool Play(int days)
     {
         if (SceneManager.GetActiveScene().name != GameScenes.Gameplay) _host.LoadScene(GameScenes.Gameplay);
-        float dayTime = 0f;
-        int closed = 0;
-        while (Days.Count < days && Failures.Count == 0)
-        {
-            Bot.Tick(_frame);
-            _host.Step(_frame);
-            Frames++;
-            dayTime += _frame;
-            if (Days.Count != closed)
-            {
-                closed = Days.Count;
-                dayTime = 0f;
-            }
-            if (dayTime > DayLimit) Fail("Day " + DB.DaysCount + " did not finish in " + DayLimit.ToString(CultureInfo.InvariantCulture) + " s of game time (bot: " + Bot.Activity + ")");
-            CheckRules();
-        }
+        while (Days.Count < days && Failures.Count == 0) PlayFrame();
         return Failures.Count == 0;
+    }
+
+    private float _dayTime;
+    private int _closed;
+
+    /// <summary>One frame of play: the bot's inputs, the world's step, then the rules.</summary>
+    public void PlayFrame()
+    {
+        Bot.Tick(_frame);
+        _host.Step(_frame);
+        Frames++;
+        _dayTime += _frame;
+        if (Days.Count != _closed)
+        {
+            _closed = Days.Count;
+            _dayTime = 0f;
+        }
+        if (_dayTime > DayLimit) Fail("Day " + DB.DaysCount + " did not finish in " + DayLimit.ToString(CultureInfo.InvariantCulture) + " s of game time (bot: " + Bot.Activity + ")");
+        CheckRules();
     }
 
     private void Fail(string why)
@@ -117,7 +123,12 @@ public sealed class AutoplayRun : IAutoplaySession
         {
             Fail("The player fell through the floor at " + gm.pl_Manager.transform.position + " (bot: " + Bot.Activity + ")");
         }
-        if (Frames % 30 == 0) WatchCustomers(30 * _frame);
+        if (Frames % 30 == 0)
+        {
+            var customers = EngineObject.FindObjectsOfType<CustomerAI>();
+            WatchCustomers(customers, 30 * _frame);
+            CountCustomers(customers, 30 * _frame);
+        }
         if (_checkAfterLoad && Bot.Activity != "Starting the next day" && EventsManager.DoFireGetGameplayManager() != null && Frames % 60 == 0)
         {
             _checkAfterLoad = false;
@@ -211,9 +222,9 @@ public sealed class AutoplayRun : IAutoplaySession
         return n;
     }
 
-    private void WatchCustomers(float dt)
+    private void WatchCustomers(List<CustomerAI> customers, float dt)
     {
-        foreach (var c in EngineObject.FindObjectsOfType<CustomerAI>())
+        foreach (var c in customers)
         {
             var sm = c.stateManager;
             if (sm == null || !c.gameObject.activeInHierarchy) continue;
@@ -223,13 +234,69 @@ public sealed class AutoplayRun : IAutoplaySession
                 _seen[c] = (pos, sm.currentState, 0f);
                 continue;
             }
-            // Waiting in the queue or at the till is the bot's to end, not a customer stuck.
-            bool waiting = sm.currentState == sm.CheckoutWaitState || sm.currentState == sm.PaymentState || sm.currentState == sm.VipWaitState
-                || sm.currentState == sm.InFittingRoomState || sm.currentState == sm.ShoppingState;
+            // Waiting in the queue, or outside for the VIP welcome, is the bot's to end. Browsing, trying on and paying
+            // take seconds: standing still in them for a minute is stuck (a till that never takes the card).
+            bool waiting = sm.currentState == sm.CheckoutWaitState || sm.currentState == sm.VipWaitState;
             bool moved = System.Numerics.Vector3.DistanceSquared(pos, last.pos) > 0.0025f || !ReferenceEquals(sm.currentState, last.state);
             float still = moved || waiting ? 0f : last.still + dt;
             if (still > StuckAfter) Fail(c.name + " stuck for over " + StuckAfter.ToString(CultureInfo.InvariantCulture) + " s in " + sm.currentState?.GetType().Name + " at " + pos);
             _seen[c] = moved ? (pos, sm.currentState, still) : (last.pos, last.state, still);
         }
+    }
+
+    private float _countOff;
+
+    /// <summary>
+    /// Customers between coming in and leaving, by what they are doing rather than by the shop's own count (the
+    /// count is what keeps the door shut at six, so it cannot be its own witness); the two must agree.
+    /// </summary>
+    private void CountCustomers(List<CustomerAI> customers, float dt)
+    {
+        int inside = 0;
+        foreach (var c in customers)
+        {
+            var sm = c.stateManager;
+            if (sm == null || !c.gameObject.activeInHierarchy) continue;
+            var st = sm.currentState;
+            if (st == sm.GoToStorageState || st == sm.ShoppingState || st == sm.GoToFittingState || st == sm.InFittingRoomState
+                || st == sm.OutFittingRoomState || st == sm.GoToCounterState || st == sm.GoToCounterLineState
+                || st == sm.CheckoutWaitState || st == sm.PaymentState)
+            {
+                inside++;
+            }
+        }
+        if (inside > MaxInside) Fail(inside + " customers shopping or at the till, more than " + MaxInside);
+        // Agreement is checked over a few seconds: one may be counted in a frame before it turns to go in.
+        _countOff = inside != DB.CustomersInShop ? _countOff + dt : 0f;
+        if (_countOff > 5f) Fail("The shop counts " + DB.CustomersInShop + " customers inside but " + inside + " are shopping or at the till");
+    }
+
+    /// <summary>Products the deliveries were paid for and products they brought, over the run.</summary>
+    public int UnitsPaidFor { get; private set; }
+
+    public int UnitsDelivered { get; private set; }
+
+    private void OnDelivered(Delivery delivery)
+    {
+        if (delivery == null || Utilities.IsFurnitureType(delivery.productType)) return;
+        var product = EventsManager.DoFireGetProduct(delivery.productType);
+        var spawner = EventsManager.DOFireGetItemSpawner();
+        if (product == null || spawner == null) return;
+        int paid = delivery.count * product.TotalInBox;
+        int brought = 0;
+        // The delivery's boxes were made just before it reported: the last ones on the spawner's list.
+        var boxes = spawner.SpawnedBoxes;
+        for (int i = Math.Max(0, boxes.Count - delivery.count); i < boxes.Count; i++)
+        {
+            var b = boxes[i];
+            if (b == null || b.spawner == null || b.productType != delivery.productType) continue;
+            foreach (var item in b.spawner.SpawnedItems)
+            {
+                if (item != null) brought++;
+            }
+        }
+        UnitsPaidFor += paid;
+        UnitsDelivered += brought;
+        if (brought != paid) Fail("A delivery of " + delivery.count + " boxes of " + product.Name + " brought " + brought + " products; " + paid + " were paid for");
     }
 }

@@ -126,14 +126,9 @@ public static class EnvironmentTemplate
         foreach (var w in ShopLayout.WalkableAreas)
         {
             var a = w.Area;
-            var go = new GameObject("Floor_" + a.Name) { layer = ground };
-            go.transform.SetParent(floors.transform, false);
+            var go = GroundSlab(floors.transform, "Floor_" + a.Name, a, ground);
             var size = new Vector2(a.MaxX - a.MinX, a.MaxZ - a.MinZ);
             var centre = new Vector2((a.MinX + a.MaxX) * 0.5f, (a.MinZ + a.MaxZ) * 0.5f);
-            // A slab just under the walking height, so feet rest on the painted floor.
-            var col = go.AddComponent<BoxCollider>();
-            col.center = new Vector3(centre.X, a.Y - 0.25f, centre.Y);
-            col.size = new Vector3(size.X, 0.5f, size.Y);
             var surface = go.AddComponent<NavSurface>();
             surface.center = centre;
             surface.size = size;
@@ -142,5 +137,36 @@ public static class EnvironmentTemplate
             if (w.RequiredSection > 0) go.SetActive(false);
             go.name = w.RequiredSection > 0 ? "Floor_Section_" + w.RequiredSection + "_" + a.Name : go.name;
         }
+        // Solid wherever the town shows ground, though nobody plans a path over it.
+        foreach (var a in ShopLayout.OpenGround) GroundSlab(floors.transform, "Ground_" + a.Name, a, ground);
+
+        var e = ShopLayout.TownEdge;
+        const float H = 20f, T = 1f;
+        var edges = new (string name, Vector3 centre, Vector3 size)[]
+        {
+            ("West", new Vector3(e.MinX - T * 0.5f, H * 0.5f - 1f, (e.MinZ + e.MaxZ) * 0.5f), new Vector3(T, H, e.Depth + 2f * T)),
+            ("East", new Vector3(e.MaxX + T * 0.5f, H * 0.5f - 1f, (e.MinZ + e.MaxZ) * 0.5f), new Vector3(T, H, e.Depth + 2f * T)),
+            ("South", new Vector3((e.MinX + e.MaxX) * 0.5f, H * 0.5f - 1f, e.MinZ - T * 0.5f), new Vector3(e.Width, H, T)),
+            ("North", new Vector3((e.MinX + e.MaxX) * 0.5f, H * 0.5f - 1f, e.MaxZ + T * 0.5f), new Vector3(e.Width, H, T)),
+        };
+        foreach (var (name, centre, size) in edges)
+        {
+            var go = new GameObject("TownEdge_" + name) { layer = wall };
+            go.transform.SetParent(floors.transform, false);
+            var col = go.AddComponent<BoxCollider>();
+            col.center = centre;
+            col.size = size;
+        }
+    }
+
+    /// <summary>A slab just under the ground's height, so feet rest on the painted surface.</summary>
+    private static GameObject GroundSlab(Transform parent, string name, FloorArea a, int layer)
+    {
+        var go = new GameObject(name) { layer = layer };
+        go.transform.SetParent(parent, false);
+        var col = go.AddComponent<BoxCollider>();
+        col.center = new Vector3((a.MinX + a.MaxX) * 0.5f, a.Y - 0.25f, (a.MinZ + a.MaxZ) * 0.5f);
+        col.size = new Vector3(a.MaxX - a.MinX, 0.5f, a.MaxZ - a.MinZ);
+        return go;
     }
 }

@@ -154,8 +154,9 @@ public partial class ItemSpawner : Component
 
     /// <summary>
     /// One box of the kind, put at <paramref name="at"/> (when given) as soon as it exists, then filled: a furniture
-    /// kind as a furniture box holding its piece, a product as a box of <paramref name="count"/> (a full box when
-    /// none is given) that the restocker may empty. Null when the kind has no template.
+    /// kind as a furniture box holding its piece, a product as a box of <paramref name="count"/> (when none is given,
+    /// the product's number per box, as ordered and paid for) that the restocker may empty. Null when the kind has
+    /// no template.
     /// </summary>
     private GameObject? NewFilledBox(ClotheDataType productType, int? count, Vector3? at)
     {
@@ -176,7 +177,9 @@ public partial class ItemSpawner : Component
         if (cloth == null) return null;
         if (at is { } q) PlaceRestoredBox(cloth.gameObject, cloth.UpdatePhysics, q);
         var filler = FillerOf(cloth.gameObject, cloth.spawner);
-        if (filler != null) FillBox(filler, template, count is { } n ? Math.Clamp(n, 0, filler.GetPointsCount()) : filler.GetPointsCount());
+        // A delivery brings what the catalogue charged for: the product's own number per box, not the crate's slots.
+        int full = template.TotalInBox > 0 ? template.TotalInBox : filler != null ? filler.GetPointsCount() : 0;
+        if (filler != null) FillBox(filler, template, count is { } n ? Math.Clamp(n, 0, filler.GetPointsCount()) : full);
         UpdateRestockerList(cloth);
         return cloth.gameObject;
     }

@@ -39,7 +39,13 @@ public static class StoreTemplates
 
     // ---- Boxes ----
 
-    /// <summary>An open wooden crate with two columns of five folded garments.</summary>
+    /// <summary>Folded garments a crate holds: room for the catalogue's biggest box (a dozen tees).</summary>
+    public const int ClothBoxSlots = 12;
+
+    /// <summary>Pairs of shoes a shoe box holds: room for the catalogue's biggest shoe box.</summary>
+    public const int ShoeBoxSlots = 6;
+
+    /// <summary>An open wooden crate with two columns of six folded garments.</summary>
     public static GameObject BuildClothBox()
     {
         var size = new Vector3(0.72f, 0.34f, 0.34f);
@@ -47,7 +53,7 @@ public static class StoreTemplates
         OpenBoxWalls(kit, size, 0.02f, CrateWood);
         var root = BoxRoot("ClothBox", kit, size, BoxType.Opened, out var content);
         var spawner = content.gameObject.GetComponent<ClothSpawner>()!;
-        for (int layer = 0, i = 0; layer < 5; layer++)
+        for (int layer = 0, i = 0; layer < ClothBoxSlots / 2; layer++)
         {
             for (int col = 0; col < 2; col++, i++)
             {
@@ -67,7 +73,7 @@ public static class StoreTemplates
         var spawner = content.gameObject.GetComponent<ClothSpawner>()!;
         for (int row = 0, i = 0; row < 2; row++)
         {
-            for (int col = 0; col < 3; col++, i++)
+            for (int col = 0; col < ShoeBoxSlots / 2; col++, i++)
             {
                 spawner.Points.Add(Point(content, "Point_" + i, new Vector3(-0.24f + col * 0.24f, 0.015f, row == 0 ? -0.15f : 0.15f)));
             }

@@ -353,8 +353,10 @@ public static class EnvironmentBuilder
         Emit(road, "Road", m.Asphalt, parent, "Ground", ShopTextures.TileAsphalt);
 
         var grass = new ModelKit();
-        Slab(grass, -100f, 40f, -0.14f, -0.03f, -60f, 4.2f, Color.white);
-        Slab(grass, -100f, 40f, -0.14f, -0.03f, 19.6f, 40f, Color.white);
+        foreach (var a in new[] { ShopLayout.GrassNear, ShopLayout.GrassFar })
+        {
+            Slab(grass, a.MinX, a.MaxX, a.Y - 0.11f, a.Y, a.MinZ, a.MaxZ, Color.white);
+        }
         Emit(grass, "Ground", m.Grass, parent, "Ground", ShopTextures.TileGrass);
 
         var props = new ModelKit();

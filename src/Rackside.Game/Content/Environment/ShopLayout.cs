@@ -185,6 +185,19 @@ public static class ShopLayout
     public static readonly FloorArea KerbFar = new("KerbFar", -100f, 16.4f, 40f, 16.6f);
     public static readonly FloorArea PavementFar = new("PavementFar", -100f, 16.6f, 40f, 19.6f);
 
+    /// <summary>Grass round the buildings on both sides of the street, a little below the paving.</summary>
+    public static readonly FloorArea GrassNear = new("GrassNear", -100f, -60f, 40f, 4.2f, -0.03f);
+    public static readonly FloorArea GrassFar = new("GrassFar", -100f, 19.6f, 40f, 40f, -0.03f);
+
+    /// <summary>
+    /// Ground nobody is sent to but anyone may stand on: whoever strays or is jostled off the walkways (onto the
+    /// road, round the corner of the shop) lands on it instead of dropping out of the town.
+    /// </summary>
+    public static readonly IReadOnlyList<FloorArea> OpenGround = new[] { GrassNear, KerbFront, Road, KerbFar, PavementFar, GrassFar };
+
+    /// <summary>Where the town's ground ends; unseen walls stand along its edges.</summary>
+    public static readonly FloorArea TownEdge = new("TownEdge", -100f, -60f, 40f, 40f);
+
     /// <summary>The truck drives along the near lane towards +X, stops beside the drop point and drives on.</summary>
     public static readonly LayoutPoint TruckStart = P("TruckStartPoint", -100f, RoadY, 11.2f, 90f);
     public static readonly LayoutPoint TruckStop = P("TruckStopPoint", -37.5f, RoadY, 11.2f, 90f);

@@ -172,8 +172,8 @@ public class BoxTests
     {
         using var host = TestWorld.Game();
         var box = FilledBox(StoreTemplates.ClothBoxPath, Products.Shirt(), 99);
-        Assert.Equal(10, box.spawner!.GetPointsCount());
-        Assert.Equal(10, box.spawner.SpawnedItems.Count);
+        Assert.Equal(12, box.spawner!.GetPointsCount());
+        Assert.Equal(12, box.spawner.SpawnedItems.Count);
         box.spawner.SpawnedItems.Clear();
         Assert.Null(box.spawner.GetProduct());
         Assert.False(box.spawner.IsCrateEmpty());
