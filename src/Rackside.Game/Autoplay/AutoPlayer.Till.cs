@@ -264,7 +264,11 @@ public sealed partial class AutoPlayer
             return;
         }
         var c = cam.WorldToScreenPoint(b.center);
-        Refuse("Every part of '" + GameDriver.PathOf(target.transform) + "' is off screen or under a panel (its middle at " + c + ", the view from " + cam.transform.position + " pitched " + cam.transform.eulerAngles + ")");
+        // A panel over it (the delivery countdown over a card held out low on the left): turn the view to bring it
+        // into the middle, clear of the corners' panels, and tap again next frame.
+        AimAt(b.center);
+        var cover = ui.RaycastObject(new Vector2(c.X, c.Y));
+        Refuse("Every part of '" + GameDriver.PathOf(target.transform) + "' is off screen or under a panel (its middle at " + c + (cover != null ? " under " + GameDriver.PathOf(cover.transform) : "") + ", the view from " + cam.transform.position + " pitched " + cam.transform.eulerAngles + ")");
     }
 
     /// <summary>Reads the change due off the cash screen and hands it back note by note, then OK.</summary>
