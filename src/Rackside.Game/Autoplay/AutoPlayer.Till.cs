@@ -18,6 +18,16 @@ public sealed partial class AutoPlayer
     /// <summary>Customers still in the shop: while any is inside, the day is not over for the till.</summary>
     private static bool AnyoneInside() => DB.CustomersInShop > 0;
 
+    /// <summary>Someone paying or queueing at the till and no cashier to serve them: the bot's first job.</summary>
+    private static bool TillCalls
+    {
+        get
+        {
+            var counter = EventsManager.DoFireGetCheckoutItem();
+            return counter != null && !counter.playerOnCounter && counter.waitingCustomers.Count > 0 && !CashierOnDuty();
+        }
+    }
+
     private IEnumerable<bool> ServeUntilClosing()
     {
         var counter = EventsManager.DoFireGetCheckoutItem();
