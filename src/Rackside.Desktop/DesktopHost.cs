@@ -27,6 +27,7 @@ public sealed class DesktopHost : IDisposable
     private OverlayPainter? _overlay;
     private UiPainter? _ui;
     private WorldLabelPainter? _labels;
+    private LabelAtlas? _atlas;
     private RaylibAudioBackend? _audio;
     private readonly RaylibInputDevices _devices = new();
     private readonly DesktopInput _input;
@@ -72,10 +73,12 @@ public sealed class DesktopHost : IDisposable
 
         int frames = 0;
         int limit = _options.Frames ?? int.MaxValue;
+        var memory = _options.ReportMemory ? new MemoryReport(_options.Frames) : null;
         while (!_quit && !SaveGuard.StopRequested && !Raylib.WindowShouldClose() && frames < limit)
         {
             float dt = Raylib.GetFrameTime();
             if (dt <= 0f || frames == 0) dt = 1f / 60f;
+            memory?.BeginFrame(frames);
             HandleWindowKeys();
             ApplySettings();
             SyncScreenSize();
@@ -88,7 +91,9 @@ public sealed class DesktopHost : IDisposable
             frames++;
             bool last = frames >= limit;
             Raylib.BeginDrawing();
+            memory?.BeginDraw(frames - 1);
             DrawFrame(rt);
+            memory?.EndDraw(frames - 1);
             DrawAutoplayBanner();
             if (last && _options.ScreenshotFile is { } shot)
             {
@@ -96,11 +101,20 @@ public sealed class DesktopHost : IDisposable
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F12)) WriteScreenshot(NextScreenshotPath(data));
             Raylib.EndDrawing();
+            memory?.EndFrame(frames - 1);
             if (StartupMilliseconds < 0)
             {
                 StartupMilliseconds = Environment.TickCount64 - Program.StartTicks;
                 Log.Info("First frame drawn " + StartupMilliseconds + " ms after start");
             }
+        }
+        if (memory != null)
+        {
+            var st = _world!.Stats;
+            var (meshes, vertices, textures, texBytes) = _world.Gpu.Totals();
+            Log.Info(memory.Line(frames + " frames of " + (_options.Scenario ?? _options.Scene ?? "the game")) + string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "; last frame drew {0} renderers ({1} low detail) in {2} draw calls, {3} vertices; GPU cache {4} meshes of {5} vertices, {6} textures of {7:0.0} MB",
+                st.Renderers - st.Culled, st.LowDetail, st.DrawCalls, st.Vertices, meshes, vertices, textures, texBytes / 1048576.0));
         }
         SaveWindowSize();
         _host.NotifyQuitting();
@@ -161,13 +175,22 @@ public sealed class DesktopHost : IDisposable
         OpenWindow(w, h, vsync: false);
         var rt = _host.Runtime;
         AttachToWorld(rt);
-        rt.LoadSceneNow(BenchScene.Name);
+        string scene = _options.Scene == BenchScene.Name ? BenchScene.Name : _entry.ChooseScene(_options.Scene);
+        rt.LoadSceneNow(scene);
+        if (_options.Scenario is { } scenario)
+        {
+            if (!_entry.StartScenario(scenario, _host)) return 2;
+            // The staging runs in game time: step through it undrawn, so the timed frames see the finished scene.
+            for (int f = 0; f < (int)(RenderBench.SettleSeconds * 60f); f++) rt.Step(1f / 60f);
+        }
         var times = new double[timed];
         long drawBytes = 0;
         double stepMs = 0, drawMs = 0;
         double prev = Raylib.GetTime();
+        var cpu0 = Environment.CpuUsage.TotalTime;
         for (int f = 0; f < warmup + timed && !Raylib.WindowShouldClose(); f++)
         {
+            if (f == warmup) cpu0 = Environment.CpuUsage.TotalTime;
             double t0 = Raylib.GetTime();
             rt.Step(1f / 60f);
             double t1 = Raylib.GetTime();
@@ -191,13 +214,18 @@ public sealed class DesktopHost : IDisposable
             }
             prev = now;
         }
+        double cpuMs = (Environment.CpuUsage.TotalTime - cpu0).TotalMilliseconds / timed;
         var st = _world!.Stats;
         var (products, furniture, people) = BenchScene.LastCounts;
+        string what = scene == BenchScene.Name
+            ? string.Format(System.Globalization.CultureInfo.InvariantCulture, "scene: {0} products, {1} furniture, {2} people", products, furniture, people)
+            : "scene: " + scene + (_options.Scenario is { } sc ? ", scenario " + sc : "") + ", " + _labels!.Drawn + " world labels drawn";
         string stats = string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            "scene: {0} products, {1} furniture, {2} people; {3} renderers, {4} culled, {14} low detail, {5} batches, {6} draw calls, {7} lights, {12} lamp terms over the lit draws, {13} pre-pass draws, {9} vertices; GL: {8}; MSAA {10}, render scale {11:0.##}",
-            products, furniture, people, st.Renderers, st.Culled, st.Batches, st.DrawCalls, st.Lights, GlDepth.Renderer(), st.Vertices, _quality.Msaa ? "on" : "off", _quality.RenderScale, st.LampsPerDraw, st.PrePassDraws, st.LowDetail);
+            "{0}; {1} renderers, {2} culled, {12} low detail, {3} batches, {4} draw calls, {5} lights, {10} lamp terms over the lit draws, {11} pre-pass draws, {7} vertices; GL: {6}; MSAA {8}, render scale {9:0.##}",
+            what, st.Renderers, st.Culled, st.Batches, st.DrawCalls, st.Lights, GlDepth.Renderer(), st.Vertices, _quality.Msaa ? "on" : "off", _quality.RenderScale, st.LampsPerDraw, st.PrePassDraws, st.LowDetail);
+        Log.Info("render bench: peak working set " + (System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 >> 20) + " MB");
         Log.Info(RenderBench.Report(times, drawBytes, timed, Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight(), stats));
-        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "render bench: mean engine step {0:0.00} ms, mean draw submission {1:0.00} ms (the rest is the GPU and the buffer swap)", stepMs / timed, drawMs / timed));
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "render bench: mean engine step {0:0.00} ms, mean draw submission {1:0.00} ms (the rest is the GPU and the buffer swap); CPU {2:0.0} ms per frame (all threads, the software rasteriser's included)", stepMs / timed, drawMs / timed, cpuMs));
         return 0;
     }
 
@@ -212,6 +240,9 @@ public sealed class DesktopHost : IDisposable
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The fonts rasterise on worker threads while the window opens and the first scene is built.
+        _fonts ??= new FontLibrary(FontFolder);
+        _fonts.EnsureScale(UiScale(w, h));
         Raylib.InitWindow(w, h, Title);
         // Only the GL context can say whether it rasterises on the CPU: remember it for the next start and, when
         // multisampling was left to us, switch it off now.
@@ -234,12 +265,12 @@ public sealed class DesktopHost : IDisposable
         // For comparing figures only: RACKSIDE_PREPASS=1 draws with the depth pre-pass.
         if (Environment.GetEnvironmentVariable("RACKSIDE_PREPASS") == "1") _world.DepthPrePass = true;
         _world.Load();
-        _fonts = new FontLibrary(FontFolder);
-        _fonts.EnsureScale(UiScale(w, h));
         _text = new TextPainter(_fonts);
         _overlay = new OverlayPainter(_text);
         _ui = new UiPainter(_text, new GpuTextures(_world));
-        _labels = new WorldLabelPainter(_text);
+        _atlas = new LabelAtlas(Path.Combine(FontFolder, "DejaVuSans.ttf"), Path.Combine(FontFolder, "DejaVuSans-Bold.ttf"));
+        _world.Atlas = _atlas;
+        _labels = new WorldLabelPainter(_atlas);
         _world.Overlay = _labels;
     }
 
@@ -410,6 +441,7 @@ public sealed class DesktopHost : IDisposable
         if (_worldTarget.Id != 0) Raylib.UnloadRenderTexture(_worldTarget);
         _worldTarget = default;
         _world?.Dispose();
+        _atlas?.Dispose();
         _fonts?.Dispose();
         _host?.Dispose();
         if (_windowOpen)
