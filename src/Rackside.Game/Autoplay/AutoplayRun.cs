@@ -40,6 +40,9 @@ public sealed class AutoplayRun : IAutoplaySession
     private int _onOrderAtClose;
     private bool _checkAfterLoad;
 
+    // The shop the day was closed in: the morning's count waits for the next one, loaded from the night's save.
+    private GameplayManager? _closingShop;
+
     public AutoplayRun(GameHost host, float frame = GameHost.DefaultFrame)
     {
         _host = host ?? throw new ArgumentNullException(nameof(host));
@@ -48,6 +51,7 @@ public sealed class AutoplayRun : IAutoplaySession
         Bot = new AutoPlayer(Driver);
         Bot.ReportRead += OnReport;
         EventsManager.OnDeliveryComplete += OnDelivered;
+        EventsManager.OnSaveGame += OnSaved;
     }
 
     public GameDriver Driver { get; }
@@ -129,7 +133,7 @@ public sealed class AutoplayRun : IAutoplaySession
             WatchCustomers(customers, 30 * _frame);
             CountCustomers(customers, 30 * _frame);
         }
-        if (_checkAfterLoad && Bot.Activity != "Starting the next day" && EventsManager.DoFireGetGameplayManager() != null && Frames % 60 == 0)
+        if (_checkAfterLoad && Frames % 60 == 0 && NextMorningLoaded())
         {
             _checkAfterLoad = false;
             // A delivery due overnight may arrive in the morning: up to what was on order may be added, nothing lost.
@@ -157,8 +161,33 @@ public sealed class AutoplayRun : IAutoplaySession
         DayLine?.Invoke(day.ToString());
         _productsAtClose = ProductsInShop();
         _onOrderAtClose = ProductsOnOrder();
+        _closingShop = EventsManager.DoFireGetGameplayManager();
         _checkAfterLoad = true;
         _seen.Clear();
+    }
+
+    /// <summary>
+    /// The closing count is what the night's save writes: staff and customers keep moving stock while the report is
+    /// read, so the count is taken again at every save of the closed shop (the next-day step's is the last).
+    /// </summary>
+    private void OnSaved()
+    {
+        if (!_checkAfterLoad || _closingShop == null || !ReferenceEquals(EventsManager.DoFireGetGameplayManager(), _closingShop)) return;
+        _productsAtClose = ProductsInShop();
+        _onOrderAtClose = ProductsOnOrder();
+    }
+
+    /// <summary>A new shop since closing, with every saver done putting the night's things back.</summary>
+    private bool NextMorningLoaded()
+    {
+        var gm = EventsManager.DoFireGetGameplayManager();
+        if (gm == null || ReferenceEquals(gm, _closingShop)) return false;
+        var spawner = EventsManager.DOFireGetItemSpawner();
+        if (spawner == null || spawner.PendingClothes > 0) return false;
+        var furniture = spawner.GetComponent<FurnitureSavingSystem>();
+        var boxes = spawner.GetComponent<BoxSavingSystem>();
+        var loose = spawner.clotheDataParent != null ? spawner.clotheDataParent.GetComponent<ClotheSavingSystem>() : null;
+        return (furniture == null || furniture.loaded) && (boxes == null || boxes.loaded) && (loose == null || loose.loaded);
     }
 
     private static bool Read(Text? label, out float value)
@@ -174,7 +203,10 @@ public sealed class AutoplayRun : IAutoplaySession
         return false;
     }
 
-    /// <summary>Every product on the racks, in boxes (on the pavement or still on the truck) and in the player's hands.</summary>
+    /// <summary>
+    /// Every product the world save keeps: on the racks, in boxes (on the pavement or still on the truck), lying loose,
+    /// in the player's hands and in a restocker's. Those a customer has taken are on their way out and not counted.
+    /// </summary>
     public static int ProductsInShop()
     {
         int n = 0;
@@ -204,6 +236,26 @@ public sealed class AutoplayRun : IAutoplaySession
         }
         var hands = EventsManager.GetPl_InteractionManager();
         if (hands != null && hands.stack != null) n += hands.stack.GetCurrentStackCount();
+        var loose = spawner != null ? spawner.clotheDataParent : null;
+        if (loose != null)
+        {
+            foreach (var c in loose.GetComponentsInChildren<ClotheData>(false))
+            {
+                if (c.gameObject.activeInHierarchy) n++;
+            }
+        }
+        // A restocker's pile, and anything still flying onto it, as the clothes saver gathers them.
+        var worker = EventsManager.GetRestockerWorkerAI() as WorkerRestockerAI;
+        var carrying = worker != null ? worker.boxPickPoint : null;
+        if (carrying != null)
+        {
+            var carried = new HashSet<ClotheData>(carrying.GetStackAsList());
+            foreach (var c in carrying.GetComponentsInChildren<ClotheData>(false)) carried.Add(c);
+            foreach (var c in carried)
+            {
+                if (c != null && c.gameObject.activeInHierarchy) n++;
+            }
+        }
         return n;
     }
 

@@ -1,4 +1,8 @@
+using System.Numerics;
+using Rackside.Engine;
 using Rackside.Game;
+using Rackside.Tests.Game.Save;
+using static Rackside.Tests.Game.Save.ShopRun;
 
 namespace Rackside.Tests.Game.Autoplay;
 
@@ -38,5 +42,56 @@ public sealed class AutoplayRulesTests
         Assert.Contains(run.Failures, f => f.Contains("brought 24 products; 40 were paid for", StringComparison.Ordinal));
         Assert.Equal(40, run.UnitsPaidFor);
         Assert.Equal(24, run.UnitsDelivered);
+    }
+
+    [Fact]
+    public void The_closing_count_sees_what_a_restocker_carries_and_holds_across_the_night()
+    {
+        using var dir = new TempFolder();
+        int atClose;
+        using (var run = new ShopRun(dir.Path))
+        {
+            run.Spawner.SpawnFurnitureInShop(ClotheDataType.HangerStandSmall, -30f, 0f, -2f, 0f, 0f, 0f);
+            run.Steps(2);
+            var unit = run.Piece(ClotheDataType.HangerStandSmall).HangerContainers[0];
+            run.Stock(unit, Shirt, 2);
+            var box = run.PutBox(Shirt, new Vector3(-33f, 0.3f, -3f), 6);
+            run.RunFor(1f);
+            run.TakeFromBox(box, 2);
+            // A restocker at closing with three shirts on its pile, on its way to the rack.
+            var worker = new GameObject("Restocker").AddComponent<WorkerRestockerAI>();
+            worker.transform.position = new Vector3(-31f, 0f, -1f);
+            var point = new GameObject("BoxPickPoint").transform;
+            point.SetParent(worker.transform, false);
+            point.localPosition = new Vector3(0f, 1.1f, 0.4f);
+            worker.boxPickPoint = point.gameObject.AddComponent<StackHandler>();
+            var data = new CR_Data(Vector3.Zero, Vector3.Zero, Vector3.One, 0.5f, 0.4f);
+            for (int i = 0; i < 3; i++) worker.boxPickPoint.AddToRestockerStack(EngineObject.Instantiate(run.Spawner.GetProduct(Shirt)!), data);
+            GetWokerAI provide = () => worker;
+            EventsManager.OnGetRestockerWorkerAI += provide;
+            try
+            {
+                run.RunFor(1f);
+                atClose = AutoplayRun.ProductsInShop();
+                Assert.Equal(2 + 4 + 2 + 3, atClose);
+                // It shelves one while the report is read, as it does between its steps: nothing is made by the move.
+                var shelved = worker.boxPickPoint.RemoveFromRestockerStack()!;
+                shelved.transform.SetParent(null, true);
+                unit.AddToRack(shelved);
+                run.RunFor(0.5f);
+                Assert.Equal(atClose, AutoplayRun.ProductsInShop());
+                Assert.True(WorldSave.SaveNow());
+            }
+            finally
+            {
+                EventsManager.OnGetRestockerWorkerAI -= provide;
+            }
+        }
+        using (var morning = new ShopRun(dir.Path))
+        {
+            // What was carried comes back lying loose: the same number of products, none made, none lost.
+            Assert.Equal(4, morning.Loose().Count);
+            Assert.Equal(atClose, AutoplayRun.ProductsInShop());
+        }
     }
 }
