@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using Rackside.Engine;
 using Rackside.Engine.Automation;
 using Rackside.Game;
@@ -33,13 +32,13 @@ public static class GameplayBench
         Measure(20, 1200);
         foreach (int racks in counts)
         {
-            var (speed, cpuSpeed, bytes, bodies, asleep, pairs) = Measure(racks, frames);
-            Console.WriteLine($"{racks,3} racks: {speed,7:F0} x real time ({cpuSpeed,5:F0} x per CPU second), {bytes,6} B/frame, {bodies} bodies ({asleep} asleep), {pairs} trigger pairs");
+            var (speed, cpuSpeed, bytes, bodies, asleep, pairs, table) = Measure(racks, frames);
+            Console.WriteLine($"{racks,3} racks: {speed,7:F0} x real time ({cpuSpeed,5:F0} x per CPU second), {bytes,6} B/frame, {bodies} bodies ({asleep} asleep), {pairs} trigger pairs, {table.Pairs} of {table.Slots} pair slots");
         }
     }
 
     /// <summary>Builds the stocked shop with the given number of extra racks and times steady frames in it.</summary>
-    public static (double Speed, double CpuSpeed, long BytesPerFrame, int Bodies, int Asleep, int Pairs) Measure(int racks, int frames = Frames)
+    public static (double Speed, double CpuSpeed, long BytesPerFrame, int Bodies, int Asleep, int Pairs, (int Slots, int Pairs) Table) Measure(int racks, int frames = Frames)
     {
         using var host = Stocked(racks, 5);
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -55,7 +54,7 @@ public static class GameplayBench
         {
             if (rb.IsSleeping()) asleep++;
         }
-        return (frames * Frame / sw.Elapsed.TotalSeconds, frames * Frame / cpu.TotalSeconds, bytes, physics.BodyCount, asleep, physics.TriggerPairCount);
+        return (frames * Frame / sw.Elapsed.TotalSeconds, frames * Frame / cpu.TotalSeconds, bytes, physics.BodyCount, asleep, physics.TriggerPairCount, physics.PairTableInfo);
     }
 
     /// <summary>The full hall with extra racks in a grid, each filled with shirts, and six customers sent shopping.</summary>
@@ -68,32 +67,14 @@ public static class GameplayBench
         host.LoadScene(GameScenes.Gameplay);
         host.Steps(3, Frame);
         var stage = new ScenarioStage(new GameDriver(host), "bench");
-        const int columns = 8;
-        for (int i = 0; i < racks; i++)
-        {
-            float x = ShopLayout.HallMinX + 1.6f + (i % columns) * 2.3f;
-            float z = -14f - (i / columns) * 3.4f;
-            stage.SpawnFurniture(ClotheDataType.HangerStandBig, new Vector3(x, 0f, z), 180f);
-        }
+        StockedShops.SpawnRacks(stage, racks);
         host.Steps(2, Frame);
-        foreach (var rack in EventsManager.DoFireGetAllStorages()!)
-        {
-            foreach (var unit in rack.HangerContainers) unit.LoadData(ClotheDataType.Adinos_MenShirt, unit.Points.Count, Vector3.One);
-        }
+        StockedShops.FillRacks(ClotheDataType.Adinos_MenShirt);
+        // The street's whole pool now: a passer-by spawned every few seconds would land in the timed frames.
+        StockedShops.CompletePedestrians();
         // Let the stock come to rest, then send six passers-by in to shop.
         host.RunFor(20f, Frame);
-        var manager = EngineObject.FindObjectsOfType<CustomersManager>().Single();
-        int sent = 0;
-        foreach (var c in manager.ai)
-        {
-            if (sent >= 6 || c.shopDataAssigned) continue;
-            c.transform.position = ShopLayout.EntranceInside.Position;
-            c.clotheTypesToBuy.Add(ClotheDataType.Adinos_MenShirt);
-            c.GoToShop();
-            DB.CustomersInShop++;
-            sent++;
-        }
-        manager.shopTrigger!.gameObject.SetActive(false);
+        StockedShops.SendShoppers(6, ClotheDataType.Adinos_MenShirt);
         host.Steps(300, Frame);
         return host;
     }

@@ -72,10 +72,12 @@ public sealed class DesktopHost : IDisposable
 
         int frames = 0;
         int limit = _options.Frames ?? int.MaxValue;
+        var memory = _options.ReportMemory ? new MemoryReport(_options.Frames) : null;
         while (!_quit && !SaveGuard.StopRequested && !Raylib.WindowShouldClose() && frames < limit)
         {
             float dt = Raylib.GetFrameTime();
             if (dt <= 0f || frames == 0) dt = 1f / 60f;
+            memory?.BeginFrame(frames);
             HandleWindowKeys();
             ApplySettings();
             SyncScreenSize();
@@ -88,7 +90,9 @@ public sealed class DesktopHost : IDisposable
             frames++;
             bool last = frames >= limit;
             Raylib.BeginDrawing();
+            memory?.BeginDraw(frames - 1);
             DrawFrame(rt);
+            memory?.EndDraw(frames - 1);
             DrawAutoplayBanner();
             if (last && _options.ScreenshotFile is { } shot)
             {
@@ -96,11 +100,20 @@ public sealed class DesktopHost : IDisposable
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F12)) WriteScreenshot(NextScreenshotPath(data));
             Raylib.EndDrawing();
+            memory?.EndFrame(frames - 1);
             if (StartupMilliseconds < 0)
             {
                 StartupMilliseconds = Environment.TickCount64 - Program.StartTicks;
                 Log.Info("First frame drawn " + StartupMilliseconds + " ms after start");
             }
+        }
+        if (memory != null)
+        {
+            var st = _world!.Stats;
+            var (meshes, vertices, textures, texBytes) = _world.Gpu.Totals();
+            Log.Info(memory.Line(frames + " frames of " + (_options.Scenario ?? _options.Scene ?? "the game")) + string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "; last frame drew {0} renderers ({1} low detail) in {2} draw calls, {3} vertices; GPU cache {4} meshes of {5} vertices, {6} textures of {7:0.0} MB",
+                st.Renderers - st.Culled, st.LowDetail, st.DrawCalls, st.Vertices, meshes, vertices, textures, texBytes / 1048576.0));
         }
         SaveWindowSize();
         _host.NotifyQuitting();
@@ -212,6 +225,9 @@ public sealed class DesktopHost : IDisposable
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The fonts rasterise on worker threads while the window opens and the first scene is built.
+        _fonts ??= new FontLibrary(FontFolder);
+        _fonts.EnsureScale(UiScale(w, h));
         Raylib.InitWindow(w, h, Title);
         // Only the GL context can say whether it rasterises on the CPU: remember it for the next start and, when
         // multisampling was left to us, switch it off now.
@@ -234,8 +250,6 @@ public sealed class DesktopHost : IDisposable
         // For comparing figures only: RACKSIDE_PREPASS=1 draws with the depth pre-pass.
         if (Environment.GetEnvironmentVariable("RACKSIDE_PREPASS") == "1") _world.DepthPrePass = true;
         _world.Load();
-        _fonts = new FontLibrary(FontFolder);
-        _fonts.EnsureScale(UiScale(w, h));
         _text = new TextPainter(_fonts);
         _overlay = new OverlayPainter(_text);
         _ui = new UiPainter(_text, new GpuTextures(_world));

@@ -17,6 +17,9 @@ public sealed class DesktopOptions
     public bool Fullscreen { get; set; }
     public bool Headless { get; set; }
     public bool BenchRender { get; set; }
+
+    /// <summary>After the run, log peak and managed memory and the bytes allocated per steady frame.</summary>
+    public bool ReportMemory { get; set; }
     public bool Help { get; set; }
 
     /// <summary>The bot plays the shop (in the window, or headless for <see cref="Days"/> days).</summary>
@@ -45,6 +48,7 @@ public sealed class DesktopOptions
         "  --headless          run the game loop without a window (needs --frames)\n" +
         "  --msaa on|off       multisampling (default: on, off on a software renderer)\n" +
         "  --render-scale F    draw the world at F times the window size (0.25 to 1), then scale it up\n" +
+        "  --report-memory     at the end, log peak memory, the managed heap and bytes allocated per steady frame\n" +
         "  --bench-render      time 600 frames of a fully stocked test scene and print the figures\n" +
         "  --autoplay          the game plays itself (in the window F8 hands control back to you)\n" +
         "  --days N            with --headless --autoplay: days to play (default 1), one line per day\n";
@@ -112,6 +116,9 @@ public sealed class DesktopOptions
                     break;
                 case "--bench-render":
                     o.BenchRender = true;
+                    break;
+                case "--report-memory":
+                    o.ReportMemory = true;
                     break;
                 case "--msaa":
                     if (Value() is { } m)

@@ -145,32 +145,43 @@ internal sealed unsafe class GpuCache : IDisposable
         g.LastUsedFrame = frame;
         if (g.Version != tex.version)
         {
-            fixed (byte* p = tex.pixels)
+            bool mips = !tex.filterPoint;
+            if (g.Texture.Id != 0 && g.Texture.Width == tex.width && g.Texture.Height == tex.height)
             {
-                if (g.Texture.Id != 0 && g.Texture.Width == tex.width && g.Texture.Height == tex.height)
-                {
-                    Raylib.UpdateTexture(g.Texture, p);
-                }
-                else
-                {
-                    if (g.Texture.Id != 0) Raylib.UnloadTexture(g.Texture);
-                    var img = new Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                    g.Texture = Raylib.LoadTextureFromImage(img);
-                    Raylib.SetTextureWrap(g.Texture, TextureWrap.Repeat);
-                }
-            }
-            if (tex.filterPoint)
-            {
-                Raylib.SetTextureFilter(g.Texture, TextureFilter.Point);
+                fixed (byte* p = tex.pixels) Raylib.UpdateTexture(g.Texture, p);
+                if (mips) Raylib.GenTextureMipmaps(ref g.Texture);
             }
             else
             {
-                Raylib.GenTextureMipmaps(ref g.Texture);
-                Raylib.SetTextureFilter(g.Texture, TextureFilter.Trilinear);
+                if (g.Texture.Id != 0) Raylib.UnloadTexture(g.Texture);
+                fixed (byte* p = tex.pixels)
+                {
+                    var img = new Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    // A new texture arrives with its whole mip chain, so the driver never has to make one (see MipChain).
+                    g.Texture = mips ? MipChain.Upload(img) : Raylib.LoadTextureFromImage(img);
+                }
+                Raylib.SetTextureWrap(g.Texture, TextureWrap.Repeat);
             }
+            Raylib.SetTextureFilter(g.Texture, mips ? TextureFilter.Trilinear : TextureFilter.Point);
             g.Version = tex.version;
         }
         return g.Texture;
+    }
+
+    /// <summary>What the cache holds: meshes with their vertices, textures with their pixel bytes (mipmaps included).</summary>
+    public (int Meshes, long Vertices, int Textures, long TextureBytes) Totals()
+    {
+        long vertices = 0, texBytes = 0;
+        foreach (var g in _meshes.Values)
+        {
+            if (g.Valid) vertices += g.Mesh.VertexCount;
+        }
+        foreach (var g in _textures.Values)
+        {
+            long b = (long)g.Texture.Width * g.Texture.Height * 4;
+            texBytes += g.Texture.Mipmaps > 1 ? b * 4 / 3 : b;
+        }
+        return (_meshes.Count, vertices, _textures.Count, texBytes);
     }
 
     /// <summary>Frees what has not been drawn for a while (meshes of unloaded scenes).</summary>

@@ -114,6 +114,7 @@ internal static class Cloner
             var clone = c.CloneShallow();
             map[c] = clone;
             go._components.Add(clone);
+            UI.LayoutCalc.OnComponentAdded(clone);
             clone.Attach(go);
             clone._traits = c._traits ?? ComponentTraits.For(c.GetType());
         }

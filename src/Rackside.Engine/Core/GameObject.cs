@@ -99,6 +99,7 @@ public sealed class GameObject : EngineObject
     {
         c.Attach(this);
         _components.Add(c);
+        UI.LayoutCalc.OnComponentAdded(c);
         Runtime.Current.OnComponentAdded(c);
     }
 

@@ -118,6 +118,7 @@ public class Transform : Component
         if (_parent is not null) _parent._children.Remove(this);
         else go.scene?.RemoveRoot(go);
         _parent = newParent;
+        UI.LayoutCalc.OnReparented();
         if (newParent is not null)
         {
             newParent._children.Add(this);
@@ -142,6 +143,7 @@ public class Transform : Component
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
+        UI.LayoutCalc.OnReparented();
         MarkDirty();
     }
 

@@ -13,6 +13,8 @@ namespace Rackside.Engine.Physics;
 public sealed partial class PhysicsWorld : EngineSystem
 {
     private readonly World _world;
+    private readonly PairTable _pairTable;
+    internal PairTable PairTable => _pairTable;
     private readonly List<Collider> _standalone = new(256);
     private readonly List<Rigidbody> _bodies = new(128);
     private readonly List<Collider> _triggers = new(32);
@@ -47,6 +49,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             // the same seed would play out differently from one run to the next. This mode sorts them first.
             SolveMode = SolveMode.Deterministic,
         };
+        _pairTable = new PairTable(_world.DynamicTree);
         _onBeginCollide = OnBeginCollide;
         _rayPre = RayPre;
         _rayPost = RayPost;
@@ -71,12 +74,16 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     public int StaticColliderCount => _standalone.Count;
 
+    /// <summary>Slots and pairs in Jitter's table of potential pairs, for the benchmarks.</summary>
+    public (int Slots, int Pairs) PairTableInfo => _world.DynamicTree.HashSetInfo;
+
     // ---- the step ----
 
     public override void FixedStep(float dt)
     {
         SyncBeforeStep(dt);
         _world.Step(dt, false);
+        _pairTable.Shrink();
         SyncAfterStep();
         DispatchCollisions();
         UpdateTriggers();

@@ -36,11 +36,49 @@ internal static class LayoutCalc
         return new Vector2(MathF.Max(0, le.minWidth), MathF.Max(0, le.minHeight));
     }
 
+    // Bumped whenever a subtree may have gained a part that lays out: a fitter, group, slider, input field or
+    // scroll view added anywhere, or any object given a new parent. Starts above the stamp of a new element.
+    private static int s_partsVersion = 1;
+
+    /// <summary>A fitter, group, slider, input field or scroll view: what the layout pass does something for.</summary>
+    internal static bool TakesPartInLayout(Component c) => c is ContentSizeFitter or LayoutGroup or Slider or InputField or ScrollRect;
+
+    /// <summary>Called when a component is added: one that lays out makes every element look again.</summary>
+    internal static void OnComponentAdded(Component c)
+    {
+        if (TakesPartInLayout(c)) s_partsVersion++;
+    }
+
+    /// <summary>Called when an object is given a new parent: a subtree that lays out may have moved under another.</summary>
+    internal static void OnReparented() => s_partsVersion++;
+
+    /// <summary>
+    /// Whether anything in this element's subtree (itself included, active or not, destroyed or not) lays out.
+    /// A subtree with nothing that lays out is left alone by the pass, which would only work out sizes in it that
+    /// nobody keeps: the labels on every rack and above every customer's head are such subtrees. Remembered per
+    /// element until something that could change the answer happens anywhere.
+    /// </summary>
+    internal static bool HasLayoutParts(RectTransform rt)
+    {
+        if (rt._layoutPartsStamp == s_partsVersion) return rt._hasLayoutParts;
+        bool has = false;
+        var comps = rt.gameObject._components;
+        for (int i = 0; i < comps.Count && !has; i++) has = TakesPartInLayout(comps[i]);
+        // Every child is asked, so the whole subtree is stamped in this one walk.
+        for (int i = 0; i < rt.childCount; i++)
+        {
+            if (rt.GetChild(i) is RectTransform c && HasLayoutParts(c)) has = true;
+        }
+        rt._layoutPartsStamp = s_partsVersion;
+        rt._hasLayoutParts = has;
+        return has;
+    }
+
     /// <summary>Fits, arranges and recurses, top-down, so children see their parent's final size.</summary>
     public static void LayoutTree(RectTransform rt, Vector2 parentSize, bool isRoot)
     {
         var go = rt.gameObject;
-        if (!go.activeInHierarchy) return;
+        if (!go.activeInHierarchy || !HasLayoutParts(rt)) return;
         // One walk over the object's components finds the first live one of each kind that takes part in layout
         // (as GetComponent would, five times over, for every element of every canvas in every frame).
         ContentSizeFitter? fitter = null;

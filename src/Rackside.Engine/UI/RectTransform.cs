@@ -38,6 +38,10 @@ public class RectTransform : Transform
     private Vector2 _anchoredPosition;
     private Vector2 _sizeDelta = new(100f, 100f);
 
+    // Whether the subtree holds anything the layout pass works for, as of the pass's stamp (see LayoutCalc).
+    internal int _layoutPartsStamp;
+    internal bool _hasLayoutParts;
+
     /// <summary>Bumped on every layout change, so caches (the renderer's, the layout pass's) can tell.</summary>
     public int layoutVersion { get; private set; }
 

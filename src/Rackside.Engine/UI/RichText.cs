@@ -45,6 +45,12 @@ public static class RichText
 
     public static void Parse(string text, Color baseColor, bool baseBold, List<TextRun> into)
     {
+        // Text without a tag is one run of itself: nothing to copy (a clock's label changes every game minute).
+        if (into.Count == 0 && !text.Contains('<', StringComparison.Ordinal))
+        {
+            if (text.Length > 0) into.Add(new TextRun(text, baseColor, baseBold));
+            return;
+        }
         var colors = new Stack<Color>();
         int boldDepth = 0;
         var sb = new StringBuilder();

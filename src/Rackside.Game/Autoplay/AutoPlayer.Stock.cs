@@ -68,7 +68,10 @@ public sealed partial class AutoPlayer
     }
 
     /// <summary>Boxes standing on the pavement (the truck has set them down), nearest the door first.</summary>
-    private static List<ClothBox> BoxesOut()
+    /// <summary>Boxes the bot could not take from (wedged where no one reaches), left alone for the rest of the day.</summary>
+    private readonly HashSet<ClothBox> _stuckBoxes = new();
+
+    private List<ClothBox> BoxesOut()
     {
         var list = BoxesSeen;
         list.Clear();
@@ -76,7 +79,7 @@ public sealed partial class AutoPlayer
         if (spawner == null) return list;
         foreach (var b in spawner.SpawnedBoxes)
         {
-            if (b != null && b.gameObject.activeInHierarchy && b.spawner != null && !b.spawner.IsCrateEmpty()) list.Add(b);
+            if (b != null && b.gameObject.activeInHierarchy && b.spawner != null && !b.spawner.IsCrateEmpty() && !_stuckBoxes.Contains(b)) list.Add(b);
         }
         return list;
     }
@@ -93,7 +96,7 @@ public sealed partial class AutoPlayer
     }
 
     /// <summary>True when a box waits that some rack has room for.</summary>
-    private static bool BoxWorthFetching()
+    private bool BoxWorthFetching()
     {
         foreach (var b in BoxesOut())
         {
@@ -108,6 +111,8 @@ public sealed partial class AutoPlayer
         {
             var stack = Stack;
             if (stack == null) yield break;
+            // Time to open: what is in the hands goes up, the rest waits for a quiet moment.
+            if (PastOpening && stack.IsStackEmpty()) yield break;
             if (stack.IsStackEmpty())
             {
                 // The top of a stack first: the boxes under it cannot be reached past it.
@@ -129,7 +134,15 @@ public sealed partial class AutoPlayer
     {
         Activity = "Fetching a box of " + ProductName(box.productType);
         var stack = Stack!;
-        foreach (var f in WalkTo(InFrontOf(box.transform.position, ShopLayout.EntranceOutside.Position, 1.1f), 0.3f)) yield return f;
+        var stand = InFrontOf(box.transform.position, ShopLayout.EntranceOutside.Position, 1.1f);
+        // A box pushed off the pavement (against the next building, say) is left where no one can stand to reach it.
+        if (!NavMesh.SamplePosition(stand, out _, 0.4f))
+        {
+            _stuckBoxes.Add(box);
+            Refuse("The box of " + ProductName(box.productType) + " at " + box.transform.position + " lies where no one can stand; left alone today");
+            yield break;
+        }
+        foreach (var f in WalkTo(stand, 0.3f)) yield return f;
         int want = Math.Min(RoomFor(box.productType), ItemsIn(box));
         int taken = 0;
         for (int i = 0; i < 120 && box != null && taken < want && !stack.IsStackFull(); i++)
@@ -145,6 +158,11 @@ public sealed partial class AutoPlayer
                 continue;
             }
             yield return false;
+        }
+        if (taken == 0 && box != null && want > 0)
+        {
+            _stuckBoxes.Add(box);
+            Refuse("Nothing could be taken from the box of " + ProductName(box.productType) + " at " + box.transform.position + "; left alone today");
         }
     }
 
@@ -164,21 +182,44 @@ public sealed partial class AutoPlayer
             var unit = UnitFor(kind);
             if (unit == null) yield break;
             Activity = "Hanging " + ProductName(kind) + " on the rack";
-            foreach (var f in WalkTo(StandFor(unit), 0.3f)) yield return f;
-            foreach (var f in AimUntil(unit.transform.position, it => ReferenceEquals(it, unit))) yield return f;
+            // The first place a shopper would stand; when another unit or the rack's frame hides this one from
+            // there, the other sides of the unit in turn.
+            foreach (var stand in StandsFor(unit))
+            {
+                foreach (var f in WalkTo(stand, 0.3f)) yield return f;
+                foreach (var f in AimUntil(AimPoint(unit), it => ReferenceEquals(it, unit))) yield return f;
+                if (Aimed(unit)) break;
+            }
+            // A low shelf hides under the one above it from eye height: crouch to reach it.
+            bool crouched = false;
+            if (!Aimed(unit))
+            {
+                crouched = true;
+                Crouch(true);
+                foreach (var f in Wait(0.6f)) yield return f;
+                foreach (var f in AimUntil(AimPoint(unit), it => ReferenceEquals(it, unit), 20)) yield return f;
+            }
             var panel = Panel;
             var place = panel != null ? FindButton("PlaceBtn") : null;
             for (int i = 0; i < 40 && !stack.IsStackEmpty() && !unit.IsRackFull(); i++)
             {
                 if (!Aimed(unit))
                 {
-                    AimAt(unit.transform.position);
+                    AimAt(AimPoint(unit));
                     yield return false;
                     continue;
                 }
                 if (place == null) place = FindButton("PlaceBtn");
                 if (!Click(place)) break;
                 yield return false;
+            }
+            if (crouched) Crouch(false);
+            if (!Aimed(unit))
+            {
+                var det = Detector;
+                var pl = Player;
+                Refuse("The unit for " + ProductName(kind) + " could not be aimed at (the crosshair is on " + (det != null && det.interactionObject != null ? det.interactionObject.name : "nothing") + "; player at " + (pl != null ? pl.transform.position.ToString() : "") + ", unit at " + AimPoint(unit) + ")");
+                yield break;
             }
         }
     }
@@ -191,6 +232,9 @@ public sealed partial class AutoPlayer
         // The side the price label hangs on is the side a shopper faces.
         var tag = unit.infoLabel != null ? unit.infoLabel.transform.position - unit.transform.position : Vector3.Zero;
         if (new Vector3(tag.X, 0f, tag.Z).LengthSquared() > 1e-4f) fwd = tag;
+        // An arm of a round rack is reached from the end of the arm, outward from the rack's middle.
+        var outward = unit.transform.position - rack.position;
+        if (new Vector3(outward.X, 0f, outward.Z).LengthSquared() > 0.04f) fwd = outward;
         fwd = new Vector3(fwd.X, 0f, fwd.Z);
         if (fwd.LengthSquared() < 1e-4f) fwd = new Vector3(0f, 0f, 1f);
         var p = unit.transform.position + Vector3.Normalize(fwd) * 1.8f;
@@ -200,6 +244,49 @@ public sealed partial class AutoPlayer
         bool qOk = NavMesh.SamplePosition(new Vector3(q.X, 0f, q.Z), out var hq, 0.3f);
         if (!pOk && qOk) return hq.position;
         return pOk ? hp.position : new Vector3(p.X, 0f, p.Z);
+    }
+
+    /// <summary>The crouch button toggles: pressed only when the player is not already as wanted.</summary>
+    private void Crouch(bool down)
+    {
+        var p = Player;
+        if (p == null || p.isCrouching == down) return;
+        try
+        {
+            _d.Press("CrouchBtn");
+        }
+        catch (GameDriverException e)
+        {
+            Refuse(e.Message);
+        }
+    }
+
+    /// <summary>Places to stand for a unit: in front of it first, then outward from the rack's middle, then its sides.</summary>
+    private static IEnumerable<Vector3> StandsFor(HangerContainer unit)
+    {
+        var first = StandFor(unit);
+        yield return first;
+        var at = unit.transform.position;
+        var rack = unit.storage != null ? unit.storage.transform : unit.transform;
+        var dirs = new List<Vector3>();
+        var outward = new Vector3(at.X - rack.position.X, 0f, at.Z - rack.position.Z);
+        if (outward.LengthSquared() > 0.04f) dirs.Add(Vector3.Normalize(outward));
+        var f = new Vector3(rack.forward.X, 0f, rack.forward.Z);
+        if (f.LengthSquared() < 1e-4f) f = new Vector3(0f, 0f, 1f);
+        f = Vector3.Normalize(f);
+        var r = new Vector3(f.Z, 0f, -f.X);
+        dirs.AddRange(new[] { f, -f, r, -r });
+        foreach (var d in dirs)
+        {
+            foreach (float dist in new[] { 1.3f, 1.8f })
+            {
+                var p = at + d * dist;
+                if (!NavMesh.SamplePosition(new Vector3(p.X, 0f, p.Z), out var hit, 0.25f)) continue;
+                if (Vector3.DistanceSquared(hit.position, first) < 0.25f) continue;
+                yield return hit.position;
+                break;
+            }
+        }
     }
 
     private readonly Dictionary<string, Button?> _buttons = new();
@@ -223,7 +310,7 @@ public sealed partial class AutoPlayer
     // ---- ordering ----
 
     /// <summary>Goods on racks, on the pavement and on their way, by kind.</summary>
-    private static Dictionary<ClotheDataType, int> StockByKind()
+    private Dictionary<ClotheDataType, int> StockByKind()
     {
         var stock = StockSeen;
         stock.Clear();
@@ -285,8 +372,16 @@ public sealed partial class AutoPlayer
         }
         emptyCloth = Math.Max(0, emptyCloth);
         emptyShoe = Math.Max(0, emptyShoe);
-        // Empty units: the cheapest kinds the shop may sell that no unit holds yet, cloth and shoes apart.
-        var sorted = catalogue.Where(e => Pressable(e.addToCartBtn)).OrderBy(e => e.boxUnitPrice).ThenBy(e => e.productType).ToList();
+        // Empty units: kinds the shop may sell that no unit holds yet, cloth and shoes apart; brands with the fewest
+        // kinds on show first (a customer's wishes come brand by brand), the newer brand first, then the cheaper box.
+        var shown = new Dictionary<int, int>();
+        foreach (var e in catalogue)
+        {
+            if (capacity.ContainsKey(e.productType) || stock.GetValueOrDefault(e.productType) > 0) shown[e.license] = shown.GetValueOrDefault(e.license) + 1;
+        }
+        var sorted = catalogue.Where(e => Pressable(e.addToCartBtn) && DB.IsLicensePurchased(e.license))
+            .OrderBy(e => shown.GetValueOrDefault(e.license)).ThenByDescending(e => e.license)
+            .ThenBy(e => e.boxUnitPrice).ThenBy(e => e.productType).ToList();
         foreach (var e in sorted)
         {
             if (emptyCloth == 0 && emptyShoe == 0) break;
@@ -307,7 +402,7 @@ public sealed partial class AutoPlayer
     }
 
     /// <summary>Goods bought and not yet on a rack: on the pavement, on the truck, or still to be sent.</summary>
-    private static int GoodsOffTheRacks()
+    private int GoodsOffTheRacks()
     {
         int n = 0;
         var spawner = EventsManager.DOFireGetItemSpawner();
@@ -315,7 +410,7 @@ public sealed partial class AutoPlayer
         {
             foreach (var b in spawner.SpawnedBoxes)
             {
-                if (b != null) n += ItemsIn(b);
+                if (b != null && !_stuckBoxes.Contains(b)) n += ItemsIn(b);
             }
         }
         var dm = DeliveryManager.instance;
@@ -323,7 +418,7 @@ public sealed partial class AutoPlayer
         return n;
     }
 
-    private static bool OrderLikelyNeeded()
+    private bool OrderLikelyNeeded()
     {
         // One order at a time: what is bought is put out before more is bought.
         if (GoodsOffTheRacks() > 0) return false;
@@ -353,7 +448,8 @@ public sealed partial class AutoPlayer
 
     private IEnumerable<bool> Order()
     {
-        if (!OrderLikelyNeeded() || DB.Cash < CashReserve + 5f) yield break;
+        bool stock = OrderLikelyNeeded() && DB.Cash >= CashReserve + 5f;
+        if (!stock && !GrowthLikely()) yield break;
         var laptop = EventsManager.DoFireGetLaptopItem();
         if (laptop == null) yield break;
         Activity = "Ordering stock on the laptop";
@@ -364,26 +460,36 @@ public sealed partial class AutoPlayer
         yield return false;
         var shop = ShopCanvas.ins;
         if (shop == null || !shop.IsOpen) yield break;
-        var catalogue = EngineObject.FindObjectsOfType<ProductsUI>().Where(e => e.gameObject.activeInHierarchy).ToList();
-        float budget = DB.Cash - CashReserve;
-        bool any = false;
-        foreach (var kind in Wanted(catalogue))
+        foreach (var f in GrowOnLaptop()) yield return f;
+        var cart = StorePanelUI.instance;
+        // The evening's tax is left in the till as well as the float.
+        float budget = DB.Cash - CashReserve - 0.1f * LastIncome - (cart != null ? cart.totalPrice : 0f);
+        if (stock)
         {
-            var entry = catalogue.FirstOrDefault(e => e.productType == kind);
-            if (entry == null || !Pressable(entry.addToCartBtn)) continue;
-            int per = Math.Max(1, entry.countInBox);
-            int boxes = Math.Clamp((RoomFor(kind) - StockByKind().GetValueOrDefault(kind)) / per, 1, 3);
-            while (boxes > 1 && entry.boxUnitPrice * boxes > budget) boxes--;
-            if (entry.boxUnitPrice * boxes > budget) continue;
-            for (int i = 1; i < boxes; i++) Click(entry.plusBtn);
-            if (Click(entry.addToCartBtn))
+            var catalogue = EngineObject.FindObjectsOfType<ProductsUI>().Where(e => e.gameObject.activeInHierarchy).ToList();
+            foreach (var kind in Wanted(catalogue))
             {
+                var entry = catalogue.FirstOrDefault(e => e.productType == kind);
+                if (entry == null || !Pressable(entry.addToCartBtn)) continue;
+                int per = Math.Max(1, entry.countInBox);
+                int boxes = Math.Clamp((RoomFor(kind) - StockByKind().GetValueOrDefault(kind)) / per, 1, 3);
+                while (boxes > 1 && entry.boxUnitPrice * boxes > budget) boxes--;
+                if (entry.boxUnitPrice * boxes > budget) continue;
+                // The amount first (scrolled into view by its plus), then into the cart.
+                if (boxes > 1)
+                {
+                    foreach (var f in ClickInList(entry.plusBtn)) yield return f;
+                    for (int i = 2; i < boxes; i++)
+                    {
+                        Click(entry.plusBtn);
+                        yield return false;
+                    }
+                }
+                foreach (var f in ClickInList(entry.addToCartBtn)) yield return f;
                 budget -= entry.boxUnitPrice * boxes;
-                any = true;
             }
-            yield return false;
         }
-        if (any) Click(FindButton("BuyBtn"));
+        if (cart != null && cart.cartData.Count > 0) Click(FindButton("BuyBtn"));
         yield return false;
         Click(FindButton("CloseBtn"));
         yield return false;
@@ -414,6 +520,7 @@ public sealed partial class AutoPlayer
         foreach (var unit in Units().ToArray())
         {
             var kind = unit.clotheType;
+            if (PastOpening) yield break;
             if (kind == ClotheDataType.None || unit.IsRackEmpty() || done.Contains(kind)) continue;
             var p = EventsManager.DoFireGetProduct(kind);
             var label = unit.infoLabel;
@@ -431,12 +538,12 @@ public sealed partial class AutoPlayer
             // The label hangs under the rail: from eye height the garments hide it, so crouch to read it.
             if (!Aimed(tag))
             {
-                _d.Hold("CrouchBtn", true);
+                Crouch(true);
                 foreach (var f in Wait(0.6f)) yield return f;
                 foreach (var f in AimUntil(AimPoint(tag), it => ReferenceEquals(it, tag), 20)) yield return f;
             }
             bool clicked = Click(FindButton("PriceLabelBtn"));
-            _d.Hold("CrouchBtn", false);
+            Crouch(false);
             if (!clicked)
             {
                 var det = Detector;

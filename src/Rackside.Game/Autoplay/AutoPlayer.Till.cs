@@ -44,10 +44,28 @@ public sealed partial class AutoPlayer
             idle = queue ? 0f : idle + _frame;
             if (!counter.playerOnCounter)
             {
-                if (!queue && !DB.dayEnded && idle > 1f && Glance() && (BoxWorthFetching() || OrderLikelyNeeded()))
+                bool cashier = CashierOnDuty();
+                if ((!queue || cashier) && !DB.dayEnded && idle > 1f && Glance())
                 {
-                    foreach (var f in Morning()) yield return f;
-                    idle = 0f;
+                    var applicant = WaitingApplicant();
+                    if (applicant != null)
+                    {
+                        foreach (var f in Hire(applicant)) yield return f;
+                        continue;
+                    }
+                    if (BoxWorthFetching() || OrderLikelyNeeded() || WorkOutsideTheTill())
+                    {
+                        foreach (var f in Morning()) yield return f;
+                        idle = 0f;
+                        continue;
+                    }
+                }
+                if (cashier)
+                {
+                    // The cashier has the till: the bot keeps out from behind the counter.
+                    Activity = "Minding the shop while the cashier serves";
+                    if (queue) idle += _frame;
+                    yield return false;
                     continue;
                 }
                 if (queue || AnyoneInside())
@@ -60,7 +78,7 @@ public sealed partial class AutoPlayer
                 continue;
             }
             // Behind the counter with nobody to serve and stock waiting: go and see to it.
-            if (!queue && !DB.dayEnded && idle > 2f && Glance() && (BoxWorthFetching() || (OrderLikelyNeeded() && DB.Cash > CashReserve + 20f && idle > 6f)))
+            if (!queue && !DB.dayEnded && idle > 2f && Glance() && (BoxWorthFetching() || (OrderLikelyNeeded() && DB.Cash > CashReserve + 20f && idle > 6f) || (idle > 6f && WorkOutsideTheTill()) || WaitingApplicant() != null))
             {
                 foreach (var f in LeaveCounter()) yield return f;
                 continue;
@@ -87,11 +105,20 @@ public sealed partial class AutoPlayer
         return true;
     }
 
+    /// <summary>A floor point in front of the queue's head, between the counter's end and the shop front.</summary>
+    private static readonly Vector3 AroundTheQueue = new(-30.2f, 0f, 0.9f);
+
     private IEnumerable<bool> EnterCounter(CheckoutItem counter)
     {
         Activity = "Going behind the counter";
         // Behind the counter by its laptop end, as the queue fills the other side; when that failed last time,
         // straight along the floor instead.
+        // From the sales floor the queue stands between the bot and the till: round its head, by the door.
+        var pl0 = Player;
+        if (pl0 != null && pl0.transform.position.X < ShopLayout.QueuePoints[0].Position.X - 0.3f)
+        {
+            foreach (var f in WalkTo(AroundTheQueue, 0.5f, 30f)) yield return f;
+        }
         if (_enterFailures % 2 == 0)
         {
             foreach (var f in WalkTo(ShopLayout.LaptopUser.Position, 0.4f, 30f)) yield return f;
@@ -155,7 +182,12 @@ public sealed partial class AutoPlayer
                     break;
                 }
             }
-            if (target != null && !_d.PointerBusy && target.touchInputObject != null) TapUncovered(target.touchInputObject);
+            if (target != null && !_d.PointerBusy && target.touchInputObject != null)
+            {
+                // A long bill runs off the side of the view: look along the counter to the product first.
+                if (!OnScreen(target.touchInputObject)) AimAt(target.transform.position);
+                else TapUncovered(target.touchInputObject);
+            }
             yield return false;
         }
         if (sm.currentState != sm.PaymentState) yield break;
@@ -168,7 +200,12 @@ public sealed partial class AutoPlayer
         bool screenUp = false;
         for (int i = 0; i < 30 && !screenUp; i++)
         {
-            if (!_d.PointerBusy && item.touchInputObject != null && item.touchInputObject.activeInHierarchy) TapUncovered(item.touchInputObject);
+            if (!_d.PointerBusy && item.touchInputObject != null && item.touchInputObject.activeInHierarchy)
+            {
+                // A customer holding the money out past the edge of the view: look at it first.
+                if (!OnScreen(item.touchInputObject)) AimAt(item.transform.position);
+                else TapUncovered(item.touchInputObject);
+            }
             yield return false;
             yield return false;
             screenUp = panel != null && (Visible(panel.cashPaymentUI) || Visible(panel.cardPaymentUI));
@@ -191,6 +228,15 @@ public sealed partial class AutoPlayer
     [
         new(0f, 0f, 0f), new(0f, -0.6f, 0f), new(-0.6f, -0.6f, 0f), new(0.6f, -0.6f, 0f), new(0f, 0.6f, 0f), new(-0.6f, 0f, 0f), new(0.6f, 0f, 0f),
     ];
+
+    private static bool OnScreen(GameObject target)
+    {
+        var cam = Camera.main;
+        var col = target.GetComponent<Collider>();
+        if (cam == null || col == null) return true;
+        var sp = cam.WorldToScreenPoint(col.bounds.center);
+        return sp.Z > cam.nearClipPlane && sp.X >= 0 && sp.Y >= 0 && sp.X < Screen.width && sp.Y < Screen.height;
+    }
 
     /// <summary>Taps a thing where no panel covers it: its middle, else lower or to a side, as a player would.</summary>
     private void TapUncovered(GameObject target)

@@ -194,6 +194,8 @@ public sealed partial class AutoPlayer : IPlayerBot
         }
         foreach (var f in Wait(1f)) yield return f;
         var sign = EventsManager.DoFireGetOpClShopItem();
+        // The first day's racks start bare and wait for the truck; later mornings open on time.
+        _openBy = DB.DaysCount > 1 ? Time.time + MorningLimit : float.MaxValue;
 
         foreach (var f in Morning()) yield return f;
         if (sign != null && !sign.isShopOpen && !DB.dayEnded)
@@ -205,6 +207,20 @@ public sealed partial class AutoPlayer : IPlayerBot
     }
 
     /// <summary>Before opening: order what runs low, bring in what the truck left, price it.</summary>
+    /// <summary>Game time after which the morning's unpacking stops and the shop opens; the rest is done between customers.</summary>
+    public const float MorningLimit = 90f;
+
+    private float _openBy = float.MaxValue;
+
+    private bool PastOpening
+    {
+        get
+        {
+            var sign = EventsManager.DoFireGetOpClShopItem();
+            return !DB.dayEnded && Time.time > _openBy && sign != null && !sign.isShopOpen;
+        }
+    }
+
     private IEnumerable<bool> Morning()
     {
         foreach (var f in Order()) yield return f;
@@ -212,6 +228,7 @@ public sealed partial class AutoPlayer : IPlayerBot
         var dm = DeliveryManager.instance;
         for (float t = 0f; t < 12f && dm != null && dm.deliveries.Count > 0 && dm.deliveries[0].timer < 10f; t += _frame) yield return false;
         for (float t = 0f; t < TruckDelivery.UnloadTime + 1.5f && AnyBoxOnTheWay(); t += _frame) yield return false;
+        foreach (var f in Furnish()) yield return f;
         foreach (var f in Restock()) yield return f;
         foreach (var f in Prices()) yield return f;
     }
@@ -254,10 +271,16 @@ public sealed partial class AutoPlayer : IPlayerBot
         yield return false;
         yield return false;
         var report = panel.dayEndReportPanel;
-        if (report != null && report.IsShown) ReportRead?.Invoke(report);
+        if (report != null && report.IsShown)
+        {
+            if (report.totalIncomeText != null && TryCents(report.totalIncomeText.text, out int income)) LastIncome = income / 100f;
+            ReportRead?.Invoke(report);
+        }
         foreach (var f in Wait(1f)) yield return f;
         Activity = "Starting the next day";
         DaysPlayed++;
+        // A new day, a new look at the boxes that would not open to the bot yesterday.
+        _stuckBoxes.Clear();
         Click(panel.dayEndBtn);
         // The next day is the same shop loaded again: wait for the old panel to go.
         for (int i = 0; i < 1200 && panel != null && Panel == panel; i++) yield return false;

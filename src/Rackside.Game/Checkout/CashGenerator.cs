@@ -26,6 +26,19 @@ public partial class CashGenerator : Component
 
     public const float SlideSeconds = 1.5f;
 
+    protected override void Start()
+    {
+        // Behind the title screen nobody pays; in the shop the pictures are ready before the first customer is.
+        if (!GameScenes.OnTitleScreen(gameObject)) EnsureSprites();
+    }
+
+    /// <summary>Paints (once, shared by every till) the notes' and coins' pictures this till has not got yet.</summary>
+    public void EnsureSprites()
+    {
+        if (cashSprites.Length == 0) cashSprites = MoneyArt.Notes();
+        if (coinSprites.Length == 0) coinSprites = MoneyArt.Coins();
+    }
+
     protected override void OnEnable()
     {
         EventsManager.OnCashReturned += ReturnCash;
@@ -46,6 +59,7 @@ public partial class CashGenerator : Component
         if (template == null) return;
         var from = spawnPoint != null ? spawnPoint : transform;
         var money = EngineObject.Instantiate(template, from.position, from.rotation, transform);
+        EnsureSprites();
         var sprites = isCash ? cashSprites : coinSprites;
         var picture = money.GetComponentInChildren<SpriteRenderer>();
         if (picture != null)

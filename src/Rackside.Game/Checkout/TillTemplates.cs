@@ -90,8 +90,8 @@ public static class TillTemplates
         generator.coinCenter = Point(root.transform, "CoinCenter", new Vector3(-0.06f, 0.006f, 0.19f));
         generator.cashArea = new Vector3(0.22f, 0f, 0.12f);
         generator.coinArea = new Vector3(0.1f, 0f, 0.12f);
-        generator.cashSprites = MoneyArt.Notes();
-        generator.coinSprites = MoneyArt.Coins();
+        // The money's pictures are painted when a shop opens round the till (CashGenerator.Start), not for the till
+        // that stands behind the title screen.
         return root;
     }
 

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Rackside.Engine;
 
 namespace Rackside.Game.Content;
@@ -70,7 +71,7 @@ public sealed class CatalogException : Exception
 /// The shop's content tables: products, brands, licences and furniture, read once from the data files embedded in
 /// the game. A faulty file stops the start with a log line saying what is wrong, so bad content never ships quietly.
 /// </summary>
-public sealed class Catalog
+public sealed partial class Catalog
 {
     public const int FirstClothe = 1;
     public const int LastClothe = 66;
@@ -185,7 +186,8 @@ public sealed class Catalog
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(json, JsonOptions) ?? throw Fail(file, "the file is empty");
+            var shape = (JsonTypeInfo<T>)ContentJson.Default.GetTypeInfo(typeof(T))!;
+            return JsonSerializer.Deserialize(json, shape) ?? throw Fail(file, "the file is empty");
         }
         catch (JsonException e)
         {
@@ -193,12 +195,16 @@ public sealed class Catalog
         }
     }
 
-    private static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
+    /// <summary>
+    /// The readers of the three files, generated when the game is compiled: working them out by reflection at run
+    /// time was a twentieth of the game's start.
+    /// </summary>
+    [JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+    [JsonSerializable(typeof(ProductFile))]
+    [JsonSerializable(typeof(FurnitureFile))]
+    [JsonSerializable(typeof(LicenseFile))]
+    private sealed partial class ContentJson : JsonSerializerContext;
 
     private static Dictionary<string, BrandInfo> ReadBrands(LicenseFile file)
     {

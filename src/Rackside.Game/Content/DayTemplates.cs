@@ -37,10 +37,24 @@ public static class DayTemplates
     }
 
     private static Texture2D? _openTexture, _closedTexture;
+    private static readonly object SignGate = new();
 
-    public static Texture2D OpenTexture => _openTexture ??= SignFace("OPEN", new Color(0.13f, 0.55f, 0.27f), "SignOpen");
+    // Locked: the faces may be painted ahead on a worker while the start goes on (EnvironmentTemplate.Register).
+    public static Texture2D OpenTexture
+    {
+        get
+        {
+            lock (SignGate) return _openTexture ??= SignFace("OPEN", new Color(0.13f, 0.55f, 0.27f), "SignOpen");
+        }
+    }
 
-    public static Texture2D ClosedTexture => _closedTexture ??= SignFace("CLOSED", new Color(0.72f, 0.16f, 0.14f), "SignClosed");
+    public static Texture2D ClosedTexture
+    {
+        get
+        {
+            lock (SignGate) return _closedTexture ??= SignFace("CLOSED", new Color(0.72f, 0.16f, 0.14f), "SignClosed");
+        }
+    }
 
     /// <summary>A painted face: a coloured board with a cream border and the word in bold strokes.</summary>
     private static Texture2D SignFace(string word, Color board, string name)

@@ -19,7 +19,24 @@ public static class EnvironmentTemplate
         // Across the street, looking at the shop front and its door.
         GameScenes.MenuCameraPosition = new Vector3(-28.5f, 3f, 21f);
         GameScenes.MenuCameraEuler = new Vector3(5f, 171f, 0f);
+        PaintAhead();
     }
+
+    /// <summary>
+    /// The shop's painted surfaces and its door sign are the same in every scene and need nothing but the CPU: they
+    /// start painting on a worker now, while the catalogue is read and the window opens, and the first builder that
+    /// asks for one takes it ready (or waits for it under the painter's lock).
+    /// </summary>
+    private static void PaintAhead() => Task.Run(static () =>
+    {
+        _ = ShopTextures.WoodPlanks;
+        _ = ShopTextures.Concrete;
+        _ = ShopTextures.Paving;
+        _ = ShopTextures.Asphalt;
+        _ = ShopTextures.Grass;
+        _ = DayTemplates.OpenTexture;
+        _ = DayTemplates.ClosedTexture;
+    });
 
     public static GameObject Build()
     {

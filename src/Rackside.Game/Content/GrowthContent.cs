@@ -13,7 +13,7 @@ public sealed record ServiceInfo(ServicesType Service, string Name, string Descr
 /// The store-growth table beside the licences: the six sections in the order they are bought and the services.
 /// Read once from the embedded growth.json; a faulty file stops the start with a line naming the fault.
 /// </summary>
-public sealed class GrowthContent
+public sealed partial class GrowthContent
 {
     private const string File = "growth.json";
 
@@ -38,7 +38,7 @@ public sealed class GrowthContent
         GrowthFile? file;
         try
         {
-            file = JsonSerializer.Deserialize<GrowthFile>(json, Options);
+            file = JsonSerializer.Deserialize(json, GrowthJson.Default.GrowthFile);
         }
         catch (JsonException e)
         {
@@ -83,12 +83,11 @@ public sealed class GrowthContent
         return new CatalogException(line);
     }
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
+    /// <summary>The table's reader, generated when the game is compiled rather than worked out by reflection at start.</summary>
+    [JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+    [JsonSerializable(typeof(GrowthFile))]
+    private sealed partial class GrowthJson : JsonSerializerContext;
 
     private sealed class GrowthFile
     {

@@ -114,8 +114,15 @@ public partial class DayNightManager : Component
         if (t >= 780f) t -= 720f;
         int hours = (int)MathF.Floor(t / 60f);
         int minutes = (int)MathF.Floor(t % 60f);
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", hours, minutes);
+        // Each shown minute's label is made once and kept: the clock changes it many times a real second.
+        int index = hours * 60 + minutes;
+        if ((uint)index < (uint)TimeLabels.Length) return TimeLabels[index] ??= Format(hours, minutes);
+        return Format(hours, minutes);
     }
+
+    private static readonly string?[] TimeLabels = new string?[13 * 60];
+
+    private static string Format(int hours, int minutes) => string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", hours, minutes);
 
     public static string AmPm(float t) => t >= 720f ? "pm" : "am";
 

@@ -63,6 +63,8 @@ public static partial class Scenarios
         ["saved-shop-again"] = SavedShopAgain,
     };
 
+    static Scenarios() => AddStockedShops(Steps);
+
     public static IReadOnlyCollection<string> Names => Steps.Keys;
 
     /// <summary>

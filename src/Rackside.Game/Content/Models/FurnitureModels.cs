@@ -45,7 +45,9 @@ public static class FurnitureModels
                     // Arms point front, right, back and left; each arm is one unit.
                     var dir = u switch { 0 => -Vector3.UnitZ, 1 => Vector3.UnitX, 2 => Vector3.UnitZ, _ => -Vector3.UnitX };
                     var up = new Vector3(0, 1.35f, 0);
-                    Rail(root, u, info.SlotsPerUnit, dir * 0.24f + up, dir * 0.66f + up, dir * 0.08f + new Vector3(0, 0.95f, 0));
+                    // The arm's price label sits low on the floor stand past its end, below the hanging garments, where a
+                    // crouching player can read and reach it (on the pole it was hidden inside the arm's clothes).
+                    Rail(root, u, info.SlotsPerUnit, dir * 0.24f + up, dir * 0.66f + up, dir * 0.8f + new Vector3(0, 0.2f, 0));
                     Stand(root, u, dir * 1.05f, MathF.Atan2(-dir.X, -dir.Z) * Mathf.Rad2Deg);
                 }
                 break;

@@ -173,4 +173,74 @@ public class LayoutTests
         Assert.All(lines, l => Assert.True(EstimatedTextMeasurer.Instance.Measure(l, 20, false).X <= 300 || !l.Contains(' ')));
         Assert.Equal(lines.Count * 24f, many, 1);
     }
+
+    // A column of two 40-high rows under a vertical group.
+    private static (RectTransform List, RectTransform Second) Column(Transform parent, string name)
+    {
+        var list = UiKit.Rect(parent, name, 0, 0, 200, 200);
+        var group = list.gameObject.AddComponent<VerticalLayoutGroup>();
+        group.childForceExpandHeight = false;
+        RectTransform second = null!;
+        for (int i = 0; i < 2; i++)
+        {
+            second = UiKit.Rect(list, name + "Row" + i, 0, 0, 50, 10);
+            second.gameObject.AddComponent<LayoutElement>().preferredHeight = 40;
+        }
+        return (list, second);
+    }
+
+    [Fact]
+    public void A_plain_subtree_already_laid_out_is_laid_out_again_once_it_gains_a_group_by_any_road()
+    {
+        using var w = TestWorld.Create();
+        var canvas = UiKit.Canvas();
+        // Panels with nothing that lays out, passed over by the layout pass frame after frame.
+        var plain = UiKit.Rect(canvas.transform, "Plain", 100, 100, 600, 600);
+        var deep = UiKit.Rect(UiKit.Rect(plain, "Inner", 0, 0, 600, 600), "Deep", 0, 0, 600, 600);
+        var target = UiKit.Rect(plain, "Target", 0, 0, 600, 600);
+        var spawnPoint = UiKit.Rect(plain, "SpawnPoint", 0, 0, 600, 600);
+        var hidden = UiKit.Rect(plain, "Hidden", 0, 0, 600, 600);
+        hidden.gameObject.SetActive(false);
+        w.Steps(3);
+
+        // A group added deep inside it.
+        var a = UiKit.Rect(deep, "A", 0, 0, 200, 200);
+        var a1 = UiKit.Rect(a, "A1", 0, 0, 50, 10);
+        var a2 = UiKit.Rect(a, "A2", 0, 0, 50, 10);
+        a1.gameObject.AddComponent<LayoutElement>().preferredHeight = 40;
+        a2.gameObject.AddComponent<LayoutElement>().preferredHeight = 40;
+        w.Steps(2);
+        a.gameObject.AddComponent<VerticalLayoutGroup>().childForceExpandHeight = false;
+        w.Step();
+        Assert.Equal(a.GetScreenRect().y + 40, a2.GetScreenRect().y, 2);
+
+        // A column built away from any canvas, then moved under another plain panel.
+        var away = new GameObject("Away", rectTransform: true).rectTransform!;
+        var (b, b2) = Column(away, "B");
+        w.Step();
+        b.SetParent(target, false);
+        w.Step();
+        Assert.Equal(b.GetScreenRect().y + 40, b2.GetScreenRect().y, 2);
+
+        // A copy of a column spawned straight under a third.
+        var copy = EngineObject.Instantiate(b.gameObject, spawnPoint).rectTransform!;
+        var copy2 = (RectTransform)copy.GetChild(1);
+        copy2.anchoredPosition = new Vector2(0, 300);
+        w.Step();
+        Assert.Equal(copy.GetScreenRect().y + 40, copy2.GetScreenRect().y, 2);
+
+        // A column put inside the hidden panel while hidden is arranged once the panel shows.
+        var (c, c2) = Column(hidden, "C");
+        c2.anchoredPosition = new Vector2(0, 300);
+        w.Steps(2);
+        hidden.gameObject.SetActive(true);
+        w.Step();
+        Assert.Equal(c.GetScreenRect().y + 40, c2.GetScreenRect().y, 2);
+
+        // And a row moved out of an arranged column into a plain panel is left where it is put.
+        b2.SetParent(plain, false);
+        b2.anchoredPosition = new Vector2(7, -9);
+        w.Step();
+        Assert.Equal(new Vector2(7, -9), b2.anchoredPosition);
+    }
 }

@@ -194,6 +194,21 @@ public class CatalogTests
     }
 
     [Fact]
+    public void CommentsAndTrailingCommasInTheFilesAreAccepted()
+    {
+        // Content authors annotate the files; the compiled-in readers must keep reading them as the files allow.
+        static string Annotated(string json)
+        {
+            var body = json.TrimEnd();
+            return "// kept by hand\n" + body[..^1].TrimEnd() + ",\n/* end */}";
+        }
+        var again = Catalog.Parse(Annotated(Catalog.ReadEmbedded("products.json")), Annotated(Catalog.ReadEmbedded("furniture.json")),
+            Annotated(Catalog.ReadEmbedded("licenses.json")));
+        Assert.Equal(C.Products.Count, again.Products.Count);
+        Assert.Equal(C.Licenses.Count, again.Licenses.Count);
+    }
+
+    [Fact]
     public void TheShippedFilesParseAgainToTheSameTables()
     {
         var again = Catalog.Parse(Catalog.ReadEmbedded("products.json"), Catalog.ReadEmbedded("furniture.json"), Catalog.ReadEmbedded("licenses.json"));

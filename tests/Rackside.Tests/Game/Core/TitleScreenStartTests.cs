@@ -37,4 +37,31 @@ public sealed class TitleScreenStartTests
         var licences = EngineObject.FindObjectsOfType<LicenseController>().Single();
         Assert.NotEmpty(licences.licenses);
     }
+
+    [Fact]
+    public void The_till_paints_its_money_for_the_shop_and_not_for_the_title_screen()
+    {
+        using (var title = TestWorld.Game(scene: GameScenes.Menu))
+        {
+            title.Steps(3);
+            var backdrop = EngineObject.FindObjectsOfType<CashGenerator>().Single();
+            Assert.Empty(backdrop.cashSprites);
+            Assert.Empty(backdrop.coinSprites);
+        }
+
+        using var shop = TestWorld.Game(scene: GameScenes.Gameplay);
+        shop.Steps(3);
+        var till = EngineObject.FindObjectsOfType<CashGenerator>().Single();
+        Assert.Equal(MoneyArt.NoteValues.Length, till.cashSprites.Length);
+        Assert.Equal(MoneyArt.CoinValues.Length, till.coinSprites.Length);
+        Assert.All(till.cashSprites.Concat(till.coinSprites), s => Assert.True(s.texture != null && s.texture.width > 0, s.name + " is painted"));
+
+        // The first change handed back lands with the picture of the note and the coin pressed.
+        EventsManager.DoFireOnCashReturned(true, 1);
+        EventsManager.DoFireOnCashReturned(false, 4);
+        shop.Steps(2);
+        Assert.Equal(2, till.change.Count);
+        Assert.Same(MoneyArt.Note(1), till.change[0].GetComponentInChildren<SpriteRenderer>()!.sprite);
+        Assert.Same(MoneyArt.Coin(4), till.change[1].GetComponentInChildren<SpriteRenderer>()!.sprite);
+    }
 }

@@ -19,6 +19,29 @@ public sealed class ClockLabelTests
         Assert.Equal(label, DayNightManager.TimeLabel(minutes));
         Assert.Equal(amPm, DayNightManager.AmPm(minutes));
     }
+
+    /// <summary>
+    /// The top bar's clock changes its label many times a real second; once each minute has been shown, making the
+    /// label and turning it into the label's runs allocates nothing, and the runs still read the time.
+    /// </summary>
+    [Fact]
+    public void A_running_clock_label_allocates_nothing_once_each_minute_has_been_shown()
+    {
+        var runs = new List<TextRun>(4);
+        for (float t = 0f; t < 1440f; t += 1f) DayNightManager.TimeLabel(t);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (float t = 540f; t < 1260f; t += 1f)
+        {
+            runs.Clear();
+            RichText.Parse(DayNightManager.TimeLabel(t), Color.white, true, runs);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal([new TextRun("08:59", Color.white, true)], runs);
+        runs.Clear();
+        RichText.Parse("<b>09</b>:00", Color.white, false, runs);
+        Assert.Equal([new TextRun("09", Color.white, true), new TextRun(":00", Color.white, false)], runs);
+    }
 }
 
 [Collection(WorldCollection.Name)]

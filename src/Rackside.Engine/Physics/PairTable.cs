@@ -1,0 +1,49 @@
+using System.Reflection;
+using Jitter2.Collision;
+
+namespace Rackside.Engine.Physics;
+
+/// <summary>
+/// Keeps Jitter's table of potential pairs small. Jitter walks every slot of that table each step to find the
+/// pairs to collide, and never lets it shrink below 16,384 slots (128 KB), although our shop holds a handful of
+/// pairs at a time: that walk was a fifth of a busy headless frame. The table is an open-addressing hash set
+/// over any power of two, so we rehash it to a smaller size through its own resize. Only the slot count changes:
+/// the same pairs are found, and Jitter still grows the table as soon as it is half full (we shrink it back
+/// once it has emptied again). Its slot order already depends on the process's hash seed, so nothing
+/// depended on it. Where the Jitter build in use lacks the members, nothing is done.
+/// </summary>
+internal sealed class PairTable
+{
+    // A power of two, at least Jitter's pruning fraction (128) so its stale-pair pruning still checks slots each
+    // step and visits every slot once per 128 steps, as it does in the full-size table.
+    internal const int SmallSize = 1024;
+
+    private static readonly FieldInfo? s_pairsField =
+        typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly MethodInfo? s_resize =
+        s_pairsField?.FieldType.GetMethod("Resize", BindingFlags.Instance | BindingFlags.NonPublic, [typeof(int)]);
+
+    private readonly DynamicTree _tree;
+    private readonly object? _pairs;
+    private readonly object[] _sizeArg = [SmallSize];
+
+    internal PairTable(DynamicTree tree)
+    {
+        _tree = tree;
+        _pairs = s_resize != null ? s_pairsField!.GetValue(tree) : null;
+        Shrink();
+    }
+
+    /// <summary>Whether the table can be resized with this Jitter build.</summary>
+    internal bool Supported => _pairs != null;
+
+    /// <summary>Back to the small size when the table is large and (nearly) empty; cheap when there is nothing to do.</summary>
+    internal void Shrink()
+    {
+        if (_pairs == null) return;
+        var (size, count) = _tree.HashSetInfo;
+        // A quarter full at most, so a table that just grew is not shrunk and regrown step after step.
+        if (size <= SmallSize || count > SmallSize / 4) return;
+        s_resize!.Invoke(_pairs, _sizeArg);
+    }
+}
