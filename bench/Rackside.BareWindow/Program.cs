@@ -52,8 +52,10 @@ public static class Program
 
         var camera = new Camera3D(new Vector3(0, 12, 30), new Vector3(0, 0, 0), Vector3.UnitY, 60, CameraProjection.Perspective);
         var times = new double[frames];
+        var cpu0 = Environment.CpuUsage.TotalTime;
         for (int f = -warmup; f < frames; f++)
         {
+            if (f == 0) cpu0 = Environment.CpuUsage.TotalTime;
             long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.SkyBlue);
@@ -72,10 +74,11 @@ public static class Program
             if (f >= 0)
                 times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
+        double cpuMs = (Environment.CpuUsage.TotalTime - cpu0).TotalMilliseconds / frames;
         Raylib.CloseWindow();
         Array.Sort(times);
         double median = times[frames / 2], p99 = times[Math.Min(frames - 1, frames * 99 / 100)];
-        Console.WriteLine($"bare {mode}: {width}x{height}, {frames} frames, median {median:F2} ms, p99 {p99:F2} ms, peak {PeakMegabytes():F0} MB");
+        Console.WriteLine($"bare {mode}: {width}x{height}, {frames} frames, median {median:F2} ms, p99 {p99:F2} ms, CPU {cpuMs:F1} ms per frame (all threads), peak {PeakMegabytes():F0} MB");
         return 0;
     }
 

@@ -67,14 +67,14 @@ public static class GameplayBench
         host.LoadScene(GameScenes.Gameplay);
         host.Steps(3, Frame);
         var stage = new ScenarioStage(new GameDriver(host), "bench");
-        StockedShops.SpawnRacks(stage, racks);
+        StockedShop.SpawnRacks(stage, racks);
         host.Steps(2, Frame);
-        StockedShops.FillRacks(ClotheDataType.Adinos_MenShirt);
+        StockedShop.StockAll();
         // The street's whole pool now: a passer-by spawned every few seconds would land in the timed frames.
-        StockedShops.CompletePedestrians();
+        StockedShop.CompletePedestrians();
         // Let the stock come to rest, then send six passers-by in to shop.
-        host.RunFor(20f, Frame);
-        StockedShops.SendShoppers(6, ClotheDataType.Adinos_MenShirt);
+        host.RunFor(StockedShop.SettleSeconds, Frame);
+        StockedShop.SendShoppers(StockedShop.Shoppers);
         host.Steps(300, Frame);
         return host;
     }

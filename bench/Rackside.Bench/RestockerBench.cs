@@ -57,7 +57,7 @@ public static class RestockerBench
         target.transform.position = new Vector3(-42f, 0.05f, -10f);
         foreach (var box in spawner.SpawnedBoxes.ToList()) EventsManager.DOFireOnDestroyBox(box);
         // The street's pool comes out at once: spawning a passer-by every few seconds is not a steady frame.
-        Rackside.Game.Demo.StockedShops.CompletePedestrians();
+        Rackside.Game.Demo.StockedShop.CompletePedestrians();
         host.Steps(60, Frame);
         long baseline = 0;
         for (int i = 0; i < 300; i++)

@@ -27,6 +27,7 @@ public sealed class DesktopHost : IDisposable
     private OverlayPainter? _overlay;
     private UiPainter? _ui;
     private WorldLabelPainter? _labels;
+    private LabelAtlas? _atlas;
     private RaylibAudioBackend? _audio;
     private readonly RaylibInputDevices _devices = new();
     private readonly DesktopInput _input;
@@ -174,13 +175,22 @@ public sealed class DesktopHost : IDisposable
         OpenWindow(w, h, vsync: false);
         var rt = _host.Runtime;
         AttachToWorld(rt);
-        rt.LoadSceneNow(BenchScene.Name);
+        string scene = _options.Scene == BenchScene.Name ? BenchScene.Name : _entry.ChooseScene(_options.Scene);
+        rt.LoadSceneNow(scene);
+        if (_options.Scenario is { } scenario)
+        {
+            if (!_entry.StartScenario(scenario, _host)) return 2;
+            // The staging runs in game time: step through it undrawn, so the timed frames see the finished scene.
+            for (int f = 0; f < (int)(RenderBench.SettleSeconds * 60f); f++) rt.Step(1f / 60f);
+        }
         var times = new double[timed];
         long drawBytes = 0;
         double stepMs = 0, drawMs = 0;
         double prev = Raylib.GetTime();
+        var cpu0 = Environment.CpuUsage.TotalTime;
         for (int f = 0; f < warmup + timed && !Raylib.WindowShouldClose(); f++)
         {
+            if (f == warmup) cpu0 = Environment.CpuUsage.TotalTime;
             double t0 = Raylib.GetTime();
             rt.Step(1f / 60f);
             double t1 = Raylib.GetTime();
@@ -204,13 +214,18 @@ public sealed class DesktopHost : IDisposable
             }
             prev = now;
         }
+        double cpuMs = (Environment.CpuUsage.TotalTime - cpu0).TotalMilliseconds / timed;
         var st = _world!.Stats;
         var (products, furniture, people) = BenchScene.LastCounts;
+        string what = scene == BenchScene.Name
+            ? string.Format(System.Globalization.CultureInfo.InvariantCulture, "scene: {0} products, {1} furniture, {2} people", products, furniture, people)
+            : "scene: " + scene + (_options.Scenario is { } sc ? ", scenario " + sc : "") + ", " + _labels!.Drawn + " world labels drawn";
         string stats = string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            "scene: {0} products, {1} furniture, {2} people; {3} renderers, {4} culled, {14} low detail, {5} batches, {6} draw calls, {7} lights, {12} lamp terms over the lit draws, {13} pre-pass draws, {9} vertices; GL: {8}; MSAA {10}, render scale {11:0.##}",
-            products, furniture, people, st.Renderers, st.Culled, st.Batches, st.DrawCalls, st.Lights, GlDepth.Renderer(), st.Vertices, _quality.Msaa ? "on" : "off", _quality.RenderScale, st.LampsPerDraw, st.PrePassDraws, st.LowDetail);
+            "{0}; {1} renderers, {2} culled, {12} low detail, {3} batches, {4} draw calls, {5} lights, {10} lamp terms over the lit draws, {11} pre-pass draws, {7} vertices; GL: {6}; MSAA {8}, render scale {9:0.##}",
+            what, st.Renderers, st.Culled, st.Batches, st.DrawCalls, st.Lights, GlDepth.Renderer(), st.Vertices, _quality.Msaa ? "on" : "off", _quality.RenderScale, st.LampsPerDraw, st.PrePassDraws, st.LowDetail);
+        Log.Info("render bench: peak working set " + (System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 >> 20) + " MB");
         Log.Info(RenderBench.Report(times, drawBytes, timed, Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight(), stats));
-        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "render bench: mean engine step {0:0.00} ms, mean draw submission {1:0.00} ms (the rest is the GPU and the buffer swap)", stepMs / timed, drawMs / timed));
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "render bench: mean engine step {0:0.00} ms, mean draw submission {1:0.00} ms (the rest is the GPU and the buffer swap); CPU {2:0.0} ms per frame (all threads, the software rasteriser's included)", stepMs / timed, drawMs / timed, cpuMs));
         return 0;
     }
 
@@ -253,7 +268,9 @@ public sealed class DesktopHost : IDisposable
         _text = new TextPainter(_fonts);
         _overlay = new OverlayPainter(_text);
         _ui = new UiPainter(_text, new GpuTextures(_world));
-        _labels = new WorldLabelPainter(_text);
+        _atlas = new LabelAtlas(Path.Combine(FontFolder, "DejaVuSans.ttf"), Path.Combine(FontFolder, "DejaVuSans-Bold.ttf"));
+        _world.Atlas = _atlas;
+        _labels = new WorldLabelPainter(_atlas);
         _world.Overlay = _labels;
     }
 
@@ -424,6 +441,7 @@ public sealed class DesktopHost : IDisposable
         if (_worldTarget.Id != 0) Raylib.UnloadRenderTexture(_worldTarget);
         _worldTarget = default;
         _world?.Dispose();
+        _atlas?.Dispose();
         _fonts?.Dispose();
         _host?.Dispose();
         if (_windowOpen)

@@ -49,7 +49,8 @@ public sealed class DesktopOptions
         "  --msaa on|off       multisampling (default: on, off on a software renderer)\n" +
         "  --render-scale F    draw the world at F times the window size (0.25 to 1), then scale it up\n" +
         "  --report-memory     at the end, log peak memory, the managed heap and bytes allocated per steady frame\n" +
-        "  --bench-render      time 600 frames of a fully stocked test scene and print the figures\n" +
+        "  --bench-render      time 600 frames of a fully stocked test scene and print the figures;\n" +
+        "                      with --scene/--scenario, of that scene once its staging has run\n" +
         "  --autoplay          the game plays itself (in the window F8 hands control back to you)\n" +
         "  --days N            with --headless --autoplay: days to play (default 1), one line per day\n";
 

@@ -3,18 +3,21 @@ using System.Globalization;
 namespace Rackside.Desktop;
 
 /// <summary>
-/// Times the renderer on the fully stocked test scene: 1280 × 720, no vsync, 60 warm-up frames then 600 timed
-/// frames (engine step, drawing and the buffer swap), and the bytes the drawing allocates after warm-up.
+/// Times the renderer: 1280 × 720, no vsync, 60 warm-up frames then 600 timed frames (engine step, drawing and the
+/// buffer swap), and the bytes the drawing allocates after warm-up. By default on the fully stocked test scene; with
+/// <c>--scene</c> (and <c>--scenario</c>) on that scene of the game, after its staging has had
+/// <see cref="SettleSeconds"/> of game time stepped without drawing.
 /// </summary>
 public static class RenderBench
 {
     public const int WarmupFrames = 60;
     public const int TimedFrames = 600;
+    public const float SettleSeconds = 30f;
 
     public static int Run(DesktopOptions options, GameEntry entry)
     {
         var data = options.DataFolder ?? Path.Combine(Path.GetTempPath(), "rackside-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        var benchOptions = new DesktopOptions { DataFolder = data, Seed = options.Seed, Scene = BenchScene.Name, Width = options.Width ?? 1280, Height = options.Height ?? 720, Msaa = options.Msaa, RenderScale = options.RenderScale };
+        var benchOptions = new DesktopOptions { DataFolder = data, Seed = options.Seed, Scene = options.Scene ?? BenchScene.Name, Scenario = options.Scenario, Width = options.Width ?? 1280, Height = options.Height ?? 720, Msaa = options.Msaa, RenderScale = options.RenderScale };
         using var host = new DesktopHost(benchOptions, entry);
         return host.RunBench(WarmupFrames, TimedFrames, options.ScreenshotFile);
     }

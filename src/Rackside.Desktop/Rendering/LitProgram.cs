@@ -8,17 +8,28 @@ namespace Rackside.Desktop.Rendering;
 internal sealed class LitProgram
 {
     public Shader Shader;
-    public int Mvp, Instance, Sampler, Color, Emission, Smooth, Mode, TexScale, CamPos, SkyAmbient, GroundAmbient;
-    public int SunDir, SunColor, LightCount, LightPos, LightColor, LightDir, FogColor, FogDensity, Exposure, Outline, Hand;
+    public int Mvp, Instance, Sampler, Color, Emission, Smooth, TexScale, CamPos, SkyAmbient, GroundAmbient;
+    public int SunDir, SunColor, LightPos, LightColor, LightDir, FogColor, FogDensity, Exposure, Outline, Hand;
 
     /// <summary>The lamp set last uploaded to this program (indices into the frame's lamp list), to skip repeats.</summary>
     public readonly int[] Uploaded = new int[Shaders.MaxLights];
     public int UploadedCount = -1;
 
-    public static LitProgram Load(bool specular)
+    /// <summary>The frame whose camera, sun and ambient uniforms this program holds.</summary>
+    public int FrameStamp = -1;
+
+    /// <summary>The held-object depth mode last set on this program.</summary>
+    public int HandValue;
+
+    public static LitProgram Load(bool specular, int lamps, bool fog) => Load(Shaders.LitFragment(specular, lamps, fog));
+
+    /// <summary>The variant that sums its lamps per vertex.</summary>
+    public static LitProgram LoadVertexLit(int lamps, bool fog) => Load(Shaders.VertexLitFragment(fog), Shaders.LitVertexFor(lamps));
+
+    public static LitProgram Load(string fragment, string? vertex = null)
     {
         var p = new LitProgram();
-        var s = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(specular));
+        var s = Raylib.LoadShaderFromMemory(vertex ?? Shaders.LitVertex, fragment);
         if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault()) Log.Error("The lighting shader failed to compile; the world is drawn with raylib's default shader");
         unsafe
         {
@@ -31,14 +42,12 @@ internal sealed class LitProgram
         p.Color = Raylib.GetShaderLocation(s, "uColor");
         p.Emission = Raylib.GetShaderLocation(s, "uEmission");
         p.Smooth = Raylib.GetShaderLocation(s, "uSmoothness");
-        p.Mode = Raylib.GetShaderLocation(s, "uMode");
         p.TexScale = Raylib.GetShaderLocation(s, "uTexScale");
         p.CamPos = Raylib.GetShaderLocation(s, "uCamPos");
         p.SkyAmbient = Raylib.GetShaderLocation(s, "uSkyAmbient");
         p.GroundAmbient = Raylib.GetShaderLocation(s, "uGroundAmbient");
         p.SunDir = Raylib.GetShaderLocation(s, "uSunDir");
         p.SunColor = Raylib.GetShaderLocation(s, "uSunColor");
-        p.LightCount = Raylib.GetShaderLocation(s, "uLightCount");
         p.LightPos = Raylib.GetShaderLocation(s, "uLightPos");
         p.LightColor = Raylib.GetShaderLocation(s, "uLightColor");
         p.LightDir = Raylib.GetShaderLocation(s, "uLightDir");

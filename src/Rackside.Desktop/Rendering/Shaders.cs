@@ -5,8 +5,36 @@ internal static class Shaders
 {
     public const int MaxLights = 8;
 
-    public const string LitVertex = """
-        #version 330
+    public static string LitVertex => LitVertexFor(0);
+
+    /// <summary>The vertex stage; with lamps, it also sums their diffuse light per vertex for the fragments to interpolate.</summary>
+    public static string LitVertexFor(int vertexLamps) =>
+        "#version 330\n#define VLAMPS " + Math.Clamp(vertexLamps, 0, MaxLights) + "\n" + LampFunction + LitVertexBody;
+
+    /// <summary>One lamp's falloff and spot cone at a point, and the direction to it: the same per vertex and per pixel.</summary>
+    private const string LampFunction = """
+        float lampFall(vec3 pos, vec4 lp, vec4 lc, vec4 ld, out vec3 Li)
+        {
+            vec3 toLight = lp.xyz - pos;
+            float d2 = dot(toLight, toLight);
+            Li = toLight * inversesqrt(max(d2, 1e-8));
+            float fall = clamp(1.0 - d2 * lp.w, 0.0, 1.0);
+            fall *= fall;
+            // Spots narrow the pool to their cone; a point lamp (w 0) takes the cone factor as 1.
+            float cone = smoothstep(ld.w, mix(ld.w, 1.0, 0.25), dot(-Li, ld.xyz));
+            return fall * mix(1.0, cone, lc.w);
+        }
+
+        """;
+
+    /// <summary>
+    /// The lit fragment stage for meshes small beside a lamp's reach (garments, people, shoes, fittings): the lamps
+    /// come summed per vertex, which over a shirt's few dozen centimetres is indistinguishable from per pixel and
+    /// spares the software rasteriser the lamp loop for every one of its heavily overlapping pixels.
+    /// </summary>
+    public static string VertexLitFragment(bool fog) => "#version 330\n#define LAMPS 0\n#define VERTEX_LAMPS 1\n" + (fog ? "#define FOG 1\n" : "") + LampFunction + LitFragmentBody;
+
+    private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -17,6 +45,12 @@ internal static class Shaders
         uniform vec3 uCamPos;
         uniform float uOutline;
         uniform int uHand;
+        #if VLAMPS > 0
+        uniform vec4 uLightPos[VLAMPS];
+        uniform vec4 uLightColor[VLAMPS];
+        uniform vec4 uLightDir[VLAMPS];
+        out vec3 fragLamp;
+        #endif
 
         out vec3 fragPosition;
         out vec2 fragTexCoord;
@@ -41,28 +75,69 @@ internal static class Shaders
             gl_Position = mvp * world;
             // Held objects only get the depth buffer's front sliver, in case it could not be cleared.
             if (uHand == 1) gl_Position.z = (gl_Position.z / gl_Position.w * 0.002 - 0.998) * gl_Position.w;
+        #if VLAMPS > 0
+            // The same falloff, cone and wrap as the per-pixel loop.
+            vec3 lamp = vec3(0.0);
+            for (int i = 0; i < VLAMPS; i++)
+            {
+                vec3 Li;
+                float fall = lampFall(world.xyz, uLightPos[i], uLightColor[i], uLightDir[i], Li);
+                float nl = max(dot(n, Li), 0.0);
+                lamp += uLightColor[i].rgb * (fall * (nl * 0.85 + 0.15));
+            }
+            fragLamp = lamp;
+        #endif
         }
         """;
 
     /// <summary>
     /// Shading in linear light: base colours are decoded from sRGB (approximated as gamma 2), lit by a sky/ground hemisphere, the sun and
     /// only the lamps whose range reaches the batch (chosen on the CPU), then exposed, tone mapped (ACES fit) and
-    /// encoded back to sRGB. Specular is compiled in only for the glossy program. Unlit surfaces pass their colour
-    /// through unchanged so signs and screens keep their exact colours.
+    /// encoded back to sRGB. The lamp count, specular and fog are compiled into each variant rather than tested at
+    /// run time: a software rasteriser runs both sides of every branch for each pixel, so a uniform-driven branch or
+    /// loop costs as much as the work it would skip.
     /// </summary>
-    public static string LitFragment(bool specular) => "#version 330\n" + (specular ? "#define SPECULAR 1\n" : "") + LitFragmentBody;
+    public static string LitFragment(bool specular, int lamps, bool fog) =>
+        "#version 330\n#define LAMPS " + Math.Clamp(lamps, 0, MaxLights) + "\n" + (specular ? "#define SPECULAR 1\n" : "") + (fog ? "#define FOG 1\n" : "") + LampFunction + LitFragmentBody;
+
+    /// <summary>Unlit surfaces keep their colours as given (signs, screens), plus their emission.</summary>
+    public const string UnlitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 uColor;
+        uniform vec3 uEmission;
+        uniform vec2 uTexScale;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord * uTexScale) * uColor * fragColor;
+            finalColor = vec4(base.rgb + uEmission, base.a);
+        }
+        """;
+
+    /// <summary>One flat colour: outlines and the depth pre-pass.</summary>
+    public const string FlatFragment = """
+        #version 330
+        uniform vec4 uColor;
+        out vec4 finalColor;
+        void main() { finalColor = uColor; }
+        """;
 
     private const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        #ifdef VERTEX_LAMPS
+        in vec3 fragLamp;
+        #endif
 
         uniform sampler2D texture0;
         uniform vec4 uColor;
         uniform vec3 uEmission;     // linear
         uniform float uSmoothness;
-        uniform int uMode;          // 0 lit, 1 unlit, 2 flat (outline and depth pre-pass)
         uniform vec2 uTexScale;
 
         uniform vec3 uCamPos;
@@ -70,12 +145,15 @@ internal static class Shaders
         uniform vec3 uGroundAmbient;// linear, light bounced up from the floor
         uniform vec3 uSunDir;       // direction the sunlight travels
         uniform vec3 uSunColor;     // linear
-        uniform int uLightCount;    // lamps reaching this batch
-        uniform vec4 uLightPos[8];   // xyz position, w 1/range^2
-        uniform vec4 uLightColor[8]; // linear rgb times intensity, w: 0 point, 1 spot
-        uniform vec4 uLightDir[8];   // xyz spot direction, w cos of the half angle
+        #if LAMPS > 0
+        uniform vec4 uLightPos[LAMPS];   // xyz position, w 1/range^2
+        uniform vec4 uLightColor[LAMPS]; // linear rgb times intensity, w: 0 point, 1 spot
+        uniform vec4 uLightDir[LAMPS];   // xyz spot direction, w cos of the half angle
+        #endif
+        #ifdef FOG
         uniform vec3 uFogColor;     // linear
         uniform float uFogDensity;
+        #endif
         uniform float uExposure;
 
         out vec4 finalColor;
@@ -88,17 +166,11 @@ internal static class Shaders
 
         void main()
         {
-            if (uMode == 2) { finalColor = uColor; return; }
             vec4 base = texture(texture0, fragTexCoord * uTexScale) * uColor * fragColor;
-            if (uMode == 1)
-            {
-                finalColor = vec4(base.rgb + uEmission, base.a);
-                return;
-            }
             // Gamma 2 instead of 2.2 both ways: a multiply and a square root instead of two pow() per pixel.
             vec3 albedo = base.rgb * base.rgb;
             vec3 N = normalize(fragNormal);
-            if (!gl_FrontFacing) N = -N;
+            N = gl_FrontFacing ? N : -N;
             vec3 light = mix(uGroundAmbient, uSkyAmbient, N.y * 0.5 + 0.5);
             vec3 L = -uSunDir;
             float ndl = max(dot(N, L), 0.0);
@@ -108,18 +180,11 @@ internal static class Shaders
             float shininess = exp2(10.0 * uSmoothness + 1.0);
             vec3 spec = uSunColor * (ndl > 0.0 ? pow(max(dot(N, normalize(L + V)), 0.0), shininess) : 0.0);
         #endif
-            for (int i = 0; i < uLightCount; i++)
+        #if LAMPS > 0
+            for (int i = 0; i < LAMPS; i++)
             {
-                vec3 toLight = uLightPos[i].xyz - fragPosition;
-                float d2 = dot(toLight, toLight);
-                vec3 Li = toLight * inversesqrt(max(d2, 1e-8));
-                float fall = clamp(1.0 - d2 * uLightPos[i].w, 0.0, 1.0);
-                fall *= fall;
-                if (uLightColor[i].w > 0.5)
-                {
-                    float c = dot(-Li, uLightDir[i].xyz);
-                    fall *= smoothstep(uLightDir[i].w, mix(uLightDir[i].w, 1.0, 0.25), c);
-                }
+                vec3 Li;
+                float fall = lampFall(fragPosition, uLightPos[i], uLightColor[i], uLightDir[i], Li);
                 float nl = max(dot(N, Li), 0.0);
                 // A wrap term keeps faces turned slightly away from a lamp from going black.
                 light += uLightColor[i].rgb * (fall * (nl * 0.85 + 0.15));
@@ -127,16 +192,19 @@ internal static class Shaders
                 spec += uLightColor[i].rgb * (fall * (nl > 0.0 ? pow(max(dot(N, normalize(Li + V)), 0.0), shininess) : 0.0));
         #endif
             }
+        #endif
+        #ifdef VERTEX_LAMPS
+            light += fragLamp;
+        #endif
             vec3 color = albedo * light + uEmission;
         #ifdef SPECULAR
             color += spec * (0.04 + 0.5 * uSmoothness);
         #endif
-            if (uFogDensity > 0.0)
-            {
-                vec3 e = fragPosition - uCamPos;
-                float fog = 1.0 - exp(-dot(e, e) * uFogDensity * uFogDensity);
-                color = mix(color, uFogColor, fog);
-            }
+        #ifdef FOG
+            vec3 e = fragPosition - uCamPos;
+            float fog = 1.0 - exp(-dot(e, e) * uFogDensity * uFogDensity);
+            color = mix(color, uFogColor, fog);
+        #endif
             finalColor = vec4(sqrt(tonemap(color)), base.a);
         }
         """;

@@ -50,6 +50,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         public int Count;
         public int LastFrame = -1;
         public bool Hand;
+        public bool Small;
         public int Offset;
         public float NearestSq;
         public Vector3 Min, Max;
@@ -73,6 +74,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         public Matrix4x4 Transform;
         public EColor Color;
         public bool Hand;
+        public bool Small;
         public int Offset;
         public Vector3 Min, Max;
     }
@@ -118,7 +120,14 @@ public sealed unsafe class WorldRenderer : IDisposable
     private int _instanceCount;
     private Matrix4x4 _viewProj;
 
-    private LitProgram _plain = null!, _gloss = null!, _current = null!;
+    // Lit variants by [specular, fog, lamp count], compiled on first use; one unlit and one flat-colour program.
+    private readonly LitProgram?[,,] _lit = new LitProgram?[2, 2, Shaders.MaxLights + 1];
+    private readonly LitProgram?[,] _vertexLit = new LitProgram?[2, Shaders.MaxLights + 1];
+    private LitProgram _unlit = null!, _flat = null!, _current = null!;
+    private RenderingSystem _frameRs = null!;
+    private Vector3 _frameCamPos;
+    private bool _fog;
+    private int _handValue;
     private Lamp[] _lamps = new Lamp[16];
     private int _lampCount;
     private readonly int[] _pick = new int[Shaders.MaxLights];
@@ -130,6 +139,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     private bool _loaded;
 
     public RenderStats Stats;
+
+    /// <summary>The one texture sprites are drawn from (shared with the world labels); null draws each from its own.</summary>
+    public LabelAtlas? Atlas { get; set; }
 
     /// <summary>Drawn in the world pass after sprites (world labels).</summary>
     public IWorldOverlay? Overlay { get; set; }
@@ -155,9 +167,11 @@ public sealed unsafe class WorldRenderer : IDisposable
     public void Load()
     {
         if (_loaded) return;
-        _plain = LitProgram.Load(specular: false);
-        _gloss = LitProgram.Load(specular: true);
-        _current = _plain;
+        _unlit = LitProgram.Load(Shaders.UnlitFragment);
+        _flat = LitProgram.Load(Shaders.FlatFragment);
+        // The commonest variants up front, so the first frames do not stall compiling them.
+        _current = Lit(false, false, 0);
+        Lit(false, false, Shaders.MaxLights);
         _loaded = true;
     }
 
@@ -209,8 +223,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         _viewProj = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         CollectLamps(rs);
-        SetFrameUniforms(_gloss, rs, rcam.Position);
-        SetFrameUniforms(_plain, rs, rcam.Position);
+        _frameRs = rs;
+        _frameCamPos = rcam.Position;
+        _fog = settings.fogDensity > 0f;
+        _handValue = 0;
         float* white = stackalloc float[4] { 1f, 1f, 1f, 1f };
         Rlgl.SetVertexAttributeDefault(3, white, (int)ShaderAttributeDataType.Vec4, 4);
 
@@ -218,12 +234,11 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (prePass)
         {
             // Depth only, with the cheapest path through the program; the shading pass then only passes where equal.
-            Use(_plain);
+            Use(_flat);
             GlDepth.ColorWrites(false);
-            _plain.SetInt(_plain.Mode, 2);
             foreach (var b in _opaque)
             {
-                InstanceDraw.Draw(b.Gpu.Mesh, _plain.Instance, b.Offset, b.Count);
+                InstanceDraw.Draw(b.Gpu.Mesh, _flat.Instance, b.Offset, b.Count);
                 Stats.PrePassDraws++;
             }
             Rlgl.DrawRenderBatchActive();
@@ -243,7 +258,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         Rlgl.DisableShader();
-        DrawSprites(rs, rcam);
+        DrawSprites(rs, rcam, height);
         Overlay?.Draw3D(rt, cam, height);
         Rlgl.EnableShader(_current.Shader.Id);
 
@@ -251,13 +266,11 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             // Held objects are never clipped by walls: they draw over a cleared depth buffer.
             bool cleared = GlDepth.TryClear();
-            _plain.SetInt(_plain.Hand, cleared ? 0 : 1);
-            _gloss.SetInt(_gloss.Hand, cleared ? 0 : 1);
+            _handValue = cleared ? 0 : 1;
             foreach (var b in _hand) DrawBatch(b);
             DrawSingles(hand: true);
             DrawOutlines(hand: true);
-            _plain.SetInt(_plain.Hand, 0);
-            _gloss.SetInt(_gloss.Hand, 0);
+            _handValue = 0;
         }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
@@ -315,14 +328,14 @@ public sealed unsafe class WorldRenderer : IDisposable
             var rm = CoordinateFrame.MirrorZ(world);
             if (r.colorOverride is { } over)
             {
-                Push(ref _singles, ref _singleCount, new Single { Gpu = gpu, Material = mat, Transform = rm, Color = over, Hand = hand, Min = centre - extents, Max = centre + extents });
+                Push(ref _singles, ref _singleCount, new Single { Gpu = gpu, Material = mat, Transform = rm, Color = over, Hand = hand, Small = IsSmall(mesh), Min = centre - extents, Max = centre + extents });
             }
             else
             {
                 var key = new BatchKey(mesh, mat, hand);
                 if (!_batches.TryGetValue(key, out var b))
                 {
-                    b = new Batch { Material = mat, Hand = hand };
+                    b = new Batch { Material = mat, Hand = hand, Small = IsSmall(mesh) };
                     _batches[key] = b;
                 }
                 b.Gpu = gpu;
@@ -488,7 +501,11 @@ public sealed unsafe class WorldRenderer : IDisposable
     private Vector3[] _lampPosScratch = new Vector3[16];
     private float[] _lampRangeScratch = new float[16], _lampIntensityScratch = new float[16];
 
-    private void SetLampsFor(LitProgram prog, Vector3 min, Vector3 max)
+    /// <summary>
+    /// Picks the lamps reaching a box, makes the lit variant for that many lamps current and gives it their
+    /// uniforms (skipped when it already holds the same set).
+    /// </summary>
+    private LitProgram UseLit(EMaterial m, Vector3 min, Vector3 max, bool small)
     {
         if (_lampPosScratch.Length < _lampCount)
         {
@@ -509,9 +526,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         int n = PickLamps(_lampPosScratch.AsSpan(0, _lampCount), _lampRangeScratch.AsSpan(0, _lampCount), _lampIntensityScratch.AsSpan(0, _lampCount),
             min, max, _pick, _pickScore);
         Stats.LampsPerDraw += n;
+        bool glossy = m.smoothness >= GlossThreshold;
+        var prog = small && !glossy ? VertexLit(_fog, n) : Lit(glossy, _fog, n);
+        Use(prog);
         bool same = n == prog.UploadedCount;
         for (int i = 0; same && i < n; i++) same = prog.Uploaded[i] == _pick[i];
-        if (same) return;
+        if (same) return prog;
         for (int i = 0; i < n; i++)
         {
             ref var l = ref _lamps[_pick[i]];
@@ -521,13 +541,39 @@ public sealed unsafe class WorldRenderer : IDisposable
             prog.Uploaded[i] = _pick[i];
         }
         prog.UploadedCount = n;
-        prog.SetInt(prog.LightCount, n);
         if (n > 0)
         {
             Raylib.SetShaderValueV(prog.Shader, prog.LightPos, _lightPos.AsSpan(0, n), ShaderUniformDataType.Vec4, n);
             Raylib.SetShaderValueV(prog.Shader, prog.LightColor, _lightColor.AsSpan(0, n), ShaderUniformDataType.Vec4, n);
             Raylib.SetShaderValueV(prog.Shader, prog.LightDir, _lightDir.AsSpan(0, n), ShaderUniformDataType.Vec4, n);
         }
+        return prog;
+    }
+
+    /// <summary>Meshes no bigger than this (metres, on their longest side) take their lamps per vertex; highlights stay per pixel.</summary>
+    public const float VertexLitSize = 2.0f;
+
+    private static bool IsSmall(EMesh mesh)
+    {
+        var e = mesh.boundsMax - mesh.boundsMin;
+        return MathF.Max(e.X, MathF.Max(e.Y, e.Z)) <= VertexLitSize;
+    }
+
+    private LitProgram VertexLit(bool fog, int lamps)
+    {
+        lamps = Math.Clamp(lamps, 0, Shaders.MaxLights);
+        ref var slot = ref _vertexLit[fog ? 1 : 0, lamps];
+        slot ??= LitProgram.LoadVertexLit(lamps, fog);
+        return slot;
+    }
+
+    /// <summary>The lit variant with highlights or not, fog or not, for this many lamps; compiled the first time it is asked for.</summary>
+    private LitProgram Lit(bool specular, bool fog, int lamps)
+    {
+        lamps = Math.Clamp(lamps, 0, Shaders.MaxLights);
+        ref var slot = ref _lit[specular ? 1 : 0, fog ? 1 : 0, lamps];
+        slot ??= LitProgram.Load(specular, lamps, fog);
+        return slot;
     }
 
     private int _lampPosFrame = -1;
@@ -535,8 +581,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private void SetFrameUniforms(LitProgram prog, RenderingSystem rs, Vector3 camPosRl)
     {
         var settings = rs.Settings;
-        Rlgl.EnableShader(prog.Shader.Id);
-        _current = prog;
+        prog.FrameStamp = _frame;
         Rlgl.SetUniformMatrix(prog.Mvp, _viewProj);
         prog.SetInt(prog.Sampler, 0);
         prog.SetVec3(prog.CamPos, camPosRl);
@@ -565,17 +610,33 @@ public sealed unsafe class WorldRenderer : IDisposable
         prog.SetFloat(prog.Exposure, MathF.Max(0.01f, Exposure));
         prog.SetFloat(prog.Outline, 0f);
         prog.SetInt(prog.Hand, 0);
+        prog.HandValue = 0;
     }
 
+    /// <summary>Makes a program current, with this frame's camera and lighting and the held-object depth mode.</summary>
     private void Use(LitProgram prog)
     {
-        if (ReferenceEquals(prog, _current)) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(prog.Shader.Id);
-        _current = prog;
+        if (!ReferenceEquals(prog, _current))
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableShader(prog.Shader.Id);
+            _current = prog;
+        }
+        if (prog.FrameStamp != _frame) SetFrameUniforms(prog, _frameRs, _frameCamPos);
+        if (prog.HandValue != _handValue)
+        {
+            prog.SetInt(prog.Hand, _handValue);
+            prog.HandValue = _handValue;
+        }
     }
 
-    private LitProgram ProgramFor(EMaterial m) => !m.unlit && m.smoothness >= GlossThreshold ? _gloss : _plain;
+    /// <summary>The unlit program, or the lit variant for the lamps reaching the box, made current.</summary>
+    private LitProgram Prepare(EMaterial m, bool small, Vector3 min, Vector3 max)
+    {
+        if (!m.unlit) return UseLit(m, min, max, small);
+        Use(_unlit);
+        return _unlit;
+    }
 
     private void SetMaterial(LitProgram prog, EMaterial m, EColor color, int mode)
     {
@@ -584,7 +645,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         var e = mode == 1 ? new Vector3(m.emission.r, m.emission.g, m.emission.b) : Linear(m.emission);
         prog.SetVec3(prog.Emission, e);
         prog.SetFloat(prog.Smooth, Mathf.Clamp01(m.smoothness));
-        prog.SetInt(prog.Mode, mode);
         Raylib.SetShaderValue(prog.Shader, prog.TexScale, m.textureScale, ShaderUniformDataType.Vec2);
         var tex = _gpu.GetTexture(m.mainTexture, _frame);
         Rlgl.ActiveTextureSlot(0);
@@ -593,11 +653,8 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawBatch(Batch b)
     {
-        var prog = ProgramFor(b.Material);
-        Use(prog);
-        bool unlit = b.Material.unlit;
-        if (!unlit) SetLampsFor(prog, b.Min, b.Max);
-        SetMaterial(prog, b.Material, b.Material.color, unlit ? 1 : 0);
+        var prog = Prepare(b.Material, b.Small, b.Min, b.Max);
+        SetMaterial(prog, b.Material, b.Material.color, b.Material.unlit ? 1 : 0);
         InstanceDraw.Draw(b.Gpu.Mesh, prog.Instance, b.Offset, b.Count);
         Stats.DrawCalls++;
         Stats.Vertices += (long)b.Gpu.Mesh.VertexCount * b.Count;
@@ -609,11 +666,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             ref var s = ref _singles[i];
             if (s.Hand != hand) continue;
-            var prog = ProgramFor(s.Material);
-            Use(prog);
-            bool unlit = s.Material.unlit;
-            if (!unlit) SetLampsFor(prog, s.Min, s.Max);
-            SetMaterial(prog, s.Material, s.Color, unlit ? 1 : 0);
+            var prog = Prepare(s.Material, s.Small, s.Min, s.Max);
+            SetMaterial(prog, s.Material, s.Color, s.Material.unlit ? 1 : 0);
             InstanceDraw.Draw(s.Gpu.Mesh, prog.Instance, s.Offset, 1);
             Stats.DrawCalls++;
         }
@@ -629,21 +683,21 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (!any)
             {
                 // Inverted hull: the grown mesh's back faces only, in the highlight colour.
-                Use(_plain);
+                Use(_flat);
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.SetCullFace(0);
-                _plain.SetFloat(_plain.Outline, OutlineWidth);
+                _flat.SetFloat(_flat.Outline, OutlineWidth);
                 any = true;
             }
-            SetMaterial(_plain, s.Material, s.Color, 2);
-            InstanceDraw.Draw(s.Gpu.Mesh, _plain.Instance, s.Offset, 1);
+            SetMaterial(_flat, s.Material, s.Color, 2);
+            InstanceDraw.Draw(s.Gpu.Mesh, _flat.Instance, s.Offset, 1);
             Stats.DrawCalls++;
         }
         if (any)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(1);
-            _plain.SetFloat(_plain.Outline, 0f);
+            _flat.SetFloat(_flat.Outline, 0f);
         }
     }
 
@@ -677,24 +731,46 @@ public sealed unsafe class WorldRenderer : IDisposable
         return (zenith, horizon);
     }
 
-    private void DrawSprites(RenderingSystem rs, Camera3D rcam)
+    /// <summary>Sprites smaller than this many pixels on screen are left out: a picture of a dot shows nothing.</summary>
+    public const float SpriteMinPixels = 1.5f;
+
+    private void DrawSprites(RenderingSystem rs, Camera3D rcam, int height)
     {
         var sprites = rs.Sprites;
         if (sprites.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
+        var eye = CoordinateFrame.FromRaylib(rcam.Position);
         var camRight = CoordinateFrame.FromRaylib(Vector3.Normalize(Vector3.Cross(rcam.Target - rcam.Position, rcam.Up)));
         var camUp = CoordinateFrame.FromRaylib(Vector3.Normalize(rcam.Up));
+        // Pixels per metre at one metre's depth.
+        float pixelsAt1m = height / (2f * MathF.Tan(rcam.FovY * 0.5f * Mathf.Deg2Rad));
+        var atlas = Atlas;
+        // Pack every picture first: the atlas may grow (and move its cells) while packing, never while drawing.
+        if (atlas != null)
+        {
+            foreach (var s in sprites)
+            {
+                if (s.sprite?.texture is { } st && s.gameObject.activeInHierarchy) atlas.TryPicture(st, out _);
+            }
+        }
+        uint atlasId = atlas?.Texture.Id ?? 0;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         foreach (var s in sprites)
         {
             if (!s.gameObject.activeInHierarchy) continue;
             var t = s.transform;
+            var c = t.position;
+            var toEye = eye - c;
+            // A picture on a card faces out of its front; from behind, the card hides it anyway.
+            if (s.frontOnly && !s.billboard && Vector3.Dot(toEye, t.forward) >= 0f) continue;
             var scale = t.lossyScale;
+            float extent = MathF.Max(s.size.X * MathF.Abs(scale.X), s.size.Y * MathF.Abs(scale.Y));
+            float dist = toEye.Length();
+            if (extent * pixelsAt1m < SpriteMinPixels * dist) continue;
             var right = (s.billboard ? camRight : t.right) * (s.size.X * 0.5f * scale.X);
             var up = (s.billboard ? camUp : t.up) * (s.size.Y * 0.5f * scale.Y);
-            var c = t.position;
-            var tex = _gpu.GetTexture(s.sprite?.texture, _frame);
             float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
+            uint texId;
             if (s.sprite?.texture is { } st && st.width > 0 && st.height > 0)
             {
                 var r = s.sprite.rect;
@@ -702,9 +778,32 @@ public sealed unsafe class WorldRenderer : IDisposable
                 v0 = r.Y / st.height;
                 u1 = (r.X + r.Width) / st.width;
                 v1 = (r.Y + r.Height) / st.height;
+                if (atlas != null && atlas.TryPicture(st, out var cell))
+                {
+                    u0 = cell.U0 + u0 * (cell.U1 - cell.U0);
+                    u1 = cell.U0 + u1 * (cell.U1 - cell.U0);
+                    v0 = cell.V0 + v0 * (cell.V1 - cell.V0);
+                    v1 = cell.V0 + v1 * (cell.V1 - cell.V0);
+                    texId = atlasId;
+                }
+                else
+                {
+                    texId = _gpu.GetTexture(st, _frame).Id;
+                }
+            }
+            else if (atlas != null)
+            {
+                var w = atlas.White;
+                u0 = u1 = w.U0;
+                v0 = v1 = w.V0;
+                texId = atlasId;
+            }
+            else
+            {
+                texId = _gpu.White.Id;
             }
             var col = ToRaylib(s.color);
-            Rlgl.SetTexture(tex.Id);
+            Rlgl.SetTexture(texId);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(col.R, col.G, col.B, col.A);
             Vert(c - right - up, u0, v1);
@@ -747,8 +846,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         InstanceDraw.Unload();
         if (_loaded)
         {
-            _plain.Unload();
-            _gloss.Unload();
+            _unlit.Unload();
+            _flat.Unload();
+            foreach (var p in _lit) p?.Unload();
+            foreach (var p in _vertexLit) p?.Unload();
+            Array.Clear(_lit);
+            Array.Clear(_vertexLit);
             _loaded = false;
         }
     }

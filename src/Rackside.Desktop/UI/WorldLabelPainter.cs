@@ -8,11 +8,11 @@ namespace Rackside.Desktop.UI;
 
 /// <summary>
 /// World labels (prices, names over objects) drawn inside the 3D pass as glyph quads at their anchor: perspective
-/// scales them with distance and the depth test hides them behind walls, exactly like the objects they label.
+/// scales them with distance and the depth test hides them behind walls, exactly like the objects they label. Plates
+/// and glyphs all come from the shared <see cref="LabelAtlas"/>.
 /// </summary>
 public sealed unsafe class WorldLabelPainter : IWorldOverlay
 {
-    private readonly TextPainter _text;
     private readonly TextBlock _block = new();
     private readonly TextBlock.Measure _measure;
     private sealed class Parsed
@@ -29,10 +29,13 @@ public sealed unsafe class WorldLabelPainter : IWorldOverlay
     private int _frames;
     private List<TextRun> _runs = null!;
 
-    public WorldLabelPainter(TextPainter text)
+    private readonly LabelAtlas _atlas;
+
+    public WorldLabelPainter(LabelAtlas atlas)
     {
-        _text = text;
-        _measure = (s, size, bold) => _text.Measure(s, size, bold ? FontWeight.Bold : FontWeight.Regular);
+        _atlas = atlas;
+        // Laid out with the very advances the glyphs are drawn with, so text sits centred on its plate.
+        _measure = (s, size, bold) => atlas.Measure(s, size, bold);
     }
 
     public int Drawn { get; private set; }
@@ -102,7 +105,6 @@ public sealed unsafe class WorldLabelPainter : IWorldOverlay
         var camRight = ct.right;
         var camUp = ct.up;
         var camFwd = ct.forward;
-        float tanHalf = MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad);
 
         // Where every visible label falls on the view plane, so bubbles can make room and draw far to near.
         _boxes.Clear();
@@ -137,10 +139,16 @@ public sealed unsafe class WorldLabelPainter : IWorldOverlay
         _boxes.Sort(s_nearestFirst);
         KeepBubblesClear(_boxes);
 
+        // Every glyph in the atlas before the first quad goes out: the texture may grow (and move) while packing.
+        for (int bi = 0; bi < _boxes.Count; bi++) Pack(RunsOf(labels[_boxes[bi].Index]));
+        uint texture = _atlas.Texture.Id;
+        var white = _atlas.White;
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        // Far to near: with no depth writes among labels, the nearer plate covers the farther one cleanly.
+        // Far to near: with no depth writes among labels, the nearer plate covers the farther one cleanly. Plates and
+        // glyphs come from the one atlas texture, so all the labels go out as one batch.
         for (int bi = _boxes.Count - 1; bi >= 0; bi--)
         {
             var box = _boxes[bi];
@@ -153,7 +161,6 @@ public sealed unsafe class WorldLabelPainter : IWorldOverlay
             var normal = Vector3.Cross(right, up);
             if (!l.billboard && Vector3.Dot(normal, anchor - eye) < 0) right = -right;
             float size = MathF.Max(0.005f, l.fontSize);
-            float pixels = size * screenHeight / (2f * tanHalf * depth);
             _runs = RunsOf(l);
             _block.Layout(_runs, size, 0f, _measure);
             float lh = size * EstimatedTextMeasurer.LineHeight;
@@ -165,9 +172,9 @@ public sealed unsafe class WorldLabelPainter : IWorldOverlay
             {
                 float pad = size * 0.3f;
                 var c0 = origin - right * pad + up * pad;
-                Quad(c0, right * (blockW + 2 * pad), -up * (blockH + 2 * pad), 0, 0, 1, 1, WorldRenderer.ToRaylib(l.background), 0);
-                Rlgl.DrawRenderBatchActive();
+                Quad(c0, right * (blockW + 2 * pad), -up * (blockH + 2 * pad), white.U0, white.V0, white.U0, white.V0, WorldRenderer.ToRaylib(l.background), texture);
             }
+            float k = size / LabelAtlas.GlyphSize;
             var lines = _block.Lines;
             var pieces = _block.Pieces;
             for (int li = 0; li < lines.Length; li++)
@@ -180,25 +187,18 @@ public sealed unsafe class WorldLabelPainter : IWorldOverlay
                     var piece = pieces[p];
                     var run = _runs[piece.Run];
                     var col = WorldRenderer.ToRaylib(run.color);
-                    var chain = _text.Fonts.Chain(run.bold ? FontWeight.Bold : FontWeight.Regular, pixels);
-                    if (chain is null) break;
                     var span = run.text.AsSpan(piece.Start, piece.Length);
                     for (int ci = 0; ci < span.Length;)
                     {
                         int cp = TextPainter.CodepointAt(span, ci, out int used);
                         ci += used;
-                        if (!FontLibrary.TryGlyph(chain, cp, out var face, out int g)) continue;
-                        var f = face.Font;
-                        float k = size / f.BaseSize;
-                        if (cp != ' ')
+                        if (!_atlas.TryGlyph(run.bold, cp, out var g)) continue;
+                        if (g.Width > 0)
                         {
-                            var rec = f.Recs[g];
-                            var info = f.Glyphs[g];
-                            float tw = f.Texture.Width, th = f.Texture.Height;
-                            var c0 = origin + right * (x + info.OffsetX * k) - up * (top + info.OffsetY * k);
-                            Quad(c0, right * (rec.Width * k), -up * (rec.Height * k), rec.X / tw, rec.Y / th, (rec.X + rec.Width) / tw, (rec.Y + rec.Height) / th, col, f.Texture.Id);
+                            var c0 = origin + right * (x + g.OffsetX * k) - up * (top + g.OffsetY * k);
+                            Quad(c0, right * (g.Width * k), -up * (g.Height * k), g.U0, g.V0, g.U1, g.V1, col, texture);
                         }
-                        x += FontLibrary.Advance(face, g, size);
+                        x += g.Advance * k;
                     }
                 }
             }
@@ -207,6 +207,21 @@ public sealed unsafe class WorldLabelPainter : IWorldOverlay
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Makes sure the atlas holds every glyph of the runs.</summary>
+    private void Pack(List<TextRun> runs)
+    {
+        foreach (var run in runs)
+        {
+            var text = run.text.AsSpan();
+            for (int i = 0; i < text.Length;)
+            {
+                int cp = TextPainter.CodepointAt(text, i, out int used);
+                i += used;
+                _atlas.TryGlyph(run.bold, cp, out _);
+            }
+        }
     }
 
     private List<TextRun> RunsOf(WorldLabel l)

@@ -12,6 +12,12 @@ public sealed class SpriteRenderer : Component
     /// <summary>Turns to face the camera instead of following its transform's facing.</summary>
     public bool billboard;
 
+    /// <summary>
+    /// Seen only from in front, the side its -z axis points to, like a picture printed on a card; from behind it
+    /// is not drawn at all.
+    /// </summary>
+    public bool frontOnly;
+
     protected override void OnEnable() => Runtime.Current.Rendering.Register(this);
 
     protected override void OnDisable() => Runtime.Current.Rendering.Unregister(this);

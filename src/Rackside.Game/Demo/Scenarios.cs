@@ -63,7 +63,7 @@ public static partial class Scenarios
         ["saved-shop-again"] = SavedShopAgain,
     };
 
-    static Scenarios() => AddStockedShops(Steps);
+    static Scenarios() => StockedShop.AddScenarios(Steps);
 
     public static IReadOnlyCollection<string> Names => Steps.Keys;
 

@@ -351,6 +351,8 @@ public static class StoreTemplates
         go.transform.localPosition = pos;
         var sr = go.AddComponent<SpriteRenderer>();
         sr.size = size;
+        // Printed on the card's front: from behind, the card hides it.
+        sr.frontOnly = true;
         return sr;
     }
 

@@ -27,7 +27,8 @@ public sealed class ScenarioTests
         {
             using var host = TestWorld.Game(3, "", GameScenes.Gameplay);
             Assert.True(Scenarios.Run(name, host));
-            host.RunFor(4f);
+            // The stocked shop lets its stock come to rest before it sends the shoppers in.
+            host.RunFor(name.StartsWith("stocked-shop", StringComparison.Ordinal) ? StockedShop.SettleSeconds + 4f : 4f);
             Assert.Equal(new[] { "staged" }, lines);
             if (name == "price-editor") Assert.True(UiAutomation.IsVisible("PriceOkBtn"));
             if (name == "cart") Assert.Equal(3, StorePanelUI.instance!.cartData.Count);
