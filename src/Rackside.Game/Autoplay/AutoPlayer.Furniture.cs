@@ -36,7 +36,7 @@ public sealed partial class AutoPlayer
         for (int guard = 0; guard < 3; guard++)
         {
             var box = FurnitureBoxOut();
-            if (box == null || !FreeSpot(out _)) yield break;
+            if (TillCalls || box == null || !FreeSpot(out _)) yield break;
             foreach (var f in CarryIn(box)) yield return f;
             if (Carried() != null) yield break;
         }

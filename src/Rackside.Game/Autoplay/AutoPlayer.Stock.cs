@@ -112,7 +112,8 @@ public sealed partial class AutoPlayer
             var stack = Stack;
             if (stack == null) yield break;
             // Time to open: what is in the hands goes up, the rest waits for a quiet moment.
-            if (PastOpening && stack.IsStackEmpty()) yield break;
+            // A customer at the till with no cashier comes first: what is in the hands goes up, then the till.
+            if ((PastOpening || TillCalls) && stack.IsStackEmpty()) yield break;
             if (stack.IsStackEmpty())
             {
                 // The top of a stack first: the boxes under it cannot be reached past it.
@@ -520,7 +521,7 @@ public sealed partial class AutoPlayer
         foreach (var unit in Units().ToArray())
         {
             var kind = unit.clotheType;
-            if (PastOpening) yield break;
+            if (PastOpening || TillCalls) yield break;
             if (kind == ClotheDataType.None || unit.IsRackEmpty() || done.Contains(kind)) continue;
             var p = EventsManager.DoFireGetProduct(kind);
             var label = unit.infoLabel;

@@ -18,6 +18,16 @@ public sealed partial class AutoPlayer
     /// <summary>Customers still in the shop: while any is inside, the day is not over for the till.</summary>
     private static bool AnyoneInside() => DB.CustomersInShop > 0;
 
+    /// <summary>Someone paying or queueing at the till and no cashier to serve them: the bot's first job.</summary>
+    private static bool TillCalls
+    {
+        get
+        {
+            var counter = EventsManager.DoFireGetCheckoutItem();
+            return counter != null && !counter.playerOnCounter && counter.waitingCustomers.Count > 0 && !CashierOnDuty();
+        }
+    }
+
     private IEnumerable<bool> ServeUntilClosing()
     {
         var counter = EventsManager.DoFireGetCheckoutItem();
@@ -264,7 +274,11 @@ public sealed partial class AutoPlayer
             return;
         }
         var c = cam.WorldToScreenPoint(b.center);
-        Refuse("Every part of '" + GameDriver.PathOf(target.transform) + "' is off screen or under a panel (its middle at " + c + ", the view from " + cam.transform.position + " pitched " + cam.transform.eulerAngles + ")");
+        // A panel over it (the delivery countdown over a card held out low on the left): turn the view to bring it
+        // into the middle, clear of the corners' panels, and tap again next frame.
+        AimAt(b.center);
+        var cover = ui.RaycastObject(new Vector2(c.X, c.Y));
+        Refuse("Every part of '" + GameDriver.PathOf(target.transform) + "' is off screen or under a panel (its middle at " + c + (cover != null ? " under " + GameDriver.PathOf(cover.transform) : "") + ", the view from " + cam.transform.position + " pitched " + cam.transform.eulerAngles + ")");
     }
 
     /// <summary>Reads the change due off the cash screen and hands it back note by note, then OK.</summary>

@@ -226,8 +226,8 @@ public sealed partial class AutoPlayer : IPlayerBot
         foreach (var f in Order()) yield return f;
         // The first deliveries of a game are quick: wait for the truck rather than opening with bare racks.
         var dm = DeliveryManager.instance;
-        for (float t = 0f; t < 12f && dm != null && dm.deliveries.Count > 0 && dm.deliveries[0].timer < 10f; t += _frame) yield return false;
-        for (float t = 0f; t < TruckDelivery.UnloadTime + 1.5f && AnyBoxOnTheWay(); t += _frame) yield return false;
+        for (float t = 0f; t < 12f && !TillCalls && dm != null && dm.deliveries.Count > 0 && dm.deliveries[0].timer < 10f; t += _frame) yield return false;
+        for (float t = 0f; t < TruckDelivery.UnloadTime + 1.5f && !TillCalls && AnyBoxOnTheWay(); t += _frame) yield return false;
         foreach (var f in Furnish()) yield return f;
         foreach (var f in Restock()) yield return f;
         foreach (var f in Prices()) yield return f;

@@ -239,9 +239,25 @@ public sealed class AutoplayRun : IAutoplaySession
             bool waiting = sm.currentState == sm.CheckoutWaitState || sm.currentState == sm.VipWaitState;
             bool moved = System.Numerics.Vector3.DistanceSquared(pos, last.pos) > 0.0025f || !ReferenceEquals(sm.currentState, last.state);
             float still = moved || waiting ? 0f : last.still + dt;
-            if (still > StuckAfter) Fail(c.name + " stuck for over " + StuckAfter.ToString(CultureInfo.InvariantCulture) + " s in " + sm.currentState?.GetType().Name + " at " + pos);
+            if (still > StuckAfter) Fail(c.name + " stuck for over " + StuckAfter.ToString(CultureInfo.InvariantCulture) + " s in " + sm.currentState?.GetType().Name + " at " + pos + " (bot: " + Bot.Activity + (Bot.Refusals.Count > 0 ? "; last refused: " + Bot.Refusals[^1] : "") + TillState(c) + ")");
             _seen[c] = moved ? (pos, sm.currentState, still) : (last.pos, last.state, still);
         }
+    }
+
+    /// <summary>What the till looks like to a customer paying at it, for the failure line.</summary>
+    private static string TillState(CustomerAI c)
+    {
+        var sm = c.stateManager;
+        var counter = EventsManager.DoFireGetCheckoutItem();
+        if (sm == null || counter == null || sm.currentState != sm.PaymentState) return "";
+        var pay = sm.PaymentState;
+        var item = pay.paymentItem;
+        var gm = EventsManager.DoFireGetGameplayManager();
+        var panel = gm != null && gm.uiManager != null ? gm.uiManager.genCanvas : null;
+        return "; till: player " + (counter.playerOnCounter ? "on" : "off") + ", cashier " + (counter.cashierOnCounter ? "on" : "off")
+            + ", head " + (counter.waitingCustomers.Count > 0 && ReferenceEquals(counter.waitingCustomers[0], c) ? "yes" : "no")
+            + ", offered " + pay.paymentOffered + ", " + (item == null ? "no payment" : item.type + " active " + item.gameObject.activeInHierarchy + " tappable " + (item.touchInputObject != null && item.touchInputObject.activeInHierarchy))
+            + (panel != null ? ", cash screen " + (panel.cashPaymentUI != null && panel.cashPaymentUI.gameObject.activeInHierarchy) + ", card screen " + (panel.cardPaymentUI != null && panel.cardPaymentUI.gameObject.activeInHierarchy) : "");
     }
 
     private float _countOff;
