@@ -90,7 +90,8 @@ public sealed partial class PhysicsWorld
         float max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
         _world.DynamicTree.RayCast(origin.J(), dir.J(), max, _rayPre, _rayAllPost, out _, out _, out _);
         _qAll = null;
-        hits.Sort(static (a, b) => a.distance.CompareTo(b.distance));
+        // Equally far hits keep the order the colliders were made, not the tree's.
+        hits.Sort(static (a, b) => a.distance != b.distance ? a.distance.CompareTo(b.distance) : a.collider.InstanceId.CompareTo(b.collider.InstanceId));
         return hits.ToArray();
     }
 
@@ -127,8 +128,7 @@ public sealed partial class PhysicsWorld
         SyncTransforms();
         SetQuery(layerMask, query, null);
         var box = Box(min, max);
-        _query.Clear();
-        _world.DynamicTree.Query(_query, in box);
+        QueryBox(in box);
         var found = new List<Collider>();
         var pa = center.J();
         var qa = rotation.J();
@@ -334,8 +334,7 @@ public sealed partial class PhysicsWorld
         {
             var ext = new Vector3(radius, half + radius, radius);
             var box = Box(pos - ext, pos + ext);
-            _query.Clear();
-            _world.DynamicTree.Query(_query, in box);
+            QueryBox(in box);
             _pushers.Clear();
             bool moved = false;
             for (int i = 0; i < _query.Count; i++)

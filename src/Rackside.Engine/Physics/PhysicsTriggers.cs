@@ -63,8 +63,7 @@ public sealed partial class PhysicsWorld
     {
         if (o._shape is not { } os || os.RigidBody is null) return;
         var box = os.WorldBoundingBox;
-        _query.Clear();
-        _world.DynamicTree.Query(_query, in box);
+        QueryBox(in box);
         for (int j = 0; j < _query.Count; j++)
         {
             if (_query[j] is not ColliderShape ts) continue;
@@ -115,8 +114,7 @@ public sealed partial class PhysicsWorld
             var t = _triggers[i];
             if (t._shape is not { } ts || ts.RigidBody is null || IsResting(t)) continue;
             var box = ts.WorldBoundingBox;
-            _query.Clear();
-            _world.DynamicTree.Query(_query, in box);
+            QueryBox(in box);
             for (int j = 0; j < _query.Count; j++)
             {
                 if (_query[j] is ColliderShape os) Consider(t, ts, os);
@@ -184,4 +182,20 @@ public sealed partial class PhysicsWorld
     }
 
     private static JBoundingBox Box(System.Numerics.Vector3 min, System.Numerics.Vector3 max) => new(min.J(), max.J());
+
+    /// <summary>
+    /// Fills the query list with what the box touches, in the order the shapes were made. The tree hands them out
+    /// in its own layout's order, which follows the order islands woke, and Jitter takes that from sets hashed by
+    /// object identity, so it differs between processes; whoever walks the list first must not depend on it.
+    /// </summary>
+    private void QueryBox(in JBoundingBox box)
+    {
+        _query.Clear();
+        _world.DynamicTree.Query(_query, in box);
+        if (_query.Count > 1) _query.Sort(ByShapeId);
+    }
+
+    private static readonly Comparison<IDynamicTreeProxy> ByShapeId = static (a, b) => ShapeId(a).CompareTo(ShapeId(b));
+
+    private static ulong ShapeId(IDynamicTreeProxy p) => p is Jitter2.Collision.Shapes.Shape s ? s.ShapeId : ulong.MaxValue;
 }

@@ -44,6 +44,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             Gravity = new JVector(0f, -9.81f, 0f),
             BroadPhaseFilter = new PairFilter(this),
+            // Jitter keeps bodies and contacts in sets hashed by object identity, which differs between processes;
+            // its regular solver visits contacts in the order those sets hand them out when an island wakes, so
+            // the same seed would play out differently from one run to the next. This mode sorts them first.
+            SolveMode = SolveMode.Deterministic,
         };
         _pairTable = new PairTable(_world.DynamicTree);
         _onBeginCollide = OnBeginCollide;
