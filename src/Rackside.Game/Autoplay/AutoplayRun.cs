@@ -245,16 +245,9 @@ public sealed class AutoplayRun : IAutoplaySession
             }
         }
         // A restocker's pile, and anything still flying onto it, as the clothes saver gathers them.
-        var worker = EventsManager.GetRestockerWorkerAI() as WorkerRestockerAI;
-        var carrying = worker != null ? worker.boxPickPoint : null;
-        if (carrying != null)
+        foreach (var c in new HashSet<ClotheData>(ClotheSavingSystem.RestockerLoad()))
         {
-            var carried = new HashSet<ClotheData>(carrying.GetStackAsList());
-            foreach (var c in carrying.GetComponentsInChildren<ClotheData>(false)) carried.Add(c);
-            foreach (var c in carried)
-            {
-                if (c != null && c.gameObject.activeInHierarchy) n++;
-            }
+            if (c != null && c.gameObject.activeInHierarchy) n++;
         }
         return n;
     }

@@ -84,14 +84,7 @@ public partial class ClotheSavingSystem : Component
             var stack = hands.stack.GetStackAsList();
             for (int i = stack.Count - 1; i >= 0; i--) Add(stack[i], true);
         }
-        // What a restocker carries; the hook stays quiet while the shop has none.
-        var worker = EventsManager.GetRestockerWorkerAI() as WorkerRestockerAI;
-        var carrying = worker != null ? worker.boxPickPoint : null;
-        if (carrying != null)
-        {
-            foreach (var item in carrying.GetStackAsList()) Add(item, true);
-            foreach (var item in carrying.GetComponentsInChildren<ClotheData>(false)) Add(item, true);
-        }
+        foreach (var item in RestockerLoad()) Add(item, true);
 
         var list = new ClotheSaveDataList();
         Vector3? pileBase = null;
@@ -140,6 +133,19 @@ public partial class ClotheSavingSystem : Component
             return new Vector3(at.X, hit.point.Y, at.Z);
         }
         return new Vector3(at.X, 0f, at.Z);
+    }
+
+    /// <summary>
+    /// What a restocker carries: its pile, then anything still flying onto it (an item may come twice). Empty while
+    /// the shop has no restocker.
+    /// </summary>
+    public static IEnumerable<ClotheData> RestockerLoad()
+    {
+        var worker = EventsManager.GetRestockerWorkerAI() as WorkerRestockerAI;
+        var carrying = worker != null ? worker.boxPickPoint : null;
+        if (carrying == null) yield break;
+        foreach (var item in carrying.GetStackAsList()) yield return item;
+        foreach (var item in carrying.GetComponentsInChildren<ClotheData>(false)) yield return item;
     }
 
     private void Collect(Transform root)
