@@ -62,6 +62,12 @@ public static class DayScenarios
         DB.TotalCustomers = 23;
         DB.SatisfiedCustomers = 19;
         DB.Cash = 1180.35f;
+        yield return ShowReport(s, clock, panel);
+    }
+
+    /// <summary>Closes the day at the counter's end of the floor and opens the report over it.</summary>
+    private static IEnumerator ShowReport(ScenarioStage s, DayNightManager clock, GameplayCanvasManager panel)
+    {
         s.StandAt(new Vector3(-33f, 0f, -1f), new Vector3(-36f, 1.4f, -6f));
         clock.timer = clock.timerTarget;
         yield return new WaitForSeconds(0.2f);
@@ -80,12 +86,7 @@ public static class DayScenarios
         DB.TotalCosts = 112f;
         DB.TotalCustomers = 6;
         DB.SatisfiedCustomers = 5;
-        s.StandAt(new Vector3(-33f, 0f, -1f), new Vector3(-36f, 1.4f, -6f));
-        clock.timer = clock.timerTarget;
-        yield return new WaitForSeconds(0.2f);
-        panel.EndDayReportEnable();
-        yield return new WaitForSeconds(0.3f);
-        s.Done();
+        yield return ShowReport(s, clock, panel);
     }
 
     /// <summary>The morning after a report was closed: the rating prompt, now and then, over the shop floor.</summary>
