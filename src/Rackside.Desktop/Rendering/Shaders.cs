@@ -5,11 +5,23 @@ internal static class Shaders
 {
     public const int MaxLights = 8;
 
-    public static string LitVertex => LitVertexFor(0);
+    public static string LitVertex => LitVertexFor(0, false);
 
-    /// <summary>The vertex stage; with lamps, it also sums their diffuse light per vertex for the fragments to interpolate.</summary>
-    public static string LitVertexFor(int vertexLamps) =>
-        "#version 330\n#define VLAMPS " + Math.Clamp(vertexLamps, 0, MaxLights) + "\n" + LampFunction + LitVertexBody;
+    /// <summary>
+    /// The vertex stage. With <paramref name="vertexLight"/> it hands the fragments a lamp light to interpolate: the
+    /// surface's baked light (the tangent slot, zero on meshes without it) plus the given number of lamps summed per vertex.
+    /// </summary>
+    public static string LitVertexFor(int vertexLamps, bool vertexLight) =>
+        "#version 330\n#define VLAMPS " + Math.Clamp(vertexLamps, 0, MaxLights) + "\n" + (vertexLight ? "#define VERTEX_LIGHT 1\n" : "") + LampFunction + LitVertexBody;
+
+    /// <summary>The vertex stage of far small things: their lamps' light comes per instance (summed at the object's centre).</summary>
+    public static string InstanceLitVertex => "#version 330\n#define VLAMPS 0\n#define VERTEX_LIGHT 1\n#define INSTANCE_LAMP 1\n" + LampFunction + LitVertexBody;
+
+    /// <summary>Where the instance lamp light (colour, then direction) is read: the two attributes from here.</summary>
+    public const int InstanceLampLocation = 14;
+
+    /// <summary>Where every program reads the instance matrix: fixed, so a mesh's vertex array never has it over another attribute.</summary>
+    public const int InstanceLocation = 10;
 
     /// <summary>One lamp's falloff and spot cone at a point, and the direction to it: the same per vertex and per pixel.</summary>
     private const string LampFunction = """
@@ -39,17 +51,25 @@ internal static class Shaders
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in mat4 instanceTransform;
+        layout(location = 10) in mat4 instanceTransform;
 
         uniform mat4 mvp;
         uniform vec3 uCamPos;
         uniform float uOutline;
         uniform int uHand;
+        #ifdef INSTANCE_LAMP
+        layout(location = 14) in vec4 instanceLamp;      // the lamps' summed light at the object (linear rgb)
+        layout(location = 15) in vec4 instanceLampDir;   // mean direction to them; w: the even share
+        #endif
+        #ifdef VERTEX_LIGHT
+        in vec4 vertexTangent;      // baked lamp light of big still surfaces (linear rgb, per unit of uBakeScale)
+        uniform float uBakeScale;
+        out vec3 fragLamp;
+        #endif
         #if VLAMPS > 0
         uniform vec4 uLightPos[VLAMPS];
         uniform vec4 uLightColor[VLAMPS];
         uniform vec4 uLightDir[VLAMPS];
-        out vec3 fragLamp;
         #endif
 
         out vec3 fragPosition;
@@ -75,9 +95,10 @@ internal static class Shaders
             gl_Position = mvp * world;
             // Held objects only get the depth buffer's front sliver, in case it could not be cleared.
             if (uHand == 1) gl_Position.z = (gl_Position.z / gl_Position.w * 0.002 - 0.998) * gl_Position.w;
+        #ifdef VERTEX_LIGHT
+            vec3 lamp = vertexTangent.rgb * uBakeScale;
         #if VLAMPS > 0
             // The same falloff, cone and wrap as the per-pixel loop.
-            vec3 lamp = vec3(0.0);
             for (int i = 0; i < VLAMPS; i++)
             {
                 vec3 Li;
@@ -85,6 +106,10 @@ internal static class Shaders
                 float nl = max(dot(n, Li), 0.0);
                 lamp += uLightColor[i].rgb * (fall * (nl * 0.85 + 0.15));
             }
+        #endif
+        #ifdef INSTANCE_LAMP
+            lamp += instanceLamp.rgb * (0.15 + 0.85 * (max(dot(n, instanceLampDir.xyz), 0.0) + instanceLampDir.w));
+        #endif
             fragLamp = lamp;
         #endif
         }
