@@ -117,9 +117,8 @@ internal sealed class SurfaceBaker : IDisposable
     /// frame: local positions, clockwise-front triangles, the lamps' light at each point.
     /// </summary>
     internal static (Vector3[] Pos, Vector3[] Nor, Vector2[] Uv, Rackside.Engine.Rendering.Color[]? Col, Vector3[] Light, int[] Tris) Tessellate(
-        EMesh mesh, in Matrix4x4 world, ReadOnlySpan<BakeLamp> lamps)
+        EMesh mesh, in Matrix4x4 world, ReadOnlySpan<BakeLamp> lamps, float cell = Cell)
     {
-        float cell = Cell;
         for (int attempt = 0; ; attempt++)
         {
             var t = new Tessellation(mesh, world, lamps.ToArray(), attempt < 10 ? cell : float.PositiveInfinity);

@@ -520,14 +520,16 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// lamp it is exactly the per-vertex sum taken at the centre.
     /// </summary>
     private void InstanceLamp(Vector3 centre, out Vector4 light, out Vector4 direction)
+        => InstanceLamp(_bakeLamps.AsSpan(0, _lampCount), _bakeScale, centre, out light, out direction);
+
+    internal static void InstanceLamp(ReadOnlySpan<BakeLamp> lamps, float scale, Vector3 centre, out Vector4 light, out Vector4 direction)
     {
         var sum = Vector3.Zero;
         var dir = Vector3.Zero;
         float weight = 0f;
-        for (int i = 0; i < _lampCount; i++)
+        foreach (ref readonly var l in lamps)
         {
-            ref readonly var l = ref _bakeLamps[i];
-            var c = SurfaceBaker.LampLight(centre, Vector3.Zero, new ReadOnlySpan<BakeLamp>(in l), out var toLamp) * _bakeScale;
+            var c = SurfaceBaker.LampLight(centre, Vector3.Zero, new ReadOnlySpan<BakeLamp>(in l), out var toLamp) * scale;
             float w = c.X + c.Y + c.Z;
             if (w <= 0f) continue;
             sum += c;
