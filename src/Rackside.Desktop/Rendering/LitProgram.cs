@@ -21,13 +21,13 @@ internal sealed class LitProgram
     /// <summary>The held-object depth mode last set on this program.</summary>
     public int HandValue;
 
-    public static LitProgram Load(bool specular, int lamps, bool fog) => Load(Shaders.LitFragment(specular, lamps, fog));
+    public static LitProgram Load(bool specular, int lamps, bool fog, bool textured = true) => Load(Shaders.LitFragment(specular, lamps, fog, textured));
 
     /// <summary>The variant that sums its lamps per vertex.</summary>
-    public static LitProgram LoadVertexLit(int lamps, bool fog) => Load(Shaders.VertexLitFragment(fog), Shaders.LitVertexFor(lamps, true));
+    public static LitProgram LoadVertexLit(int lamps, bool fog, bool textured = true) => Load(Shaders.VertexLitFragment(fog, textured), Shaders.LitVertexFor(lamps, true));
 
     /// <summary>The variant for far small things: one lamp light per object, from the instance data.</summary>
-    public static LitProgram LoadInstanceLit(bool fog) => Load(Shaders.VertexLitFragment(fog), Shaders.InstanceLitVertex);
+    public static LitProgram LoadInstanceLit(bool fog, bool textured = true) => Load(Shaders.VertexLitFragment(fog, textured), Shaders.InstanceLitVertex);
 
     public static LitProgram Load(string fragment, string? vertex = null)
     {

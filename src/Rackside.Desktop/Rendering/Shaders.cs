@@ -44,7 +44,11 @@ internal static class Shaders
     /// come summed per vertex, which over a shirt's few dozen centimetres is indistinguishable from per pixel and
     /// spares the software rasteriser the lamp loop for every one of its heavily overlapping pixels.
     /// </summary>
-    public static string VertexLitFragment(bool fog) => "#version 330\n#define LAMPS 0\n#define VERTEX_LAMPS 1\n" + (fog ? "#define FOG 1\n" : "") + LampFunction + LitFragmentBody;
+    public static string VertexLitFragment(bool fog, bool textured = true) =>
+        "#version 330\n#define LAMPS 0\n#define VERTEX_LAMPS 1\n" + (fog ? "#define FOG 1\n" : "") + (textured ? "" : NoTexture) + LampFunction + LitFragmentBody;
+
+    // Materials without a picture skip the texture read: on a software rasteriser it is a good share of a cheap pixel.
+    private const string NoTexture = "#define NO_TEXTURE 1\n";
 
     private const string LitVertexBody = """
         in vec3 vertexPosition;
@@ -122,8 +126,9 @@ internal static class Shaders
     /// run time: a software rasteriser runs both sides of every branch for each pixel, so a uniform-driven branch or
     /// loop costs as much as the work it would skip.
     /// </summary>
-    public static string LitFragment(bool specular, int lamps, bool fog) =>
-        "#version 330\n#define LAMPS " + Math.Clamp(lamps, 0, MaxLights) + "\n" + (specular ? "#define SPECULAR 1\n" : "") + (fog ? "#define FOG 1\n" : "") + LampFunction + LitFragmentBody;
+    public static string LitFragment(bool specular, int lamps, bool fog, bool textured = true) =>
+        "#version 330\n#define LAMPS " + Math.Clamp(lamps, 0, MaxLights) + "\n" + (specular ? "#define SPECULAR 1\n" : "") + (fog ? "#define FOG 1\n" : "")
+        + (textured ? "" : NoTexture) + LampFunction + LitFragmentBody;
 
     /// <summary>Unlit surfaces keep their colours as given (signs, screens), plus their emission.</summary>
     public const string UnlitFragment = """
@@ -191,7 +196,11 @@ internal static class Shaders
 
         void main()
         {
+        #ifdef NO_TEXTURE
+            vec4 base = uColor * fragColor;
+        #else
             vec4 base = texture(texture0, fragTexCoord * uTexScale) * uColor * fragColor;
+        #endif
             // Gamma 2 instead of 2.2 both ways: a multiply and a square root instead of two pow() per pixel.
             vec3 albedo = base.rgb * base.rgb;
             vec3 N = normalize(fragNormal);

@@ -161,17 +161,25 @@ internal sealed class SurfaceBaker : IDisposable
             for (int i = 0; i + 2 < tris.Length; i += 3) Emit(pts[tris[i]], pts[tris[i + 1]], pts[tris[i + 2]], 0);
         }
 
+        // Cut where a lamp reaches the edge and the edge is longer than the cell, or than half its distance from
+        // the lamp: a lamp close to a ceiling makes a small bright pool that a metre-wide grid would smear into streaks.
         private bool Splittable(in Point a, in Point b)
         {
-            if (Vector3.DistanceSquared(a.World, b.World) <= _cellSq) return false;
-            var min = Vector3.Min(a.World, b.World);
-            var max = Vector3.Max(a.World, b.World);
+            float lenSq = Vector3.DistanceSquared(a.World, b.World);
+            if (lenSq <= MinEdge * MinEdge) return false;
+            var ab = b.World - a.World;
             foreach (ref readonly var l in _lamps.AsSpan())
             {
-                if (Vector3.DistanceSquared(l.Position, Vector3.Clamp(l.Position, min, max)) * l.InvRangeSq < 1f) return true;
+                float t = Math.Clamp(Vector3.Dot(l.Position - a.World, ab) / lenSq, 0f, 1f);
+                float d2 = Vector3.DistanceSquared(l.Position, a.World + ab * t);
+                if (d2 * l.InvRangeSq >= 1f) continue;
+                if (lenSq > _cellSq || lenSq > d2 * NearRatio * NearRatio) return true;
             }
             return false;
         }
+
+        private const float MinEdge = 0.2f;
+        private const float NearRatio = 0.5f;
 
         private static Point Mid(in Point a, in Point b) => new()
         {

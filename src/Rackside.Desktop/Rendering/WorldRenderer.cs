@@ -158,8 +158,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     private Matrix4x4 _viewProj;
 
     // Lit variants by [specular, fog, lamp count], compiled on first use; one unlit and one flat-colour program.
-    private readonly LitProgram?[,,] _lit = new LitProgram?[2, 2, Shaders.MaxLights + 1];
-    private readonly LitProgram?[,] _vertexLit = new LitProgram?[2, Shaders.MaxLights + 1];
+    // Each also with and without a texture read, by [.., textured].
+    private readonly LitProgram?[,,,] _lit = new LitProgram?[2, 2, Shaders.MaxLights + 1, 2];
+    private readonly LitProgram?[,,] _vertexLit = new LitProgram?[2, Shaders.MaxLights + 1, 2];
     private LitProgram _unlit = null!, _flat = null!, _current = null!;
     private RenderingSystem _frameRs = null!;
     private Vector3 _frameCamPos;
@@ -691,7 +692,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             min, max, _pick, _pickScore);
         Stats.LampsPerDraw += n;
         bool glossy = m.smoothness >= GlossThreshold;
-        var prog = small && !glossy ? VertexLit(_fog, n) : Lit(glossy, _fog, n);
+        bool textured = Textured(m);
+        var prog = small && !glossy ? VertexLit(_fog, n, textured) : Lit(glossy, _fog, n, textured);
         Use(prog);
         bool same = n == prog.UploadedCount;
         for (int i = 0; same && i < n; i++) same = prog.Uploaded[i] == _pick[i];
@@ -723,29 +725,32 @@ public sealed unsafe class WorldRenderer : IDisposable
         return MathF.Max(e.X, MathF.Max(e.Y, e.Z)) <= VertexLitSize;
     }
 
-    private readonly LitProgram?[] _instanceLit = new LitProgram?[2];
+    private readonly LitProgram?[,] _instanceLit = new LitProgram?[2, 2];
 
-    private LitProgram InstanceLit(bool fog)
+    /// <summary>True when the material's picture will be drawn (else the cache binds plain white, read for nothing).</summary>
+    private static bool Textured(EMaterial m) => GpuCache.Usable(m.mainTexture);
+
+    private LitProgram InstanceLit(bool fog, bool textured)
     {
-        ref var slot = ref _instanceLit[fog ? 1 : 0];
-        slot ??= LitProgram.LoadInstanceLit(fog);
+        ref var slot = ref _instanceLit[fog ? 1 : 0, textured ? 1 : 0];
+        slot ??= LitProgram.LoadInstanceLit(fog, textured);
         return slot;
     }
 
-    private LitProgram VertexLit(bool fog, int lamps)
+    private LitProgram VertexLit(bool fog, int lamps, bool textured = true)
     {
         lamps = Math.Clamp(lamps, 0, Shaders.MaxLights);
-        ref var slot = ref _vertexLit[fog ? 1 : 0, lamps];
-        slot ??= LitProgram.LoadVertexLit(lamps, fog);
+        ref var slot = ref _vertexLit[fog ? 1 : 0, lamps, textured ? 1 : 0];
+        slot ??= LitProgram.LoadVertexLit(lamps, fog, textured);
         return slot;
     }
 
     /// <summary>The lit variant with highlights or not, fog or not, for this many lamps; compiled the first time it is asked for.</summary>
-    private LitProgram Lit(bool specular, bool fog, int lamps)
+    private LitProgram Lit(bool specular, bool fog, int lamps, bool textured = true)
     {
         lamps = Math.Clamp(lamps, 0, Shaders.MaxLights);
-        ref var slot = ref _lit[specular ? 1 : 0, fog ? 1 : 0, lamps];
-        slot ??= LitProgram.Load(specular, lamps, fog);
+        ref var slot = ref _lit[specular ? 1 : 0, fog ? 1 : 0, lamps, textured ? 1 : 0];
+        slot ??= LitProgram.Load(specular, lamps, fog, textured);
         return slot;
     }
 
@@ -829,7 +834,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         LitProgram prog;
         if (b.Far)
         {
-            prog = InstanceLit(_fog);
+            prog = InstanceLit(_fog, Textured(b.Material));
             Use(prog);
         }
         else
@@ -846,12 +851,12 @@ public sealed unsafe class WorldRenderer : IDisposable
     private void DrawBaked()
     {
         if (_bakedCount == 0) return;
-        var prog = VertexLit(_fog, 0);
-        Use(prog);
-        prog.SetFloat(prog.BakeScale, _bakeScale);
         for (int i = 0; i < _bakedCount; i++)
         {
             ref var d = ref _bakedDraws[i];
+            var prog = VertexLit(_fog, 0, Textured(d.Material));
+            Use(prog);
+            prog.SetFloat(prog.BakeScale, _bakeScale);
             SetMaterial(prog, d.Material, d.Material.color, 0);
             InstanceDraw.Draw(d.Mesh, prog.Instance, d.Offset, 1);
             Stats.DrawCalls++;
