@@ -227,8 +227,8 @@ public sealed class DesktopHost : IDisposable
             ? string.Format(System.Globalization.CultureInfo.InvariantCulture, "scene: {0} products, {1} furniture, {2} people", products, furniture, people)
             : "scene: " + scene + (_options.Scenario is { } sc ? ", scenario " + sc : "") + ", " + _labels!.Drawn + " world labels drawn";
         string stats = string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            "{0}; {1} renderers, {2} culled, {12} low detail, {3} batches, {4} draw calls, {5} lights, {10} lamp terms over the lit draws, {11} pre-pass draws, {13} baked surfaces ({14} bakes in all), {7} vertices; GL: {6}; MSAA {8}, render scale {9:0.##}",
-            what, st.Renderers, st.Culled, st.Batches, st.DrawCalls, st.Lights, GlDepth.Renderer(), st.Vertices, _quality.Msaa ? "on" : "off", _quality.RenderScale, st.LampsPerDraw, st.PrePassDraws, st.LowDetail, st.BakedSurfaces, _world.SurfaceBakes);
+            "{0}; {1} renderers, {2} culled, {12} low detail, {3} batches, {4} draw calls, {5} lights, {10} lamp terms over the lit draws, {11} pre-pass draws, {13} baked surfaces ({14} bakes in all), {15} far merges rewritten in the last frame, {7} vertices; GL: {6}; MSAA {8}, render scale {9:0.##}",
+            what, st.Renderers, st.Culled, st.Batches, st.DrawCalls, st.Lights, GlDepth.Renderer(), st.Vertices, _quality.Msaa ? "on" : "off", _quality.RenderScale, st.LampsPerDraw, st.PrePassDraws, st.LowDetail, st.BakedSurfaces, _world.SurfaceBakes, st.MergedRebuilds);
         Log.Info("render bench: peak working set " + (System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 >> 20) + " MB");
         Log.Info(RenderBench.Report(times, drawBytes, timed, Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight(), stats));
         Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "render bench: mean engine step {0:0.00} ms, mean draw submission {1:0.00} ms (the rest is the GPU and the buffer swap); CPU {2:0.0} ms per frame (all threads, the software rasteriser's included), {3:0.0} ms on the drawing thread", stepMs / timed, drawMs / timed, cpuMs, threadMs));

@@ -62,7 +62,7 @@ internal static class Shaders
         uniform float uOutline;
         uniform int uHand;
         #ifdef INSTANCE_LAMP
-        layout(location = 14) in vec4 instanceLamp;      // the lamps' summed light at the object (linear rgb)
+        layout(location = 14) in vec4 instanceLamp;      // the lamps' summed light at the object (linear rgb, per unit of uBakeScale)
         layout(location = 15) in vec4 instanceLampDir;   // mean direction to them; w: the even share
         #endif
         #ifdef VERTEX_LIGHT
@@ -112,7 +112,7 @@ internal static class Shaders
             }
         #endif
         #ifdef INSTANCE_LAMP
-            lamp += instanceLamp.rgb * (0.15 + 0.85 * (max(dot(n, instanceLampDir.xyz), 0.0) + instanceLampDir.w));
+            lamp += instanceLamp.rgb * uBakeScale * (0.15 + 0.85 * (max(dot(n, instanceLampDir.xyz), 0.0) + instanceLampDir.w));
         #endif
             fragLamp = lamp;
         #endif

@@ -35,6 +35,9 @@ public struct RenderStats
 
     /// <summary>Big still surfaces drawn with their lamp light baked per vertex (counted in <see cref="DrawCalls"/> too).</summary>
     public int BakedSurfaces;
+
+    /// <summary>Merged far copies written anew this frame (zero while nothing far moves).</summary>
+    public int MergedRebuilds;
 }
 
 /// <summary>
@@ -56,6 +59,11 @@ public sealed unsafe class WorldRenderer : IDisposable
         public int[] Order = new int[16];
         public int Count;
         public bool Far;
+
+        /// <summary>Far opaque batches: their copies written out into plain meshes (one per 16-bit index range).</summary>
+        public readonly List<MergedMesh> Merged = new();
+        public int MergedUsed;
+        public EMesh Source = null!;
         public int LastFrame = -1;
         public bool Hand;
         public bool Small;
@@ -395,6 +403,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                     _batches[key] = b;
                 }
                 b.Gpu = gpu;
+                b.Source = mesh;
                 if (b.LastFrame != _frame)
                 {
                     b.LastFrame = _frame;
@@ -473,6 +482,8 @@ public sealed unsafe class WorldRenderer : IDisposable
                 _instanceLight[_instanceCount * 2 + 1] = b.Light[o * 2 + 1];
                 _instanceCount++;
             }
+            b.MergedUsed = 0;
+            if (b.Count >= MinMergedCopies) MergeFar(b);
         }
         for (int i = 0; i < _bakedCount; i++)
         {
@@ -496,6 +507,30 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Writes a far batch's copies (just packed, nearest first) out into plain meshes, and leaves one identity
+    /// instance in their place to draw them with.
+    /// </summary>
+    /// <summary>Far batches with fewer copies stay instanced: merging pays for rails of garments, not for one passer-by.</summary>
+    public const int MinMergedCopies = 16;
+
+    private void MergeFar(Batch b)
+    {
+        int per = MergedMesh.MaxCopies(b.Source);
+        b.MergedUsed = 0;
+        if (per <= 0) return;
+        for (int first = 0; first < b.Count; first += per)
+        {
+            int n = Math.Min(per, b.Count - first);
+            if (b.MergedUsed == b.Merged.Count) b.Merged.Add(new MergedMesh());
+            var m = b.Merged[b.MergedUsed++];
+            m.LastUsedFrame = _frame;
+            if (m.Set(b.Source, _instances.AsSpan(b.Offset + first, n), _instanceLight.AsSpan((b.Offset + first) * 2, n * 2), 1f)) { Stats.MergedRebuilds++; }
+        }
+        _instanceCount = b.Offset;
+        _instances[_instanceCount++] = Matrix4x4.Identity;
+    }
+
     private void PackBatch(Batch b)
     {
         b.Offset = _instanceCount;
@@ -516,12 +551,12 @@ public sealed unsafe class WorldRenderer : IDisposable
     public const float FarLampDistance = 7f;
 
     /// <summary>
-    /// The lamps at a point, for a far object: their summed light, and the light-weighted mean direction to them in
+    /// The lamps at a point, for a far object (in units of the brightest lamp, like the baked surfaces): their summed light, and the light-weighted mean direction to them in
     /// Raylib's frame (w: how much of the light comes from no one side, which the shader spreads evenly). For one
     /// lamp it is exactly the per-vertex sum taken at the centre.
     /// </summary>
     private void InstanceLamp(Vector3 centre, out Vector4 light, out Vector4 direction)
-        => InstanceLamp(_bakeLamps.AsSpan(0, _lampCount), _bakeScale, centre, out light, out direction);
+        => InstanceLamp(_bakeLamps.AsSpan(0, _lampCount), 1f, centre, out light, out direction);
 
     internal static void InstanceLamp(ReadOnlySpan<BakeLamp> lamps, float scale, Vector3 centre, out Vector4 light, out Vector4 direction)
     {
@@ -832,10 +867,26 @@ public sealed unsafe class WorldRenderer : IDisposable
     private void DrawBatch(Batch b)
     {
         LitProgram prog;
+        if (b.Far && b.MergedUsed > 0)
+        {
+            prog = VertexLit(_fog, 0, Textured(b.Material));
+            Use(prog);
+            prog.SetFloat(prog.BakeScale, _bakeScale);
+            SetMaterial(prog, b.Material, b.Material.color, 0);
+            for (int i = 0; i < b.MergedUsed; i++)
+            {
+                var m = b.Merged[i];
+                InstanceDraw.Draw(m.Drawable, prog.Instance, b.Offset, 1);
+                Stats.DrawCalls++;
+                Stats.Vertices += m.Vertices;
+            }
+            return;
+        }
         if (b.Far)
         {
             prog = InstanceLit(_fog, Textured(b.Material));
             Use(prog);
+            prog.SetFloat(prog.BakeScale, _bakeScale);
         }
         else
         {
@@ -1035,7 +1086,11 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             if (_frame - kv.Value.LastFrame > 240) _deadKeys.Add(kv.Key);
         }
-        foreach (var k in _deadKeys) _batches.Remove(k);
+        foreach (var k in _deadKeys)
+        {
+            foreach (var m in _batches[k].Merged) m.Dispose();
+            _batches.Remove(k);
+        }
         _gpu.Prune(_frame, 600);
         _baker.Prune(_frame, 600);
     }
@@ -1052,6 +1107,11 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         _gpu.Dispose();
         _baker.Dispose();
+        foreach (var b in _batches.Values)
+        {
+            foreach (var m in b.Merged) m.Dispose();
+            b.Merged.Clear();
+        }
         InstanceDraw.Unload();
         if (_loaded)
         {
