@@ -12,14 +12,28 @@ public sealed class GameObject : EngineObject
     {
     }
 
-    public GameObject(string name, bool rectTransform)
+    public GameObject(string name, bool rectTransform) : this(name, rectTransform, null)
+    {
+    }
+
+    /// <summary>An object made straight under a parent (a copy's inner objects), inactive until its tree is activated.</summary>
+    internal GameObject(string name, bool rectTransform, Transform? parent)
     {
         this.name = name;
         transform = rectTransform ? new RectTransform() : new Transform();
         transform.Attach(this);
         _components.Add(transform);
         var rt = Runtime.Current;
-        rt.RegisterNewRoot(this);
+        if (parent is null)
+        {
+            rt.RegisterNewRoot(this);
+        }
+        else
+        {
+            transform.SetParentRaw(parent);
+            _scene = parent.gameObject._scene;
+            activeInHierarchy = false;
+        }
         if (rectTransform)
         {
             _rectWorld = rt;
