@@ -41,8 +41,9 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    // The world whose index of objects with a rect lists this one by name, while it lives.
+    // The world whose index of objects with a rect lists this one by name, while it lives, and where in that name's list.
     internal Runtime? _rectWorld;
+    internal int _rectSlot = -1;
 
     public override string name
     {
