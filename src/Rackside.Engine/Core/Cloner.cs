@@ -142,6 +142,7 @@ internal static class Cloner
 
     private static GameObject CloneTree(GameObject src, Transform? parent, Dictionary<EngineObject, EngineObject> map, List<Component> copies)
     {
+        var rt = Runtime.Current;
         bool isRect = src.transform is RectTransform;
         // Only the copy's root is put at the root of the template store; the rest go straight under their parent.
         var go = new GameObject(src.name, isRect, parent);
@@ -165,6 +166,7 @@ internal static class Cloner
             map[c] = clone;
             copies.Add(clone);
             go._components.Add(clone);
+            rt.IndexComponent(clone);
             UI.LayoutCalc.OnComponentAdded(clone);
             clone.Attach(go);
             clone._traits = c._traits ?? ComponentTraits.For(c.GetType());

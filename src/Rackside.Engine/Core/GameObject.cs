@@ -24,6 +24,7 @@ public sealed class GameObject : EngineObject
         transform.Attach(this);
         _components.Add(transform);
         var rt = Runtime.Current;
+        rt.IndexComponent(transform);
         if (parent is null)
         {
             rt.RegisterNewRoot(this);
@@ -114,8 +115,10 @@ public sealed class GameObject : EngineObject
     {
         c.Attach(this);
         _components.Add(c);
+        var rt = Runtime.Current;
+        rt.IndexComponent(c);
         UI.LayoutCalc.OnComponentAdded(c);
-        Runtime.Current.OnComponentAdded(c);
+        rt.OnComponentAdded(c);
     }
 
     internal void RemoveComponentEntry(Component c) => _components.Remove(c);

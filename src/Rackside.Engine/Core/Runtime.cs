@@ -491,6 +491,7 @@ public sealed partial class Runtime : IDisposable
         Coroutines.StopAll(c);
         if (c._awoken) Guard(c, static x => x.InvokeOnDestroy());
         c.IsDestroyed = true;
+        UnindexComponent(c);
         c.gameObject.RemoveComponentEntry(c);
     }
 
@@ -514,10 +515,12 @@ public sealed partial class Runtime : IDisposable
             Coroutines.StopAll(c);
             if (c._awoken && !c.IsDestroyed) Guard(c, static x => x.InvokeOnDestroy());
             c.IsDestroyed = true;
+            UnindexComponent(c);
         }
         var tr = go.transform;
         for (int i = 0; i < tr.childCount; i++) DestroyTree(tr.GetChild(i).gameObject);
         tr.IsDestroyed = true;
+        UnindexComponent(tr);
         go.IsDestroyed = true;
         go.activeInHierarchy = false;
         if (tr is RectTransform && ReferenceEquals(go._rectWorld, this))
