@@ -50,14 +50,7 @@ public sealed partial class Runtime
         int slot = c._indexSlot;
         if (slot < 0 || !_componentsByType.TryGetValue(c.GetType(), out var list)) return;
         if (slot >= list.Count || !ReferenceEquals(list[slot], c)) return;
-        int last = list.Count - 1;
-        if (slot != last)
-        {
-            var moved = list[last];
-            list[slot] = moved;
-            moved._indexSlot = slot;
-        }
-        list.RemoveAt(last);
+        RemoveKeepingPlaces(list, slot, static (moved, at) => moved._indexSlot = at);
         c._indexSlot = -1;
     }
 

@@ -83,14 +83,17 @@ public sealed partial class Runtime : IDisposable
     }
 
     /// <summary>Takes the entry out by moving the list's last entry into its place (the index keeps no order).</summary>
-    internal static void ForgetRectAt(List<GameObject> list, int slot)
+    internal static void ForgetRectAt(List<GameObject> list, int slot) => RemoveKeepingPlaces(list, slot, static (go, at) => go._rectSlot = at);
+
+    /// <summary>Removes one entry of a list whose entries know their place: the last entry moves into the gap.</summary>
+    internal static void RemoveKeepingPlaces<T>(List<T> list, int slot, Action<T, int> movedTo)
     {
         int last = list.Count - 1;
         if (slot != last)
         {
             var moved = list[last];
             list[slot] = moved;
-            moved._rectSlot = slot;
+            movedTo(moved, slot);
         }
         list.RemoveAt(last);
     }
