@@ -132,7 +132,7 @@ internal sealed unsafe class GpuCache : IDisposable
         return true;
     }
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    internal static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     /// <summary>True when a texture has pixels to upload; anything else is drawn as plain white.</summary>
     public static bool Usable([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] ETexture? tex) => tex is not null && tex.width > 0 && tex.height > 0 && tex.pixels.Length >= tex.width * tex.height * 4;

@@ -71,10 +71,7 @@ internal sealed unsafe class MergedMesh : IDisposable
         for (int c = 0; c < worlds.Length; c++)
         {
             var w = worlds[c];
-            var s2 = Vector3.Max(new Vector3(
-                new Vector3(w.M11, w.M12, w.M13).LengthSquared(),
-                new Vector3(w.M21, w.M22, w.M23).LengthSquared(),
-                new Vector3(w.M31, w.M32, w.M33).LengthSquared()), new Vector3(1e-8f));
+            var s2 = SurfaceBaker.AxisScaleSquared(w);
             var lc = light[c * 2];
             var ld = light[c * 2 + 1];
             var dir = new Vector3(ld.X, ld.Y, ld.Z);
@@ -95,10 +92,10 @@ internal sealed unsafe class MergedMesh : IDisposable
                 uv[o * 2] = t.X;
                 uv[o * 2 + 1] = t.Y;
                 var cc = cols != null ? cols[i] : EColor.white;
-                col[o * 4] = ToByte(cc.r);
-                col[o * 4 + 1] = ToByte(cc.g);
-                col[o * 4 + 2] = ToByte(cc.b);
-                col[o * 4 + 3] = ToByte(cc.a);
+                col[o * 4] = GpuCache.ToByte(cc.r);
+                col[o * 4 + 1] = GpuCache.ToByte(cc.g);
+                col[o * 4 + 2] = GpuCache.ToByte(cc.b);
+                col[o * 4 + 3] = GpuCache.ToByte(cc.a);
                 // The per-object lamp term the instanced shader would have made, with this vertex's normal.
                 float k = 0.15f + 0.85f * (MathF.Max(Vector3.Dot(wn, dir), 0f) + ld.W);
                 tan[o * 4] = lc.X * k * inv;
@@ -163,8 +160,6 @@ internal sealed unsafe class MergedMesh : IDisposable
         _mesh.AllocIndices();
         Raylib.UploadMesh(ref _mesh, true);
     }
-
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     public void Dispose()
     {

@@ -245,11 +245,7 @@ internal sealed class SurfaceBaker : IDisposable
             var uv = new Vector2[n];
             var col = _colors ? new Rackside.Engine.Rendering.Color[n] : null;
             var light = new Vector3[n];
-            // The shader's normal transform: divide by each axis' squared scale instead of inverting.
-            var scale2 = Vector3.Max(new Vector3(
-                new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-                new Vector3(world.M21, world.M22, world.M23).LengthSquared(),
-                new Vector3(world.M31, world.M32, world.M33).LengthSquared()), new Vector3(1e-8f));
+            var scale2 = AxisScaleSquared(world);
             for (int i = 0; i < n; i++)
             {
                 var p = Points[i];
@@ -264,6 +260,14 @@ internal sealed class SurfaceBaker : IDisposable
             return (pos, nor, uv, col, light, _tris.ToArray());
         }
     }
+
+    /// <summary>
+    /// Each axis' squared scale of a matrix, for the shader's normal transform (divide by it instead of inverting).
+    /// </summary>
+    internal static Vector3 AxisScaleSquared(in Matrix4x4 m) => Vector3.Max(new Vector3(
+        new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        new Vector3(m.M21, m.M22, m.M23).LengthSquared(),
+        new Vector3(m.M31, m.M32, m.M33).LengthSquared()), new Vector3(1e-8f));
 
     /// <summary>The lamps' diffuse light at a point with a normal, exactly as the shader's lamp loop adds it up.</summary>
     internal static Vector3 LampLight(Vector3 p, Vector3 n, ReadOnlySpan<BakeLamp> lamps) => LampLight(p, n, lamps, out _);
@@ -332,10 +336,10 @@ internal sealed class SurfaceBaker : IDisposable
             if (col != null)
             {
                 var c = col[i];
-                cc[i * 4] = ToByte(c.r);
-                cc[i * 4 + 1] = ToByte(c.g);
-                cc[i * 4 + 2] = ToByte(c.b);
-                cc[i * 4 + 3] = ToByte(c.a);
+                cc[i * 4] = GpuCache.ToByte(c.r);
+                cc[i * 4 + 1] = GpuCache.ToByte(c.g);
+                cc[i * 4 + 2] = GpuCache.ToByte(c.b);
+                cc[i * 4 + 3] = GpuCache.ToByte(c.a);
             }
         }
         rm.AllocIndices();
@@ -344,7 +348,6 @@ internal sealed class SurfaceBaker : IDisposable
         return true;
     }
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     /// <summary>Frees the bakes of surfaces not drawn for a while (unloaded scenes).</summary>
     public void Prune(int frame, int maxIdleFrames)
