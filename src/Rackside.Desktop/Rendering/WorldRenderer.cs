@@ -218,6 +218,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         // The commonest variants up front, so the first frames do not stall compiling them.
         _current = Lit(false, false, 0);
         Lit(false, false, Shaders.MaxLights);
+        // The room's baked surfaces and far stock, with and without a picture.
+        VertexLit(false, 0, true);
+        VertexLit(false, 0, false);
+        InstanceLit(false, false);
         _loaded = true;
     }
 
@@ -1084,7 +1088,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         _deadKeys.Clear();
         foreach (var kv in _batches)
         {
-            if (_frame - kv.Value.LastFrame > 240) _deadKeys.Add(kv.Key);
+            if (_frame - kv.Value.LastFrame > 600) _deadKeys.Add(kv.Key);
         }
         foreach (var k in _deadKeys)
         {
