@@ -1,6 +1,5 @@
 using System.Numerics;
 using Rackside.Engine;
-using Rackside.Game.Content;
 
 namespace Rackside.Game;
 
@@ -49,17 +48,23 @@ public sealed partial class AutoPlayer
         if (hands == null || stack == null || !stack.IsStackEmpty() || hands.singleItem != null) yield break;
         string name = FurnitureName(box.productType);
         Activity = "Fetching the box of a " + name;
-        foreach (var f in WalkTo(InFrontOf(box.transform.position, ShopLayout.EntranceOutside.Position, 1.2f), 0.3f)) yield return f;
         var pickable = box.GetComponent<PickableItem>();
         if (pickable == null) yield break;
-        for (int i = 0; i < 40 && box != null && hands.singleItem != pickable; i++)
+        foreach (var stand in BoxStands(box.transform.position, 1.2f))
         {
-            if (AimAt(AimPoint(box)) == pickable) _d.Interact();
-            yield return false;
+            foreach (var f in WalkTo(stand, 0.3f, 15f)) yield return f;
+            for (int i = 0; i < 20 && box != null && hands.singleItem != pickable; i++)
+            {
+                if (AimAt(AimPoint(box)) == pickable) _d.Interact();
+                yield return false;
+            }
+            if (box == null || hands.singleItem == pickable) break;
         }
         if (box == null || hands.singleItem != pickable)
         {
-            Refuse("The box of a " + name + " could not be picked up");
+            var det = Detector;
+            var pl = Player;
+            Refuse("The box of a " + name + " could not be picked up (the crosshair is on " + (det != null && det.interactionObject != null ? det.interactionObject.name : "nothing") + "; player at " + (pl != null ? pl.transform.position.ToString() : "") + ", box at " + (box != null ? box.transform.position.ToString() : "gone") + ", held " + (hands.singleItem != null ? hands.singleItem.name : "nothing") + ")");
             yield break;
         }
         foreach (var f in Wait(0.6f)) yield return f;

@@ -91,10 +91,9 @@ public sealed partial class AutoPlayer
         int cloth = 0, shoes = 0;
         foreach (var (_, p) in SellableKinds())
         {
-            // Shoes go on the shoe shelves the shop has; the bot buys racks for clothes only, as the bottom
-            // shelf of a new shoe shelf is more than it can reliably reach.
-            if (held.Contains(p.ClotheDataType) || p.IsShoes) continue;
-            cloth++;
+            if (held.Contains(p.ClotheDataType)) continue;
+            if (p.IsShoes) shoes++;
+            else cloth++;
         }
         return (Math.Max(0, cloth - Math.Max(0, freeCloth)), Math.Max(0, shoes - Math.Max(0, freeShoes)));
     }
@@ -140,8 +139,14 @@ public sealed partial class AutoPlayer
 
     private float Spare => DB.Cash - StockReserve();
 
-    /// <summary>The piece the bot buys for kinds that have no unit: a round rack, four units for the price of one floor spot.</summary>
+    /// <summary>The piece the bot buys for clothes that have no unit: a round rack, four units for the price of one floor spot.</summary>
     private const ClotheDataType RackKind = ClotheDataType.HangerStandRound;
+
+    /// <summary>The piece the bot buys for shoes that have no shelf: three shelves, the lowest one reached crouching.</summary>
+    private const ClotheDataType ShoeShelfKind = ClotheDataType.ShoesStand;
+
+    /// <summary>The piece for the kinds that wait longest: shoes when as many shoe kinds as clothes have nowhere to go.</summary>
+    private static ClotheDataType PieceFor(int cloth, int shoes) => shoes > 0 && shoes >= cloth ? ShoeShelfKind : RackKind;
 
     /// <summary>True when the laptop has something for the shop's growth that the bot can afford today.</summary>
     private bool GrowthLikely()
@@ -186,14 +191,11 @@ public sealed partial class AutoPlayer
         return shop != null ? new List<T>(shop.GetComponentsInChildren<T>(true)) : new List<T>();
     }
 
-    /// <summary>A section is wanted when the floor has no free spot left for a rack and one is needed.</summary>
-    private bool SectionWanted(out int price)
+    /// <summary>The next section, once the store level allows it: more floor for racks and more room for shoppers.</summary>
+    private static bool SectionWanted(out int price)
     {
         price = 0;
-        if (DB.SectionLevel >= ShopLayout.SectionCount || FreeSpot(out _)) return false;
-        var (cloth, shoes) = KindsWithoutAUnit();
-        bool nextLicenceReady = NextLicence(out _, out _);
-        if (cloth == 0 && shoes == 0 && !nextLicenceReady) return false;
+        if (DB.SectionLevel >= ShopLayout.SectionCount) return false;
         foreach (var s in OnTheLaptop<GrowthUI>())
         {
             if (s.sectionId != DB.SectionLevel) continue;
@@ -303,7 +305,7 @@ public sealed partial class AutoPlayer
         (cloth, shoes) = KindsWithoutAUnit();
         if ((cloth > 0 || shoes > 0) && !FurnitureOnTheWay() && FreeSpot(out _))
         {
-            var kind = RackKind;
+            var kind = PieceFor(cloth, shoes);
             foreach (var f in Tab("Tab_Order", "SubTab_Furniture")) yield return f;
             var entry = EngineObject.FindObjectsOfType<FurnitureUI>().FirstOrDefault(e => e.productType == kind && e.gameObject.activeInHierarchy);
             if (entry != null && Spare > entry.unitPrice + 20f)
@@ -383,22 +385,23 @@ public sealed partial class AutoPlayer
     /// the counter, the laptop desk, the store room door and the fitting room corner; every section bought adds
     /// two rows at the back.
     /// </summary>
-    private static IEnumerable<Vector3> RackSpots()
+    internal static IEnumerable<Vector3> RackSpots()
     {
-        // Back to front, so the spot in front of each is still open while the bot carries a rack to it.
-        float[] front = { -41f, -37.5f, -34f };
-        foreach (float z in new[] { -9.5f, -6f, -2.5f })
-        {
-            foreach (float x in front) yield return new Vector3(x, 0f, z);
-        }
+        // Back to front, so the spot in front of each is still open while the bot carries a rack to it: the
+        // sections bought (the newest, deepest floor first), then the hall.
         float[] back = { -41f, -37.5f, -34f, -30.5f, -27f };
-        for (int k = 1; k <= DB.SectionLevel && k <= ShopLayout.SectionCount; k++)
+        for (int k = Math.Min(DB.SectionLevel, ShopLayout.SectionCount); k >= 1; k--)
         {
             float wall = ShopLayout.BackWallZ(k - 1);
             foreach (float z in new[] { wall - 5f, wall - 2.3f })
             {
                 foreach (float x in back) yield return new Vector3(x, 0f, z);
             }
+        }
+        float[] front = { -41f, -37.5f, -34f };
+        foreach (float z in new[] { -9.5f, -6f, -2.5f })
+        {
+            foreach (float x in front) yield return new Vector3(x, 0f, z);
         }
     }
 

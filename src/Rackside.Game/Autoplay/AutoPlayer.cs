@@ -193,6 +193,8 @@ public sealed partial class AutoPlayer : IPlayerBot
             yield return false;
         }
         foreach (var f in Wait(1f)) yield return f;
+        // Once the night's boxes are back (they return a moment after the furniture): what the shop has this morning.
+        Log.Info("Autoplay: the morning of day " + DB.DaysCount + ": " + Survey());
         var sign = EventsManager.DoFireGetOpClShopItem();
         // The first day's racks start bare and wait for the truck; later mornings open on time.
         _openBy = DB.DaysCount > 1 ? Time.time + MorningLimit : float.MaxValue;
@@ -417,14 +419,5 @@ public sealed partial class AutoPlayer : IPlayerBot
     {
         var det = Detector;
         return det != null && item != null && ReferenceEquals(det.interactionObject, item);
-    }
-
-    /// <summary>A place in front of a thing at a given distance, on the side facing the shop floor point.</summary>
-    private static Vector3 InFrontOf(Vector3 thing, Vector3 towards, float distance)
-    {
-        var d = new Vector3(towards.X - thing.X, 0f, towards.Z - thing.Z);
-        if (d.LengthSquared() < 1e-4f) d = new Vector3(0f, 0f, 1f);
-        d = Vector3.Normalize(d);
-        return new Vector3(thing.X, 0f, thing.Z) + d * distance;
     }
 }

@@ -74,4 +74,91 @@ public sealed class AutoplayGrowthTests
         Assert.False(DB.CashierHired || DB.RestockerHired);
         Assert.Equal(0, run.Bot.Hired);
     }
+
+    /// <summary>A shop with money to grow on: the store level and the takings a few good days bring.</summary>
+    private static AutoplayRun GrowingShop(TestWorld world, int storeLevel, float cash, params int[] licences)
+    {
+        var run = new AutoplayRun(world);
+        // Once the shop has loaded: a new game's first frames hand out the starting grant.
+        Assert.True(run.Play(0));
+        run.PlayFrame();
+        DB.StoreLevel = storeLevel;
+        DB.Cash = cash;
+        foreach (var id in licences) DB.PurchaseLicense(id);
+        run.Bot.LastIncome = 600f;
+        return run;
+    }
+
+    private static IEnumerable<HangerContainer> UnitsOf(Storage s) => s.HangerContainers.Where(u => u != null && u.mannequin == null);
+
+    [Fact]
+    public void A_section_the_till_can_pay_for_is_bought_and_the_next_rack_stands_on_its_floor_stocked()
+    {
+        using var world = TestWorld.Game(3);
+        // Cash for the section and then some; the starting rack's few units leave the licence's kinds nowhere to hang.
+        var run = GrowingShop(world, storeLevel: 3, cash: 1500f, licences: 2);
+        var floor = ShopLayout.SectionFloor(0);
+        Storage? stocked = null;
+        // Customers may empty the rack again before the day ends: the moment goods hang on it counts.
+        while (run.Days.Count < 3 && run.Failures.Count == 0 && stocked == null)
+        {
+            run.PlayFrame();
+            if (DB.SectionLevel == 0) continue;
+            stocked = EngineObject.FindObjectsOfType<Storage>().FirstOrDefault(s => s.productType == ClotheDataType.HangerStandRound && Standing(s)
+                && floor.Contains(s.transform.position) && UnitsOf(s).Any(u => u.GetTotalItemCount() > 0));
+        }
+
+        Assert.Empty(run.Failures);
+        // Bought although the hall still had room: the floor is bought for what it can hold.
+        Assert.True(DB.SectionLevel == 1, "sections: " + DB.SectionLevel + "; purchases: " + string.Join(" | ", run.Bot.Purchases));
+        Assert.True(DB.IsSectionPurchased(0));
+        Assert.Contains(run.Bot.Purchases, p => p.Contains("built section 1 for $400.00", StringComparison.Ordinal));
+        // Used, not just standing there: a rack stands on the new floor with goods on it.
+        Assert.True(stocked != null, "no stocked rack on the new floor; purchases: " + string.Join(" | ", run.Bot.Purchases));
+        Assert.True(run.Bot.Purchases.FindIndex(p => p.Contains("built section", StringComparison.Ordinal)) < run.Bot.Purchases.FindIndex(p => p.Contains("put a Round Hanger Rack", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Shoes_with_nowhere_to_go_bring_a_shoe_shelf_whose_every_shelf_the_bot_stocks()
+    {
+        using var world = TestWorld.Game(4);
+        // The second brand sells mostly shoes, and the starting shop has no shelf for them.
+        var run = GrowingShop(world, storeLevel: 2, cash: 900f, licences: 1);
+        Storage? shelf = null;
+        // Customers may empty a shelf again before the day ends: every shelf that ever held a pair counts.
+        var stocked = new Dictionary<HangerContainer, ClotheDataType>();
+        while (run.Days.Count < 3 && run.Failures.Count == 0 && (shelf == null || stocked.Count < 3))
+        {
+            run.PlayFrame();
+            if (shelf == null) shelf = EngineObject.FindObjectsOfType<Storage>().FirstOrDefault(s => s.storageType == StorageType.ShoeStand && Standing(s));
+            if (shelf == null) continue;
+            foreach (var u in UnitsOf(shelf))
+            {
+                if (u.GetTotalItemCount() > 0 && IsShoes(u.clotheType)) stocked.TryAdd(u, u.clotheType);
+            }
+        }
+
+        Assert.Empty(run.Failures);
+        Assert.True(shelf != null, "no shoe shelf; purchases: " + string.Join(" | ", run.Bot.Purchases));
+        Assert.Contains(run.Bot.Purchases, p => p.Contains("put a Shoe Display Shelf down", StringComparison.Ordinal));
+        var at = shelf!.transform.position;
+        Assert.True(ShopLayout.FullHall.Contains(at), "the shelf stands at " + at);
+        // All three shelves, the lowest one too, had pairs put on them by the bot.
+        Assert.True(stocked.Count == 3, "shelves stocked: " + string.Join(", ", stocked.Keys.Select(u => u.infoName)) + "; purchases: " + string.Join(" | ", run.Bot.Purchases) + "; refusals: " + string.Join(" | ", run.Bot.Refusals.Where(r => r.Contains("unit", StringComparison.Ordinal)).Take(4)));
+        // Each kind put out got its price on the way.
+        Assert.All(stocked.Values, kind => Assert.True(DB.GetSellingPrice(kind) > 0f, kind + " has no price"));
+    }
+
+    /// <summary>Put down, not in the player's hands.</summary>
+    private static bool Standing(Storage s)
+    {
+        var item = s.GetComponent<StorageItem>();
+        return item == null || !item.isStoragePicked;
+    }
+
+    private static bool IsShoes(ClotheDataType kind)
+    {
+        var p = EventsManager.DoFireGetProduct(kind);
+        return p != null && p.IsShoes;
+    }
 }
