@@ -383,7 +383,7 @@ public sealed partial class AutoPlayer
     /// <summary>
     /// Spots for new racks on the sales floor: rows with aisles between them, clear of the door, the queue along
     /// the counter, the laptop desk, the store room door and the fitting room corner; every section bought adds
-    /// two rows at the back.
+    /// a row at the back.
     /// </summary>
     internal static IEnumerable<Vector3> RackSpots()
     {
@@ -392,11 +392,10 @@ public sealed partial class AutoPlayer
         float[] back = { -41f, -37.5f, -34f, -30.5f, -27f };
         for (int k = Math.Min(DB.SectionLevel, ShopLayout.SectionCount); k >= 1; k--)
         {
-            float wall = ShopLayout.BackWallZ(k - 1);
-            foreach (float z in new[] { wall - 5f, wall - 2.3f })
-            {
-                foreach (float x in back) yield return new Vector3(x, 0f, z);
-            }
+            // One row down the middle of each section: shoppers stand all round a rack, and a rack nearer the
+            // back wall leaves them no floor behind it.
+            float z = ShopLayout.BackWallZ(k - 1) + ShopLayout.SectionStep * 0.5f;
+            foreach (float x in back) yield return new Vector3(x, 0f, z);
         }
         float[] front = { -41f, -37.5f, -34f };
         foreach (float z in new[] { -9.5f, -6f, -2.5f })
