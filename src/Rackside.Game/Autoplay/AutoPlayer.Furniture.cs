@@ -9,14 +9,20 @@ namespace Rackside.Game;
 /// </summary>
 public sealed partial class AutoPlayer
 {
-    /// <summary>Furniture boxes the truck has set down on the pavement.</summary>
-    private static FurnitureBox? FurnitureBoxOut()
+    /// <summary>Furniture boxes the bot could not pick up (another box lies on it), left alone for the rest of the day.</summary>
+    private readonly HashSet<FurnitureBox> _stuckFurniture = new();
+
+    /// <summary>A piece went into the cart on this visit to the laptop: its goods wait for another order.</summary>
+    private bool _pieceInCart;
+
+    /// <summary>Furniture boxes the truck has set down on the pavement, but those the bot gave up on today.</summary>
+    private FurnitureBox? FurnitureBoxOut()
     {
         var spawner = EventsManager.DOFireGetItemSpawner();
         if (spawner == null) return null;
         foreach (var b in spawner.SpawnedFurnitureBoxes)
         {
-            if (b != null && b.gameObject.activeInHierarchy) return b;
+            if (b != null && b.gameObject.activeInHierarchy && !_stuckFurniture.Contains(b)) return b;
         }
         return null;
     }
@@ -64,7 +70,8 @@ public sealed partial class AutoPlayer
         {
             var det = Detector;
             var pl = Player;
-            Refuse("The box of a " + name + " could not be picked up (the crosshair is on " + (det != null && det.interactionObject != null ? det.interactionObject.name : "nothing") + "; player at " + (pl != null ? pl.transform.position.ToString() : "") + ", box at " + (box != null ? box.transform.position.ToString() : "gone") + ", held " + (hands.singleItem != null ? hands.singleItem.name : "nothing") + ")");
+            if (box != null) _stuckFurniture.Add(box);
+            Refuse("The box of a " + name + " could not be picked up; left alone today (the crosshair is on " + (det != null && det.interactionObject != null ? det.interactionObject.name : "nothing") + "; player at " + (pl != null ? pl.transform.position.ToString() : "") + ", box at " + (box != null ? box.transform.position.ToString() : "gone") + ", held " + (hands.singleItem != null ? hands.singleItem.name : "nothing") + ")");
             yield break;
         }
         foreach (var f in Wait(0.6f)) yield return f;

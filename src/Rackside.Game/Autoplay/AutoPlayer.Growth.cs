@@ -98,15 +98,18 @@ public sealed partial class AutoPlayer
         return (Math.Max(0, cloth - Math.Max(0, freeCloth)), Math.Max(0, shoes - Math.Max(0, freeShoes)));
     }
 
-    /// <summary>Furniture bought and not yet standing: on the truck, on the pavement or in the hands.</summary>
-    private static bool FurnitureOnTheWay()
+    /// <summary>
+    /// Furniture bought and not yet standing: on the truck, on the pavement or in the hands. With
+    /// <paramref name="reachable"/>, a box the bot could not pick up today does not count.
+    /// </summary>
+    private bool FurnitureOnTheWay(bool reachable = false)
     {
         var spawner = EventsManager.DOFireGetItemSpawner();
         if (spawner != null)
         {
             foreach (var b in spawner.SpawnedFurnitureBoxes)
             {
-                if (b != null) return true;
+                if (b != null && !(reachable && _stuckFurniture.Contains(b))) return true;
             }
         }
         var dm = DeliveryManager.instance;
@@ -312,6 +315,7 @@ public sealed partial class AutoPlayer
             {
                 Activity = "Ordering a " + FurnitureName(kind) + " on the laptop";
                 foreach (var f in ClickInList(entry.addToCartBtn)) yield return f;
+                _pieceInCart = true;
             }
         }
         foreach (var f in Tab("Tab_Order", "SubTab_Products")) yield return f;

@@ -518,8 +518,9 @@ public sealed partial class AutoPlayer
 
     private bool OrderLikelyNeeded()
     {
-        // One order at a time: what is bought is put out before more is bought.
-        if (GoodsOffTheRacks() > 0) return false;
+        // One order at a time: what is bought is put out before more is bought. A piece of furniture comes first
+        // too: goods the truck sets down on its box would bury it.
+        if (GoodsOffTheRacks() > 0 || FurnitureOnTheWay(reachable: true)) return false;
         var stock = StockByKind();
         int unplaced = 0;
         var held = HeldSeen;
@@ -558,7 +559,10 @@ public sealed partial class AutoPlayer
         yield return false;
         var shop = ShopCanvas.ins;
         if (shop == null || !shop.IsOpen) yield break;
+        _pieceInCart = false;
         foreach (var f in GrowOnLaptop()) yield return f;
+        // A piece is bought on its own, so no goods are set down on its box.
+        if (_pieceInCart) stock = false;
         var cart = StorePanelUI.instance;
         // The evening's tax is left in the till as well as the float.
         float budget = DB.Cash - CashReserve - 0.1f * LastIncome - (cart != null ? cart.totalPrice : 0f);

@@ -283,6 +283,7 @@ public sealed partial class AutoPlayer : IPlayerBot
         DaysPlayed++;
         // A new day, a new look at the boxes that would not open to the bot yesterday.
         _stuckBoxes.Clear();
+        _stuckFurniture.Clear();
         Click(panel.dayEndBtn);
         // The next day is the same shop loaded again: wait for the old panel to go.
         for (int i = 0; i < 1200 && panel != null && Panel == panel; i++) yield return false;
