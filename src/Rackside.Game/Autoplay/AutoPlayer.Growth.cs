@@ -247,7 +247,7 @@ public sealed partial class AutoPlayer
     // ---- on the laptop ----
 
     /// <summary>On the open laptop: the growth tab's purchases, then a rack into the cart when goods need room.</summary>
-    private IEnumerable<bool> GrowOnLaptop()
+    private IEnumerable<bool> GrowOnLaptop(bool stockFirst)
     {
         if (LastIncome <= 0f) yield break;
         var shop = ShopCanvas.ins;
@@ -304,9 +304,10 @@ public sealed partial class AutoPlayer
             }
         }
 
-        // A rack for kinds with nowhere to hang, when the floor has room for it.
+        // A rack for kinds with nowhere to hang, when the floor has room for it. It is bought on a visit that
+        // buys no goods: the goods the racks need now come first, and the piece comes on a truck of its own.
         (cloth, shoes) = KindsWithoutAUnit();
-        if ((cloth > 0 || shoes > 0) && !FurnitureOnTheWay() && FreeSpot(out _))
+        if (!stockFirst && (cloth > 0 || shoes > 0) && !FurnitureOnTheWay() && FreeSpot(out _))
         {
             var kind = PieceFor(cloth, shoes);
             foreach (var f in Tab("Tab_Order", "SubTab_Furniture")) yield return f;

@@ -235,9 +235,17 @@ public sealed partial class AutoPlayer
             // The first place a shopper would stand; when another unit or the rack's frame hides this one from
             // there, the other sides of the unit in turn.
             bool crouched = false;
+            bool walked = true;
             foreach (var stand in StandsFor(unit))
             {
                 foreach (var f in WalkTo(stand, 0.3f)) yield return f;
+                // Held up on the way (wedged among boxes, say): the other sides would cost the day; later.
+                var pl = Player;
+                if (pl == null || Vector3.Distance(pl.transform.position with { Y = 0f }, stand with { Y = 0f }) > 1.5f)
+                {
+                    walked = false;
+                    break;
+                }
                 foreach (var f in AimUntil(UnitAimPoint(unit), it => ReferenceEquals(it, unit))) yield return f;
                 if (Aimed(unit)) break;
                 // A low shelf hides under the one above it from eye height: crouch to reach it from here.
@@ -248,6 +256,12 @@ public sealed partial class AutoPlayer
                 if (Aimed(unit)) break;
                 Crouch(false);
                 crouched = false;
+            }
+            if (!walked)
+            {
+                var pl = Player;
+                Refuse("The unit for " + ProductName(kind) + " was out of reach: the way there was blocked (player at " + (pl != null ? pl.transform.position.ToString() : "") + ")");
+                yield break;
             }
             var panel = Panel;
             var place = panel != null ? FindButton("PlaceBtn") : null;
@@ -443,12 +457,14 @@ public sealed partial class AutoPlayer
     /// <summary>What to order: for each rack unit running low, a box of what it holds; an empty unit gets the kind the bot picks.</summary>
     private List<ClotheDataType> Wanted(List<ProductsUI> catalogue)
     {
+        LookAtWaitingGoods();
         var stock = StockByKind();
         var wanted = new List<ClotheDataType>();
         var capacity = new Dictionary<ClotheDataType, int>();
         int emptyCloth = 0, emptyShoe = 0;
         foreach (var u in Units())
         {
+            if (Waiting(u)) continue;
             if (u.clotheType == ClotheDataType.None || (u.IsRackEmpty() && stock.GetValueOrDefault(u.clotheType) == 0))
             {
                 if (TakesShoes(u)) emptyShoe++;
@@ -499,8 +515,8 @@ public sealed partial class AutoPlayer
         return wanted;
     }
 
-    /// <summary>Goods bought and not yet on a rack: on the pavement, on the truck, or still to be sent.</summary>
-    private int GoodsOffTheRacks()
+    /// <summary>Clothes (or shoes) bought and not yet on a rack: on the pavement, on the truck, or still to be sent.</summary>
+    private int GoodsOffTheRacks(bool shoes)
     {
         int n = 0;
         var spawner = EventsManager.DOFireGetItemSpawner();
@@ -508,21 +524,43 @@ public sealed partial class AutoPlayer
         {
             foreach (var b in spawner.SpawnedBoxes)
             {
-                if (b != null && !_stuckBoxes.Contains(b)) n += ItemsIn(b);
+                if (b != null && !_stuckBoxes.Contains(b) && IsShoes(b.productType) == shoes) n += ItemsIn(b);
             }
         }
         var dm = DeliveryManager.instance;
-        if (dm != null) n += dm.deliveries.Count;
+        if (dm != null)
+        {
+            foreach (var del in dm.deliveries)
+            {
+                if (del != null && IsShoes(del.productType) == shoes) n++;
+            }
+        }
         return n;
+    }
+
+    /// <summary>
+    /// One order at a time for each sort of goods: clothes still waiting to go out are put out before more
+    /// clothes are bought, but they never hold up the shoes (nor shoes the clothes), or a morning spent on a
+    /// stack of shoe boxes leaves the clothes rails bare all day.
+    /// </summary>
+    private bool Waiting(HangerContainer u) => TakesShoes(u) ? _shoesWait : _clothWaits;
+
+    private bool _clothWaits, _shoesWait;
+
+    private void LookAtWaitingGoods()
+    {
+        _clothWaits = GoodsOffTheRacks(false) > 0;
+        _shoesWait = GoodsOffTheRacks(true) > 0;
     }
 
     private bool OrderLikelyNeeded()
     {
-        // One order at a time: what is bought is put out before more is bought. A piece of furniture comes first
-        // too: goods the truck sets down on its box would bury it.
-        if (GoodsOffTheRacks() > 0 || FurnitureOnTheWay(reachable: true)) return false;
+        // A piece of furniture comes first: goods the truck sets down on its box would bury it.
+        if (FurnitureOnTheWay(reachable: true)) return false;
+        LookAtWaitingGoods();
+        if (_clothWaits && _shoesWait) return false;
         var stock = StockByKind();
-        int unplaced = 0;
+        int unplacedCloth = 0, unplacedShoes = 0;
         var held = HeldSeen;
         held.Clear();
         foreach (var u in Units())
@@ -531,13 +569,16 @@ public sealed partial class AutoPlayer
         }
         foreach (var (kind, n) in stock)
         {
-            if (n > 0 && !held.Contains(kind)) unplaced++;
+            if (n <= 0 || held.Contains(kind)) continue;
+            if (IsShoes(kind)) unplacedShoes++;
+            else unplacedCloth++;
         }
         foreach (var u in Units())
         {
+            if (Waiting(u)) continue;
             if (u.clotheType == ClotheDataType.None || (u.IsRackEmpty() && stock.GetValueOrDefault(u.clotheType) == 0))
             {
-                if (unplaced-- > 0) continue;
+                if (TakesShoes(u) ? unplacedShoes-- > 0 : unplacedCloth-- > 0) continue;
                 return true;
             }
             if (stock.GetValueOrDefault(u.clotheType) < u.Points.Count * RestockShare) return true;
@@ -560,7 +601,7 @@ public sealed partial class AutoPlayer
         var shop = ShopCanvas.ins;
         if (shop == null || !shop.IsOpen) yield break;
         _pieceInCart = false;
-        foreach (var f in GrowOnLaptop()) yield return f;
+        foreach (var f in GrowOnLaptop(stock)) yield return f;
         // A piece is bought on its own, so no goods are set down on its box.
         if (_pieceInCart) stock = false;
         var cart = StorePanelUI.instance;

@@ -378,13 +378,26 @@ public sealed partial class AutoPlayer : IPlayerBot
             still = Vector3.DistanceSquared(at, last) < 1e-6f ? still + _frame : 0f;
             last = at;
             _d.AimAt(cam, cam.transform.position + flat);
-            // Something in the way (a customer, a box): step aside for a moment.
+            // Something in the way (a customer, a box): step aside for a moment; wedged for longer, hop over it.
             float side = still > 0.6f ? (((int)(t * 2f) & 1) == 0 ? 1f : -1f) : 0f;
+            if (still > 1.5f && ((int)(t * 60f) % 60) == 0) Jump();
             _d.SetAxis(InputSystem.Joystick, new Vector2(side, final && flat.Length() < 0.6f ? 0.35f : 1f));
             yield return false;
         }
         _d.SetAxis(InputSystem.Joystick, Vector2.Zero);
         yield return false;
+    }
+
+    private void Jump()
+    {
+        try
+        {
+            _d.Press("JumpBtn");
+        }
+        catch (GameDriverException e)
+        {
+            Refuse(e.Message);
+        }
     }
 
     /// <summary>Turns the view to a point and reports what the crosshair rests on after the frame.</summary>

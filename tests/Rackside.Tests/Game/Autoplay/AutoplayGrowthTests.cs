@@ -36,7 +36,8 @@ public sealed class AutoplayGrowthTests
         // More kinds went on sale than the starting shop has units for: the new rack's arms carried them (the bot
         // prices only what hangs on a rack, so priced kinds are kinds that were stocked).
         var kinds = Enum.GetValues<ClotheDataType>().Where(k => k != ClotheDataType.None && !Utilities.IsFurnitureType(k));
-        int startingUnits = EngineObject.FindObjectsOfType<HangerContainer>().Count(u => !rounds.Contains(u.storage!) && u.mannequin == null);
+        // The units the shop started with: not the bot's racks, nor the shoe shelves it buys for the shoe brand.
+        int startingUnits = EngineObject.FindObjectsOfType<HangerContainer>().Count(u => !rounds.Contains(u.storage!) && u.storage!.storageType != StorageType.ShoeStand && u.mannequin == null);
         Assert.True(kinds.Count(DB.IsBasePriceAlreadyAssigned) > startingUnits, "priced kinds: " + kinds.Count(DB.IsBasePriceAlreadyAssigned) + ", units before the rack: " + startingUnits);
         // Growth never spent the till's float: the shop closed every day in the black.
         Assert.All(run.Days, d => Assert.True(d.Cash > 0f, d.ToString()));
@@ -46,18 +47,20 @@ public sealed class AutoplayGrowthTests
     public void With_the_hiring_licence_and_good_takings_an_applicant_is_hired_for_a_days_wage()
     {
         using var world = TestWorld.Game(2);
+        var run = GrowingShop(world, storeLevel: 1, cash: 2000f);
         DB.WorkerHiringLicence = 1;
-        DB.Cash = 2000f;
-        var run = new AutoplayRun(world);
         run.Bot.LastIncome = 1000f;
         Assert.True(run.Play(1), "rules broken: " + string.Join(" | ", run.Failures));
 
         var workers = string.Join(";", EngineObject.FindObjectsOfType<WorkerAI>().Select(w => w.type + " at " + w.transform.position));
-        Assert.True(DB.CashierHired || DB.RestockerHired, "nobody hired (applicants " + workers + "); refusals: " + string.Join(" | ", run.Bot.Refusals.Take(5)));
-        Assert.Equal(1, run.Bot.Hired);
-        var hire = Assert.Single(run.Bot.Purchases, p => p.Contains("hired a", StringComparison.Ordinal));
-        // The wage (at least the cheapest applicant's $80) is paid at once and shows in the day's costs.
-        Assert.True(run.Days[0].Costs >= 80f, hire + "; " + run.Days[0]);
+        Assert.True(DB.CashierHired || DB.RestockerHired, "nobody hired (applicants " + workers + "); purchases: " + string.Join(" | ", run.Bot.Purchases) + "; " + run.Days[0] + "; refusals: " + string.Join(" | ", run.Bot.Refusals.Take(5)));
+        // A cashier, a restocker or both: one of each at most, each hire a purchase of its own.
+        var hires = run.Bot.Purchases.Where(p => p.Contains("hired a", StringComparison.Ordinal)).ToList();
+        Assert.InRange(run.Bot.Hired, 1, 2);
+        Assert.Equal(run.Bot.Hired, hires.Count);
+        Assert.Equal(run.Bot.Hired, (DB.CashierHired ? 1 : 0) + (DB.RestockerHired ? 1 : 0));
+        // The wage (at least the cheapest applicant's $80 a head) is paid at once and shows in the day's costs.
+        Assert.True(run.Days[0].Costs >= 80f * hires.Count, string.Join(" | ", hires) + "; " + run.Days[0]);
         // The hired worker is at work, not walking away: it is the one of its kind still in the shop's staff list.
         Assert.Contains(EngineObject.FindObjectsOfType<WorkerAI>(), w => (w.type == WorkerTypes.Cashier ? DB.CashierHired : DB.RestockerHired) && w.gameObject.activeInHierarchy);
     }
