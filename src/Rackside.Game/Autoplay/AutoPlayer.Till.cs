@@ -57,6 +57,13 @@ public sealed partial class AutoPlayer
                 bool cashier = CashierOnDuty();
                 if ((!queue || cashier) && !DB.dayEnded && idle > 1f && Glance())
                 {
+                    // The sign still says CLOSED (the way to it was blocked this morning): nobody comes in until it is turned.
+                    var sign = EventsManager.DoFireGetOpClShopItem();
+                    if (sign != null && !sign.isShopOpen)
+                    {
+                        foreach (var f in OpenSign(sign)) yield return f;
+                        continue;
+                    }
                     var applicant = WaitingApplicant();
                     if (applicant != null)
                     {

@@ -61,7 +61,22 @@ public sealed partial class AutoPlayer : IPlayerBot
         _script ??= Play().GetEnumerator();
         // A question the shop asks in passing (rate us? keep a log?) is answered "later" / "no thanks" first.
         if (++_ticks % 30 == 0 && DismissPopups()) return;
+        if (_ticks % 30 == 15 && DismissClosingNoticeWithFullHands()) return;
         _script.MoveNext();
+    }
+
+    /// <summary>
+    /// The closing notice covers the buttons for what is in the hands (Place, put the piece down): with a stack or
+    /// a piece held, it is closed first, as a person closes it to finish what they were doing.
+    /// </summary>
+    private bool DismissClosingNoticeWithFullHands()
+    {
+        var panel = Panel;
+        if (panel == null || panel.dayEndPanel == null || !panel.dayEndPanel.activeInHierarchy || !Pressable(panel.okBtn)) return false;
+        var hands = EventsManager.GetPl_InteractionManager();
+        var stack = Stack;
+        bool full = (stack != null && !stack.IsStackEmpty()) || (hands != null && hands.singleItem != null) || Carried() != null;
+        return full && Click(panel.okBtn);
     }
 
     private long _ticks;
@@ -378,10 +393,12 @@ public sealed partial class AutoPlayer : IPlayerBot
             still = Vector3.DistanceSquared(at, last) < 1e-6f ? still + _frame : 0f;
             last = at;
             _d.AimAt(cam, cam.transform.position + flat);
-            // Something in the way (a customer, a box): step aside for a moment; wedged for longer, hop over it.
+            // Something in the way (a customer, a box): step aside for a moment; wedged for longer, hop and back off.
             float side = still > 0.6f ? (((int)(t * 2f) & 1) == 0 ? 1f : -1f) : 0f;
             if (still > 1.5f && ((int)(t * 60f) % 60) == 0) Jump();
-            _d.SetAxis(InputSystem.Joystick, new Vector2(side, final && flat.Length() < 0.6f ? 0.35f : 1f));
+            float ahead = final && flat.Length() < 0.6f ? 0.35f : 1f;
+            if (still > 3f && ((int)t & 1) == 1) ahead = -1f;
+            _d.SetAxis(InputSystem.Joystick, new Vector2(side, ahead));
             yield return false;
         }
         _d.SetAxis(InputSystem.Joystick, Vector2.Zero);
