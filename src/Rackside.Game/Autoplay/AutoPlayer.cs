@@ -333,7 +333,17 @@ public sealed partial class AutoPlayer : IPlayerBot
                 foreach (var f in WalkLeg(far, 0.3f, 10f, straight: true)) yield return f;
             }
             foreach (var f in WalkLeg(goal, within, timeout)) yield return f;
-            if (!_lostWay) yield break;
+            if (_lostWay) continue;
+            // Held up outside among boxes knocked off their stacks (the floor's paths know nothing of them): out
+            // to the middle of the pavement, where people walk, and from there again.
+            var at = Player;
+            if (attempt < 2 && at != null && !InsideShop(at.transform.position)
+                && new Vector2(at.transform.position.X - goal.X, at.transform.position.Z - goal.Z).Length() > within + 0.5f)
+            {
+                foreach (var f in WalkLeg(new Vector3(at.transform.position.X, 0f, ShopLayout.EastboundLaneZ), 0.4f, 8f, straight: true)) yield return f;
+                continue;
+            }
+            yield break;
         }
     }
 
