@@ -39,6 +39,7 @@ public static class AutoplayBench
         for (int d = 1; d <= days; d++)
         {
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
             clock.Restart();
             if (!run.Play(d))
             {
@@ -46,6 +47,8 @@ public static class AutoplayBench
                 return;
             }
             double real = clock.Elapsed.TotalSeconds;
+            // CPU time of the whole process (the JIT's and the collector's threads too): steadier than wall time on a shared machine.
+            double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
             double game = run.GameSeconds - lastGame;
             long frames = run.Frames - lastFrames;
@@ -54,8 +57,8 @@ public static class AutoplayBench
             lastBytes += bytes;
             double speed = game / real;
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "day {0}: {1:0} s of game time in {2:0.00} s = {3:0}x real time ({4}), {5:0} B per frame, {6:0.000} ms per frame",
-                d, game, real, speed, speed >= Goal ? "meets the 300x goal" : "below the 300x goal", bytes / (double)frames, real * 1000 / frames));
+                "day {0}: {1:0} s of game time in {2:0.00} s = {3:0}x real time ({4}), {5:0} B per frame, {6:0.000} ms per frame, {7:0.00} s CPU = {8:0}x per CPU second",
+                d, game, real, speed, speed >= Goal ? "meets the 300x goal" : "below the 300x goal", bytes / (double)frames, real * 1000 / frames, cpu, game / cpu));
         }
         Console.WriteLine(run.Days.Count > 0 ? run.Days[^1].ToString() : "no day closed");
         if (types != null)

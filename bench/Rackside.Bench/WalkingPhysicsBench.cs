@@ -40,7 +40,7 @@ public class WalkingPhysicsBench
             _walkers.Add(go.transform);
         }
         var player = new GameObject("Player");
-        player.transform.position = new Vector3(12f, 0f, 12f);
+        player.transform.position = new Vector3(16f, 0f, 16f);
         _player = player.AddComponent<CharacterController>();
         _player.center = new Vector3(0f, 1f, 0f);
         // Let them settle and fall asleep, then warm the step up.
@@ -49,11 +49,11 @@ public class WalkingPhysicsBench
         for (int i = 0; i < 100; i++) WalkingStep();
     }
 
-    // Laps of a 16 m ring round the stock at 1.2 m/s, each walker a little further round than the one before.
+    // Laps of a ring 12 m across round the stock (clear of it) at 1.2 m/s, spread evenly round it.
     private static Vector3 WalkerAt(int i, int tick)
     {
-        float angle = (i * 20f + tick * 0.024f / 8f * 180f / MathF.PI) * MathF.PI / 180f;
-        return new Vector3(MathF.Cos(angle) * 8f + 1f, 0f, MathF.Sin(angle) * 8f + 1f);
+        float angle = i * (2f * MathF.PI / Walkers) + tick * 0.02f * 1.2f / 12f;
+        return new Vector3(MathF.Cos(angle) * 12f, 0f, MathF.Sin(angle) * 12f);
     }
 
     [Benchmark]
@@ -67,7 +67,7 @@ public class WalkingPhysicsBench
             _walkers[i].SetPositionAndRotation(p, Quat.LookRotation(ahead, Vector3.UnitY));
         }
         _player.Move(new Vector3(MathF.Sin(_tick * 0.01f) * 0.03f, -0.01f, 0f));
-        _physics.Raycast(new Vector3(12f, 1.6f, 12f), new Vector3(-1f, -0.2f, -1f), out _, 10f);
+        _physics.Raycast(new Vector3(16f, 1.6f, 16f), new Vector3(-1f, -0.2f, -1f), out _, 10f);
         _physics.FixedStep(0.02f);
     }
 
