@@ -23,10 +23,7 @@ public class WalkingPhysicsBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.WriteToStandardError = false;
-        _host = GameHost.Start(new GameHostOptions { DataFolder = "", Seed = 1 });
-        // The same resting scene the frame benchmarks use: a floor, 100 boxes and a till zone over a few of them.
-        EngineScenes.AddRestingBodies(100);
+        _host = EngineScenes.StartWithRestingBodies();
         _physics = _host.Runtime.Physics;
         for (int i = 0; i < Walkers; i++)
         {
