@@ -230,6 +230,13 @@ public partial class CustomerAI : Component
         isSatisfied = false;
     }
 
+    /// <summary>A complaint about a kind of product (not found, too dear).</summary>
+    public void SetThought(ClotheDataType kind, int index)
+    {
+        if (thought != null) thought.SetThought(kind, index);
+        isSatisfied = false;
+    }
+
     public void DisablePayements()
     {
         foreach (var p in paymentItems)
