@@ -1,7 +1,6 @@
 using System.Numerics;
 using Rackside.Engine;
 using Rackside.Game;
-using Rackside.Game.Content;
 using Rackside.Tests.Game.Customers;
 
 namespace Rackside.Tests.Game.Checkout;
@@ -76,13 +75,8 @@ public sealed class TillSparesTests
         var used = new List<ClotheCounter>();
         foreach (var kind in new[] { ClotheDataType.Adinos_MenShirt, ClotheDataType.Clerks_BlackSneakers })
         {
-            var c = w.Spawn(CustomerTemplates.PoolPath(1 + used.Count), ShopLayout.CounterFront.Position + new Vector3(-0.8f, 0f, 0f));
-            var p = EngineObject.Instantiate(EventsManager.DoFireGetProduct(kind)!, c.productGrabPoint);
-            p.gameObject.SetActive(false);
-            c.shoppedProducts.Add(p);
-            c.shopDataAssigned = true;
-            DB.CustomersInShop += 1;
-            c.stateManager!.SwitchState(c.stateManager.GoToCounterState);
+            var c = w.ToCounter(1 + used.Count, kind);
+            var p = c.shoppedProducts[0];
             Assert.True(w.RunUntil(() => w.Counter.customerSet, 20f), "customer " + used.Count + " never reached the till");
             w.RunFor(1.2f);
             var target = ClotheCounter.For(p)!;
