@@ -20,20 +20,17 @@ public partial class ClotheCounter : Item
         return t != null ? t.gameObject.GetComponent<ClotheCounter>() : null;
     }
 
-    /// <summary>Gives a product its counter target the first time it is laid on the counter.</summary>
-    public static ClotheCounter Ensure(ClotheData product) => Ensure(product, null);
-
     /// <summary>
-    /// Gives a product its counter target when it is laid on the counter, taking a spare one from the till when
-    /// it has one: every customer's goods need targets, and building two objects and their colliders per product
-    /// would make each sale allocate.
+    /// Gives a product its counter target when it is laid on the counter, switched off for the till to show,
+    /// taking a spare one from the till when it has one: every customer's goods need targets, and building two
+    /// objects and their colliders per product would make each sale allocate.
     /// </summary>
-    public static ClotheCounter Ensure(ClotheData product, List<ClotheCounter>? spares)
+    public static ClotheCounter Ensure(ClotheData product, List<ClotheCounter> spares)
     {
         var existing = For(product);
         if (existing != null) return existing;
         ClotheCounter? cc = null;
-        while (spares != null && spares.Count > 0 && cc == null)
+        while (spares.Count > 0 && cc == null)
         {
             cc = spares[^1];
             spares.RemoveAt(spares.Count - 1);
