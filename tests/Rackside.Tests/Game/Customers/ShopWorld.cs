@@ -81,8 +81,12 @@ public sealed class ShopWorld : IDisposable
 
     /// <summary>A customer already done shopping, holding these goods, on its way to the counter.</summary>
     public CustomerAI ToCounter(int template, params ClotheDataType[] goods)
+        => ToCounter(CustomerTemplates.PoolPath(template), ShopLayout.CounterFront.Position + new Vector3(-0.8f * template, 0f, 0f), goods);
+
+    /// <summary>The customer of this template (the VIP's, say), placed here, done shopping and on its way to the counter.</summary>
+    public CustomerAI ToCounter(string path, Vector3 at, params ClotheDataType[] goods)
     {
-        var c = Spawn(CustomerTemplates.PoolPath(template), ShopLayout.CounterFront.Position + new Vector3(-0.8f * template, 0f, 0f));
+        var c = Spawn(path, at);
         foreach (var kind in goods)
         {
             var p = EngineObject.Instantiate(EventsManager.DoFireGetProduct(kind)!, c.productGrabPoint);
