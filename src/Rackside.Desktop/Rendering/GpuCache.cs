@@ -129,7 +129,25 @@ internal sealed unsafe class GpuCache : IDisposable
             CoordinateFrame.ReverseWinding(tris.AsSpan(0, tris.Length - tris.Length % 3), new Span<ushort>(rm.Indices, rm.TriangleCount * 3));
         }
         Raylib.UploadMesh(ref rm, false);
+        FreeVertexCopies(ref rm);
         return true;
+    }
+
+    /// <summary>
+    /// Raylib keeps the arrays a mesh was uploaded from, but draws only from its buffers: a new version of the engine
+    /// mesh is uploaded whole again, so the vertex arrays are freed at once. The indices stay: they are small, and a
+    /// mesh with them is drawn indexed.
+    /// </summary>
+    internal static void FreeVertexCopies(ref Mesh rm)
+    {
+        Raylib.MemFree(rm.Vertices);
+        Raylib.MemFree(rm.Normals);
+        Raylib.MemFree(rm.TexCoords);
+        Raylib.MemFree(rm.Colors);
+        rm.Vertices = null;
+        rm.Normals = null;
+        rm.TexCoords = null;
+        rm.Colors = null;
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
