@@ -21,6 +21,12 @@ public static class Program
             AutoplayBench.Run(args.Length > 1 && int.TryParse(args[1], out int days) && days > 0 ? days : 3, args.Contains("--cold"));
             return;
         }
+        if (args.Length > 0 && args[0] == "spawn")
+        {
+            SpawnBench.Run(args.Length > 1 && int.TryParse(args[1], out int reloads) && reloads > 0 ? reloads : 20,
+                args.Length > 2 && int.TryParse(args[2], out int spawns) && spawns > 0 ? spawns : 200);
+            return;
+        }
         if (args.Length > 0 && args[0] == "gameplay")
         {
             GameplayBench.Run(args[1..]);

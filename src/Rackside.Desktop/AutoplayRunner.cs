@@ -35,14 +35,20 @@ public static class AutoplayRunner
                 return ExitBroken;
             }
             var run = game.CreateSession(host);
-            run.DayLine = line => output.WriteLine(line);
-            var clock = Stopwatch.StartNew();
+            var clock = new Stopwatch();
+            var closedAt = new List<double>();
+            run.DayLine = line =>
+            {
+                closedAt.Add(clock.Elapsed.TotalSeconds);
+                output.WriteLine(line);
+            };
+            clock.Start();
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
             bool ok = run.Play(options.Days);
             double real = clock.Elapsed.TotalSeconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - alloc0;
             foreach (var f in run.Failures) output.WriteLine("FAILED: " + f);
-            output.WriteLine(run.Summary(real, bytes));
+            output.WriteLine(run.Summary(real, bytes, closedAt));
             host.NotifyQuitting();
             bool saved = folder.Length == 0 || PlayerPrefs.Save();
             if (!ok) return ExitBroken;

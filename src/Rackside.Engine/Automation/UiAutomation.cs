@@ -43,7 +43,7 @@ public static class UiAutomation
             if (go.IsDestroyed)
             {
                 // Gone without the usual destruction (its world torn down): forget it here.
-                named.RemoveAt(i);
+                Runtime.ForgetRectAt(named, i);
                 continue;
             }
             if (!Matches(go.transform, parts)) continue;

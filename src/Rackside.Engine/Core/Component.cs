@@ -20,6 +20,7 @@ public abstract class Component : EngineObject
     internal int _lateIndex = -1;
     internal int _coroutineCount;
     internal ComponentTraits? _traits;
+    internal int _indexSlot = -1;
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached");
 
@@ -73,6 +74,7 @@ public abstract class Component : EngineObject
         c._fixedIndex = -1;
         c._lateIndex = -1;
         c._coroutineCount = 0;
+        c._indexSlot = -1;
         c.IsDestroyed = false;
         c.IsPendingDestroy = false;
         c.ResetInstanceId();

@@ -92,7 +92,9 @@ public abstract class EngineObject
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var result = new List<T>();
-        foreach (var scene in Runtime.Current.Scenes.Loaded)
+        var rt = Runtime.Current;
+        if (rt.TryFindIndexed(includeInactive, result)) return result;
+        foreach (var scene in rt.Scenes.Loaded)
         {
             foreach (var root in scene.Roots)
             {

@@ -12,14 +12,29 @@ public sealed class GameObject : EngineObject
     {
     }
 
-    public GameObject(string name, bool rectTransform)
+    public GameObject(string name, bool rectTransform) : this(name, rectTransform, null)
+    {
+    }
+
+    /// <summary>An object made straight under a parent (a copy's inner objects), inactive until its tree is activated.</summary>
+    internal GameObject(string name, bool rectTransform, Transform? parent)
     {
         this.name = name;
         transform = rectTransform ? new RectTransform() : new Transform();
         transform.Attach(this);
         _components.Add(transform);
         var rt = Runtime.Current;
-        rt.RegisterNewRoot(this);
+        rt.IndexComponent(transform);
+        if (parent is null)
+        {
+            rt.RegisterNewRoot(this);
+        }
+        else
+        {
+            transform.SetParentRaw(parent);
+            _scene = parent.gameObject._scene;
+            activeInHierarchy = false;
+        }
         if (rectTransform)
         {
             _rectWorld = rt;
@@ -27,8 +42,9 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    // The world whose index of objects with a rect lists this one by name, while it lives.
+    // The world whose index of objects with a rect lists this one by name, while it lives, and where in that name's list.
     internal Runtime? _rectWorld;
+    internal int _rectSlot = -1;
 
     public override string name
     {
@@ -99,8 +115,10 @@ public sealed class GameObject : EngineObject
     {
         c.Attach(this);
         _components.Add(c);
+        var rt = Runtime.Current;
+        rt.IndexComponent(c);
         UI.LayoutCalc.OnComponentAdded(c);
-        Runtime.Current.OnComponentAdded(c);
+        rt.OnComponentAdded(c);
     }
 
     internal void RemoveComponentEntry(Component c) => _components.Remove(c);

@@ -53,16 +53,51 @@ public sealed partial class Runtime : IDisposable
     // the world.
     internal readonly Dictionary<string, List<GameObject>> _rectsByName = new(StringComparer.Ordinal);
 
+    // Each object keeps its place in its name's list, so leaving the index costs the same however many objects share
+    // a name (a list of products has hundreds of "Icon"s, and a day's unload takes them all out).
     internal void IndexRect(GameObject go)
     {
         if (!_rectsByName.TryGetValue(go.name, out var list)) _rectsByName[go.name] = list = new List<GameObject>(2);
+        go._rectSlot = list.Count;
         list.Add(go);
     }
 
     internal void UnindexRect(GameObject go, string name)
     {
-        if (_rectsByName.TryGetValue(name, out var list)) list.Remove(go);
+        if (!_rectsByName.TryGetValue(name, out var list)) return;
+        int slot = go._rectSlot;
+        if ((uint)slot >= (uint)list.Count || !ReferenceEquals(list[slot], go))
+        {
+            slot = -1;
+            for (int i = list.Count - 1; i >= 0; i--)
+            {
+                if (ReferenceEquals(list[i], go))
+                {
+                    slot = i;
+                    break;
+                }
+            }
+            if (slot < 0) return;
+        }
+        ForgetRectAt(list, slot);
     }
+
+    /// <summary>Takes the entry out by moving the list's last entry into its place (the index keeps no order).</summary>
+    internal static void ForgetRectAt(List<GameObject> list, int slot) => RemoveKeepingPlaces(list, slot, static (go, at) => go._rectSlot = at);
+
+    /// <summary>Removes one entry of a list whose entries know their place: the last entry moves into the gap.</summary>
+    internal static void RemoveKeepingPlaces<T>(List<T> list, int slot, Action<T, int> movedTo)
+    {
+        int last = list.Count - 1;
+        if (slot != last)
+        {
+            var moved = list[last];
+            list[slot] = moved;
+            movedTo(moved, slot);
+        }
+        list.RemoveAt(last);
+    }
+
     public CoroutineScheduler Coroutines { get; } = new();
     public string DataFolder { get; internal set; }
     public bool Headless { get; internal set; } = true;
@@ -459,6 +494,7 @@ public sealed partial class Runtime : IDisposable
         Coroutines.StopAll(c);
         if (c._awoken) Guard(c, static x => x.InvokeOnDestroy());
         c.IsDestroyed = true;
+        UnindexComponent(c);
         c.gameObject.RemoveComponentEntry(c);
     }
 
@@ -482,10 +518,12 @@ public sealed partial class Runtime : IDisposable
             Coroutines.StopAll(c);
             if (c._awoken && !c.IsDestroyed) Guard(c, static x => x.InvokeOnDestroy());
             c.IsDestroyed = true;
+            UnindexComponent(c);
         }
         var tr = go.transform;
         for (int i = 0; i < tr.childCount; i++) DestroyTree(tr.GetChild(i).gameObject);
         tr.IsDestroyed = true;
+        UnindexComponent(tr);
         go.IsDestroyed = true;
         go.activeInHierarchy = false;
         if (tr is RectTransform && ReferenceEquals(go._rectWorld, this))

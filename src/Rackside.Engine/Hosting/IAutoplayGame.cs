@@ -38,6 +38,9 @@ public interface IAutoplaySession
 
     double GameSeconds { get; }
 
-    /// <summary>The run's last line, given the real time it took and the bytes it allocated.</summary>
-    string Summary(double realSeconds, long allocatedBytes);
+    /// <summary>
+    /// The run's last line, given the real time it took and the bytes it allocated; with the real time at which each
+    /// day closed (seconds since the start) it also gives the first day's speed and the later days'.
+    /// </summary>
+    string Summary(double realSeconds, long allocatedBytes, IReadOnlyList<double>? dayClosedAt = null);
 }

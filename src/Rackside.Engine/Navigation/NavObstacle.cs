@@ -5,8 +5,8 @@ namespace Rackside.Engine.Navigation;
 /// <summary>
 /// A box that agents walk around (racks, counters, walls). The box is given in local space and follows the
 /// rotation and scale of its transform; its shadow on the floor, grown by the agent radius, is cut out of the grid.
-/// A carving obstacle is baked into the grid, so moving, enabling or disabling it rebakes at the next frame.
-/// A non-carving one (a cart pushed around) is not baked: agents are only pushed out of its footprint as they walk.
+/// A carving obstacle is baked into the grid, so moving, enabling or disabling it rebakes at the next frame (one that
+/// carves only when stationary rebakes when it starts moving and once it has stood still). A non-carving one (a cart pushed around) is not baked: agents are only pushed out of its footprint as they walk.
 /// </summary>
 public sealed class NavObstacle : Component
 {
@@ -16,6 +16,24 @@ public sealed class NavObstacle : Component
     public Vector3 size = Vector3.One;
     /// <summary>A carving obstacle is baked into the walkable grid; a non-carving one only pushes agents out.</summary>
     public bool carve = true;
+    /// <summary>
+    /// A carving obstacle with this set stops carving while it moves (a rack being carried about) and carves again
+    /// once it has stood still for <see cref="timeToStationary"/> seconds of game time; meanwhile agents are pushed
+    /// out of its footprint as from a non-carving one, so the grid is rebaked when it starts and stops moving rather
+    /// than on every frame it moves.
+    /// </summary>
+    public bool carveOnlyStationary;
+    /// <summary>Seconds of game time an obstacle that carves only when stationary must stand still before it carves again.</summary>
+    public float timeToStationary = 0.5f;
+
+    /// <summary>Whether the obstacle is moving and so left out of the bake (only with <see cref="carveOnlyStationary"/>).</summary>
+    public bool IsMoving => moving;
+
+    [NotCloned] internal bool moving;
+    [NotCloned] internal double lastMoveTime;
+
+    /// <summary>Whether the current bake cuts this obstacle out of the grid; otherwise it only pushes agents out.</summary>
+    internal bool Carves => carve && !moving;
 
     // What the last bake saw, to notice edits made by code between frames.
     [NotCloned] internal int seenPoseVersion = -1;

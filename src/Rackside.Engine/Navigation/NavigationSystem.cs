@@ -184,6 +184,11 @@ public sealed class NavigationSystem : EngineSystem
                 return;
             }
             var t = o.transform;
+            if (o.carveOnlyStationary)
+            {
+                TrackStationary(o, t);
+                continue;
+            }
             if (t.poseVersion == o.seenPoseVersion) continue;
             // A pose write that leaves the box where it was (code setting the same position every frame) costs no bake.
             if (t.localToWorldMatrix != o.seenMatrix)
@@ -192,6 +197,35 @@ public sealed class NavigationSystem : EngineSystem
                 return;
             }
             o.seenPoseVersion = t.poseVersion;
+        }
+    }
+
+    /// <summary>
+    /// Notes whether an obstacle that carves only when stationary has moved since it was last seen: it leaves the grid
+    /// when it starts to move and comes back once it has stood still long enough; moving on costs no bake.
+    /// </summary>
+    private void TrackStationary(NavObstacle o, Transform t)
+    {
+        if (t.poseVersion != o.seenPoseVersion)
+        {
+            o.seenPoseVersion = t.poseVersion;
+            var m = t.localToWorldMatrix;
+            if (m != o.seenMatrix)
+            {
+                o.seenMatrix = m;
+                o.lastMoveTime = Runtime.Clock.time;
+                if (!o.moving)
+                {
+                    o.moving = true;
+                    _dirty = true;
+                }
+                return;
+            }
+        }
+        if (o.moving && Runtime.Clock.time - o.lastMoveTime >= o.timeToStationary)
+        {
+            o.moving = false;
+            _dirty = true;
         }
     }
 
@@ -227,6 +261,13 @@ public sealed class NavigationSystem : EngineSystem
         foreach (var o in _obstacles)
         {
             var t = o.transform;
+            // A bake for another reason must not hide a move of one that carves only when stationary.
+            if (o.carveOnlyStationary && o.carve && o.seenPoseVersion != -1 && t.poseVersion != o.seenPoseVersion && t.localToWorldMatrix != o.seenMatrix)
+            {
+                o.moving = true;
+                o.lastMoveTime = Runtime.Clock.time;
+            }
+            if (!o.carve || !o.carveOnlyStationary) o.moving = false;
             o.seenPoseVersion = t.poseVersion;
             o.seenMatrix = t.localToWorldMatrix;
             o.seenCenter = o.center;
@@ -279,7 +320,7 @@ public sealed class NavigationSystem : EngineSystem
         Span<Vector2> hull = stackalloc Vector2[16];
         foreach (var o in _obstacles)
         {
-            if (!o.carve) continue;
+            if (!o.Carves) continue;
             int hc = o.GetFootprint(hull, out float oMinY, out float oMaxY);
             var poly = hull[..hc];
             float bx0 = float.MaxValue, bz0 = float.MaxValue, bx1 = float.MinValue, bz1 = float.MinValue;
@@ -469,7 +510,7 @@ public sealed class NavigationSystem : EngineSystem
         int loose = 0;
         foreach (var o in _obstacles)
         {
-            if (!o.carve) loose++;
+            if (!o.Carves) loose++;
         }
         if (loose == 0) return;
         if (_hullCounts.Length < loose)
@@ -480,7 +521,7 @@ public sealed class NavigationSystem : EngineSystem
         int h = 0;
         foreach (var o in _obstacles)
         {
-            if (o.carve) continue;
+            if (o.Carves) continue;
             _hullCounts[h] = o.GetFootprint(_hulls.AsSpan(h * 16, 16), out _, out _);
             h++;
         }

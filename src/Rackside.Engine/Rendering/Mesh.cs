@@ -78,14 +78,66 @@ public sealed class Texture2D : ISharedAsset
     {
         this.width = width;
         this.height = height;
-        pixels = new byte[width * height * 4];
+        _pixels = new byte[width * height * 4];
     }
+
+    /// <summary>
+    /// A texture whose pixels are painted when something first reads them (drawing, saving, a test), already applied:
+    /// a headless game reads none of its icons' pixels, so it never spends the time painting them.
+    /// </summary>
+    public Texture2D(int width, int height, Func<byte[]> paint)
+    {
+        this.width = width;
+        this.height = height;
+        _paint = paint ?? throw new ArgumentNullException(nameof(paint));
+        _paintLock = new object();
+        version = 1;
+    }
+
+    private byte[]? _pixels;
+    private Func<byte[]>? _paint;
+    private readonly object? _paintLock;
 
     public string name = "Texture";
     public int width { get; }
     public int height { get; }
-    public byte[] pixels;
     public bool filterPoint;
+
+    /// <summary>RGBA8, width × height × 4 bytes.</summary>
+    public byte[] pixels
+    {
+        get
+        {
+            if (_paint is not null) PaintNow();
+            return _pixels!;
+        }
+        set
+        {
+            if (_paintLock is null)
+            {
+                _pixels = value;
+                return;
+            }
+            lock (_paintLock)
+            {
+                _paint = null;
+                _pixels = value;
+            }
+        }
+    }
+
+    private void PaintNow()
+    {
+        lock (_paintLock!)
+        {
+            var paint = _paint;
+            if (paint is null) return;
+            var painted = paint();
+            if (painted.Length != width * height * 4) throw new InvalidOperationException($"Texture '{name}' was painted with {painted.Length} bytes for {width} x {height} pixels");
+            _pixels = painted;
+            _paint = null;
+        }
+    }
 
     public int version { get; private set; }
 

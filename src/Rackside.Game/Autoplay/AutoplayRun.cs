@@ -71,8 +71,14 @@ public sealed class AutoplayRun : IAutoplaySession
 
     IReadOnlyList<string> IAutoplaySession.Failures => Failures;
 
-    /// <summary>"Summary: 30 days, served 615, ...; 11124.2 s of game time in 62.6 s, 178x real time, 697 bytes allocated per frame".</summary>
-    public string Summary(double realSeconds, long allocatedBytes)
+    /// <summary>The frame count at each day's close, in the order the days closed.</summary>
+    public List<long> DayClosedAtFrame { get; } = new();
+
+    /// <summary>
+    /// "Summary: 30 days, served 615, ...; 11124.2 s of game time in 62.6 s, 178x real time (first day 95x, later days
+    /// 185x), 697 bytes allocated per frame". The first day's clock runs at double speed, so it is shown apart.
+    /// </summary>
+    public string Summary(double realSeconds, long allocatedBytes, IReadOnlyList<double>? dayClosedAt = null)
     {
         int served = 0;
         foreach (var d in Days) served += d.Served;
@@ -80,8 +86,20 @@ public sealed class AutoplayRun : IAutoplaySession
         double speed = realSeconds > 0 ? GameSeconds / realSeconds : 0;
         double perFrame = Frames > 0 ? allocatedBytes / (double)Frames : 0;
         return string.Format(CultureInfo.InvariantCulture,
-            "Summary: {0} days, served {1}, cash {2}, store level {3}; {4:0.0} s of game time in {5:0.0} s, {6:0}x real time, {7:0} bytes allocated per frame",
-            Days.Count, served, UiKit.Money(last.Cash), last.StoreLevel, GameSeconds, realSeconds, speed, perFrame);
+            "Summary: {0} days, served {1}, cash {2}, store level {3}; {4:0.0} s of game time in {5:0.0} s, {6:0}x real time{7}, {8:0} bytes allocated per frame",
+            Days.Count, served, UiKit.Money(last.Cash), last.StoreLevel, GameSeconds, realSeconds, speed, DaySpeeds(dayClosedAt), perFrame);
+    }
+
+    // " (first day 95x, later days 185x)" from the real time at each close; empty when the times are not known.
+    private string DaySpeeds(IReadOnlyList<double>? closedAt)
+    {
+        int n = Math.Min(closedAt?.Count ?? 0, DayClosedAtFrame.Count);
+        if (closedAt == null || n == 0 || closedAt[0] <= 0) return "";
+        double first = DayClosedAtFrame[0] * (double)_frame / closedAt[0];
+        if (n == 1) return string.Format(CultureInfo.InvariantCulture, " (first day {0:0}x)", first);
+        double laterReal = closedAt[n - 1] - closedAt[0];
+        double later = laterReal > 0 ? (DayClosedAtFrame[n - 1] - DayClosedAtFrame[0]) * (double)_frame / laterReal : 0;
+        return string.Format(CultureInfo.InvariantCulture, " (first day {0:0}x, later days {1:0}x)", first, later);
     }
 
     /// <summary>Plays until <paramref name="days"/> days have closed or a rule breaks; true when every rule held.</summary>
@@ -157,6 +175,7 @@ public sealed class AutoplayRun : IAutoplaySession
             Read(report.totalBalanceText, out float cash) ? cash : DB.Cash,
             DB.StoreLevel);
         Days.Add(day);
+        DayClosedAtFrame.Add(Frames);
         DayClosed?.Invoke(day);
         DayLine?.Invoke(day.ToString());
         _productsAtClose = ProductsInShop();

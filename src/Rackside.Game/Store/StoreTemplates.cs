@@ -216,6 +216,8 @@ public static class StoreTemplates
             var obstacle = root.AddComponent<NavObstacle>();
             obstacle.center = new Vector3(0, fp.Y * 0.5f, 0);
             obstacle.size = fp;
+            // Carried about, a rack would rebake the customers' walkable floor on every frame it moves.
+            obstacle.carveOnlyStationary = true;
         }
 
         var highlighter = root.AddComponent<Highlighter>();

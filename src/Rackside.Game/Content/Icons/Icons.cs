@@ -17,11 +17,15 @@ public static class Icons
 
     private static readonly ConcurrentDictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
 
-    public static Sprite Product(ProductInfo p) => Cache.GetOrAdd("icon:" + p.Kind, _ => new Sprite(PaintProduct(p).ToTexture("Icon_" + p.Kind), "Icon_" + p.Kind));
+    // Each icon is painted when its pixels are first read (drawn), not when the shop's panels are built.
+    public static Sprite Product(ProductInfo p) => Cache.GetOrAdd("icon:" + p.Kind, _ => Deferred("Icon_" + p.Kind, ProductSize, ProductSize, () => PaintProduct(p)));
 
-    public static Sprite Brand(BrandInfo b) => Cache.GetOrAdd("brand:" + b.Key, _ => new Sprite(PaintBrand(b).ToTexture("Brand_" + b.Key), "Brand_" + b.Key));
+    public static Sprite Brand(BrandInfo b) => Cache.GetOrAdd("brand:" + b.Key, _ => Deferred("Brand_" + b.Key, LogoWidth, LogoHeight, () => PaintBrand(b)));
 
-    public static Sprite Gender(Game.Gender gender) => Cache.GetOrAdd("gender:" + gender, _ => new Sprite(PaintGender(gender).ToTexture("Gender_" + gender), "Gender_" + gender));
+    public static Sprite Gender(Game.Gender gender) => Cache.GetOrAdd("gender:" + gender, _ => Deferred("Gender_" + gender, GenderSize, GenderSize, () => PaintGender(gender)));
+
+    private static Sprite Deferred(string name, int width, int height, Func<IconCanvas> paint) =>
+        new(new Texture2D(width, height, () => paint().ToRgba()) { name = name }, name);
 
     /// <summary>A garment seen from the front, or a pair of shoes from the side, filling the square with a dark rim.</summary>
     public static IconCanvas PaintProduct(ProductInfo p)

@@ -95,7 +95,7 @@ public class FindByNameTests
         {
             var live = all.Where(g => g != null).ToList();
             var go = live[Rng.Range(0, live.Count)];
-            switch (Rng.Range(0, 7))
+            switch (Rng.Range(0, 8))
             {
                 case 0:
                     go.SetActive(!go.activeSelf);
@@ -115,6 +115,10 @@ public class FindByNameTests
                     break;
                 case 5:
                     if (go.transform.parent == null) EngineObject.DontDestroyOnLoad(go);
+                    break;
+                case 6:
+                    // A spawned copy of a subtree: its objects join the names' lists in one go.
+                    all.Add(EngineObject.Instantiate(go, go.transform.parent));
                     break;
                 default:
                     Make(go.transform);

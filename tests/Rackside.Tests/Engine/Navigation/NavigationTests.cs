@@ -189,6 +189,42 @@ public class NavigationTests
     }
 
     [Fact]
+    public void A_carried_obstacle_leaves_the_grid_while_it_moves_and_carves_again_once_it_stands_still()
+    {
+        using var w = TestWorld.Create();
+        Floor();
+        var rack = Box(new Vector3(-6, 0.5f, 0), new Vector3(2f, 1, 1f));
+        rack.carveOnlyStationary = true;
+        w.Step();
+        var nav = w.Host.Runtime.Navigation;
+        int bakes = nav.BakeCount;
+        Assert.False(nav.IsWalkable(new Vector3(-6, 0, 0)), "a rack standing still carves from the start");
+
+        // Carried across the floor for a second: one bake as it leaves its spot, none for each step after.
+        for (int f = 0; f < 60; f++)
+        {
+            rack.transform.position = new Vector3(-6 + f * 0.1f, 0.5f, 0);
+            w.Step();
+        }
+        Assert.Equal(bakes + 1, nav.BakeCount);
+        Assert.True(rack.IsMoving);
+        Assert.True(nav.IsWalkable(new Vector3(-6, 0, 0)), "the spot it left is open");
+
+        // An agent on its way is pushed out of the moving footprint instead of walking through it.
+        var agent = Agent(new Vector3(0, 0, -3));
+        w.Step();
+        Assert.True(agent.SetDestination(new Vector3(0, 0, 3)));
+        for (int f = 0; f < 120; f++)
+        {
+            w.Step();
+            Assert.False(InsideFootprint(rack, agent.transform.position), $"frame {f}: the agent walked through the carried rack");
+        }
+        Assert.Equal(bakes + 2, nav.BakeCount);
+        Assert.False(rack.IsMoving, "standing still for half a second it carves again");
+        Assert.False(nav.IsWalkable(rack.transform.position with { Y = 0 }));
+    }
+
+    [Fact]
     public void Walking_agent_replans_when_a_door_closes_in_front_of_it()
     {
         using var w = TestWorld.Create();

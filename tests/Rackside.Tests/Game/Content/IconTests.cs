@@ -79,6 +79,27 @@ public class IconTests
         Assert.True(f.Y > 52 && MathF.Abs(f.X - 64) < 0.5f, "female symbol centre " + f);
     }
 
+    [Theory]
+    [InlineData("product")]
+    [InlineData("brand")]
+    [InlineData("gender")]
+    public void A_cached_icon_is_the_painted_picture_once_its_pixels_are_read(string kind)
+    {
+        var (sprite, painted) = kind switch
+        {
+            "product" => (Icons.Product(C.GetProduct(2)!), Icons.PaintProduct(C.GetProduct(2)!)),
+            "brand" => (Icons.Brand(C.Brands[^1]), Icons.PaintBrand(C.Brands[^1])),
+            _ => (Icons.Gender(Gender.Female), Icons.PaintGender(Gender.Female)),
+        };
+        var texture = sprite.texture!;
+        Assert.Equal((painted.Width, painted.Height), (texture.width, texture.height));
+        Assert.Equal((painted.Width, painted.Height), (sprite.rect.Width, sprite.rect.Height));
+        // Applied from the start, so a renderer uploads it the first time it meets it.
+        Assert.True(texture.version > 0);
+        Assert.Equal(painted.ToRgba(), texture.pixels);
+        Assert.Same(texture.pixels, texture.pixels);
+    }
+
     private static Vector2 InkCentre(IconCanvas c)
     {
         var px = c.ToRgba();
