@@ -129,6 +129,7 @@ internal sealed unsafe class GpuCache : IDisposable
             CoordinateFrame.ReverseWinding(tris.AsSpan(0, tris.Length - tris.Length % 3), new Span<ushort>(rm.Indices, rm.TriangleCount * 3));
         }
         Raylib.UploadMesh(ref rm, false);
+        FreeVertexCopies(ref rm);
         return true;
     }
 
@@ -136,6 +137,23 @@ internal sealed unsafe class GpuCache : IDisposable
 
     /// <summary>True when a texture has pixels to upload; anything else is drawn as plain white.</summary>
     public static bool Usable([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] ETexture? tex) => tex is not null && tex.width > 0 && tex.height > 0 && tex.pixels.Length >= tex.width * tex.height * 4;
+
+    /// <summary>
+    /// Raylib keeps the arrays a mesh was uploaded from, but draws only from its buffers: a new version of the engine
+    /// mesh is uploaded whole again, so the vertex arrays are freed at once. The indices stay: they are small, and a
+    /// mesh with them is drawn indexed.
+    /// </summary>
+    internal static void FreeVertexCopies(ref Mesh rm)
+    {
+        Raylib.MemFree(rm.Vertices);
+        Raylib.MemFree(rm.Normals);
+        Raylib.MemFree(rm.TexCoords);
+        Raylib.MemFree(rm.Colors);
+        rm.Vertices = null;
+        rm.Normals = null;
+        rm.TexCoords = null;
+        rm.Colors = null;
+    }
 
     public Texture2D GetTexture(ETexture? tex, int frame)
     {
