@@ -123,6 +123,16 @@ public static class EngineScenes
     }
 
     /// <summary>A floor with 100 boxes on it and a trigger zone; run the host a few seconds after this so they settle.</summary>
+    /// <summary>A fresh headless world holding the resting scene of the physics benchmarks (100 boxes).</summary>
+    public static GameHost StartWithRestingBodies()
+    {
+        Log.WriteToStandardError = false;
+        var host = GameHost.Start(new GameHostOptions { DataFolder = "", Seed = 1 });
+        // The same resting scene the frame benchmarks use: a floor, 100 boxes and a till zone over a few of them.
+        AddRestingBodies(100);
+        return host;
+    }
+
     public static void AddRestingBodies(int count = 100)
     {
         var floor = new GameObject("Floor");

@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Rackside.Engine;
 
 namespace Rackside.Bench;
 
@@ -13,10 +12,7 @@ public class PhysicsBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.WriteToStandardError = false;
-        _host = GameHost.Start(new GameHostOptions { DataFolder = "", Seed = 1 });
-        // The same resting scene the frame benchmarks use: a floor, 100 boxes and a till zone over a few of them.
-        EngineScenes.AddRestingBodies(100);
+        _host = EngineScenes.StartWithRestingBodies();
         _physics = _host.Runtime.Physics;
         // Let them settle and fall asleep, then warm the step up.
         _host.RunFor(5f);

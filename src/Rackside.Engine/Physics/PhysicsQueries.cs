@@ -16,8 +16,7 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly DynamicTree.RayCastFilterPost _rayAllPost;
-    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
-    private readonly DynamicTree.SweepCastFilterPost _sweepPost;
+    private readonly DynamicTree.RayCastFilterPost _rayTiePost;
 
     private bool Accept(IDynamicTreeProxy proxy)
     {
@@ -44,10 +43,6 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    private bool SweepPre(IDynamicTreeProxy proxy) => Accept(proxy);
-
-    private bool SweepPost(DynamicTree.SweepCastResult r) => r.Lambda > 0f;
-
     private void SetQuery(int mask, QueryTriggerInteraction q, Collider? self)
     {
         _qMask = mask;
@@ -70,8 +65,41 @@ public sealed partial class PhysicsWorld
         float max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
         bool found = _world.DynamicTree.RayCast(origin.J(), dir.J(), max, _rayPre, _rayPost, out var proxy, out var normal, out float lambda);
         if (!found || proxy is not ColliderShape s) return false;
+        FirstOfEqualHits(origin, dir, lambda, ref s, ref normal);
         hit = new RaycastHit(s.Owner, origin + dir * lambda, Mathf.Normalized(normal.N()), lambda);
         return true;
+    }
+
+    private float _tieLambda;
+    private ColliderShape? _tieShape;
+    private JVector _tieNormal;
+
+    /// <summary>
+    /// Of the hits exactly as near as the nearest one (two labels on one face, a box in a box), the collider made
+    /// first, as RaycastAll orders them. Jitter keeps whichever of them its tree's layout visits first, and that
+    /// layout follows how and when the tree was last rebuilt, so the winner would otherwise change with it.
+    /// </summary>
+    private void FirstOfEqualHits(Vector3 origin, Vector3 dir, float lambda, ref ColliderShape shape, ref JVector normal)
+    {
+        _tieLambda = lambda;
+        _tieShape = shape;
+        _tieNormal = normal;
+        // Only hits nearer than the bound reach the filter, so the bound is the next float after the nearest.
+        _world.DynamicTree.RayCast(origin.J(), dir.J(), MathF.BitIncrement(lambda), _rayPre, _rayTiePost, out _, out _, out _);
+        shape = _tieShape;
+        normal = _tieNormal;
+        _tieShape = null;
+    }
+
+    private bool RayTiePost(DynamicTree.RayCastResult r)
+    {
+        if (r.Lambda == _tieLambda && r.Entity is ColliderShape s && s.Owner.InstanceId < _tieShape!.Owner.InstanceId)
+        {
+            _tieShape = s;
+            _tieNormal = r.Normal;
+        }
+        // Refuse each one so the search goes on to the others.
+        return false;
     }
 
     /// <summary>Every hit along the ray, nearest first.</summary>
@@ -208,7 +236,8 @@ public sealed partial class PhysicsWorld
 
         var delta = pos - start;
         tr.position += delta;
-        cc._ownBody.Position = pos.J();
+        if (CanPlaceInTree(cc._ownBody)) PlaceInTree(cc._ownBody, pos.J(), cc._ownBody.Orientation);
+        else cc._ownBody.Position = pos.J();
         cc._poseVersion = tr.poseVersion;
         cc.collisionFlags = flags;
         cc.isGrounded = (flags & CollisionFlags.Below) != 0;
@@ -292,14 +321,40 @@ public sealed partial class PhysicsWorld
         return n.Y >= cosLimit - 1e-4f;
     }
 
-    /// <summary>First hit of the upright capsule moving from pos along a unit direction; the normal faces the capsule.</summary>
+    /// <summary>
+    /// First hit of the upright capsule moving from pos along a unit direction; the normal faces the capsule. Every
+    /// shape whose box meets the box swept by the capsule is tested, in the order the shapes were made, and of equally
+    /// near hits the first one counts. Jitter's own sweep skips parts of its tree whose box the capsule would enter
+    /// later than the nearest hit so far, and its shape sweeps stop a hair short of touching, so which of two floor
+    /// pieces meeting under the capsule it reports (and how near, to the last bit) followed the tree's layout.
+    /// </summary>
     private bool Sweep(Vector3 pos, Vector3 dir, float distance, float radius, float half, out float hitDistance, out Vector3 normal, out Vector3 contact)
     {
+        var capsule = SupportPrimitives.CreateCapsule(radius, half);
         var ori = JQuaternion.Identity;
         var p = pos.J();
         var d = dir.J();
-        bool hit = _world.DynamicTree.SweepCastCapsule(radius, half, in ori, in p, in d, distance, _sweepPre, _sweepPost,
-            out _, out _, out var onObstacle, out var n, out float lambda);
+        var ext = new Vector3(radius, half + radius, radius);
+        var end = pos + dir * distance;
+        var box = Box(Vector3.Min(pos, end) - ext, Vector3.Max(pos, end) + ext);
+        QuerySweepCandidates(in box);
+        bool hit = false;
+        float best = distance;
+        var bestNormal = JVector.Zero;
+        var bestContact = JVector.Zero;
+        for (int i = 0; i < _sweepCandidates.Count; i++)
+        {
+            var proxy = _sweepCandidates[i];
+            if (!Accept(proxy) || proxy is not ColliderShape s) continue;
+            if (!s.Sweep(in capsule, in ori, in p, in d, out _, out var onObstacle, out var n, out float lambda)) continue;
+            // A sweep that starts touching reports zero and no normal: such hits are left out (see Clearance).
+            if (!(lambda > 0f) || lambda > best || (hit && lambda == best)) continue;
+            hit = true;
+            best = lambda;
+            bestNormal = n;
+            bestContact = onObstacle;
+        }
+        _sweepCandidates.Clear();
         if (!hit)
         {
             hitDistance = distance;
@@ -307,11 +362,21 @@ public sealed partial class PhysicsWorld
             contact = Vector3.Zero;
             return false;
         }
-        hitDistance = lambda;
-        contact = onObstacle.N();
-        normal = Mathf.Normalized(n.N());
+        hitDistance = best;
+        contact = bestContact.N();
+        normal = Mathf.Normalized(bestNormal.N());
         if (Vector3.Dot(normal, dir) > 0f) normal = -normal;
         return true;
+    }
+
+    // Its own list: Depenetrate slides (and so sweeps) while it walks the box query's list.
+    private readonly List<IDynamicTreeProxy> _sweepCandidates = new(16);
+
+    private void QuerySweepCandidates(in JBoundingBox box)
+    {
+        _sweepCandidates.Clear();
+        _world.DynamicTree.Query(_sweepCandidates, in box);
+        if (_sweepCandidates.Count > 1) _sweepCandidates.Sort(ByShapeId);
     }
 
     /// <summary>

@@ -54,8 +54,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         _rayPre = RayPre;
         _rayPost = RayPost;
         _rayAllPost = RayAllPost;
-        _sweepPre = SweepPre;
-        _sweepPost = SweepPost;
+        _rayTiePost = RayTiePost;
     }
 
     /// <summary>The Jitter world, for diagnostics and tests; game code goes through the components.</summary>
@@ -382,8 +381,15 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (c._movedPass != _triggerPass) _placed.Add(c);
         c._movedPass = _triggerPass;
         var body = c._ownBody!;
-        body.Position = c.WorldCenter.J();
-        body.Orientation = c.WorldShapeRotation.J();
+        if (CanPlaceInTree(body))
+        {
+            PlaceInTree(body, c.WorldCenter.J(), c.WorldShapeRotation.J());
+        }
+        else
+        {
+            body.Position = c.WorldCenter.J();
+            body.Orientation = c.WorldShapeRotation.J();
+        }
         c._poseVersion = c.transform.poseVersion;
     }
 
@@ -575,13 +581,53 @@ public sealed partial class PhysicsWorld : EngineSystem
         var body = rb._body!;
         var tr = rb.transform;
         var rot = tr.rotation;
-        // Each of Jitter's pose setters re-inserts the body in its tree; a walker going straight keeps its turn, so
-        // the position's alone (which always runs, and wakes the body as both would) does the same work once.
-        var q = body.Orientation;
-        if (q.X != rot.X || q.Y != rot.Y || q.Z != rot.Z || q.W != rot.W) body.Orientation = rot.J();
-        body.Position = (tr.position + Vector3.Transform(rb._com, rot)).J();
+        var pos = (tr.position + Vector3.Transform(rb._com, rot)).J();
+        if (CanPlaceInTree(body))
+        {
+            PlaceInTree(body, pos, rot.J());
+        }
+        else
+        {
+            // Each of Jitter's pose setters re-inserts the body in its tree; a body going straight keeps its turn,
+            // so the position's alone (which always runs, and wakes the body as both would) does the work once.
+            var q = body.Orientation;
+            if (q.X != rot.X || q.Y != rot.Y || q.Z != rot.Z || q.W != rot.W) body.Orientation = rot.J();
+            body.Position = pos;
+        }
         rb._poseVersion = tr.poseVersion;
         Stamp(rb);
+    }
+
+    /// <summary>Room around a moved shape's box in its leaf of the tree: a walker's few centimetres a frame fit for a while.</summary>
+    internal const float LeafMargin = 0.2f;
+
+    /// <summary>Kinematic bodies (walkers, carried things, character capsules) are placed by PlaceInTree.</summary>
+    private static bool CanPlaceInTree(RigidBody body) => body.MotionType == MotionType.Kinematic && !body.EnableCcd;
+
+    /// <summary>
+    /// Puts a kinematic body at a pose as Jitter's pose setters do (contacts rebuilt, the body woken for the next
+    /// step), without their cost: each setter takes every shape of the body out of the tree and puts it back with a
+    /// box as tight as the shape, so a walker paid for two re-insertions a frame. Here a shape whose new box still
+    /// fits inside its leaf stays where it is, and one that left it goes back in with LeafMargin of room. The tree
+    /// holds boxes around the shapes and nothing more: its queries and the step's pair test read each shape's own
+    /// box, which stays tight, so the same things touch, are hit and collide as before.
+    /// </summary>
+    private void PlaceInTree(RigidBody body, in JVector position, in JQuaternion orientation)
+    {
+        ref var data = ref body.Data;
+        data.Position = position;
+        data.Orientation = orientation;
+        body.ClearContactCache();
+        var tree = _world.DynamicTree;
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = (ColliderShape)shapes[i];
+            shape.UpdateWorldBoundingBox();
+            var box = shape.WorldBoundingBox;
+            if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(in box)) shape.Refit(tree, LeafMargin);
+        }
+        body.SetActivationState(true);
     }
 
     // ---- ignored pairs ----
