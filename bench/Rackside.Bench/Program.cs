@@ -32,6 +32,11 @@ public static class Program
             GameplayBench.Run(args[1..]);
             return;
         }
+        if (args.Length > 0 && args[0] == "steady-alloc")
+        {
+            SteadyAllocBench.Run(args[1..]);
+            return;
+        }
         if (args.Length > 0 && args[0] == "restocker")
         {
             RestockerBench.Run();

@@ -31,6 +31,8 @@ public partial class SFX : Component
             go.transform.GetChild(0).gameObject.AddComponent<AudioSource>();
             go.transform.GetChild(1).gameObject.AddComponent<AudioSource>();
             var s = go.AddComponent<SFX>();
+            // Kept at once: until its first frame every sound asked for would make another player otherwise.
+            ins = s;
             s.Setup();
             return s;
         }
@@ -38,7 +40,7 @@ public partial class SFX : Component
 
     protected override void Awake()
     {
-        if (ins != null != this) return;
+        if (ins != null && ins != this) return;
         ins = this;
         Setup();
     }

@@ -24,6 +24,22 @@ public partial class CashGenerator : Component
     /// <summary>The notes and coins on the counter for the current payment.</summary>
     public List<GameObject> change = new();
 
+    // What each piece of the change is and the slide moving it, in the order of <see cref="change"/>.
+    [NotCloned] private List<(bool IsCash, Coroutine? Slide)> _laid = new();
+
+    // Cleared change, hidden under the till for the next payment: every payment hands back notes and coins, and
+    // copying and destroying them each time would make every sale allocate. No more are kept than one payment's
+    // change, so they never pile up.
+    [NotCloned] private List<GameObject> _spareNotes = new();
+    [NotCloned] private List<GameObject> _spareCoins = new();
+
+    protected override void Awake()
+    {
+        _laid ??= new List<(bool IsCash, Coroutine? Slide)>();
+        _spareNotes ??= new List<GameObject>();
+        _spareCoins ??= new List<GameObject>();
+    }
+
     public const float SlideSeconds = 1.5f;
 
     protected override void Start()
@@ -58,14 +74,26 @@ public partial class CashGenerator : Component
         var template = Resources.Load(isCash ? cashResPath : coinResPath);
         if (template == null) return;
         var from = spawnPoint != null ? spawnPoint : transform;
-        var money = EngineObject.Instantiate(template, from.position, from.rotation, transform);
+        var money = TakeSpare(isCash ? _spareNotes : _spareCoins);
+        if (money == null) money = EngineObject.Instantiate(template, from.position, from.rotation, transform);
+        else
+        {
+            money.transform.SetPositionAndRotation(from.position, from.rotation);
+            money.SetActive(true);
+        }
         EnsureSprites();
         var sprites = isCash ? cashSprites : coinSprites;
         var picture = money.GetComponentInChildren<SpriteRenderer>();
         if (picture != null)
         {
             if (index >= 0 && index < sprites.Length) picture.sprite = sprites[index];
-            else Log.Warn("No picture " + index + " for a " + (isCash ? "note" : "coin") + " of the till");
+            else
+            {
+                // The template's own picture, as a fresh copy would show, not the last payment's.
+                var blank = template.GetComponentInChildren<SpriteRenderer>(true);
+                picture.sprite = blank != null ? blank.sprite : null;
+                Log.Warn("No picture " + index + " for a " + (isCash ? "note" : "coin") + " of the till");
+            }
         }
         var center = isCash ? cashCenter : coinCenter;
         var area = isCash ? cashArea : coinArea;
@@ -78,7 +106,18 @@ public partial class CashGenerator : Component
         target.Y += 0.0015f * change.Count;
         var rotation = Quat.Euler(90f, 0f, Rng.Range(0f, 360f));
         change.Add(money);
-        StartCoroutine(CorSlide(money.transform, target, rotation));
+        _laid.Add((isCash, StartCoroutine(CorSlide(money.transform, target, rotation))));
+    }
+
+    private static GameObject? TakeSpare(List<GameObject> spares)
+    {
+        while (spares.Count > 0)
+        {
+            var money = spares[^1];
+            spares.RemoveAt(spares.Count - 1);
+            if (money != null) return money;
+        }
+        return null;
     }
 
     private static IEnumerator CorSlide(Transform money, Vector3 target, Quaternion rotation)
@@ -103,13 +142,21 @@ public partial class CashGenerator : Component
     /// <summary>Clears the change off the counter.</summary>
     public void ReturnedCashReset()
     {
-        // Gone for good rather than hidden, so a long day of payments does not pile up unseen notes.
-        foreach (var money in change)
+        for (int i = 0; i < change.Count; i++)
         {
+            var money = change[i];
+            bool laidHere = i < _laid.Count;
+            // A piece taken up mid-slide must not be moved by that slide once it is laid again.
+            if (laidHere && _laid[i].Slide is { } slide) StopCoroutine(slide);
             if (money == null) continue;
             money.SetActive(false);
-            EngineObject.Destroy(money);
+            if (laidHere) (_laid[i].IsCash ? _spareNotes : _spareCoins).Add(money);
+            else EngineObject.Destroy(money);
         }
         change.Clear();
+        _laid.Clear();
     }
+
+    /// <summary>Hidden notes and coins waiting for the next payment, for the checks that they come back clean.</summary>
+    internal int SpareCount => _spareNotes.Count + _spareCoins.Count;
 }

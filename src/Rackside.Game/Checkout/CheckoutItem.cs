@@ -29,7 +29,7 @@ public partial class CheckoutItem : Item
     public Transform? bagPoint;
     public Animator? bagAnim;
     public Transform? cardPoint;
-    [NotCloned] public List<CustomerAI> waitingCustomers = new();
+    [NotCloned] public List<CustomerAI> waitingCustomers = new(16);
     [NotCloned] public bool customerSet;
     [NotCloned] public bool isScanning;
     public MonitorUI? monitor;
@@ -49,7 +49,15 @@ public partial class CheckoutItem : Item
 
     [NotCloned] private bool _placingStarted;
 
-    protected override void Awake() => waitingCustomers ??= new List<CustomerAI>();
+    // Tap targets of scanned goods, kept for the next customer's goods.
+    [NotCloned] private List<ClotheCounter> _spareTargets = new();
+    [NotCloned] private Transform? _spareShelf;
+
+    protected override void Awake()
+    {
+        waitingCustomers ??= new List<CustomerAI>(16);
+        _spareTargets ??= new List<ClotheCounter>();
+    }
 
     protected override void OnEnable()
     {
@@ -83,7 +91,12 @@ public partial class CheckoutItem : Item
             if (p_Controller != null) p_camTrans = p_Controller.cameraTransform;
         }
         Invoke(SetButton, 0.1f);
+        // Targets for the first customers' goods, made with the shop rather than when somebody pays.
+        for (int i = _spareTargets.Count; i < SpareTargetsAtStart; i++) ClotheCounter.MakeSpare(SpareShelf(), _spareTargets);
     }
+
+    /// <summary>Tap targets the till makes when the shop opens; more are made if a customer brings more goods.</summary>
+    public const int SpareTargetsAtStart = 6;
 
     private void SetButton()
     {
@@ -294,7 +307,7 @@ public partial class CheckoutItem : Item
             }
             product.transform.SetParent(spot, true);
             product.gameObject.SetActive(true);
-            var cc = ClotheCounter.Ensure(product);
+            var cc = ClotheCounter.Ensure(product, _spareTargets);
             cc.counter = this;
             // A player already behind the counter taps the goods as they land; the targets are new, so they are
             // switched on here rather than by the counter's entry.
@@ -372,8 +385,23 @@ public partial class CheckoutItem : Item
     {
         isScanning = false;
         if (bagAnim != null) bagAnim.Play("Eat", 0, 0f);
-        if (product != null) product.gameObject.SetActive(false);
+        if (product == null) return;
+        product.gameObject.SetActive(false);
+        var target = ClotheCounter.For(product);
+        if (target != null) target.Release(SpareShelf(), _spareTargets);
     }
+
+    private Transform SpareShelf()
+    {
+        if (_spareShelf != null) return _spareShelf;
+        var go = new GameObject("SpareCounterTargets");
+        go.transform.SetParent(transform, false);
+        go.SetActive(false);
+        return _spareShelf = go.transform;
+    }
+
+    /// <summary>Tap targets waiting for the next goods, for the checks that they come back clean.</summary>
+    internal int SpareTargetCount => _spareTargets.Count;
 
     // ---- after the payment ----
 

@@ -540,7 +540,14 @@ public static class EventsManager
     public static void DoFireEnableDesignPanel(bool value) => OnEnableDesignPanel?.Invoke(value);
 
     /// <summary>Empties every slot; the host calls it when a new game world starts.</summary>
-    internal static void ResetAll() => HubSlots.Clear(typeof(EventsManager));
+    internal static void ResetAll()
+    {
+        HubSlots.Clear(typeof(EventsManager));
+        Resets++;
+    }
+
+    /// <summary>How many times the hub was cleared; a component sharing one handler among many sees a new hub by it.</summary>
+    internal static int Resets { get; private set; }
 
     /// <summary>Number of handlers and providers in every slot, by slot name, for diagnostics and tests.</summary>
     internal static IReadOnlyDictionary<string, int> SlotCounts() => HubSlots.Counts(typeof(EventsManager));

@@ -37,9 +37,34 @@ public partial class AiThought : Component
     {
         if (!CustomerLines.HasThoughts) return;
         string sentence = CustomerLines.Thought(index);
-        type = string.IsNullOrEmpty(text) ? sentence : text + " " + sentence;
+        if (string.IsNullOrEmpty(text)) ShowThought(sentence, sentence);
         // The player reads the product's name, not the kind's identifier.
-        if (thoughtText != null) thoughtText.text = string.IsNullOrEmpty(text) ? sentence : DisplayName(text) + " " + sentence;
+        else ShowThought(text + " " + sentence, DisplayName(text) + " " + sentence);
+    }
+
+    /// <summary>A complaint about a kind of product, as <see cref="SetThought(string, int)"/> with the kind's name.</summary>
+    public void SetThought(ClotheDataType kind, int index)
+    {
+        if (!CustomerLines.HasThoughts) return;
+        string sentence = CustomerLines.Thought(index);
+        // The same few complaints come up all day: each is put together once (per language) and kept.
+        if (!Complaints.TryGetValue((kind, sentence), out var texts))
+        {
+            string name = kind.ToString();
+            var product = EventsManager.DoFireGetProduct(kind);
+            texts = (name + " " + sentence, DisplayName(name) + " " + sentence);
+            // Kept only once the catalogue answered; before that the label is the readable kind, made again next time.
+            if (product != null) Complaints[(kind, sentence)] = texts;
+        }
+        ShowThought(texts.Type, texts.Label);
+    }
+
+    private static readonly Dictionary<(ClotheDataType Kind, string Sentence), (string Type, string Label)> Complaints = new();
+
+    private void ShowThought(string typeText, string label)
+    {
+        type = typeText;
+        if (thoughtText != null) thoughtText.text = label;
         Show(thoughtText, true);
         if (thoughtEmojiImg != null && thoughtEmojis.Length > 0) thoughtEmojiImg.sprite = thoughtEmojis[Rng.Range(0, thoughtEmojis.Length)];
         if (anim != null) anim.Play("Think", 0, 0f);

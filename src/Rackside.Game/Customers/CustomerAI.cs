@@ -20,9 +20,9 @@ public partial class CustomerAI : Component
     public Vector2Int buyProductsRange;
 
     public GameObject? shoppingBag;
-    [NotCloned] public List<ClotheDataType> clotheTypesToBuy = new();
+    [NotCloned] public List<ClotheDataType> clotheTypesToBuy = new(8);
     [NotCloned] public Storage? currentGoToStorage;
-    [NotCloned] public List<ClotheData> shoppedProducts = new();
+    [NotCloned] public List<ClotheData> shoppedProducts = new(8);
     public Transform? productGrabPoint;
     [NotCloned] public Transform? storageStandPoint;
     [NotCloned] public bool shopDataAssigned;
@@ -60,8 +60,9 @@ public partial class CustomerAI : Component
 
     protected override void Awake()
     {
-        clotheTypesToBuy ??= new List<ClotheDataType>();
-        shoppedProducts ??= new List<ClotheData>();
+        // Room for a whole wish list from the start, so a customer's first visit does not grow them.
+        clotheTypesToBuy ??= new List<ClotheDataType>(8);
+        shoppedProducts ??= new List<ClotheData>(8);
         isSatisfied = true;
         _bestDistance = float.MaxValue;
     }
@@ -226,6 +227,13 @@ public partial class CustomerAI : Component
     public void SetThought(string text, int index)
     {
         if (thought != null) thought.SetThought(text, index);
+        isSatisfied = false;
+    }
+
+    /// <summary>A complaint about a kind of product (not found, too dear).</summary>
+    public void SetThought(ClotheDataType kind, int index)
+    {
+        if (thought != null) thought.SetThought(kind, index);
         isSatisfied = false;
     }
 

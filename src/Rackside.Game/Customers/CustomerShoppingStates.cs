@@ -134,7 +134,7 @@ public sealed class C_ShoppingState : CustomerBaseState
             return;
         }
         ChangeState(customer, true);
-        if (!ai.isVip) ai.SetThought(notFoundClotheType.ToString(), 0);
+        if (!ai.isVip) ai.SetThought(notFoundClotheType, 0);
     }
 
     private bool StorageIsAvailable()
@@ -195,7 +195,7 @@ public sealed class C_ShoppingState : CustomerBaseState
             if (!(price < 0.9f * product.maximum_price) && !ai.isVip)
             {
                 ChangeState(customer, true);
-                ai.SetThought(product.ClotheDataType.ToString(), 1);
+                ai.SetThought(product.ClotheDataType, 1);
                 return;
             }
         }
@@ -234,7 +234,11 @@ public sealed class C_ShoppingState : CustomerBaseState
         var list = ai.clotheTypesToBuy;
         if (clotheTypeNotFound)
         {
-            list.RemoveAll(k => k == clotheTypeToShop);
+            // Every wish for the kind goes; a loop rather than a predicate, which would be a new delegate each time.
+            for (int i = list.Count - 1; i >= 0; i--)
+            {
+                if (list[i] == clotheTypeToShop) list.RemoveAt(i);
+            }
             notFoundClotheType = clotheTypeToShop;
         }
         else if (list.Count > 0)

@@ -36,6 +36,19 @@ public static class CustomerTemplates
     }
 
 
+    /// <summary>
+    /// The parameters the customer's states set, at their resting values, so every spawned customer holds them
+    /// from the start instead of growing its tables the first time it shops, queues or pays.
+    /// </summary>
+    private static void DeclareParameters(Animator anim)
+    {
+        foreach (var name in new[] { "isWalking", "isShopping", "isWaiting", "isPaying", "isSneaking", "isRunning" })
+        {
+            if (!anim.GetBool(name)) anim.SetBool(name, false);
+        }
+        anim.SetInteger("WaitType", anim.GetInteger("WaitType"));
+    }
+
     public static GameObject BuildCustomer(int number, bool isVip)
     {
         var root = new GameObject(isVip ? "Customer Vip" : "Customer " + number) { layer = LayerMask.NameToLayer("Customer") };
@@ -43,6 +56,7 @@ public static class CustomerTemplates
         var points = CustomerBodies.Build(root, number, isVip);
 
         var agent = PeopleKit.AddWalker(root, WalkSpeed, acceleration: 10f);
+        DeclareParameters(anim);
 
 
         var ai = root.AddComponent<CustomerAI>();

@@ -76,6 +76,7 @@ public partial class DayNightManager : Component
         isTimerActive = true;
         _clockSet = true;
         _shownMinute = -1;
+        MakeTimeLabels();
         RedrawTime();
         ApplyLight();
     }
@@ -121,6 +122,13 @@ public partial class DayNightManager : Component
     }
 
     private static readonly string?[] TimeLabels = new string?[13 * 60];
+
+    /// <summary>Every minute's label made before the day runs, so a running clock makes none in play.</summary>
+    private static void MakeTimeLabels()
+    {
+        if (TimeLabels[^1] != null) return;
+        for (int i = 0; i < TimeLabels.Length; i++) TimeLabels[i] ??= Format(i / 60, i % 60);
+    }
 
     private static string Format(int hours, int minutes) => string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", hours, minutes);
 

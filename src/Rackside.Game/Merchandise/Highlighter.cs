@@ -20,18 +20,33 @@ public partial class Highlighter : Component
     public void SetHighlight(bool on)
     {
         _on = on;
-        foreach (var r in Renderers()) r.highlighted = on;
+        SetOnRenderers((target ? target! : transform).gameObject, on);
     }
 
     public void SetOverlayColor(Color color)
     {
         outlineColor = color;
-        foreach (var r in Renderers()) r.highlightColor = color;
+        var list = Gather((target ? target! : transform).gameObject);
+        foreach (var r in list) r.highlightColor = color;
+        list.Clear();
     }
 
-    private MeshRenderer[] Renderers()
+    /// <summary>Outlines every mesh renderer under root, hidden ones too, on or off.</summary>
+    internal static void SetOnRenderers(GameObject root, bool on)
     {
-        var root = target ? target! : transform;
-        return root.gameObject.GetComponentsInChildren<MeshRenderer>(true);
+        var list = Gather(root);
+        foreach (var r in list) r.highlighted = on;
+        list.Clear();
+    }
+
+    // Every aimed-at change switches the outline of every rack and product in the shop: one shared list for the
+    // gathering rather than a new array each time.
+    private static readonly List<MeshRenderer> s_renderers = new();
+
+    private static List<MeshRenderer> Gather(GameObject root)
+    {
+        s_renderers.Clear();
+        root.GetComponentsInChildren(true, s_renderers);
+        return s_renderers;
     }
 }

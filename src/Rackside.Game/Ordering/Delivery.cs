@@ -93,9 +93,27 @@ public partial class Delivery : Component
     private void ShowTime()
     {
         if (timerText == null) return;
-        float t = MathF.Max(0f, timer);
-        timerText.text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", (int)(t / 60f), (int)(t % 60f));
+        timerText.text = CountdownLabel(timer);
     }
+
+    /// <summary>"mm:ss" of a countdown in seconds; the labels of the usual waits are made once, not every frame.</summary>
+    public static string CountdownLabel(float seconds)
+    {
+        float t = MathF.Max(0f, seconds);
+        int minutes = (int)(t / 60f), secs = (int)(t % 60f);
+        int index = minutes * 60 + secs;
+        if ((uint)index >= (uint)CountdownLabels.Length) return FormatCountdown(minutes, secs);
+        if (CountdownLabels[0] == null)
+        {
+            for (int i = 0; i < CountdownLabels.Length; i++) CountdownLabels[i] = FormatCountdown(i / 60, i % 60);
+        }
+        return CountdownLabels[index]!;
+    }
+
+    // Deliveries wait 5 to 75 seconds.
+    private static readonly string?[] CountdownLabels = new string?[2 * 60];
+
+    private static string FormatCountdown(int minutes, int seconds) => string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
 
     public void DeliveryComplete()
     {

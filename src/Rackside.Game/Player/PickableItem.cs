@@ -48,9 +48,61 @@ public partial class PickableItem : Item
         if (throwable != null) throwable.SetData(this);
     }
 
-    protected override void OnEnable() => EventsManager.OnItemInteract += OnItemInteract;
+    // Hundreds of products hang on the racks, each listening for what the player aims at. They share one hub
+    // handler: adding to or taking from a slot of hundreds of handlers copies the whole list, and a customer taking
+    // a shirt off a rack would pay for that copy. The products are told in the order they started listening.
+    private static readonly List<PickableItem> s_listening = new();
+    private static readonly Action<Item?> s_relay = RelayItemInteract;
+    private static PickableItem[] s_raise = new PickableItem[64];
+    private static bool s_raising;
+    private static int s_hubResets = -1;
 
-    protected override void OnDisable() => EventsManager.OnItemInteract -= OnItemInteract;
+    protected override void OnEnable()
+    {
+        SameHub();
+        if (s_listening.Count == 0) EventsManager.OnItemInteract += s_relay;
+        s_listening.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        SameHub();
+        if (s_listening.Remove(this) && s_listening.Count == 0) EventsManager.OnItemInteract -= s_relay;
+    }
+
+    /// <summary>A cleared hub (a new world) holds no relay, so nobody listens through the old one any more.</summary>
+    private static void SameHub()
+    {
+        if (s_hubResets == EventsManager.Resets) return;
+        s_hubResets = EventsManager.Resets;
+        s_listening.Clear();
+    }
+
+    /// <summary>Products listening now, for the checks that nothing is left behind.</summary>
+    internal static int ListeningCount => s_listening.Count;
+
+    private static void RelayItemInteract(Item? item)
+    {
+        // Like a hub slot: the products listening when the raise began are told, even one that stops on the way.
+        int n = s_listening.Count;
+        var snapshot = s_raising ? new PickableItem[n] : s_raise;
+        if (snapshot.Length < n) snapshot = s_raise = new PickableItem[Math.Max(n, snapshot.Length * 2)];
+        s_listening.CopyTo(snapshot);
+        bool outer = !s_raising;
+        s_raising = true;
+        try
+        {
+            for (int i = 0; i < n; i++) snapshot[i].OnItemInteract(item);
+        }
+        finally
+        {
+            if (outer)
+            {
+                s_raising = false;
+                Array.Clear(snapshot, 0, n);
+            }
+        }
+    }
 
     private void OnItemInteract(Item? item)
     {
@@ -136,7 +188,7 @@ public partial class PickableItem : Item
 
     public override void SetHighlighter(bool activeStatus)
     {
-        foreach (var r in (meshContainer.OrNull() ?? transform).gameObject.GetComponentsInChildren<MeshRenderer>(true)) r.highlighted = activeStatus;
+        Highlighter.SetOnRenderers((meshContainer.OrNull() ?? transform).gameObject, activeStatus);
     }
 
     /// <summary>Outline and tap target together.</summary>

@@ -39,6 +39,18 @@ public class SoundTests
     }
 
     [Fact]
+    public void Sounds_asked_for_before_the_first_frame_share_one_player()
+    {
+        using var w = TestWorld.Create();
+        var first = SFX.Instance;
+        var again = SFX.Instance;
+        Assert.Same(first, again);
+        w.Step();
+        Assert.Same(first, SFX.Instance);
+        Assert.Single(EngineObject.FindObjectsOfType<SFX>());
+    }
+
+    [Fact]
     public void Music_volume_setting_reaches_the_background_source()
     {
         using var w = TestWorld.Create();

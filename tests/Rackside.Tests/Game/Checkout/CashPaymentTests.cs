@@ -103,7 +103,7 @@ public sealed class CashPaymentTests
         UiAutomation.Click("CashResetBtn");
         f.Step();
         Assert.Empty(f.Generator.change);
-        Assert.All(laid, money => Assert.True(money == null));
+        Assert.All(laid, money => Assert.False(money != null && money.activeInHierarchy));
         Assert.Equal(0f, f.CashScreen.returnedAmount);
         Assert.Equal("$0.00", f.Monitor.ReturnedText!.text);
         Assert.Equal("Handed back $0.00", UiAutomation.ReadText("GivenText"));

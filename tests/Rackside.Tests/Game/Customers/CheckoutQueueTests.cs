@@ -15,21 +15,7 @@ public sealed class CheckoutQueueTests
     private const ClotheDataType Shirt = ClotheDataType.Adinos_MenShirt;
     private const ClotheDataType Sandals = ClotheDataType.Rebok_BlackSandals;
 
-    /// <summary>A customer already done shopping, holding these goods, on its way to the counter.</summary>
-    private static CustomerAI ToCounter(ShopWorld w, int template, params ClotheDataType[] goods)
-    {
-        var c = w.Spawn(CustomerTemplates.PoolPath(template), ShopLayout.CounterFront.Position + new Vector3(-0.8f * template, 0f, 0f));
-        foreach (var kind in goods)
-        {
-            var p = EngineObject.Instantiate(EventsManager.DoFireGetProduct(kind)!, c.productGrabPoint);
-            p.gameObject.SetActive(false);
-            c.shoppedProducts.Add(p);
-        }
-        c.shopDataAssigned = true;
-        DB.CustomersInShop += 1;
-        c.stateManager!.SwitchState(c.stateManager.GoToCounterState);
-        return c;
-    }
+    private static CustomerAI ToCounter(ShopWorld w, int template, params ClotheDataType[] goods) => w.ToCounter(template, goods);
 
     [Fact]
     public void Queue_places_go_out_in_order_and_move_up_after_each_payment()

@@ -1,7 +1,4 @@
-using System.Numerics;
-using Rackside.Engine;
 using Rackside.Game;
-using Rackside.Game.Content;
 
 namespace Rackside.Tests.Game.Customers;
 
@@ -9,20 +6,7 @@ namespace Rackside.Tests.Game.Customers;
 [Collection(WorldCollection.Name)]
 public sealed class CounterTapTests
 {
-    private static CustomerAI ToCounter(ShopWorld w, params ClotheDataType[] goods)
-    {
-        var c = w.Spawn(CustomerTemplates.PoolPath(1), ShopLayout.CounterFront.Position + new Vector3(-0.8f, 0f, 0f));
-        foreach (var kind in goods)
-        {
-            var p = EngineObject.Instantiate(EventsManager.DoFireGetProduct(kind)!, c.productGrabPoint);
-            p.gameObject.SetActive(false);
-            c.shoppedProducts.Add(p);
-        }
-        c.shopDataAssigned = true;
-        DB.CustomersInShop += 1;
-        c.stateManager!.SwitchState(c.stateManager.GoToCounterState);
-        return c;
-    }
+    private static CustomerAI ToCounter(ShopWorld w, params ClotheDataType[] goods) => w.ToCounter(1, goods);
 
     private static bool Tappable(ClotheData p)
     {

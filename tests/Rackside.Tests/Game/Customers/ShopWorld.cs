@@ -79,6 +79,26 @@ public sealed class ShopWorld : IDisposable
         return c;
     }
 
+    /// <summary>A customer already done shopping, holding these goods, on its way to the counter.</summary>
+    public CustomerAI ToCounter(int template, params ClotheDataType[] goods)
+        => ToCounter(CustomerTemplates.PoolPath(template), ShopLayout.CounterFront.Position + new Vector3(-0.8f * template, 0f, 0f), goods);
+
+    /// <summary>The customer of this template (the VIP's, say), placed here, done shopping and on its way to the counter.</summary>
+    public CustomerAI ToCounter(string path, Vector3 at, params ClotheDataType[] goods)
+    {
+        var c = Spawn(path, at);
+        foreach (var kind in goods)
+        {
+            var p = EngineObject.Instantiate(EventsManager.DoFireGetProduct(kind)!, c.productGrabPoint);
+            p.gameObject.SetActive(false);
+            c.shoppedProducts.Add(p);
+        }
+        c.shopDataAssigned = true;
+        DB.CustomersInShop += 1;
+        c.stateManager!.SwitchState(c.stateManager.GoToCounterState);
+        return c;
+    }
+
     public static bool In<T>(CustomerAI c) where T : CustomerBaseState => c.stateManager!.currentState is T;
 
     /// <summary>

@@ -145,13 +145,7 @@ public sealed class CashierTests
         var vipDone = 0;
         EventsManager.OnVipPaymentComplete += () => vipDone++;
         float before = DB.Cash;
-        var vip = w.Shop.Spawn(CustomerTemplates.VipPath, ShopLayout.CounterFront.Position);
-        var p = EngineObject.Instantiate(EventsManager.DoFireGetProduct(Shirt)!, vip.productGrabPoint);
-        p.gameObject.SetActive(false);
-        vip.shoppedProducts.Add(p);
-        vip.shopDataAssigned = true;
-        DB.CustomersInShop += 1;
-        vip.stateManager!.SwitchState(vip.stateManager.GoToCounterState);
+        var vip = w.Shop.ToCounter(CustomerTemplates.VipPath, ShopLayout.CounterFront.Position, Shirt);
         Assert.True(w.RunUntil(() => vipDone == 1, 40f), "the VIP never paid");
         w.Steps(2);
         // The VIP's own payment settles the bill the register shows, plus the tip.

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Rackside.Engine;
 using Rackside.Game;
-using Rackside.Game.Content;
 using Rackside.Tests.Game.Customers;
 
 namespace Rackside.Tests.Game.Staff;
@@ -106,20 +105,7 @@ public sealed class StaffWorld : IDisposable
     }
 
     /// <summary>A customer done shopping with these goods, sent to join the queue.</summary>
-    public CustomerAI ToCounter(int template, params ClotheDataType[] goods)
-    {
-        var c = Shop.Spawn(CustomerTemplates.PoolPath(template), ShopLayout.CounterFront.Position + new Vector3(-0.8f * template, 0f, 0f));
-        foreach (var kind in goods)
-        {
-            var p = EngineObject.Instantiate(EventsManager.DoFireGetProduct(kind)!, c.productGrabPoint);
-            p.gameObject.SetActive(false);
-            c.shoppedProducts.Add(p);
-        }
-        c.shopDataAssigned = true;
-        DB.CustomersInShop += 1;
-        c.stateManager!.SwitchState(c.stateManager.GoToCounterState);
-        return c;
-    }
+    public CustomerAI ToCounter(int template, params ClotheDataType[] goods) => Shop.ToCounter(template, goods);
 
     /// <summary>A cashier hired through the panel (the record fixed at 100–200) and standing at the counter.</summary>
     public WorkerCashierAI HiredCashier()

@@ -1,0 +1,80 @@
+using Rackside.Engine;
+using Rackside.Game;
+using Rackside.Tests.Game.Customers;
+
+namespace Rackside.Tests.Game.Player;
+
+/// <summary>
+/// Every product on the racks hears what the player aims at through one shared hub handler: the aimed one lights
+/// up, the rest go dark, one that stopped listening is left alone, and products joining and leaving cost nothing.
+/// </summary>
+[Collection(WorldCollection.Name)]
+public sealed class AimRelayTests
+{
+    private static bool Lit(PickableItem p) => p.GetComponentsInChildren<MeshRenderer>(true).Any(r => r.highlighted);
+
+    [Fact]
+    public void The_aimed_product_lights_up_and_one_that_stopped_listening_is_left_alone()
+    {
+        using var w = new ShopWorld(45);
+        w.Stock(ClotheDataType.Adinos_MenShirt, 0, 2);
+        w.Steps(2);
+        int withTwo = EventsManager.SlotCounts()["OnItemInteract"];
+        var unit = w.Rack.HangerContainers[0];
+        unit.LoadData(ClotheDataType.Adinos_MenShirt, unit.Points.Count - 2, System.Numerics.Vector3.One);
+        w.Steps(2);
+        var products = unit.GetComponentsInChildren<PickableItem>();
+        Assert.True(products.Length >= 4, "the rack holds " + products.Length + " products");
+        // However many products hang there, the hub holds no more handlers for them than for two.
+        Assert.Equal(withTwo, EventsManager.SlotCounts()["OnItemInteract"]);
+
+        EventsManager.DoFireOnItemInteract(products[1]);
+        Assert.True(Lit(products[1]));
+        Assert.All(products.Where((_, i) => i != 1), p => Assert.False(Lit(p)));
+
+        products[2].enabled = false;
+        EventsManager.DoFireOnItemInteract(products[2]);
+        Assert.False(Lit(products[2]));
+        Assert.False(Lit(products[1]));
+        EventsManager.DoFireOnItemInteract(products[1]);
+        products[2].enabled = true;
+        EventsManager.DoFireOnItemInteract(products[2]);
+        Assert.True(Lit(products[2]));
+        Assert.False(Lit(products[1]));
+
+        // The last product gone takes the shared handler with it.
+        int withAll = EventsManager.SlotCounts()["OnItemInteract"];
+        foreach (var p in EngineObject.FindObjectsOfType<PickableItem>()) p.enabled = false;
+        Assert.Equal(0, PickableItem.ListeningCount);
+        Assert.Equal(withAll - 1, EventsManager.SlotCounts()["OnItemInteract"]);
+        w.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Aiming_and_products_joining_or_leaving_allocate_nothing_once_warm()
+    {
+        using var w = new ShopWorld(46);
+        w.Stock(ClotheDataType.Adinos_MenShirt);
+        w.Steps(2);
+        var products = EngineObject.FindObjectsOfType<PickableItem>().Take(8).ToArray();
+        Assert.Equal(8, products.Length);
+        void Round()
+        {
+            for (int i = 0; i < products.Length; i++)
+            {
+                EventsManager.DoFireOnItemInteract(products[i]);
+                products[i].enabled = false;
+                EventsManager.DoFireOnItemInteract(null);
+                products[i].enabled = true;
+            }
+        }
+        Round();
+        Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Round();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.False(Lit(products[^1]));
+        w.AssertNoErrors();
+    }
+}
