@@ -1,6 +1,5 @@
 using System.Numerics;
 using Rackside.Engine;
-using Rackside.Game.Content;
 
 namespace Rackside.Game;
 
@@ -10,14 +9,20 @@ namespace Rackside.Game;
 /// </summary>
 public sealed partial class AutoPlayer
 {
-    /// <summary>Furniture boxes the truck has set down on the pavement.</summary>
-    private static FurnitureBox? FurnitureBoxOut()
+    /// <summary>Furniture boxes the bot could not pick up (another box lies on it), left alone for the rest of the day.</summary>
+    private readonly HashSet<FurnitureBox> _stuckFurniture = new();
+
+    /// <summary>A piece went into the cart on this visit to the laptop: its goods wait for another order.</summary>
+    private bool _pieceInCart;
+
+    /// <summary>Furniture boxes the truck has set down on the pavement, but those the bot gave up on today.</summary>
+    private FurnitureBox? FurnitureBoxOut()
     {
         var spawner = EventsManager.DOFireGetItemSpawner();
         if (spawner == null) return null;
         foreach (var b in spawner.SpawnedFurnitureBoxes)
         {
-            if (b != null && b.gameObject.activeInHierarchy) return b;
+            if (b != null && b.gameObject.activeInHierarchy && !_stuckFurniture.Contains(b)) return b;
         }
         return null;
     }
@@ -49,17 +54,24 @@ public sealed partial class AutoPlayer
         if (hands == null || stack == null || !stack.IsStackEmpty() || hands.singleItem != null) yield break;
         string name = FurnitureName(box.productType);
         Activity = "Fetching the box of a " + name;
-        foreach (var f in WalkTo(InFrontOf(box.transform.position, ShopLayout.EntranceOutside.Position, 1.2f), 0.3f)) yield return f;
         var pickable = box.GetComponent<PickableItem>();
         if (pickable == null) yield break;
-        for (int i = 0; i < 40 && box != null && hands.singleItem != pickable; i++)
+        foreach (var stand in BoxStands(box.transform.position, 1.2f))
         {
-            if (AimAt(AimPoint(box)) == pickable) _d.Interact();
-            yield return false;
+            foreach (var f in WalkTo(stand, 0.3f, 15f)) yield return f;
+            for (int i = 0; i < 20 && box != null && hands.singleItem != pickable; i++)
+            {
+                if (AimAt(AimPoint(box)) == pickable) _d.Interact();
+                yield return false;
+            }
+            if (box == null || hands.singleItem == pickable) break;
         }
         if (box == null || hands.singleItem != pickable)
         {
-            Refuse("The box of a " + name + " could not be picked up");
+            var det = Detector;
+            var pl = Player;
+            if (box != null) _stuckFurniture.Add(box);
+            Refuse("The box of a " + name + " could not be picked up; left alone today (the crosshair is on " + (det != null && det.interactionObject != null ? det.interactionObject.name : "nothing") + "; player at " + (pl != null ? pl.transform.position.ToString() : "") + ", box at " + (box != null ? box.transform.position.ToString() : "gone") + ", held " + (hands.singleItem != null ? hands.singleItem.name : "nothing") + ")");
             yield break;
         }
         foreach (var f in Wait(0.6f)) yield return f;

@@ -91,23 +91,25 @@ public sealed partial class AutoPlayer
         int cloth = 0, shoes = 0;
         foreach (var (_, p) in SellableKinds())
         {
-            // Shoes go on the shoe shelves the shop has; the bot buys racks for clothes only, as the bottom
-            // shelf of a new shoe shelf is more than it can reliably reach.
-            if (held.Contains(p.ClotheDataType) || p.IsShoes) continue;
-            cloth++;
+            if (held.Contains(p.ClotheDataType)) continue;
+            if (p.IsShoes) shoes++;
+            else cloth++;
         }
         return (Math.Max(0, cloth - Math.Max(0, freeCloth)), Math.Max(0, shoes - Math.Max(0, freeShoes)));
     }
 
-    /// <summary>Furniture bought and not yet standing: on the truck, on the pavement or in the hands.</summary>
-    private static bool FurnitureOnTheWay()
+    /// <summary>
+    /// Furniture bought and not yet standing: on the truck, on the pavement or in the hands. With
+    /// <paramref name="reachable"/>, a box the bot could not pick up today does not count.
+    /// </summary>
+    private bool FurnitureOnTheWay(bool reachable = false)
     {
         var spawner = EventsManager.DOFireGetItemSpawner();
         if (spawner != null)
         {
             foreach (var b in spawner.SpawnedFurnitureBoxes)
             {
-                if (b != null) return true;
+                if (b != null && !(reachable && _stuckFurniture.Contains(b))) return true;
             }
         }
         var dm = DeliveryManager.instance;
@@ -140,8 +142,14 @@ public sealed partial class AutoPlayer
 
     private float Spare => DB.Cash - StockReserve();
 
-    /// <summary>The piece the bot buys for kinds that have no unit: a round rack, four units for the price of one floor spot.</summary>
+    /// <summary>The piece the bot buys for clothes that have no unit: a round rack, four units for the price of one floor spot.</summary>
     private const ClotheDataType RackKind = ClotheDataType.HangerStandRound;
+
+    /// <summary>The piece the bot buys for shoes that have no shelf: three shelves, the lowest one reached crouching.</summary>
+    private const ClotheDataType ShoeShelfKind = ClotheDataType.ShoesStand;
+
+    /// <summary>The piece for the kinds that wait longest: shoes when as many shoe kinds as clothes have nowhere to go.</summary>
+    private static ClotheDataType PieceFor(int cloth, int shoes) => shoes > 0 && shoes >= cloth ? ShoeShelfKind : RackKind;
 
     /// <summary>True when the laptop has something for the shop's growth that the bot can afford today.</summary>
     private bool GrowthLikely()
@@ -186,14 +194,11 @@ public sealed partial class AutoPlayer
         return shop != null ? new List<T>(shop.GetComponentsInChildren<T>(true)) : new List<T>();
     }
 
-    /// <summary>A section is wanted when the floor has no free spot left for a rack and one is needed.</summary>
-    private bool SectionWanted(out int price)
+    /// <summary>The next section, once the store level allows it: more floor for racks and more room for shoppers.</summary>
+    private static bool SectionWanted(out int price)
     {
         price = 0;
-        if (DB.SectionLevel >= ShopLayout.SectionCount || FreeSpot(out _)) return false;
-        var (cloth, shoes) = KindsWithoutAUnit();
-        bool nextLicenceReady = NextLicence(out _, out _);
-        if (cloth == 0 && shoes == 0 && !nextLicenceReady) return false;
+        if (DB.SectionLevel >= ShopLayout.SectionCount) return false;
         foreach (var s in OnTheLaptop<GrowthUI>())
         {
             if (s.sectionId != DB.SectionLevel) continue;
@@ -242,7 +247,7 @@ public sealed partial class AutoPlayer
     // ---- on the laptop ----
 
     /// <summary>On the open laptop: the growth tab's purchases, then a rack into the cart when goods need room.</summary>
-    private IEnumerable<bool> GrowOnLaptop()
+    private IEnumerable<bool> GrowOnLaptop(bool stockFirst)
     {
         if (LastIncome <= 0f) yield break;
         var shop = ShopCanvas.ins;
@@ -299,17 +304,19 @@ public sealed partial class AutoPlayer
             }
         }
 
-        // A rack for kinds with nowhere to hang, when the floor has room for it.
+        // A rack for kinds with nowhere to hang, when the floor has room for it. It is bought on a visit that
+        // buys no goods: the goods the racks need now come first, and the piece comes on a truck of its own.
         (cloth, shoes) = KindsWithoutAUnit();
-        if ((cloth > 0 || shoes > 0) && !FurnitureOnTheWay() && FreeSpot(out _))
+        if (!stockFirst && (cloth > 0 || shoes > 0) && !FurnitureOnTheWay() && FreeSpot(out _))
         {
-            var kind = RackKind;
+            var kind = PieceFor(cloth, shoes);
             foreach (var f in Tab("Tab_Order", "SubTab_Furniture")) yield return f;
             var entry = EngineObject.FindObjectsOfType<FurnitureUI>().FirstOrDefault(e => e.productType == kind && e.gameObject.activeInHierarchy);
             if (entry != null && Spare > entry.unitPrice + 20f)
             {
                 Activity = "Ordering a " + FurnitureName(kind) + " on the laptop";
                 foreach (var f in ClickInList(entry.addToCartBtn)) yield return f;
+                _pieceInCart = true;
             }
         }
         foreach (var f in Tab("Tab_Order", "SubTab_Products")) yield return f;
@@ -381,24 +388,24 @@ public sealed partial class AutoPlayer
     /// <summary>
     /// Spots for new racks on the sales floor: rows with aisles between them, clear of the door, the queue along
     /// the counter, the laptop desk, the store room door and the fitting room corner; every section bought adds
-    /// two rows at the back.
+    /// a row at the back.
     /// </summary>
-    private static IEnumerable<Vector3> RackSpots()
+    internal static IEnumerable<Vector3> RackSpots()
     {
-        // Back to front, so the spot in front of each is still open while the bot carries a rack to it.
+        // Back to front, so the spot in front of each is still open while the bot carries a rack to it: the
+        // sections bought (the newest, deepest floor first), then the hall.
+        float[] back = { -41f, -37.5f, -34f, -30.5f, -27f };
+        for (int k = Math.Min(DB.SectionLevel, ShopLayout.SectionCount); k >= 1; k--)
+        {
+            // One row down the middle of each section: shoppers stand all round a rack, and a rack nearer the
+            // back wall leaves them no floor behind it.
+            float z = ShopLayout.BackWallZ(k - 1) + ShopLayout.SectionStep * 0.5f;
+            foreach (float x in back) yield return new Vector3(x, 0f, z);
+        }
         float[] front = { -41f, -37.5f, -34f };
         foreach (float z in new[] { -9.5f, -6f, -2.5f })
         {
             foreach (float x in front) yield return new Vector3(x, 0f, z);
-        }
-        float[] back = { -41f, -37.5f, -34f, -30.5f, -27f };
-        for (int k = 1; k <= DB.SectionLevel && k <= ShopLayout.SectionCount; k++)
-        {
-            float wall = ShopLayout.BackWallZ(k - 1);
-            foreach (float z in new[] { wall - 5f, wall - 2.3f })
-            {
-                foreach (float x in back) yield return new Vector3(x, 0f, z);
-            }
         }
     }
 

@@ -135,15 +135,38 @@ public sealed partial class AutoPlayer
     {
         Activity = "Fetching a box of " + ProductName(box.productType);
         var stack = Stack!;
-        var stand = InFrontOf(box.transform.position, ShopLayout.EntranceOutside.Position, 1.1f);
         // A box pushed off the pavement (against the next building, say) is left where no one can stand to reach it.
-        if (!NavMesh.SamplePosition(stand, out _, 0.4f))
+        bool reached = false;
+        bool first = true;
+        foreach (var stand in BoxStands(box.transform.position, 1.1f))
+        {
+            // Time to open, or someone at the till: the next side can wait.
+            if (!first && (PastOpening || TillCalls)) yield break;
+            first = false;
+            foreach (var f in WalkTo(stand, 0.3f, 15f)) yield return f;
+            if (box == null) yield break;
+            foreach (var f in AimUntil(AimPoint(box), it => ReferenceEquals(it, box), 10)) yield return f;
+            // The bottom box of a stack sits under the one above it from eye height: crouch to see it.
+            if (!Aimed(box))
+            {
+                Crouch(true);
+                foreach (var f in Wait(0.5f)) yield return f;
+                foreach (var f in AimUntil(AimPoint(box), it => ReferenceEquals(it, box), 10)) yield return f;
+            }
+            if (!Aimed(box))
+            {
+                Crouch(false);
+                continue;
+            }
+            reached = true;
+            break;
+        }
+        if (!reached)
         {
             _stuckBoxes.Add(box);
-            Refuse("The box of " + ProductName(box.productType) + " at " + box.transform.position + " lies where no one can stand; left alone today");
+            Refuse("The box of " + ProductName(box.productType) + " at " + box.transform.position + " could not be reached from any side; left alone today");
             yield break;
         }
-        foreach (var f in WalkTo(stand, 0.3f)) yield return f;
         int want = Math.Min(RoomFor(box.productType), ItemsIn(box));
         int taken = 0;
         for (int i = 0; i < 120 && box != null && taken < want && !stack.IsStackFull(); i++)
@@ -160,11 +183,37 @@ public sealed partial class AutoPlayer
             }
             yield return false;
         }
+        Crouch(false);
         if (taken == 0 && box != null && want > 0)
         {
             _stuckBoxes.Add(box);
             Refuse("Nothing could be taken from the box of " + ProductName(box.productType) + " at " + box.transform.position + "; left alone today");
         }
+    }
+
+    /// <summary>
+    /// Places to stand to reach something on the pavement: from the street side first, square on to the row the
+    /// truck leaves (from the door's side the nearer stacks hide the farther ones), then either end of the row.
+    /// Only places someone can stand on count.
+    /// </summary>
+    private static IEnumerable<Vector3> BoxStands(Vector3 thing, float distance)
+    {
+        var flat = new Vector3(thing.X, 0f, thing.Z);
+        bool inside = InsideShop(flat);
+        foreach (var d in new[] { new Vector3(0f, 0f, 1f), new Vector3(1f, 0f, 0f), new Vector3(-1f, 0f, 0f), new Vector3(0f, 0f, -1f) })
+        {
+            // Not through the shop's front wall: a place on its other side is no place to reach from.
+            if (NavMesh.SamplePosition(flat + d * distance, out var hit, 0.4f) && InsideShop(hit.position) == inside) yield return hit.position;
+        }
+    }
+
+    /// <summary>Where a player looks to use a unit: a shelf at the goods on it (its middle may lie behind the piece's base), a rail at its middle.</summary>
+    private static Vector3 UnitAimPoint(HangerContainer unit)
+    {
+        if (!TakesShoes(unit) || unit.Points.Count == 0) return AimPoint(unit);
+        var sum = Vector3.Zero;
+        foreach (var p in unit.Points) sum += p.position;
+        return sum / unit.Points.Count;
     }
 
     /// <summary>The middle of a thing's solid shape, where a player looks to use it.</summary>
@@ -185,20 +234,34 @@ public sealed partial class AutoPlayer
             Activity = "Hanging " + ProductName(kind) + " on the rack";
             // The first place a shopper would stand; when another unit or the rack's frame hides this one from
             // there, the other sides of the unit in turn.
+            bool crouched = false;
+            bool walked = true;
             foreach (var stand in StandsFor(unit))
             {
                 foreach (var f in WalkTo(stand, 0.3f)) yield return f;
-                foreach (var f in AimUntil(AimPoint(unit), it => ReferenceEquals(it, unit))) yield return f;
+                // Held up on the way (wedged among boxes, say): the other sides would cost the day; later.
+                var pl = Player;
+                if (pl == null || Vector3.Distance(pl.transform.position with { Y = 0f }, stand with { Y = 0f }) > 1.5f)
+                {
+                    walked = false;
+                    break;
+                }
+                foreach (var f in AimUntil(UnitAimPoint(unit), it => ReferenceEquals(it, unit))) yield return f;
                 if (Aimed(unit)) break;
-            }
-            // A low shelf hides under the one above it from eye height: crouch to reach it.
-            bool crouched = false;
-            if (!Aimed(unit))
-            {
+                // A low shelf hides under the one above it from eye height: crouch to reach it from here.
                 crouched = true;
                 Crouch(true);
                 foreach (var f in Wait(0.6f)) yield return f;
-                foreach (var f in AimUntil(AimPoint(unit), it => ReferenceEquals(it, unit), 20)) yield return f;
+                foreach (var f in AimUntil(UnitAimPoint(unit), it => ReferenceEquals(it, unit), 20)) yield return f;
+                if (Aimed(unit)) break;
+                Crouch(false);
+                crouched = false;
+            }
+            if (!walked)
+            {
+                var pl = Player;
+                Refuse("The unit for " + ProductName(kind) + " was out of reach: the way there was blocked (player at " + (pl != null ? pl.transform.position.ToString() : "") + ")");
+                yield break;
             }
             var panel = Panel;
             var place = panel != null ? FindButton("PlaceBtn") : null;
@@ -206,7 +269,7 @@ public sealed partial class AutoPlayer
             {
                 if (!Aimed(unit))
                 {
-                    AimAt(AimPoint(unit));
+                    AimAt(UnitAimPoint(unit));
                     yield return false;
                     continue;
                 }
@@ -219,7 +282,7 @@ public sealed partial class AutoPlayer
             {
                 var det = Detector;
                 var pl = Player;
-                Refuse("The unit for " + ProductName(kind) + " could not be aimed at (the crosshair is on " + (det != null && det.interactionObject != null ? det.interactionObject.name : "nothing") + "; player at " + (pl != null ? pl.transform.position.ToString() : "") + ", unit at " + AimPoint(unit) + ")");
+                Refuse("The unit for " + ProductName(kind) + " could not be aimed at (the crosshair is on " + (det != null && det.interactionObject != null ? det.interactionObject.name : "nothing") + "; player at " + (pl != null ? pl.transform.position.ToString() : "") + ", unit at " + UnitAimPoint(unit) + ")");
                 yield break;
             }
         }
@@ -236,6 +299,8 @@ public sealed partial class AutoPlayer
         // An arm of a round rack is reached from the end of the arm, outward from the rack's middle.
         var outward = unit.transform.position - rack.position;
         if (new Vector3(outward.X, 0f, outward.Z).LengthSquared() > 0.04f) fwd = outward;
+        // A shoe shelf is open on one side only, the side its shoppers stand on: its shelves are reached from there.
+        if (TakesShoes(unit) && ShopperSide(unit.storage!, out var open)) fwd = open;
         fwd = new Vector3(fwd.X, 0f, fwd.Z);
         if (fwd.LengthSquared() < 1e-4f) fwd = new Vector3(0f, 0f, 1f);
         var p = unit.transform.position + Vector3.Normalize(fwd) * 1.8f;
@@ -245,6 +310,23 @@ public sealed partial class AutoPlayer
         bool qOk = NavMesh.SamplePosition(new Vector3(q.X, 0f, q.Z), out var hq, 0.3f);
         if (!pOk && qOk) return hq.position;
         return pOk ? hp.position : new Vector3(p.X, 0f, p.Z);
+    }
+
+    /// <summary>The side of a piece its shoppers stand on, when they stand on one side of it (not all round).</summary>
+    private static bool ShopperSide(Storage storage, out Vector3 side)
+    {
+        side = Vector3.Zero;
+        int n = 0;
+        foreach (var p in storage.standPoints)
+        {
+            if (p == null) continue;
+            side += p.position;
+            n++;
+        }
+        if (n == 0) return false;
+        side = side / n - storage.transform.position;
+        side = new Vector3(side.X, 0f, side.Z);
+        return side.LengthSquared() > 0.09f;
     }
 
     /// <summary>The crouch button toggles: pressed only when the player is not already as wanted.</summary>
@@ -308,6 +390,35 @@ public sealed partial class AutoPlayer
         return p != null && p.Name.Length > 0 ? p.Name : kind.ToString();
     }
 
+    /// <summary>What the shop holds in a player's words, for the bot's log: what hangs, what waits outside, what is coming.</summary>
+    private string Survey()
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.Append(UiKit.Money(DB.Cash)).Append(" in the till, spare ").Append(UiKit.Money(Spare)).Append("; units:");
+        foreach (var u in Units())
+        {
+            sb.Append(' ').Append(u.clotheType == ClotheDataType.None ? "empty" : ProductName(u.clotheType)).Append(' ')
+                .Append(u.GetTotalItemCount()).Append('/').Append(u.Points.Count).Append(TakesShoes(u) ? " (shoes)" : "").Append(',');
+        }
+        sb.Append(" boxes out:");
+        var spawner = EventsManager.DOFireGetItemSpawner();
+        if (spawner != null)
+        {
+            foreach (var b in spawner.SpawnedBoxes)
+            {
+                if (b == null || !b.gameObject.activeInHierarchy) continue;
+                sb.Append(' ').Append(ProductName(b.productType)).Append(" x").Append(ItemsIn(b)).Append(" (room ").Append(RoomFor(b.productType)).Append(") at ").Append(Round(b.transform.position)).Append(',');
+            }
+            foreach (var b in spawner.SpawnedFurnitureBoxes)
+            {
+                if (b != null && b.gameObject.activeInHierarchy) sb.Append(" a ").Append(FurnitureName(b.productType)).Append(" box at ").Append(Round(b.transform.position)).Append(',');
+            }
+        }
+        var dm = DeliveryManager.instance;
+        sb.Append(" on the way: ").Append(dm != null ? dm.deliveries.Count : 0).Append(" deliveries");
+        return sb.ToString();
+    }
+
     // ---- ordering ----
 
     /// <summary>Goods on racks, on the pavement and on their way, by kind.</summary>
@@ -346,12 +457,14 @@ public sealed partial class AutoPlayer
     /// <summary>What to order: for each rack unit running low, a box of what it holds; an empty unit gets the kind the bot picks.</summary>
     private List<ClotheDataType> Wanted(List<ProductsUI> catalogue)
     {
+        LookAtWaitingGoods();
         var stock = StockByKind();
         var wanted = new List<ClotheDataType>();
         var capacity = new Dictionary<ClotheDataType, int>();
         int emptyCloth = 0, emptyShoe = 0;
         foreach (var u in Units())
         {
+            if (Waiting(u)) continue;
             if (u.clotheType == ClotheDataType.None || (u.IsRackEmpty() && stock.GetValueOrDefault(u.clotheType) == 0))
             {
                 if (TakesShoes(u)) emptyShoe++;
@@ -402,8 +515,8 @@ public sealed partial class AutoPlayer
         return wanted;
     }
 
-    /// <summary>Goods bought and not yet on a rack: on the pavement, on the truck, or still to be sent.</summary>
-    private int GoodsOffTheRacks()
+    /// <summary>Clothes (or shoes) bought and not yet on a rack: on the pavement, on the truck, or still to be sent.</summary>
+    private int GoodsOffTheRacks(bool shoes)
     {
         int n = 0;
         var spawner = EventsManager.DOFireGetItemSpawner();
@@ -411,20 +524,43 @@ public sealed partial class AutoPlayer
         {
             foreach (var b in spawner.SpawnedBoxes)
             {
-                if (b != null && !_stuckBoxes.Contains(b)) n += ItemsIn(b);
+                if (b != null && !_stuckBoxes.Contains(b) && IsShoes(b.productType) == shoes) n += ItemsIn(b);
             }
         }
         var dm = DeliveryManager.instance;
-        if (dm != null) n += dm.deliveries.Count;
+        if (dm != null)
+        {
+            foreach (var del in dm.deliveries)
+            {
+                if (del != null && IsShoes(del.productType) == shoes) n++;
+            }
+        }
         return n;
+    }
+
+    /// <summary>
+    /// One order at a time for each sort of goods: clothes still waiting to go out are put out before more
+    /// clothes are bought, but they never hold up the shoes (nor shoes the clothes), or a morning spent on a
+    /// stack of shoe boxes leaves the clothes rails bare all day.
+    /// </summary>
+    private bool Waiting(HangerContainer u) => TakesShoes(u) ? _shoesWait : _clothWaits;
+
+    private bool _clothWaits, _shoesWait;
+
+    private void LookAtWaitingGoods()
+    {
+        _clothWaits = GoodsOffTheRacks(false) > 0;
+        _shoesWait = GoodsOffTheRacks(true) > 0;
     }
 
     private bool OrderLikelyNeeded()
     {
-        // One order at a time: what is bought is put out before more is bought.
-        if (GoodsOffTheRacks() > 0) return false;
+        // A piece of furniture comes first: goods the truck sets down on its box would bury it.
+        if (FurnitureOnTheWay(reachable: true)) return false;
+        LookAtWaitingGoods();
+        if (_clothWaits && _shoesWait) return false;
         var stock = StockByKind();
-        int unplaced = 0;
+        int unplacedCloth = 0, unplacedShoes = 0;
         var held = HeldSeen;
         held.Clear();
         foreach (var u in Units())
@@ -433,13 +569,16 @@ public sealed partial class AutoPlayer
         }
         foreach (var (kind, n) in stock)
         {
-            if (n > 0 && !held.Contains(kind)) unplaced++;
+            if (n <= 0 || held.Contains(kind)) continue;
+            if (IsShoes(kind)) unplacedShoes++;
+            else unplacedCloth++;
         }
         foreach (var u in Units())
         {
+            if (Waiting(u)) continue;
             if (u.clotheType == ClotheDataType.None || (u.IsRackEmpty() && stock.GetValueOrDefault(u.clotheType) == 0))
             {
-                if (unplaced-- > 0) continue;
+                if (TakesShoes(u) ? unplacedShoes-- > 0 : unplacedCloth-- > 0) continue;
                 return true;
             }
             if (stock.GetValueOrDefault(u.clotheType) < u.Points.Count * RestockShare) return true;
@@ -461,7 +600,10 @@ public sealed partial class AutoPlayer
         yield return false;
         var shop = ShopCanvas.ins;
         if (shop == null || !shop.IsOpen) yield break;
-        foreach (var f in GrowOnLaptop()) yield return f;
+        _pieceInCart = false;
+        foreach (var f in GrowOnLaptop(stock)) yield return f;
+        // A piece is bought on its own, so no goods are set down on its box.
+        if (_pieceInCart) stock = false;
         var cart = StorePanelUI.instance;
         // The evening's tax is left in the till as well as the float.
         float budget = DB.Cash - CashReserve - 0.1f * LastIncome - (cart != null ? cart.totalPrice : 0f);

@@ -34,6 +34,7 @@ public sealed partial class AutoPlayer
         if (counter == null) yield break;
         float idle = 0f;
         float closedFor = 0f;
+        float closedSince = 0f;
         while (true)
         {
             if (DB.dayEnded)
@@ -45,7 +46,9 @@ public sealed partial class AutoPlayer
                     Click(panel.okBtn);
                     yield return false;
                 }
-                closedFor += _frame;
+                // Counted in game time: a loop round that waits many frames (a walk to the counter) counts them all.
+                if (closedFor == 0f) closedSince = Time.time;
+                closedFor = MathF.Max(_frame, Time.time - closedSince);
                 // After closing, the till stays open for whoever is still inside, but not for ever.
                 if (!AnyoneInside() && counter.waitingCustomers.Count == 0) yield break;
                 if (closedFor > 120f) yield break;
@@ -57,6 +60,13 @@ public sealed partial class AutoPlayer
                 bool cashier = CashierOnDuty();
                 if ((!queue || cashier) && !DB.dayEnded && idle > 1f && Glance())
                 {
+                    // The sign still says CLOSED (the way to it was blocked this morning): nobody comes in until it is turned.
+                    var sign = EventsManager.DoFireGetOpClShopItem();
+                    if (sign != null && !sign.isShopOpen)
+                    {
+                        foreach (var f in OpenSign(sign)) yield return f;
+                        continue;
+                    }
                     var applicant = WaitingApplicant();
                     if (applicant != null)
                     {

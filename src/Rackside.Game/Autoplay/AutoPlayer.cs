@@ -61,7 +61,22 @@ public sealed partial class AutoPlayer : IPlayerBot
         _script ??= Play().GetEnumerator();
         // A question the shop asks in passing (rate us? keep a log?) is answered "later" / "no thanks" first.
         if (++_ticks % 30 == 0 && DismissPopups()) return;
+        if (_ticks % 30 == 15 && DismissClosingNoticeWithFullHands()) return;
         _script.MoveNext();
+    }
+
+    /// <summary>
+    /// The closing notice covers the buttons for what is in the hands (Place, put the piece down): with a stack or
+    /// a piece held, it is closed first, as a person closes it to finish what they were doing.
+    /// </summary>
+    private bool DismissClosingNoticeWithFullHands()
+    {
+        var panel = Panel;
+        if (panel == null || panel.dayEndPanel == null || !panel.dayEndPanel.activeInHierarchy || !Pressable(panel.okBtn)) return false;
+        var hands = EventsManager.GetPl_InteractionManager();
+        var stack = Stack;
+        bool full = (stack != null && !stack.IsStackEmpty()) || (hands != null && hands.singleItem != null) || Carried() != null;
+        return full && Click(panel.okBtn);
     }
 
     private long _ticks;
@@ -193,6 +208,8 @@ public sealed partial class AutoPlayer : IPlayerBot
             yield return false;
         }
         foreach (var f in Wait(1f)) yield return f;
+        // Once the night's boxes are back (they return a moment after the furniture): what the shop has this morning.
+        Log.Info("Autoplay: the morning of day " + DB.DaysCount + ": " + Survey());
         var sign = EventsManager.DoFireGetOpClShopItem();
         // The first day's racks start bare and wait for the truck; later mornings open on time.
         _openBy = DB.DaysCount > 1 ? Time.time + MorningLimit : float.MaxValue;
@@ -281,6 +298,7 @@ public sealed partial class AutoPlayer : IPlayerBot
         DaysPlayed++;
         // A new day, a new look at the boxes that would not open to the bot yesterday.
         _stuckBoxes.Clear();
+        _stuckFurniture.Clear();
         Click(panel.dayEndBtn);
         // The next day is the same shop loaded again: wait for the old panel to go.
         for (int i = 0; i < 1200 && panel != null && Panel == panel; i++) yield return false;
@@ -315,7 +333,17 @@ public sealed partial class AutoPlayer : IPlayerBot
                 foreach (var f in WalkLeg(far, 0.3f, 10f, straight: true)) yield return f;
             }
             foreach (var f in WalkLeg(goal, within, timeout)) yield return f;
-            if (!_lostWay) yield break;
+            if (_lostWay) continue;
+            // Held up outside among boxes knocked off their stacks (the floor's paths know nothing of them): out
+            // to the middle of the pavement, where people walk, and from there again.
+            var at = Player;
+            if (attempt < 2 && at != null && !InsideShop(at.transform.position)
+                && new Vector2(at.transform.position.X - goal.X, at.transform.position.Z - goal.Z).Length() > within + 0.5f)
+            {
+                foreach (var f in WalkLeg(new Vector3(at.transform.position.X, 0f, ShopLayout.EastboundLaneZ), 0.4f, 8f, straight: true)) yield return f;
+                continue;
+            }
+            yield break;
         }
     }
 
@@ -375,13 +403,28 @@ public sealed partial class AutoPlayer : IPlayerBot
             still = Vector3.DistanceSquared(at, last) < 1e-6f ? still + _frame : 0f;
             last = at;
             _d.AimAt(cam, cam.transform.position + flat);
-            // Something in the way (a customer, a box): step aside for a moment.
+            // Something in the way (a customer, a box): step aside for a moment; wedged for longer, hop and back off.
             float side = still > 0.6f ? (((int)(t * 2f) & 1) == 0 ? 1f : -1f) : 0f;
-            _d.SetAxis(InputSystem.Joystick, new Vector2(side, final && flat.Length() < 0.6f ? 0.35f : 1f));
+            if (still > 1.5f && ((int)(t * 60f) % 60) == 0) Jump();
+            float ahead = final && flat.Length() < 0.6f ? 0.35f : 1f;
+            if (still > 3f && ((int)t & 1) == 1) ahead = -1f;
+            _d.SetAxis(InputSystem.Joystick, new Vector2(side, ahead));
             yield return false;
         }
         _d.SetAxis(InputSystem.Joystick, Vector2.Zero);
         yield return false;
+    }
+
+    private void Jump()
+    {
+        try
+        {
+            _d.Press("JumpBtn");
+        }
+        catch (GameDriverException e)
+        {
+            Refuse(e.Message);
+        }
     }
 
     /// <summary>Turns the view to a point and reports what the crosshair rests on after the frame.</summary>
@@ -417,14 +460,5 @@ public sealed partial class AutoPlayer : IPlayerBot
     {
         var det = Detector;
         return det != null && item != null && ReferenceEquals(det.interactionObject, item);
-    }
-
-    /// <summary>A place in front of a thing at a given distance, on the side facing the shop floor point.</summary>
-    private static Vector3 InFrontOf(Vector3 thing, Vector3 towards, float distance)
-    {
-        var d = new Vector3(towards.X - thing.X, 0f, towards.Z - thing.Z);
-        if (d.LengthSquared() < 1e-4f) d = new Vector3(0f, 0f, 1f);
-        d = Vector3.Normalize(d);
-        return new Vector3(thing.X, 0f, thing.Z) + d * distance;
     }
 }

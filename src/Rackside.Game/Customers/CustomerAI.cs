@@ -138,18 +138,22 @@ public partial class CustomerAI : Component
         }
     }
 
+    /// <summary>
+    /// How far past the stopping distance still counts as there, measured along the floor. The stuck watch uses
+    /// the same measure: a customer it leaves alone as arrived must count as arrived, or it would stand a few
+    /// centimetres short of its spot for ever.
+    /// </summary>
+    public const float ArrivalSlack = 0.05f;
+
+    private bool WithinArrival(float flatDistance) => flatDistance <= (agent != null ? agent.stoppingDistance : 0f) + ArrivalSlack;
+
     /// <summary>On the spot itself, not merely near a crowded one.</summary>
-    public bool OnTarget()
-    {
-        float stop = agent != null ? agent.stoppingDistance : 0f;
-        return Vector3.Distance(transform.position, target) <= stop + 0.02f;
-    }
+    public bool OnTarget() => WithinArrival(Flat(transform.position, target));
 
     public bool StopDistanceToTargetReached()
     {
-        float stop = agent != null ? agent.stoppingDistance : 0f;
-        float d = Vector3.Distance(transform.position, target);
-        if (d <= stop + 0.02f) return true;
+        float d = Flat(transform.position, target);
+        if (WithinArrival(d)) return true;
         // Someone else already stands on that spot: near it is there, or the two would push each other for ever.
         return d <= CrowdedArrival && SomeoneElseNear(target, SpotTaken);
     }
@@ -287,7 +291,7 @@ public partial class CustomerAI : Component
     {
         if (agent == null || !agent.isActiveAndEnabled) return;
         float d = Flat(transform.position, target);
-        if (d <= agent.stoppingDistance + 0.05f)
+        if (WithinArrival(d))
         {
             _noProgress = 0f;
             return;

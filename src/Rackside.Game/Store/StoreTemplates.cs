@@ -206,7 +206,7 @@ public static class StoreTemplates
         }
 
         // The solid base: low where display units sit above it, so aiming reaches the units; full height for decor.
-        float baseHeight = info.Units > 0 ? MathF.Min(0.5f, fp.Y) : fp.Y;
+        float baseHeight = SolidBaseHeight(info);
         var col = root.AddComponent<BoxCollider>();
         col.center = new Vector3(0, baseHeight * 0.5f, 0);
         col.size = new Vector3(fp.X, baseHeight, fp.Z);
@@ -240,6 +240,9 @@ public static class StoreTemplates
         return root;
     }
 
+    /// <summary>The solid base: low where display units sit above it, so aiming reaches the units; full height for decor.</summary>
+    private static float SolidBaseHeight(FurnitureInfo info) => info.Units > 0 ? MathF.Min(0.5f, info.Footprint.y) : info.Footprint.y;
+
     private static HangerContainer BuildUnit(Transform unitTr, FurnitureInfo info, int index, Storage storage)
     {
         var go = unitTr.gameObject;
@@ -270,8 +273,12 @@ public static class StoreTemplates
         }
         if (unit.Points.Count == 0) min = max = Vector3.Zero;
         bool hanging = !info.FoldClothe && info.StorageType == StorageType.ClothStand && !info.IsMannequin;
-        var below = new Vector3(0.22f, hanging ? 0.85f : info.IsMannequin ? 0.3f : 0.02f, 0.22f);
-        var above = new Vector3(0.22f, hanging ? 0.12f : 0.3f, 0.22f);
+        // A shelf that sits inside the piece's solid base reaches out past the base's front, so aiming low at it
+        // finds the shelf and not the base under it (the lowest shoe shelf).
+        float depth = 0.22f;
+        if (unitTr.localPosition.Y + min.Y - 0.02f < SolidBaseHeight(info)) depth = MathF.Max(depth, info.Footprint.z * 0.5f + 0.05f + MathF.Abs(min.Z));
+        var below = new Vector3(0.22f, hanging ? 0.85f : info.IsMannequin ? 0.3f : 0.02f, depth);
+        var above = new Vector3(0.22f, hanging ? 0.12f : 0.3f, depth);
         var aim = go.AddComponent<BoxCollider>();
         aim.isTrigger = true;
         aim.center = (min - below + max + above) * 0.5f;

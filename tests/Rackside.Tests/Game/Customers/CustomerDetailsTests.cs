@@ -218,4 +218,27 @@ public sealed class CustomerDetailsTests
         Assert.Single(warnings);
         w.AssertNoErrors();
     }
+
+    [Theory]
+    // Along the floor within the slack past the stopping distance: there, whatever the heights say.
+    [InlineData(0.0f, 0.0f, true)]
+    [InlineData(0.04f, 0.0f, true)]
+    [InlineData(0.04f, 0.1f, true)]
+    [InlineData(0.0f, 0.3f, true)]
+    // Further off: still on the way, so the stuck watch may step in.
+    [InlineData(0.08f, 0.0f, false)]
+    [InlineData(0.5f, 0.0f, false)]
+    public void A_customer_counts_as_arrived_exactly_when_the_stuck_watch_leaves_it_alone(float past, float rise, bool arrived)
+    {
+        using var w = new ShopWorld(45);
+        var c = w.Spawn(CustomerTemplates.PoolPath(2), ShopLayout.EntranceInside.Position);
+        w.Steps(2);
+        var at = c.transform.position;
+        float stop = c.agent!.stoppingDistance;
+        // The spot lies beside the customer, off by the stopping distance plus a little, and higher or lower.
+        c.target = at + new Vector3(stop + past, rise, 0f);
+        Assert.Equal(arrived, c.StopDistanceToTargetReached());
+        Assert.Equal(arrived, c.OnTarget());
+        w.AssertNoErrors();
+    }
 }
