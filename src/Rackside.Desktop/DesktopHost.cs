@@ -188,9 +188,14 @@ public sealed class DesktopHost : IDisposable
         double stepMs = 0, drawMs = 0;
         double prev = Raylib.GetTime();
         var cpu0 = Environment.CpuUsage.TotalTime;
+        long thread0 = 0;
         for (int f = 0; f < warmup + timed && !Raylib.WindowShouldClose(); f++)
         {
-            if (f == warmup) cpu0 = Environment.CpuUsage.TotalTime;
+            if (f == warmup)
+            {
+                cpu0 = Environment.CpuUsage.TotalTime;
+                thread0 = ThreadCpuNanoseconds();
+            }
             double t0 = Raylib.GetTime();
             rt.Step(1f / 60f);
             double t1 = Raylib.GetTime();
@@ -215,18 +220,41 @@ public sealed class DesktopHost : IDisposable
             prev = now;
         }
         double cpuMs = (Environment.CpuUsage.TotalTime - cpu0).TotalMilliseconds / timed;
+        double threadMs = (ThreadCpuNanoseconds() - thread0) / 1e6 / timed;
         var st = _world!.Stats;
         var (products, furniture, people) = BenchScene.LastCounts;
         string what = scene == BenchScene.Name
             ? string.Format(System.Globalization.CultureInfo.InvariantCulture, "scene: {0} products, {1} furniture, {2} people", products, furniture, people)
             : "scene: " + scene + (_options.Scenario is { } sc ? ", scenario " + sc : "") + ", " + _labels!.Drawn + " world labels drawn";
         string stats = string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            "{0}; {1} renderers, {2} culled, {12} low detail, {3} batches, {4} draw calls, {5} lights, {10} lamp terms over the lit draws, {11} pre-pass draws, {7} vertices; GL: {6}; MSAA {8}, render scale {9:0.##}",
-            what, st.Renderers, st.Culled, st.Batches, st.DrawCalls, st.Lights, GlDepth.Renderer(), st.Vertices, _quality.Msaa ? "on" : "off", _quality.RenderScale, st.LampsPerDraw, st.PrePassDraws, st.LowDetail);
+            "{0}; {1} renderers, {2} culled, {12} low detail, {3} batches, {4} draw calls, {5} lights, {10} lamp terms over the lit draws, {11} pre-pass draws, {13} baked surfaces ({14} bakes in all), {15} far merges rewritten in the last frame, {7} vertices; GL: {6}; MSAA {8}, render scale {9:0.##}",
+            what, st.Renderers, st.Culled, st.Batches, st.DrawCalls, st.Lights, GlDepth.Renderer(), st.Vertices, _quality.Msaa ? "on" : "off", _quality.RenderScale, st.LampsPerDraw, st.PrePassDraws, st.LowDetail, st.BakedSurfaces, _world.SurfaceBakes, st.MergedRebuilds);
         Log.Info("render bench: peak working set " + (System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 >> 20) + " MB");
         Log.Info(RenderBench.Report(times, drawBytes, timed, Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight(), stats));
-        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "render bench: mean engine step {0:0.00} ms, mean draw submission {1:0.00} ms (the rest is the GPU and the buffer swap); CPU {2:0.0} ms per frame (all threads, the software rasteriser's included)", stepMs / timed, drawMs / timed, cpuMs));
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "render bench: mean engine step {0:0.00} ms, mean draw submission {1:0.00} ms (the rest is the GPU and the buffer swap); CPU {2:0.0} ms per frame (all threads, the software rasteriser's included), {3:0.0} ms on the drawing thread", stepMs / timed, drawMs / timed, cpuMs, threadMs));
         return 0;
+    }
+
+    /// <summary>
+    /// CPU time of the calling thread so far (Linux: /proc/thread-self/schedstat), or 0 where it cannot be read. The
+    /// drawing thread's own time is what a busy machine disturbs least in the serial part of a frame.
+    /// </summary>
+    private static long ThreadCpuNanoseconds()
+    {
+        try
+        {
+            var text = File.ReadAllText("/proc/thread-self/schedstat");
+            int space = text.IndexOf(' ');
+            return long.TryParse(space > 0 ? text.AsSpan(0, space) : text.AsSpan(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out long ns) ? ns : 0;
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return 0;
+        }
     }
 
     internal void OpenWindow(int w, int h, bool vsync)

@@ -132,11 +132,14 @@ internal sealed unsafe class GpuCache : IDisposable
         return true;
     }
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    internal static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    /// <summary>True when a texture has pixels to upload; anything else is drawn as plain white.</summary>
+    public static bool Usable([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] ETexture? tex) => tex is not null && tex.width > 0 && tex.height > 0 && tex.pixels.Length >= tex.width * tex.height * 4;
 
     public Texture2D GetTexture(ETexture? tex, int frame)
     {
-        if (tex is null || tex.width <= 0 || tex.height <= 0 || tex.pixels.Length < tex.width * tex.height * 4) return White;
+        if (!Usable(tex)) return White;
         if (!_textures.TryGetValue(tex, out var g))
         {
             g = new GpuTexture();

@@ -15,8 +15,10 @@ internal static unsafe partial class InstanceDraw
     private const int RingSize = 3;
     private static readonly uint[] Vbos = new uint[RingSize];
     private static readonly int[] Capacity = new int[RingSize];
+    private static readonly uint[] LightVbos = new uint[RingSize];
+    private static readonly int[] LightCapacity = new int[RingSize];
     private static int _ring;
-    private static uint _current;
+    private static uint _current, _currentLight;
 
     [LibraryImport("raylib")]
     [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
@@ -34,26 +36,34 @@ internal static unsafe partial class InstanceDraw
     public static void Upload(Matrix4x4[] data, int count)
     {
         _ring = (_ring + 1) % RingSize;
-        int bytes = Math.Max(1, count) * sizeof(Matrix4x4);
-        fixed (Matrix4x4* p = data)
+        fixed (Matrix4x4* p = data) _current = Fill(Vbos, Capacity, p, count * sizeof(Matrix4x4));
+    }
+
+    /// <summary>Uploads the per-instance lamp light (two vectors an instance), after <see cref="Upload"/> of the same frame.</summary>
+    public static void UploadLight(Vector4[] data, int count)
+    {
+        fixed (Vector4* p = data) _currentLight = Fill(LightVbos, LightCapacity, p, count * 2 * sizeof(Vector4));
+    }
+
+    private static uint Fill(uint[] vbos, int[] capacity, void* data, int used)
+    {
+        int bytes = Math.Max(1, used);
+        if (vbos[_ring] == 0 || capacity[_ring] < bytes)
         {
-            if (Vbos[_ring] == 0 || Capacity[_ring] < bytes)
-            {
-                if (Vbos[_ring] != 0) Rlgl.UnloadVertexBuffer(Vbos[_ring]);
-                int cap = Math.Max(bytes, Math.Max(64 * 1024, Capacity[_ring] * 2));
-                // Allocate the full capacity, then fill the used part.
-                var zero = (byte*)NativeMemory.AllocZeroed((nuint)cap);
-                Vbos[_ring] = Rlgl.LoadVertexBuffer(zero, cap, true);
-                NativeMemory.Free(zero);
-                Capacity[_ring] = cap;
-            }
-            if (count > 0) Rlgl.UpdateVertexBuffer(Vbos[_ring], p, count * sizeof(Matrix4x4), 0);
+            if (vbos[_ring] != 0) Rlgl.UnloadVertexBuffer(vbos[_ring]);
+            int cap = Math.Max(bytes, Math.Max(64 * 1024, capacity[_ring] * 2));
+            // Allocate the full capacity, then fill the used part.
+            var zero = (byte*)NativeMemory.AllocZeroed((nuint)cap);
+            vbos[_ring] = Rlgl.LoadVertexBuffer(zero, cap, true);
+            NativeMemory.Free(zero);
+            capacity[_ring] = cap;
         }
-        _current = Vbos[_ring];
+        if (used > 0) Rlgl.UpdateVertexBuffer(vbos[_ring], data, used, 0);
+        return vbos[_ring];
     }
 
     /// <summary>Draws count instances of a mesh whose matrices start at index first of the uploaded buffer.</summary>
-    public static void Draw(in Mesh mesh, int instanceLocation, int first, int count)
+    public static void Draw(in Mesh mesh, int instanceLocation, int first, int count, bool lampPerInstance = false)
     {
         if (count <= 0 || mesh.VaoId == 0) return;
         if (!Rlgl.EnableVertexArray(mesh.VaoId)) return;
@@ -68,6 +78,17 @@ internal static unsafe partial class InstanceDraw
                 rlSetVertexAttributeDivisor(loc, 1);
             }
         }
+        if (lampPerInstance)
+        {
+            Rlgl.EnableVertexBuffer(_currentLight);
+            for (uint i = 0; i < 2; i++)
+            {
+                uint loc = Shaders.InstanceLampLocation + i;
+                Rlgl.EnableVertexAttribute(loc);
+                Rlgl.SetVertexAttribute(loc, 4, 0x1406, false, 2 * sizeof(Vector4), first * 2 * sizeof(Vector4) + (int)i * 16);
+                rlSetVertexAttributeDivisor(loc, 1);
+            }
+        }
         if (mesh.Indices != null) rlDrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
         else rlDrawVertexArrayInstanced(0, mesh.VertexCount, count);
         Rlgl.DisableVertexArray();
@@ -78,8 +99,11 @@ internal static unsafe partial class InstanceDraw
         for (int i = 0; i < RingSize; i++)
         {
             if (Vbos[i] != 0) Rlgl.UnloadVertexBuffer(Vbos[i]);
+            if (LightVbos[i] != 0) Rlgl.UnloadVertexBuffer(LightVbos[i]);
             Vbos[i] = 0;
             Capacity[i] = 0;
+            LightVbos[i] = 0;
+            LightCapacity[i] = 0;
         }
     }
 }

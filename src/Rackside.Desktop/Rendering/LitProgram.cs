@@ -9,7 +9,7 @@ internal sealed class LitProgram
 {
     public Shader Shader;
     public int Mvp, Instance, Sampler, Color, Emission, Smooth, TexScale, CamPos, SkyAmbient, GroundAmbient;
-    public int SunDir, SunColor, LightPos, LightColor, LightDir, FogColor, FogDensity, Exposure, Outline, Hand;
+    public int SunDir, SunColor, LightPos, LightColor, LightDir, FogColor, FogDensity, Exposure, Outline, Hand, BakeScale;
 
     /// <summary>The lamp set last uploaded to this program (indices into the frame's lamp list), to skip repeats.</summary>
     public readonly int[] Uploaded = new int[Shaders.MaxLights];
@@ -21,10 +21,13 @@ internal sealed class LitProgram
     /// <summary>The held-object depth mode last set on this program.</summary>
     public int HandValue;
 
-    public static LitProgram Load(bool specular, int lamps, bool fog) => Load(Shaders.LitFragment(specular, lamps, fog));
+    public static LitProgram Load(bool specular, int lamps, bool fog, bool textured = true) => Load(Shaders.LitFragment(specular, lamps, fog, textured));
 
     /// <summary>The variant that sums its lamps per vertex.</summary>
-    public static LitProgram LoadVertexLit(int lamps, bool fog) => Load(Shaders.VertexLitFragment(fog), Shaders.LitVertexFor(lamps));
+    public static LitProgram LoadVertexLit(int lamps, bool fog, bool textured = true) => Load(Shaders.VertexLitFragment(fog, textured), Shaders.LitVertexFor(lamps, true));
+
+    /// <summary>The variant for far small things: one lamp light per object, from the instance data.</summary>
+    public static LitProgram LoadInstanceLit(bool fog, bool textured = true) => Load(Shaders.VertexLitFragment(fog, textured), Shaders.InstanceLitVertex);
 
     public static LitProgram Load(string fragment, string? vertex = null)
     {
@@ -56,6 +59,7 @@ internal sealed class LitProgram
         p.Exposure = Raylib.GetShaderLocation(s, "uExposure");
         p.Outline = Raylib.GetShaderLocation(s, "uOutline");
         p.Hand = Raylib.GetShaderLocation(s, "uHand");
+        p.BakeScale = Raylib.GetShaderLocation(s, "uBakeScale");
         return p;
     }
 

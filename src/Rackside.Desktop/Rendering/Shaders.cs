@@ -5,11 +5,23 @@ internal static class Shaders
 {
     public const int MaxLights = 8;
 
-    public static string LitVertex => LitVertexFor(0);
+    public static string LitVertex => LitVertexFor(0, false);
 
-    /// <summary>The vertex stage; with lamps, it also sums their diffuse light per vertex for the fragments to interpolate.</summary>
-    public static string LitVertexFor(int vertexLamps) =>
-        "#version 330\n#define VLAMPS " + Math.Clamp(vertexLamps, 0, MaxLights) + "\n" + LampFunction + LitVertexBody;
+    /// <summary>
+    /// The vertex stage. With <paramref name="vertexLight"/> it hands the fragments a lamp light to interpolate: the
+    /// surface's baked light (the tangent slot, zero on meshes without it) plus the given number of lamps summed per vertex.
+    /// </summary>
+    public static string LitVertexFor(int vertexLamps, bool vertexLight) =>
+        "#version 330\n#define VLAMPS " + Math.Clamp(vertexLamps, 0, MaxLights) + "\n" + (vertexLight ? "#define VERTEX_LIGHT 1\n" : "") + LampFunction + LitVertexBody;
+
+    /// <summary>The vertex stage of far small things: their lamps' light comes per instance (summed at the object's centre).</summary>
+    public static string InstanceLitVertex => "#version 330\n#define VLAMPS 0\n#define VERTEX_LIGHT 1\n#define INSTANCE_LAMP 1\n" + LampFunction + LitVertexBody;
+
+    /// <summary>Where the instance lamp light (colour, then direction) is read: the two attributes from here.</summary>
+    public const int InstanceLampLocation = 14;
+
+    /// <summary>Where every program reads the instance matrix: fixed, so a mesh's vertex array never has it over another attribute.</summary>
+    public const int InstanceLocation = 10;
 
     /// <summary>One lamp's falloff and spot cone at a point, and the direction to it: the same per vertex and per pixel.</summary>
     private const string LampFunction = """
@@ -32,24 +44,36 @@ internal static class Shaders
     /// come summed per vertex, which over a shirt's few dozen centimetres is indistinguishable from per pixel and
     /// spares the software rasteriser the lamp loop for every one of its heavily overlapping pixels.
     /// </summary>
-    public static string VertexLitFragment(bool fog) => "#version 330\n#define LAMPS 0\n#define VERTEX_LAMPS 1\n" + (fog ? "#define FOG 1\n" : "") + LampFunction + LitFragmentBody;
+    public static string VertexLitFragment(bool fog, bool textured = true) =>
+        "#version 330\n#define LAMPS 0\n#define VERTEX_LAMPS 1\n" + (fog ? "#define FOG 1\n" : "") + (textured ? "" : NoTexture) + LampFunction + LitFragmentBody;
+
+    // Materials without a picture skip the texture read: on a software rasteriser it is a good share of a cheap pixel.
+    private const string NoTexture = "#define NO_TEXTURE 1\n";
 
     private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in mat4 instanceTransform;
+        layout(location = 10) in mat4 instanceTransform;
 
         uniform mat4 mvp;
         uniform vec3 uCamPos;
         uniform float uOutline;
         uniform int uHand;
+        #ifdef INSTANCE_LAMP
+        layout(location = 14) in vec4 instanceLamp;      // the lamps' summed light at the object (linear rgb, per unit of uBakeScale)
+        layout(location = 15) in vec4 instanceLampDir;   // mean direction to them; w: the even share
+        #endif
+        #ifdef VERTEX_LIGHT
+        in vec4 vertexTangent;      // baked lamp light of big still surfaces (linear rgb, per unit of uBakeScale)
+        uniform float uBakeScale;
+        out vec3 fragLamp;
+        #endif
         #if VLAMPS > 0
         uniform vec4 uLightPos[VLAMPS];
         uniform vec4 uLightColor[VLAMPS];
         uniform vec4 uLightDir[VLAMPS];
-        out vec3 fragLamp;
         #endif
 
         out vec3 fragPosition;
@@ -75,9 +99,10 @@ internal static class Shaders
             gl_Position = mvp * world;
             // Held objects only get the depth buffer's front sliver, in case it could not be cleared.
             if (uHand == 1) gl_Position.z = (gl_Position.z / gl_Position.w * 0.002 - 0.998) * gl_Position.w;
+        #ifdef VERTEX_LIGHT
+            vec3 lamp = vertexTangent.rgb * uBakeScale;
         #if VLAMPS > 0
             // The same falloff, cone and wrap as the per-pixel loop.
-            vec3 lamp = vec3(0.0);
             for (int i = 0; i < VLAMPS; i++)
             {
                 vec3 Li;
@@ -85,6 +110,10 @@ internal static class Shaders
                 float nl = max(dot(n, Li), 0.0);
                 lamp += uLightColor[i].rgb * (fall * (nl * 0.85 + 0.15));
             }
+        #endif
+        #ifdef INSTANCE_LAMP
+            lamp += instanceLamp.rgb * uBakeScale * (0.15 + 0.85 * (max(dot(n, instanceLampDir.xyz), 0.0) + instanceLampDir.w));
+        #endif
             fragLamp = lamp;
         #endif
         }
@@ -97,8 +126,9 @@ internal static class Shaders
     /// run time: a software rasteriser runs both sides of every branch for each pixel, so a uniform-driven branch or
     /// loop costs as much as the work it would skip.
     /// </summary>
-    public static string LitFragment(bool specular, int lamps, bool fog) =>
-        "#version 330\n#define LAMPS " + Math.Clamp(lamps, 0, MaxLights) + "\n" + (specular ? "#define SPECULAR 1\n" : "") + (fog ? "#define FOG 1\n" : "") + LampFunction + LitFragmentBody;
+    public static string LitFragment(bool specular, int lamps, bool fog, bool textured = true) =>
+        "#version 330\n#define LAMPS " + Math.Clamp(lamps, 0, MaxLights) + "\n" + (specular ? "#define SPECULAR 1\n" : "") + (fog ? "#define FOG 1\n" : "")
+        + (textured ? "" : NoTexture) + LampFunction + LitFragmentBody;
 
     /// <summary>Unlit surfaces keep their colours as given (signs, screens), plus their emission.</summary>
     public const string UnlitFragment = """
@@ -166,7 +196,11 @@ internal static class Shaders
 
         void main()
         {
+        #ifdef NO_TEXTURE
+            vec4 base = uColor * fragColor;
+        #else
             vec4 base = texture(texture0, fragTexCoord * uTexScale) * uColor * fragColor;
+        #endif
             // Gamma 2 instead of 2.2 both ways: a multiply and a square root instead of two pow() per pixel.
             vec3 albedo = base.rgb * base.rgb;
             vec3 N = normalize(fragNormal);

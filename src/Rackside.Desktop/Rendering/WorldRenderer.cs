@@ -32,6 +32,12 @@ public struct RenderStats
 
     /// <summary>Draws made by the depth pre-pass (not counted in <see cref="DrawCalls"/>).</summary>
     public int PrePassDraws;
+
+    /// <summary>Big still surfaces drawn with their lamp light baked per vertex (counted in <see cref="DrawCalls"/> too).</summary>
+    public int BakedSurfaces;
+
+    /// <summary>Merged far copies written anew this frame (zero while nothing far moves).</summary>
+    public int MergedRebuilds;
 }
 
 /// <summary>
@@ -47,7 +53,17 @@ public sealed unsafe class WorldRenderer : IDisposable
         public EMaterial Material = null!;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public float[] DistSq = new float[16];
+
+        /// <summary>Far batches: each instance's lamp light and its direction, two entries an instance.</summary>
+        public Vector4[] Light = Array.Empty<Vector4>();
+        public int[] Order = new int[16];
         public int Count;
+        public bool Far;
+
+        /// <summary>Far opaque batches: their copies written out into plain meshes (one per 16-bit index range).</summary>
+        public readonly List<MergedMesh> Merged = new();
+        public int MergedUsed;
+        public EMesh Source = null!;
         public int LastFrame = -1;
         public bool Hand;
         public bool Small;
@@ -61,9 +77,19 @@ public sealed unsafe class WorldRenderer : IDisposable
             {
                 Array.Resize(ref Transforms, Count * 2);
                 Array.Resize(ref DistSq, Count * 2);
+                Array.Resize(ref Order, Count * 2);
             }
             DistSq[Count] = distSq;
             Transforms[Count++] = m;
+        }
+
+        public void Add(in Matrix4x4 m, float distSq, Vector4 light, Vector4 direction)
+        {
+            if (Light.Length < Transforms.Length * 2) Array.Resize(ref Light, Transforms.Length * 2);
+            if (Count == Transforms.Length) Array.Resize(ref Light, Transforms.Length * 4);
+            Light[Count * 2] = light;
+            Light[Count * 2 + 1] = direction;
+            Add(m, distSq);
         }
     }
 
@@ -79,6 +105,16 @@ public sealed unsafe class WorldRenderer : IDisposable
         public Vector3 Min, Max;
     }
 
+    /// <summary>A big still surface drawn from its baked copy.</summary>
+    private struct BakedDraw
+    {
+        public Raylib_cs.Mesh Mesh;
+        public EMaterial Material;
+        public Matrix4x4 Transform;
+        public int Offset;
+        public float SizeSq;
+    }
+
     /// <summary>A point or spot lamp of this frame, in engine space for picking and Raylib's for the shader.</summary>
     private struct Lamp
     {
@@ -90,23 +126,31 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private readonly struct BatchKey : IEquatable<BatchKey>
     {
-        public BatchKey(EMesh mesh, EMaterial material, bool hand)
+        public BatchKey(EMesh mesh, EMaterial material, bool hand, bool far)
         {
             Mesh = mesh;
             Material = material;
             Hand = hand;
+            Far = far;
         }
 
         public readonly EMesh Mesh;
         public readonly EMaterial Material;
         public readonly bool Hand;
+        public readonly bool Far;
 
-        public bool Equals(BatchKey o) => ReferenceEquals(Mesh, o.Mesh) && ReferenceEquals(Material, o.Material) && Hand == o.Hand;
+        public bool Equals(BatchKey o) => ReferenceEquals(Mesh, o.Mesh) && ReferenceEquals(Material, o.Material) && Hand == o.Hand && Far == o.Far;
         public override bool Equals(object? obj) => obj is BatchKey k && Equals(k);
-        public override int GetHashCode() => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Mesh), System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Material), Hand);
+        public override int GetHashCode() => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Mesh), System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Material), Hand, Far);
     }
 
     private readonly GpuCache _gpu = new();
+    private readonly SurfaceBaker _baker = new();
+    private BakedDraw[] _bakedDraws = new BakedDraw[16];
+    private int _bakedCount;
+    private BakeLamp[] _bakeLamps = new BakeLamp[16];
+    private int _lampStamp;
+    private float _bakeScale = 1f;
     private readonly Dictionary<BatchKey, Batch> _batches = new(256);
     private readonly List<Batch> _opaque = new(256);
     private readonly List<Batch> _transparent = new(32);
@@ -117,12 +161,14 @@ public sealed unsafe class WorldRenderer : IDisposable
     private Single[] _outlines = new Single[16];
     private int _outlineCount;
     private Matrix4x4[] _instances = new Matrix4x4[4096];
+    private Vector4[] _instanceLight = new Vector4[8192];
     private int _instanceCount;
     private Matrix4x4 _viewProj;
 
     // Lit variants by [specular, fog, lamp count], compiled on first use; one unlit and one flat-colour program.
-    private readonly LitProgram?[,,] _lit = new LitProgram?[2, 2, Shaders.MaxLights + 1];
-    private readonly LitProgram?[,] _vertexLit = new LitProgram?[2, Shaders.MaxLights + 1];
+    // Each also with and without a texture read, by [.., textured].
+    private readonly LitProgram?[,,,] _lit = new LitProgram?[2, 2, Shaders.MaxLights + 1, 2];
+    private readonly LitProgram?[,,] _vertexLit = new LitProgram?[2, Shaders.MaxLights + 1, 2];
     private LitProgram _unlit = null!, _flat = null!, _current = null!;
     private RenderingSystem _frameRs = null!;
     private Vector3 _frameCamPos;
@@ -172,6 +218,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         // The commonest variants up front, so the first frames do not stall compiling them.
         _current = Lit(false, false, 0);
         Lit(false, false, Shaders.MaxLights);
+        // The room's baked surfaces and far stock, with and without a picture.
+        VertexLit(false, 0, true);
+        VertexLit(false, 0, false);
+        InstanceLit(false, false);
         _loaded = true;
     }
 
@@ -204,6 +254,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         int mask = cam.cullingMask;
 
         _eye = camPos;
+        CollectLamps(rs);
         Collect(rs.Renderers, frustum, handLayer, mask);
 
         var rcam = new Camera3D
@@ -217,18 +268,21 @@ public sealed unsafe class WorldRenderer : IDisposable
         LastCamera = rcam;
         PackInstances();
         InstanceDraw.Upload(_instances, _instanceCount);
+        InstanceDraw.UploadLight(_instanceLight, _instanceCount);
         Rlgl.SetClipPlanes(near, far);
         DrawSky(settings, cam, width, height);
         Raylib.BeginMode3D(rcam);
         Rlgl.DrawRenderBatchActive();
         _viewProj = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        CollectLamps(rs);
         _frameRs = rs;
         _frameCamPos = rcam.Position;
         _fog = settings.fogDensity > 0f;
         _handValue = 0;
         float* white = stackalloc float[4] { 1f, 1f, 1f, 1f };
         Rlgl.SetVertexAttributeDefault(3, white, (int)ShaderAttributeDataType.Vec4, 4);
+        // Meshes without a baked light read none.
+        float* none = stackalloc float[4] { 0f, 0f, 0f, 0f };
+        Rlgl.SetVertexAttributeDefault(4, none, (int)ShaderAttributeDataType.Vec4, 4);
 
         bool prePass = DepthPrePass && GlDepth.CanPrePass && _opaque.Count > 0;
         if (prePass)
@@ -246,6 +300,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             GlDepth.DepthLessEqual(true);
         }
         foreach (var b in _opaque) DrawBatch(b);
+        DrawBaked();
         if (prePass) GlDepth.DepthLessEqual(false);
         DrawSingles(hand: false);
         DrawOutlines(hand: false);
@@ -298,6 +353,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         _hand.Clear();
         _singleCount = 0;
         _outlineCount = 0;
+        _bakedCount = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -316,6 +372,16 @@ public sealed unsafe class WorldRenderer : IDisposable
                 continue;
             }
             float dSq = Vector3.DistanceSquared(centre, _eye);
+            if (!hand && r.colorOverride is null && _lampCount > 0 && Bakeable(mat, extents)
+                && _baker.Get(r, mesh, world, _bakeLamps.AsSpan(0, _lampCount), _lampStamp, _frame) is { } baked)
+            {
+                if (_bakedCount == _bakedDraws.Length) Array.Resize(ref _bakedDraws, _bakedCount * 2);
+                _bakedDraws[_bakedCount++] = new BakedDraw { Mesh = baked.Mesh, Material = mat, Transform = CoordinateFrame.MirrorZ(world), SizeSq = extents.LengthSquared() };
+                Stats.BakedSurfaces++;
+                if (r.highlighted && _gpu.Get(mesh, _frame) is { } hg)
+                    Push(ref _outlines, ref _outlineCount, new Single { Gpu = hg, Material = mat, Transform = CoordinateFrame.MirrorZ(world), Color = r.highlightColor });
+                continue;
+            }
             var drawn = hand ? mesh : DetailFor(mesh, dSq);
             if (!ReferenceEquals(drawn, mesh))
             {
@@ -332,13 +398,16 @@ public sealed unsafe class WorldRenderer : IDisposable
             }
             else
             {
-                var key = new BatchKey(mesh, mat, hand);
+                // Small things far away take their lamps once for the whole object, not per vertex.
+                bool far = !hand && _lampCount > 0 && dSq > FarLampDistance * FarLampDistance && !mat.unlit && mat.smoothness < GlossThreshold && IsSmall(mesh);
+                var key = new BatchKey(mesh, mat, hand, far);
                 if (!_batches.TryGetValue(key, out var b))
                 {
-                    b = new Batch { Material = mat, Hand = hand, Small = IsSmall(mesh) };
+                    b = new Batch { Material = mat, Hand = hand, Small = IsSmall(mesh), Far = far };
                     _batches[key] = b;
                 }
                 b.Gpu = gpu;
+                b.Source = mesh;
                 if (b.LastFrame != _frame)
                 {
                     b.LastFrame = _frame;
@@ -354,13 +423,24 @@ public sealed unsafe class WorldRenderer : IDisposable
                     b.Min = Vector3.Min(b.Min, centre - extents);
                     b.Max = Vector3.Max(b.Max, centre + extents);
                 }
-                b.Add(rm, dSq);
+                if (far)
+                {
+                    InstanceLamp(centre, out var light, out var direction);
+                    b.Add(rm, dSq, light, direction);
+                }
+                else
+                {
+                    b.Add(rm, dSq);
+                }
             }
             if (r.highlighted) Push(ref _outlines, ref _outlineCount, new Single { Gpu = gpu, Material = mat, Transform = rm, Color = r.highlightColor, Hand = hand });
         }
         Stats.Batches = _opaque.Count + _transparent.Count + _hand.Count;
-        // Near batches first, so the depth test skips shading what they hide; see-through ones far to near.
+        // Near batches first, so the depth test skips shading what they hide; see-through ones far to near. The
+        // baked surfaces are the room itself (floor, walls, ceiling): behind nearly everything, so last, the
+        // smaller first (the floor before the ground it stands on).
         _opaque.Sort(NearFirst);
+        _bakedDraws.AsSpan(0, _bakedCount).Sort(SmallerFirst);
         _transparent.Sort(FarFirst);
     }
 
@@ -373,6 +453,13 @@ public sealed unsafe class WorldRenderer : IDisposable
         return distSq > d * d ? low : mesh;
     }
 
+    /// <summary>Opaque lit surfaces without highlights, big in the world: the ones whose lamp light is baked.</summary>
+    private static bool Bakeable(EMaterial m, Vector3 extents) =>
+        !m.unlit && !m.transparent && m.color.a >= 0.999f && m.smoothness < GlossThreshold
+        && 2f * MathF.Max(extents.X, MathF.Max(extents.Y, extents.Z)) >= SurfaceBaker.MinSize;
+
+    private static readonly Comparison<BakedDraw> SmallerFirst = static (a, b) => a.SizeSq.CompareTo(b.SizeSq);
+
     /// <summary>Lays every draw's matrices end to end for the one upload of the frame.</summary>
     private void PackInstances()
     {
@@ -381,8 +468,32 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             // Nearest instances first inside a batch too: a rail of shirts seen end-on then shades only the front
             // one, the depth test rejects the rest before their fragments run.
-            Array.Sort(b.DistSq, b.Transforms, 0, b.Count);
-            PackBatch(b);
+            if (!b.Far)
+            {
+                Array.Sort(b.DistSq, b.Transforms, 0, b.Count);
+                PackBatch(b);
+                continue;
+            }
+            for (int i = 0; i < b.Count; i++) b.Order[i] = i;
+            Array.Sort(b.DistSq, b.Order, 0, b.Count);
+            b.Offset = _instanceCount;
+            Reserve(b.Count);
+            for (int i = 0; i < b.Count; i++)
+            {
+                int o = b.Order[i];
+                _instances[_instanceCount] = b.Transforms[o];
+                _instanceLight[_instanceCount * 2] = b.Light[o * 2];
+                _instanceLight[_instanceCount * 2 + 1] = b.Light[o * 2 + 1];
+                _instanceCount++;
+            }
+            b.MergedUsed = 0;
+            if (b.Count >= MinMergedCopies) MergeFar(b);
+        }
+        for (int i = 0; i < _bakedCount; i++)
+        {
+            _bakedDraws[i].Offset = _instanceCount;
+            Reserve(1);
+            _instances[_instanceCount++] = _bakedDraws[i].Transform;
         }
         foreach (var b in _transparent) PackBatch(b);
         foreach (var b in _hand) PackBatch(b);
@@ -400,11 +511,36 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Writes a far batch's copies (just packed, nearest first) out into plain meshes, and leaves one identity
+    /// instance in their place to draw them with.
+    /// </summary>
+    /// <summary>Far batches with fewer copies stay instanced: merging pays for rails of garments, not for one passer-by.</summary>
+    public const int MinMergedCopies = 16;
+
+    private void MergeFar(Batch b)
+    {
+        int per = MergedMesh.MaxCopies(b.Source);
+        b.MergedUsed = 0;
+        if (per <= 0) return;
+        for (int first = 0; first < b.Count; first += per)
+        {
+            int n = Math.Min(per, b.Count - first);
+            if (b.MergedUsed == b.Merged.Count) b.Merged.Add(new MergedMesh());
+            var m = b.Merged[b.MergedUsed++];
+            m.LastUsedFrame = _frame;
+            if (m.Set(b.Source, _instances.AsSpan(b.Offset + first, n), _instanceLight.AsSpan((b.Offset + first) * 2, n * 2), 1f)) { Stats.MergedRebuilds++; }
+        }
+        _instanceCount = b.Offset;
+        _instances[_instanceCount++] = Matrix4x4.Identity;
+    }
+
     private void PackBatch(Batch b)
     {
         b.Offset = _instanceCount;
         Reserve(b.Count);
         Array.Copy(b.Transforms, 0, _instances, _instanceCount, b.Count);
+        if (b.Far) Array.Copy(b.Light, 0, _instanceLight, _instanceCount * 2, b.Count * 2);
         _instanceCount += b.Count;
     }
 
@@ -412,9 +548,50 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         if (_instanceCount + more <= _instances.Length) return;
         Array.Resize(ref _instances, Math.Max(_instances.Length * 2, _instanceCount + more));
+        Array.Resize(ref _instanceLight, _instances.Length * 2);
     }
 
-    private static readonly Comparison<Batch> NearFirst = static (a, b) => a.NearestSq.CompareTo(b.NearestSq);
+    /// <summary>Metres beyond which small things take their lamps per object (summed at its centre) instead of per vertex.</summary>
+    public const float FarLampDistance = 7f;
+
+    /// <summary>
+    /// The lamps at a point, for a far object (in units of the brightest lamp, like the baked surfaces): their summed light, and the light-weighted mean direction to them in
+    /// Raylib's frame (w: how much of the light comes from no one side, which the shader spreads evenly). For one
+    /// lamp it is exactly the per-vertex sum taken at the centre.
+    /// </summary>
+    private void InstanceLamp(Vector3 centre, out Vector4 light, out Vector4 direction)
+        => InstanceLamp(_bakeLamps.AsSpan(0, _lampCount), 1f, centre, out light, out direction);
+
+    internal static void InstanceLamp(ReadOnlySpan<BakeLamp> lamps, float scale, Vector3 centre, out Vector4 light, out Vector4 direction)
+    {
+        var sum = Vector3.Zero;
+        var dir = Vector3.Zero;
+        float weight = 0f;
+        foreach (ref readonly var l in lamps)
+        {
+            var c = SurfaceBaker.LampLight(centre, Vector3.Zero, new ReadOnlySpan<BakeLamp>(in l), out var toLamp) * scale;
+            float w = c.X + c.Y + c.Z;
+            if (w <= 0f) continue;
+            sum += c;
+            dir += toLamp * w;
+            weight += w;
+        }
+        if (weight <= 0f)
+        {
+            light = Vector4.Zero;
+            direction = Vector4.Zero;
+            return;
+        }
+        // LampLight with a zero normal gives the wrap share only (0.15 of the light); scale back to the whole.
+        sum /= 0.15f;
+        dir /= weight;
+        float spread = 1f - MathF.Min(1f, dir.Length());
+        light = new Vector4(sum, 0f);
+        direction = new Vector4(CoordinateFrame.ToRaylib(dir), spread * 0.5f);
+    }
+
+    // Small things first (they stand in front of the big ones), each group nearest first.
+    private static readonly Comparison<Batch> NearFirst = static (a, b) => a.Small != b.Small ? (a.Small ? -1 : 1) : a.NearestSq.CompareTo(b.NearestSq);
     private static readonly Comparison<Batch> FarFirst = static (a, b) => b.NearestSq.CompareTo(a.NearestSq);
     private Vector3 _eye;
 
@@ -459,6 +636,33 @@ public sealed unsafe class WorldRenderer : IDisposable
             };
         }
         Stats.Lights = _lampCount + (_sun == null ? 0 : 1);
+        if (_bakeLamps.Length < _lampCount) _bakeLamps = new BakeLamp[_lamps.Length];
+        // The day dims every lamp by the same factor: baked relative to the brightest lamp, with that lamp's
+        // intensity as a uniform, the bake survives it. Ratios are rounded so float noise does not bake again.
+        float top = 0f;
+        for (int i = 0; i < _lampCount; i++) top = MathF.Max(top, _lamps[i].Intensity);
+        _bakeScale = top > 0f ? top : 1f;
+        var stamp = new HashCode();
+        for (int i = 0; i < _lampCount; i++)
+        {
+            ref var l = ref _lamps[i];
+            var rel = new Vector3(l.ShaderColor.X, l.ShaderColor.Y, l.ShaderColor.Z) / _bakeScale;
+            rel = new Vector3(MathF.Round(rel.X * 1024f), MathF.Round(rel.Y * 1024f), MathF.Round(rel.Z * 1024f)) / 1024f;
+            _bakeLamps[i] = new BakeLamp
+            {
+                Position = l.Position,
+                InvRangeSq = l.ShaderPos.W,
+                Color = rel,
+                Spot = l.ShaderColor.W > 0.5f,
+                Direction = CoordinateFrame.FromRaylib(new Vector3(l.ShaderDir.X, l.ShaderDir.Y, l.ShaderDir.Z)),
+                CosHalfAngle = l.ShaderDir.W,
+            };
+            stamp.Add(l.ShaderPos);
+            stamp.Add(rel);
+            stamp.Add(l.ShaderColor.W);
+            stamp.Add(l.ShaderDir);
+        }
+        _lampStamp = stamp.ToHashCode();
     }
 
     private Light? _sun;
@@ -527,7 +731,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             min, max, _pick, _pickScore);
         Stats.LampsPerDraw += n;
         bool glossy = m.smoothness >= GlossThreshold;
-        var prog = small && !glossy ? VertexLit(_fog, n) : Lit(glossy, _fog, n);
+        bool textured = Textured(m);
+        var prog = small && !glossy ? VertexLit(_fog, n, textured) : Lit(glossy, _fog, n, textured);
         Use(prog);
         bool same = n == prog.UploadedCount;
         for (int i = 0; same && i < n; i++) same = prog.Uploaded[i] == _pick[i];
@@ -559,20 +764,32 @@ public sealed unsafe class WorldRenderer : IDisposable
         return MathF.Max(e.X, MathF.Max(e.Y, e.Z)) <= VertexLitSize;
     }
 
-    private LitProgram VertexLit(bool fog, int lamps)
+    private readonly LitProgram?[,] _instanceLit = new LitProgram?[2, 2];
+
+    /// <summary>True when the material's picture will be drawn (else the cache binds plain white, read for nothing).</summary>
+    private static bool Textured(EMaterial m) => GpuCache.Usable(m.mainTexture);
+
+    private LitProgram InstanceLit(bool fog, bool textured)
+    {
+        ref var slot = ref _instanceLit[fog ? 1 : 0, textured ? 1 : 0];
+        slot ??= LitProgram.LoadInstanceLit(fog, textured);
+        return slot;
+    }
+
+    private LitProgram VertexLit(bool fog, int lamps, bool textured = true)
     {
         lamps = Math.Clamp(lamps, 0, Shaders.MaxLights);
-        ref var slot = ref _vertexLit[fog ? 1 : 0, lamps];
-        slot ??= LitProgram.LoadVertexLit(lamps, fog);
+        ref var slot = ref _vertexLit[fog ? 1 : 0, lamps, textured ? 1 : 0];
+        slot ??= LitProgram.LoadVertexLit(lamps, fog, textured);
         return slot;
     }
 
     /// <summary>The lit variant with highlights or not, fog or not, for this many lamps; compiled the first time it is asked for.</summary>
-    private LitProgram Lit(bool specular, bool fog, int lamps)
+    private LitProgram Lit(bool specular, bool fog, int lamps, bool textured = true)
     {
         lamps = Math.Clamp(lamps, 0, Shaders.MaxLights);
-        ref var slot = ref _lit[specular ? 1 : 0, fog ? 1 : 0, lamps];
-        slot ??= LitProgram.Load(specular, lamps, fog);
+        ref var slot = ref _lit[specular ? 1 : 0, fog ? 1 : 0, lamps, textured ? 1 : 0];
+        slot ??= LitProgram.Load(specular, lamps, fog, textured);
         return slot;
     }
 
@@ -653,11 +870,53 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawBatch(Batch b)
     {
-        var prog = Prepare(b.Material, b.Small, b.Min, b.Max);
+        LitProgram prog;
+        if (b.Far && b.MergedUsed > 0)
+        {
+            prog = VertexLit(_fog, 0, Textured(b.Material));
+            Use(prog);
+            prog.SetFloat(prog.BakeScale, _bakeScale);
+            SetMaterial(prog, b.Material, b.Material.color, 0);
+            for (int i = 0; i < b.MergedUsed; i++)
+            {
+                var m = b.Merged[i];
+                InstanceDraw.Draw(m.Drawable, prog.Instance, b.Offset, 1);
+                Stats.DrawCalls++;
+                Stats.Vertices += m.Vertices;
+            }
+            return;
+        }
+        if (b.Far)
+        {
+            prog = InstanceLit(_fog, Textured(b.Material));
+            Use(prog);
+            prog.SetFloat(prog.BakeScale, _bakeScale);
+        }
+        else
+        {
+            prog = Prepare(b.Material, b.Small, b.Min, b.Max);
+        }
         SetMaterial(prog, b.Material, b.Material.color, b.Material.unlit ? 1 : 0);
-        InstanceDraw.Draw(b.Gpu.Mesh, prog.Instance, b.Offset, b.Count);
+        InstanceDraw.Draw(b.Gpu.Mesh, prog.Instance, b.Offset, b.Count, b.Far);
         Stats.DrawCalls++;
         Stats.Vertices += (long)b.Gpu.Mesh.VertexCount * b.Count;
+    }
+
+    /// <summary>The baked surfaces: their lamps come with the vertices, so the program without any lamp loop.</summary>
+    private void DrawBaked()
+    {
+        if (_bakedCount == 0) return;
+        for (int i = 0; i < _bakedCount; i++)
+        {
+            ref var d = ref _bakedDraws[i];
+            var prog = VertexLit(_fog, 0, Textured(d.Material));
+            Use(prog);
+            prog.SetFloat(prog.BakeScale, _bakeScale);
+            SetMaterial(prog, d.Material, d.Material.color, 0);
+            InstanceDraw.Draw(d.Mesh, prog.Instance, d.Offset, 1);
+            Stats.DrawCalls++;
+            Stats.Vertices += d.Mesh.VertexCount;
+        }
     }
 
     private void DrawSingles(bool hand)
@@ -829,13 +1088,21 @@ public sealed unsafe class WorldRenderer : IDisposable
         _deadKeys.Clear();
         foreach (var kv in _batches)
         {
-            if (_frame - kv.Value.LastFrame > 240) _deadKeys.Add(kv.Key);
+            if (_frame - kv.Value.LastFrame > 600) _deadKeys.Add(kv.Key);
         }
-        foreach (var k in _deadKeys) _batches.Remove(k);
+        foreach (var k in _deadKeys)
+        {
+            foreach (var m in _batches[k].Merged) m.Dispose();
+            _batches.Remove(k);
+        }
         _gpu.Prune(_frame, 600);
+        _baker.Prune(_frame, 600);
     }
 
     internal GpuCache Gpu => _gpu;
+
+    /// <summary>Surfaces baked since the start (each lamp change or move of a big surface bakes it again).</summary>
+    internal int SurfaceBakes => _baker.Bakes;
 
     /// <summary>The GPU copy of a texture (panels and labels share the world's cache).</summary>
     internal Raylib_cs.Texture2D Texture(Rackside.Engine.Rendering.Texture2D tex) => _gpu.GetTexture(tex, _frame);
@@ -843,6 +1110,12 @@ public sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         _gpu.Dispose();
+        _baker.Dispose();
+        foreach (var b in _batches.Values)
+        {
+            foreach (var m in b.Merged) m.Dispose();
+            b.Merged.Clear();
+        }
         InstanceDraw.Unload();
         if (_loaded)
         {
@@ -850,6 +1123,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             _flat.Unload();
             foreach (var p in _lit) p?.Unload();
             foreach (var p in _vertexLit) p?.Unload();
+            foreach (var p in _instanceLit) p?.Unload();
+            Array.Clear(_instanceLit);
             Array.Clear(_lit);
             Array.Clear(_vertexLit);
             _loaded = false;
