@@ -118,7 +118,9 @@ public class Transform : Component
         if (_parent is not null) _parent._children.Remove(this);
         else go.scene?.RemoveRoot(go);
         _parent = newParent;
-        UI.LayoutCalc.OnReparented();
+        // Only a panel element moving changes which panel subtrees lay out: the pass never looks through a
+        // plain transform, so a product or a customer changing hands leaves every answer standing.
+        if (this is UI.RectTransform) UI.LayoutCalc.OnReparented();
         if (newParent is not null)
         {
             newParent._children.Add(this);
@@ -143,7 +145,7 @@ public class Transform : Component
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
-        UI.LayoutCalc.OnReparented();
+        if (this is UI.RectTransform) UI.LayoutCalc.OnReparented();
         MarkDirty();
     }
 

@@ -37,7 +37,7 @@ internal static class LayoutCalc
     }
 
     // Bumped whenever a subtree may have gained a part that lays out: a fitter, group, slider, input field or
-    // scroll view added anywhere, or any object given a new parent. Starts above the stamp of a new element.
+    // scroll view added anywhere, or any panel element given a new parent. Starts above the stamp of a new element.
     private static int s_partsVersion = 1;
 
     /// <summary>A fitter, group, slider, input field or scroll view: what the layout pass does something for.</summary>
@@ -49,7 +49,7 @@ internal static class LayoutCalc
         if (TakesPartInLayout(c)) s_partsVersion++;
     }
 
-    /// <summary>Called when an object is given a new parent: a subtree that lays out may have moved under another.</summary>
+    /// <summary>Called when a panel element is given a new parent: a subtree that lays out may have moved under another.</summary>
     internal static void OnReparented() => s_partsVersion++;
 
     /// <summary>

@@ -68,8 +68,9 @@ public sealed partial class PersonPose : Component, IDrawPreparer
     [NotCloned] private float _fallTime = -1f;
     [NotCloned] private Joints _current;
     [NotCloned] private bool _posed;
-    // The pose worked out for this frame but not yet written to the joints: nothing that draws has looked yet.
-    [NotCloned] private Joints _live;
+    // The stride for this frame, not yet laid over the settled stance nor written to the joints: nothing that
+    // draws has looked yet. The stance itself is _current, which only the next frame moves on.
+    [NotCloned] private Stride _stride;
     [NotCloned] private bool _pending;
     [NotCloned] private RenderingSystem? _drawing;
 
@@ -151,7 +152,9 @@ public sealed partial class PersonPose : Component, IDrawPreparer
         var centre = feet + new Vector3(0f, 0.5f * h, 0f);
         if (Vector3.Distance(view.Eye, centre) > NearDistance && !view.MaySee(centre, 0.5f * h + 1.5f)) return;
         _pending = false;
-        Apply(rig, in _live);
+        var live = _current;
+        _stride.Lay(ref live);
+        Apply(rig, in live);
     }
 
     /// <summary>Whether the pose has been worked out for the last frame but not yet written to the joints.</summary>
@@ -286,19 +289,42 @@ public sealed partial class PersonPose : Component, IDrawPreparer
         _current = Joints.Lerp(_current, j, k);
         _posed = true;
         // The stride goes on top of the settled stance, so easing between stances never damps the swing itself.
-        var live = _current;
-        live.phase = _gaitPhase;
         float fallen = _fallTime >= 0f ? 0f : 1f;
-        Gait(ref live, gait * fallen, _speed / s, running, sneaking, armSwing * (bag ? 0.35f : 1f));
+        _stride = new Stride(_gaitPhase, gait * fallen, _speed / s, running, sneaking, armSwing * (bag ? 0.35f : 1f));
         if (write)
         {
             _pending = false;
+            var live = _current;
+            _stride.Lay(ref live);
             Apply(rig, in live);
         }
         else
         {
-            _live = live;
+            // Laying the stride waits for a draw that may see the body: headless, none ever does.
             _pending = true;
+        }
+    }
+
+    // What a frame's stride needs besides the settled stance: laid over it only when the joints are written.
+    private readonly struct Stride
+    {
+        private readonly float _phase, _gait, _speed, _armSwing;
+        private readonly bool _running, _sneaking;
+
+        public Stride(float phase, float gait, float speed, bool running, bool sneaking, float armSwing)
+        {
+            _phase = phase;
+            _gait = gait;
+            _speed = speed;
+            _running = running;
+            _sneaking = sneaking;
+            _armSwing = armSwing;
+        }
+
+        public void Lay(ref Joints j)
+        {
+            j.phase = _phase;
+            Gait(ref j, _gait, _speed, _running, _sneaking, _armSwing);
         }
     }
 
