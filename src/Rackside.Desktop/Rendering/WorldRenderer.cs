@@ -155,7 +155,22 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly List<Batch> _opaque = new(256);
     private readonly List<Batch> _transparent = new(32);
     private readonly List<Batch> _hand = new(16);
-    private readonly List<BatchKey> _deadKeys = new();
+    private readonly List<BatchKey> _deadKeys = new(64);
+
+    // Batches dropped by the prune keep their grown arrays for the next key that needs one: things crossing the
+    // far-lamp line or leaving the view open and close batches all day, and each new one would allocate again.
+    private readonly Stack<Batch> _spareBatches = MakeSpares(128);
+
+    /// <summary>
+    /// A batch for each mesh first seen later in the day (every kind of shopper has meshes of its own) comes from
+    /// these, so a frame that first sees one allocates nothing.
+    /// </summary>
+    private static Stack<Batch> MakeSpares(int n)
+    {
+        var spares = new Stack<Batch>(n);
+        for (int i = 0; i < n; i++) spares.Push(new Batch { Light = new Vector4[32] });
+        return spares;
+    }
     private Single[] _singles = new Single[32];
     private int _singleCount;
     private Single[] _outlines = new Single[16];
@@ -403,7 +418,14 @@ public sealed unsafe class WorldRenderer : IDisposable
                 var key = new BatchKey(mesh, mat, hand, far);
                 if (!_batches.TryGetValue(key, out var b))
                 {
-                    b = new Batch { Material = mat, Hand = hand, Small = IsSmall(mesh), Far = far };
+                    b = _spareBatches.Count > 0 ? _spareBatches.Pop() : new Batch();
+                    b.Material = mat;
+                    b.Hand = hand;
+                    b.Small = IsSmall(mesh);
+                    b.Far = far;
+                    b.LastFrame = -1;
+                    b.Count = 0;
+                    b.MergedUsed = 0;
                     _batches[key] = b;
                 }
                 b.Gpu = gpu;
@@ -1092,8 +1114,14 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         foreach (var k in _deadKeys)
         {
-            foreach (var m in _batches[k].Merged) m.Dispose();
+            var b = _batches[k];
+            // The merged meshes give their buffers back but stay in the batch, ready to be filled again.
+            foreach (var m in b.Merged) m.Dispose();
             _batches.Remove(k);
+            b.Gpu = null!;
+            b.Source = null!;
+            b.Material = null!;
+            _spareBatches.Push(b);
         }
         _gpu.Prune(_frame, 600);
         _baker.Prune(_frame, 600);
