@@ -126,41 +126,14 @@ public class FindObjectsTests
         Check("as built");
         for (int round = 0; round < 60; round++)
         {
-            var live = all.Where(g => g != null).ToList();
-            var go = live[Rng.Range(0, live.Count)];
-            switch (Rng.Range(0, 9))
-            {
-                case 0:
-                    go.SetActive(!go.activeSelf);
-                    break;
-                case 1:
-                    go.transform.SetSiblingIndex(Rng.Range(0, 4));
-                    break;
-                case 2:
-                    var to = live[Rng.Range(0, live.Count)];
-                    if (!to.transform.IsChildOf(go.transform)) go.transform.SetParent(Rng.Range(0, 4) == 0 ? null : to.transform, false);
-                    break;
-                case 3:
-                    EngineObject.Destroy(go);
-                    break;
-                case 4:
+            RandomWorldEdit.Apply(all, t => Make(t), true,
+                go =>
+                {
                     var rare = go.GetComponent<Rare>();
                     if (rare != null) EngineObject.Destroy(rare);
                     else go.AddComponent<RareChild>();
-                    break;
-                case 5:
-                    if (go.transform.parent == null) EngineObject.DontDestroyOnLoad(go);
-                    break;
-                case 6:
-                    all.Add(EngineObject.Instantiate(go, go.transform.parent));
-                    break;
-                case 7:
-                    all.Add(Resources.Spawn("Test/Rares", Rng.Range(0, 2) == 0 ? null : go.transform)!);
-                    break;
-                default:
-                    Make(go.transform);
-                    break;
-            }
+                },
+                go => all.Add(Resources.Spawn("Test/Rares", Rng.Range(0, 2) == 0 ? null : go.transform)!));
             Check("after edit " + round + " (same frame)");
             w.Step();
             Check("after edit " + round);

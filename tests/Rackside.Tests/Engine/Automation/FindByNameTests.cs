@@ -93,37 +93,7 @@ public class FindByNameTests
         Check("as built");
         for (int round = 0; round < 40; round++)
         {
-            var live = all.Where(g => g != null).ToList();
-            var go = live[Rng.Range(0, live.Count)];
-            switch (Rng.Range(0, 8))
-            {
-                case 0:
-                    go.SetActive(!go.activeSelf);
-                    break;
-                case 1:
-                    go.transform.SetSiblingIndex(Rng.Range(0, 4));
-                    break;
-                case 2:
-                    var to = live[Rng.Range(0, live.Count)];
-                    if (!to.transform.IsChildOf(go.transform)) go.transform.SetParent(to.transform, false);
-                    break;
-                case 3:
-                    EngineObject.Destroy(go);
-                    break;
-                case 4:
-                    go.name = Names[Rng.Range(0, Names.Length)];
-                    break;
-                case 5:
-                    if (go.transform.parent == null) EngineObject.DontDestroyOnLoad(go);
-                    break;
-                case 6:
-                    // A spawned copy of a subtree: its objects join the names' lists in one go.
-                    all.Add(EngineObject.Instantiate(go, go.transform.parent));
-                    break;
-                default:
-                    Make(go.transform);
-                    break;
-            }
+            RandomWorldEdit.Apply(all, t => Make(t), false, go => go.name = Names[Rng.Range(0, Names.Length)]);
             Check("after edit " + round + " (same frame)");
             w.Step();
             Check("after edit " + round);
