@@ -186,7 +186,7 @@ public sealed class NavigationSystem : EngineSystem
             var t = o.transform;
             if (o.carveOnlyStationary)
             {
-                TrackStationary(o, t);
+                if (TrackStationary(o, t)) _dirty = true;
                 continue;
             }
             if (t.poseVersion == o.seenPoseVersion) continue;
@@ -202,9 +202,10 @@ public sealed class NavigationSystem : EngineSystem
 
     /// <summary>
     /// Notes whether an obstacle that carves only when stationary has moved since it was last seen: it leaves the grid
-    /// when it starts to move and comes back once it has stood still long enough; moving on costs no bake.
+    /// when it starts to move and comes back once it has stood still long enough; moving on costs no bake. Returns
+    /// whether the grid must change for it.
     /// </summary>
-    private void TrackStationary(NavObstacle o, Transform t)
+    private bool TrackStationary(NavObstacle o, Transform t)
     {
         if (t.poseVersion != o.seenPoseVersion)
         {
@@ -214,19 +215,17 @@ public sealed class NavigationSystem : EngineSystem
             {
                 o.seenMatrix = m;
                 o.lastMoveTime = Runtime.Clock.time;
-                if (!o.moving)
-                {
-                    o.moving = true;
-                    _dirty = true;
-                }
-                return;
+                bool started = !o.moving;
+                o.moving = true;
+                return started;
             }
         }
         if (o.moving && Runtime.Clock.time - o.lastMoveTime >= o.timeToStationary)
         {
             o.moving = false;
-            _dirty = true;
+            return true;
         }
+        return false;
     }
 
     /// <summary>Rebuilds the walkable grid from every enabled surface and carving obstacle.</summary>
@@ -261,13 +260,10 @@ public sealed class NavigationSystem : EngineSystem
         foreach (var o in _obstacles)
         {
             var t = o.transform;
-            // A bake for another reason must not hide a move of one that carves only when stationary.
-            if (o.carveOnlyStationary && o.carve && o.seenPoseVersion != -1 && t.poseVersion != o.seenPoseVersion && t.localToWorldMatrix != o.seenMatrix)
-            {
-                o.moving = true;
-                o.lastMoveTime = Runtime.Clock.time;
-            }
-            if (!o.carve || !o.carveOnlyStationary) o.moving = false;
+            // A bake for another reason must not hide a move of one that carves only when stationary (one first seen
+            // by this bake stands where it was made); this bake already takes in whatever the move changes.
+            if (o.carve && o.carveOnlyStationary && o.seenPoseVersion != -1) TrackStationary(o, t);
+            else o.moving = false;
             o.seenPoseVersion = t.poseVersion;
             o.seenMatrix = t.localToWorldMatrix;
             o.seenCenter = o.center;
