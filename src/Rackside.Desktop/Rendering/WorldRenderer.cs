@@ -71,6 +71,27 @@ public sealed unsafe class WorldRenderer : IDisposable
         public float NearestSq;
         public Vector3 Min, Max;
 
+        /// <summary>Starts the batch for a new key, keeping whatever its arrays have grown to.</summary>
+        public void Begin(EMaterial material, bool hand, bool small, bool far)
+        {
+            Material = material;
+            Hand = hand;
+            Small = small;
+            Far = far;
+            LastFrame = -1;
+            Count = 0;
+            MergedUsed = 0;
+        }
+
+        /// <summary>Lets go of what it drew; the merged meshes give their buffers back but stay, ready to be filled again.</summary>
+        public void Retire()
+        {
+            foreach (var m in Merged) m.Dispose();
+            Gpu = null!;
+            Source = null!;
+            Material = null!;
+        }
+
         public void Add(in Matrix4x4 m, float distSq)
         {
             if (Count == Transforms.Length)
@@ -419,13 +440,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 if (!_batches.TryGetValue(key, out var b))
                 {
                     b = _spareBatches.Count > 0 ? _spareBatches.Pop() : new Batch();
-                    b.Material = mat;
-                    b.Hand = hand;
-                    b.Small = IsSmall(mesh);
-                    b.Far = far;
-                    b.LastFrame = -1;
-                    b.Count = 0;
-                    b.MergedUsed = 0;
+                    b.Begin(mat, hand, IsSmall(mesh), far);
                     _batches[key] = b;
                 }
                 b.Gpu = gpu;
@@ -533,13 +548,13 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
+    /// <summary>Far batches with fewer copies stay instanced: merging pays for rails of garments, not for one passer-by.</summary>
+    public const int MinMergedCopies = 16;
+
     /// <summary>
     /// Writes a far batch's copies (just packed, nearest first) out into plain meshes, and leaves one identity
     /// instance in their place to draw them with.
     /// </summary>
-    /// <summary>Far batches with fewer copies stay instanced: merging pays for rails of garments, not for one passer-by.</summary>
-    public const int MinMergedCopies = 16;
-
     private void MergeFar(Batch b)
     {
         int per = MergedMesh.MaxCopies(b.Source);
@@ -1115,12 +1130,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var k in _deadKeys)
         {
             var b = _batches[k];
-            // The merged meshes give their buffers back but stay in the batch, ready to be filled again.
-            foreach (var m in b.Merged) m.Dispose();
             _batches.Remove(k);
-            b.Gpu = null!;
-            b.Source = null!;
-            b.Material = null!;
+            b.Retire();
             _spareBatches.Push(b);
         }
         _gpu.Prune(_frame, 600);
