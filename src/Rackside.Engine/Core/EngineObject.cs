@@ -118,4 +118,16 @@ public static class EngineObjectExtensions
     /// operators ('?.', '??') are safe again, which they are not on a bare engine object.
     /// </summary>
     public static T? OrNull<T>(this T? obj) where T : EngineObject => obj is null || obj.IsDestroyed ? null : obj;
+
+    /// <summary>Takes the last object of the list that still lives, dropping destroyed ones on the way; null when none is left.</summary>
+    public static T? PopLive<T>(this List<T> list) where T : EngineObject
+    {
+        while (list.Count > 0)
+        {
+            var last = list[^1];
+            list.RemoveAt(list.Count - 1);
+            if (last != null) return last;
+        }
+        return null;
+    }
 }

@@ -74,7 +74,7 @@ public partial class CashGenerator : Component
         var template = Resources.Load(isCash ? cashResPath : coinResPath);
         if (template == null) return;
         var from = spawnPoint != null ? spawnPoint : transform;
-        var money = TakeSpare(isCash ? _spareNotes : _spareCoins);
+        var money = (isCash ? _spareNotes : _spareCoins).PopLive();
         if (money == null) money = EngineObject.Instantiate(template, from.position, from.rotation, transform);
         else
         {
@@ -109,16 +109,6 @@ public partial class CashGenerator : Component
         _laid.Add((isCash, StartCoroutine(CorSlide(money.transform, target, rotation))));
     }
 
-    private static GameObject? TakeSpare(List<GameObject> spares)
-    {
-        while (spares.Count > 0)
-        {
-            var money = spares[^1];
-            spares.RemoveAt(spares.Count - 1);
-            if (money != null) return money;
-        }
-        return null;
-    }
 
     private static IEnumerator CorSlide(Transform money, Vector3 target, Quaternion rotation)
     {

@@ -29,12 +29,7 @@ public partial class ClotheCounter : Item
     {
         var existing = For(product);
         if (existing != null) return existing;
-        ClotheCounter? cc = null;
-        while (spares.Count > 0 && cc == null)
-        {
-            cc = spares[^1];
-            spares.RemoveAt(spares.Count - 1);
-        }
+        var cc = spares.PopLive();
         if (cc == null) cc = Build();
         cc.Fit(product);
         return cc;

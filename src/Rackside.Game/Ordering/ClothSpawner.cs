@@ -48,16 +48,7 @@ public partial class ClothSpawner : Component
     }
 
     /// <summary>Removes and returns the last product made, or null when none is left.</summary>
-    public ClotheData? GetProduct()
-    {
-        while (SpawnedItems.Count > 0)
-        {
-            var last = SpawnedItems[^1];
-            SpawnedItems.RemoveAt(SpawnedItems.Count - 1);
-            if (last) return last;
-        }
-        return null;
-    }
+    public ClotheData? GetProduct() => SpawnedItems.PopLive();
 
     public Storage? GetFurniture() => furniture;
 
