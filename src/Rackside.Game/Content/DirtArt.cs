@@ -39,14 +39,14 @@ public static class DirtArt
         }
     }
 
-    private static readonly Color MudDark = new(0.24f, 0.17f, 0.1f, 0.8f);
+    private static readonly Color MudDark = new(0.2f, 0.14f, 0.08f, 0.9f);
 
     internal static byte[] Paint(Kind kind, int size) => kind switch
     {
         Kind.Footprints => Footprints(size),
-        Kind.Mud => Blob(size, 11, new Color(0.3f, 0.21f, 0.12f), new Color(0.2f, 0.14f, 0.08f), 0.8f, splashes: 7),
-        Kind.Soda => Blob(size, 23, new Color(0.42f, 0.2f, 0.08f), new Color(0.62f, 0.36f, 0.16f), 0.62f, splashes: 5),
-        Kind.Coffee => Blob(size, 37, new Color(0.33f, 0.2f, 0.1f), new Color(0.5f, 0.33f, 0.18f), 0.7f, splashes: 4),
+        Kind.Mud => Blob(size, 11, new Color(0.3f, 0.21f, 0.12f), new Color(0.18f, 0.12f, 0.07f), 0.9f, splashes: 7),
+        Kind.Soda => Blob(size, 23, new Color(0.36f, 0.16f, 0.06f), new Color(0.5f, 0.26f, 0.1f), 0.78f, splashes: 5),
+        Kind.Coffee => Blob(size, 37, new Color(0.3f, 0.17f, 0.08f), new Color(0.42f, 0.26f, 0.13f), 0.82f, splashes: 4),
         Kind.Rings => Rings(size),
         Kind.Scuffs => Scuffs(size),
         _ => Dust(size),
@@ -61,7 +61,7 @@ public static class DirtArt
         {
             bool left = i % 2 == 0;
             var at = new Vector2((left ? 48f : 78f) * s, (108f - i * 28f) * s);
-            float alpha = 0.82f - i * 0.13f;
+            float alpha = 0.92f - i * 0.12f;
             float turn = left ? -8f : 8f;
             var col = new Color(MudDark.r, MudDark.g, MudDark.b, alpha);
             // Sole: a rounded front with the tread showing as gaps, then the heel apart from it.
@@ -96,7 +96,7 @@ public static class DirtArt
     {
         var c = new IconCanvas(size, size);
         float s = size / 128f;
-        var col = new Color(0.34f, 0.21f, 0.11f, 0.62f);
+        var col = new Color(0.3f, 0.18f, 0.09f, 0.78f);
         foreach (var (cx, cy, r, gap) in new[] { (52f, 56f, 26f, 0.8f), (82f, 80f, 20f, 2.4f), (70f, 40f, 14f, 4f) })
         {
             var arc = new List<Vector2>();
@@ -115,7 +115,7 @@ public static class DirtArt
     {
         var c = new IconCanvas(size, size);
         float s = size / 128f;
-        var col = new Color(0.08f, 0.08f, 0.09f, 0.55f);
+        var col = new Color(0.07f, 0.07f, 0.08f, 0.7f);
         var strokes = new[]
         {
             (new Vector2(20f, 70f), new Vector2(60f, 52f), new Vector2(96f, 60f), 4.5f),
@@ -198,7 +198,7 @@ public static class DirtArt
                 float dx = (x + 0.5f - half) / half, dy = (y + 0.5f - half) / half;
                 float d = MathF.Sqrt(dx * dx + dy * dy);
                 if (d >= 1f) continue;
-                float a = (1f - d) * (1f - d) * (0.75f + 0.25f * Hash01(x, y, 5));
+                float a = (1f - d * d) * (0.7f + 0.3f * Hash01(x, y, 5));
                 int o = (y * size + x) * 4;
                 px[o] = 255;
                 px[o + 1] = 255;

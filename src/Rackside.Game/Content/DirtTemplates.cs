@@ -243,11 +243,11 @@ public static class DirtTemplates
         dustGo.transform.SetParent(go.transform, false);
         var dust = dustGo.AddComponent<ParticleSystem>();
         dust.sprite = DirtArt.Sprite(DirtArt.Kind.Dust);
-        dust.startColor = new Color(0.78f, 0.72f, 0.62f, 0.55f);
-        dust.emissionRate = 16f;
-        dust.lifetime = 1.2f;
-        dust.startSize = 0.14f;
-        dust.endSize = 0.5f;
+        dust.startColor = new Color(0.86f, 0.8f, 0.7f, 0.85f);
+        dust.emissionRate = 20f;
+        dust.lifetime = 1.3f;
+        dust.startSize = 0.18f;
+        dust.endSize = 0.6f;
         dustGo.SetActive(false);
         dirt.dust = dust;
 
@@ -276,18 +276,18 @@ public static class DirtTemplates
         return go;
     }
 
-    /// <summary>The marks of one spot: its kind of mess first, then smaller ones of other kinds.</summary>
+    /// <summary>The marks of one spot: its kind of mess first, then smaller ones of other kinds round it.</summary>
     private static (DirtArt.Kind Kind, Vector2 Offset, float Yaw, Vector2 Size)[] MarksOf(int index) => (index % 5) switch
     {
-        0 => [(DirtArt.Kind.Footprints, new(0f, 0f), 0f, new(0.9f, 1.3f)), (DirtArt.Kind.Mud, new(0.35f, 0.3f), 30f, new(0.5f, 0.5f)), (DirtArt.Kind.Footprints, new(-0.3f, -0.1f), 20f, new(0.7f, 1f)), (DirtArt.Kind.Scuffs, new(0.1f, -0.4f), 60f, new(0.6f, 0.45f))],
-        1 => [(DirtArt.Kind.Soda, new(0f, 0f), 0f, new(1.1f, 1.1f)), (DirtArt.Kind.Rings, new(-0.4f, 0.35f), 0f, new(0.45f, 0.45f)), (DirtArt.Kind.Footprints, new(0.3f, -0.2f), 160f, new(0.6f, 0.9f))],
-        2 => [(DirtArt.Kind.Mud, new(0f, 0f), 0f, new(1.1f, 1.1f)), (DirtArt.Kind.Mud, new(0.45f, -0.35f), 120f, new(0.45f, 0.45f)), (DirtArt.Kind.Scuffs, new(-0.35f, 0.3f), 10f, new(0.7f, 0.5f)), (DirtArt.Kind.Footprints, new(-0.2f, -0.3f), 250f, new(0.6f, 0.9f))],
-        3 => [(DirtArt.Kind.Coffee, new(0f, 0f), 0f, new(1f, 1f)), (DirtArt.Kind.Rings, new(0.4f, 0.4f), 40f, new(0.5f, 0.5f)), (DirtArt.Kind.Scuffs, new(-0.35f, -0.35f), 100f, new(0.6f, 0.45f))],
-        _ => [(DirtArt.Kind.Scuffs, new(0f, 0f), 0f, new(1.2f, 0.9f)), (DirtArt.Kind.Footprints, new(0.3f, 0.2f), 300f, new(0.6f, 0.9f)), (DirtArt.Kind.Mud, new(-0.4f, -0.3f), 75f, new(0.45f, 0.45f))],
+        0 => [(DirtArt.Kind.Footprints, new(0f, 0f), 0f, new(1f, 1.4f)), (DirtArt.Kind.Mud, new(0.35f, 0.3f), 30f, new(0.6f, 0.6f)), (DirtArt.Kind.Footprints, new(-0.35f, -0.1f), 20f, new(0.8f, 1.1f)), (DirtArt.Kind.Scuffs, new(0.1f, -0.4f), 60f, new(0.7f, 0.5f)), (DirtArt.Kind.Soda, new(-0.3f, 0.4f), 0f, new(0.5f, 0.5f))],
+        1 => [(DirtArt.Kind.Soda, new(0f, 0f), 0f, new(1.2f, 1.2f)), (DirtArt.Kind.Rings, new(-0.4f, 0.35f), 0f, new(0.55f, 0.55f)), (DirtArt.Kind.Footprints, new(0.3f, -0.2f), 160f, new(0.7f, 1f)), (DirtArt.Kind.Mud, new(-0.35f, -0.35f), 200f, new(0.5f, 0.5f)), (DirtArt.Kind.Scuffs, new(0.4f, 0.35f), 110f, new(0.6f, 0.45f))],
+        2 => [(DirtArt.Kind.Mud, new(0f, 0f), 0f, new(1.2f, 1.2f)), (DirtArt.Kind.Mud, new(0.45f, -0.35f), 120f, new(0.5f, 0.5f)), (DirtArt.Kind.Scuffs, new(-0.35f, 0.3f), 10f, new(0.8f, 0.55f)), (DirtArt.Kind.Footprints, new(-0.2f, -0.3f), 250f, new(0.7f, 1f)), (DirtArt.Kind.Rings, new(0.35f, 0.4f), 70f, new(0.45f, 0.45f))],
+        3 => [(DirtArt.Kind.Coffee, new(0f, 0f), 0f, new(1.1f, 1.1f)), (DirtArt.Kind.Rings, new(0.4f, 0.4f), 40f, new(0.55f, 0.55f)), (DirtArt.Kind.Scuffs, new(-0.35f, -0.35f), 100f, new(0.7f, 0.5f)), (DirtArt.Kind.Footprints, new(0.3f, -0.3f), 20f, new(0.7f, 1f)), (DirtArt.Kind.Coffee, new(-0.45f, 0.35f), 140f, new(0.45f, 0.45f))],
+        _ => [(DirtArt.Kind.Scuffs, new(0f, 0f), 0f, new(1.3f, 1f)), (DirtArt.Kind.Footprints, new(0.3f, 0.2f), 300f, new(0.7f, 1f)), (DirtArt.Kind.Mud, new(-0.4f, -0.3f), 75f, new(0.55f, 0.55f)), (DirtArt.Kind.Soda, new(0.4f, -0.35f), 0f, new(0.5f, 0.5f)), (DirtArt.Kind.Footprints, new(-0.35f, 0.35f), 320f, new(0.6f, 0.9f))],
     };
 
     /// <summary>Radius of a can; it lies on its side, so its axis is this far above the floor.</summary>
-    public const float TinCanRadius = 0.033f;
+    public const float TinCanRadius = 0.04f;
 
     private static readonly (Color Body, Color Band)[] CanColors =
     [
@@ -302,7 +302,7 @@ public static class DirtTemplates
         var go = new GameObject(name) { layer = LayerMask.NameToLayer("Trigger") };
         go.transform.SetParent(parent, false);
         var (body, band) = CanColors[look];
-        const float len = 0.12f;
+        const float len = 0.14f;
         var k = new ModelKit();
         // Lying on its side along local X: steel ends, a coloured body with a band round the middle.
         var side = new Vector3(0f, 0f, 90f);

@@ -161,6 +161,7 @@ public sealed class DirtTests
         {
             p.RunFor(1.5f);
             Assert.All(marks, m => Assert.InRange(m.color.a, 0.3f, 0.7f));
+            Assert.True(spot.dust!.AliveCount > 5, "no dust rises from the mop");
             p.RunFor(1.6f);
             Assert.All(marks, m => Assert.Equal(0f, m.color.a));
         });
