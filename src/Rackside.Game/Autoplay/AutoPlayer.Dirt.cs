@@ -74,7 +74,7 @@ public sealed partial class AutoPlayer
         return hands != null && hands.singleItem == null && (stack == null || stack.IsStackEmpty()) && Carried() == null;
     }
 
-    private IEnumerable<bool> CleanDirt()
+    internal IEnumerable<bool> CleanDirt()
     {
         if (NextSpot() == null || !HandsFree()) yield break;
         while (!TillCalls && !DB.dayEnded)

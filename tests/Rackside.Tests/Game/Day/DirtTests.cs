@@ -188,6 +188,35 @@ public sealed class DirtTests
     }
 
     [Fact]
+    public void The_mop_marker_shows_with_the_dirt_until_the_mop_is_taken_and_Put_Back_returns_it_to_rest()
+    {
+        using var p = DirtyShop(24);
+        var mop = Mop();
+        var anim = mop.StandAnimation_!;
+        var lever = anim.objectToAnimate!;
+        var rest = lever.localRotation;
+        Assert.True(mop.mop!.hudElement!.activeSelf, "dirt showed but the mop has no marker");
+
+        TakeMop(p, mop);
+        Assert.False(mop.mop.hudElement.activeSelf);
+        Assert.Equal(1f, DB.MopHighlighterShown);
+        // The wringer lever swung back as the mop came out.
+        Assert.True(Quat.Angle(lever.localRotation, Quat.Euler(anim.endRotation)) < 0.5f, "the lever did not lift");
+
+        p.WalkTo(BesideSpot(Shown(Controller())[0]));
+        p.Driver.Click("DismissBtn");
+        p.Steps(2);
+        Assert.Null(p.Hands.singleItem);
+        Assert.Same(mop.Parent, mop.transform.parent);
+        Assert.Equal(mop.StartPos, mop.transform.localPosition);
+        Assert.True(Quat.Angle(lever.localRotation, rest) < 0.5f, "the lever stayed up");
+        Assert.False(p.Driver.IsVisible("DismissBtn"));
+        // Shown once: a later dirty day does not bring the marker back.
+        EventsManager.DOFireOnHighlightMop(true);
+        Assert.False(mop.mop.hudElement.activeSelf);
+    }
+
+    [Fact]
     public void Without_the_mop_a_tap_on_the_dirt_does_nothing()
     {
         using var p = DirtyShop(22);
