@@ -144,14 +144,8 @@ public sealed partial class AutoPlayer
 
     private IEnumerable<bool> BuyMop(int price)
     {
-        var laptop = EventsManager.DoFireGetLaptopItem();
-        if (laptop == null) yield break;
         Activity = "Buying a new mop on the laptop for " + UiKit.Money(price);
-        foreach (var f in WalkTo(ShopLayout.LaptopUser.Position, 0.25f)) yield return f;
-        var top = laptop.transform.position + new Vector3(0f, 0.12f, 0f);
-        foreach (var f in AimUntil(top, it => ReferenceEquals(it, laptop), 10)) yield return f;
-        Click(FindButton("LaptopBtn"));
-        yield return false;
+        foreach (var f in OpenLaptop()) yield return f;
         var shop = ShopCanvas.ins;
         if (shop == null || !shop.IsOpen) yield break;
         foreach (var f in Tab("Tab_Order", "SubTab_Tools")) yield return f;

@@ -60,6 +60,8 @@ public static class DirtTemplates
         var tool = mop.GetComponent<StoreItem>()!;
         tool.StandAnimation_ = anim;
         anim.tool = tool;
+        // Out of sight until its controller's first frame shows it, while the player owns a mop.
+        mop.SetActive(false);
         stand.AddComponent<StoreItemsController>().mop = mop;
         return tool;
     }
@@ -133,15 +135,7 @@ public static class DirtTemplates
         hud.SetActive(false);
         pickable.hudElement = hud;
 
-        var touch = new GameObject("TouchInput") { layer = LayerMask.NameToLayer("TouchInput") };
-        touch.transform.SetParent(mop.transform, false);
-        var touchCol = touch.AddComponent<BoxCollider>();
-        touchCol.isTrigger = true;
-        touchCol.center = col.center;
-        touchCol.size = col.size;
-        touch.AddComponent<ItemTouchInput>().item = pickable;
-        touch.SetActive(false);
-        pickable.touchInputObject = touch;
+        pickable.touchInputObject = TapTarget(mop.transform, col, pickable);
 
         // The head's sweep: a trigger on a body of its own, so it finds the cans it passes while it moves.
         var sweep = new GameObject("TriggerTrash") { layer = LayerMask.NameToLayer("Trigger"), tag = TincanRemover.SweepTag };
@@ -264,15 +258,7 @@ public static class DirtTemplates
         hint.SetActive(false);
         dirt.taptoClean = hint;
 
-        var touch = new GameObject("TouchInput") { layer = LayerMask.NameToLayer("TouchInput") };
-        touch.transform.SetParent(go.transform, false);
-        var touchCol = touch.AddComponent<BoxCollider>();
-        touchCol.isTrigger = true;
-        touchCol.center = col.center;
-        touchCol.size = col.size;
-        touch.AddComponent<ItemTouchInput>().item = dirt;
-        touch.SetActive(false);
-        dirt.touchInputObject = touch;
+        dirt.touchInputObject = TapTarget(go.transform, col, dirt);
         return go;
     }
 
@@ -316,6 +302,20 @@ public static class DirtTemplates
         col.size = new Vector3(len, TinCanRadius * 2f, TinCanRadius * 2f);
         go.AddComponent<TincanRemover>();
         return go;
+    }
+
+    /// <summary>The tap area over what the aim finds, hidden until the thing is aimed at.</summary>
+    private static GameObject TapTarget(Transform parent, BoxCollider over, Item item)
+    {
+        var touch = new GameObject("TouchInput") { layer = LayerMask.NameToLayer("TouchInput") };
+        touch.transform.SetParent(parent, false);
+        var col = touch.AddComponent<BoxCollider>();
+        col.isTrigger = true;
+        col.center = over.center;
+        col.size = over.size;
+        touch.AddComponent<ItemTouchInput>().item = item;
+        touch.SetActive(false);
+        return touch;
     }
 
     private static Transform Point(Transform parent, string name, Vector3 pos)
