@@ -24,7 +24,8 @@ public sealed partial class AutoPlayer
     {
         if (Time.time < _nextDirtLook) return false;
         _nextDirtLook = Time.time + 3f;
-        if (NextSpot() == null) return false;
+        // Most of the day the floor is clean: a glance, before looking for spots and the laptop's mop price.
+        if (!EventsManager.DOFireIsThereTrashDirt() || NextSpot() == null) return false;
         return StandingMop() != null || MopAffordable(out _);
     }
 
