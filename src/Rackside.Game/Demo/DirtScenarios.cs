@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Rackside.Engine;
+using Rackside.Game.Content;
 
 namespace Rackside.Game.Demo;
 
@@ -34,6 +35,20 @@ public static class DirtScenarios
         s.StandAt(new Vector3(-30.4f, 0f, -1.6f), new Vector3(-32.2f, 0f, -5.6f));
         yield return null;
         s.StandAt(new Vector3(-30.4f, 0f, -1.6f), new Vector3(-32.2f, 0f, -5.6f));
+        Time.timeScale = 0f;
+        s.Done();
+    }
+
+    /// <summary>The mop in its bucket by the store-room door, its marker up since the floor got dirty.</summary>
+    public static IEnumerator Bucket(ScenarioStage s)
+    {
+        yield return null;
+        if (Dirty() == null) yield break;
+        yield return null;
+        var stand = ShopLayout.MopStand.Position;
+        s.StandAt(stand + new Vector3(-2.2f, 0f, 1.2f), stand + new Vector3(0f, 0.5f, 0f));
+        yield return null;
+        s.StandAt(stand + new Vector3(-2.2f, 0f, 1.2f), stand + new Vector3(0f, 0.5f, 0f));
         Time.timeScale = 0f;
         s.Done();
     }

@@ -44,6 +44,7 @@ public static partial class Scenarios
         ["day-street"] = DayScenarios.Street,
         ["dirt"] = DirtScenarios.Dirt,
         ["dirt-mop"] = DirtScenarios.Sweeping,
+        ["dirt-bucket"] = DirtScenarios.Bucket,
         ["staff-applicants"] = StaffScenarios.Applicants,
         ["staff-hiring"] = StaffScenarios.Hiring,
         ["staff-cashier"] = StaffScenarios.Cashier,
