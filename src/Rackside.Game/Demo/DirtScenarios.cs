@@ -35,7 +35,6 @@ public static class DirtScenarios
         s.StandAt(new Vector3(-30.4f, 0f, -1.6f), new Vector3(-32.2f, 0f, -5.6f));
         yield return null;
         s.StandAt(new Vector3(-30.4f, 0f, -1.6f), new Vector3(-32.2f, 0f, -5.6f));
-        Time.timeScale = 0f;
         s.Done();
     }
 
