@@ -110,13 +110,14 @@ public static class GiftTemplates
         var hud = new GameObject("HudMarker");
         hud.transform.SetParent(root.transform, false);
         var marker = hud.AddComponent<HudMarker>();
-        marker.offset = new Vector3(0f, 1.35f, 0f);
+        marker.offset = new Vector3(0f, 1.6f, 0f);
         marker.label = "Gift box";
         hud.SetActive(false);
         box.hudElement = hud;
 
-        box.captionText = Label(root.transform, "Caption", 1.12f, 0.075f, Color.white, new Color(0.55f, 0.12f, 0.18f, 0.92f));
-        var timerLabel = Label(root.transform, "Countdown", 0.95f, 0.1f, Color.white, new Color(0.1f, 0.12f, 0.16f, 0.9f));
+        // Both above the lifted lid, which would hide them from the front.
+        box.captionText = Label(root.transform, "Caption", 1.14f, 0.075f, Color.white, new Color(0.55f, 0.12f, 0.18f, 0.92f));
+        var timerLabel = Label(root.transform, "Countdown", 1.32f, 0.1f, Color.white, new Color(0.1f, 0.12f, 0.16f, 0.9f));
         var timer = root.AddComponent<GiftTimer>();
         timer.startTime = 60f;
         timer.timerText = timerLabel;

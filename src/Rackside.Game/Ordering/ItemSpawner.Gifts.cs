@@ -139,7 +139,7 @@ public partial class ItemSpawner
         content.transform.localPosition = Vector3.Zero;
         content.transform.rotation = Quaternion.Identity;
         // Without the shop's marker (a spawner made on its own) the layout's spot still puts it in the shop.
-        box.transform.position = giftBoxPoint != null ? giftBoxPoint.position : Content.ShopLayout.GiftBoxPoints[0].Position;
+        box.transform.position = giftBoxPoint != null ? giftBoxPoint.position : Content.ShopLayout.GiftBoxSpot.Position;
         box.ShowContent();
         _liveGift = box;
         return box;

@@ -321,7 +321,7 @@ public sealed class GiftBoxTests
             var gift = GiftOf(w, GiftType.VipCustomer);
             w.RunFor(1.2f);
             Assert.Contains("New Gift Box Arrived!", lines);
-            var spot = ShopLayout.GiftBoxPoints[0].Position;
+            var spot = ShopLayout.GiftBoxSpot.Position;
             Assert.Equal(spot.X, gift.transform.position.X, 1);
             Assert.Equal(spot.Z, gift.transform.position.Z, 1);
             Assert.InRange(gift.transform.position.Y, -0.05f, 0.05f);
