@@ -35,9 +35,18 @@ public sealed class GiftBoxTests
         throw new InvalidOperationException("no " + kind + " gift in 300 draws");
     }
 
-    /// <summary>Turns the view to the box and presses the gift-box button once it shows; false when it never showed.</summary>
+    /// <summary>Puts the player a couple of steps in front of the gift, as if they had walked there.</summary>
+    private static void StandBy(ShopWorld w, GiftBox box)
+    {
+        var player = EventsManager.GetPl_InteractionManager()!.transform;
+        player.position = box.transform.position + new Vector3(0.6f, 0f, -1.8f);
+        w.Steps(2);
+    }
+
+    /// <summary>Walks up to the box, turns the view to it and presses the gift-box button once it shows; false when it never showed.</summary>
     private static bool AimAndPress(ShopWorld w, GiftBox box)
     {
+        StandBy(w, box);
         var cam = Camera.main!;
         var aim = box.GetComponent<Collider>()!.bounds.center;
         for (int i = 0; i < 10 && !UiAutomation.IsVisible("GiftBoxBtn"); i++)
