@@ -25,7 +25,8 @@ public sealed partial class AutoPlayer
     {
         var spawner = EventsManager.DOFireGetItemSpawner();
         var gift = spawner != null ? spawner.LiveGift : null;
-        if (gift == null || gift.IsOpened || ReferenceEquals(gift, _giftGivenUp)) return null;
+        // After closing the day's notice covers the button and the till comes first; the gift is left to run out.
+        if (gift == null || gift.IsOpened || DB.dayEnded || ReferenceEquals(gift, _giftGivenUp)) return null;
         var hands = EventsManager.GetPl_InteractionManager();
         var stack = Stack;
         if (hands == null || hands.HoldsSingleItem || (stack != null && !stack.IsStackEmpty())) return null;
@@ -63,6 +64,7 @@ public sealed partial class AutoPlayer
         float nextPress = 0f;
         while (gift != null && !gift.IsOpened && Time.unscaledTime - start < AdvertPatience)
         {
+            if (DB.dayEnded) yield break;
             AimAt(AimPoint(gift));
             // A press while the advert loads only asks for one; pressed again a moment later it plays.
             if (Time.unscaledTime >= nextPress && Pressable(button) && Click(button)) nextPress = Time.unscaledTime + 0.5f;
