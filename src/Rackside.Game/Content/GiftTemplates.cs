@@ -97,15 +97,7 @@ public static class GiftTemplates
         box.parent = holder.transform;
         box.highlighter = root.AddComponent<Highlighter>();
 
-        var touch = new GameObject("TouchInput") { layer = LayerMask.NameToLayer("TouchInput") };
-        touch.transform.SetParent(root.transform, false);
-        var touchCol = touch.AddComponent<BoxCollider>();
-        touchCol.isTrigger = true;
-        touchCol.center = body.center;
-        touchCol.size = body.size;
-        touch.AddComponent<ItemTouchInput>().item = box;
-        touch.SetActive(false);
-        box.touchInput = touch;
+        box.touchInput = ItemTouchInput.Build(root, box, body.center, body.size);
 
         var hud = new GameObject("HudMarker");
         hud.transform.SetParent(root.transform, false);
