@@ -92,7 +92,8 @@ public sealed partial class AutoPlayer : IPlayerBot
         return false;
     }
 
-    private static readonly string[] PopupDismissals = ["LaterButton", "DeclineButton"];
+    // The VIP's thank-you for the tip covers the till until it is closed.
+    private static readonly string[] PopupDismissals = ["LaterButton", "DeclineButton", "VipTipOkBtn"];
 
     /// <summary>Lets go of every input, so a person can take over.</summary>
     public void Release()
