@@ -195,17 +195,29 @@ public partial class GiftBox : Item
                 }
                 break;
             case GiftType.Restoker:
-                if (DB.RestockerHired) return;
+                if (DB.RestockerHired)
+                {
+                    Inert("Your restocker is already at work");
+                    return;
+                }
                 DB.RestockerAIGift = true;
                 EventsManager.DoFireGetWorkerAsGift(0);
                 break;
             case GiftType.Cashier:
-                if (DB.CashierHired) return;
+                if (DB.CashierHired)
+                {
+                    Inert("Your cashier is already at work");
+                    return;
+                }
                 DB.CashierAIGift = true;
                 EventsManager.DoFireGetWorkerAsGift(1);
                 break;
             case GiftType.VipCustomer:
-                if (DB.vipCustomerGift) return;
+                if (DB.vipCustomerGift)
+                {
+                    Inert("A VIP customer is already on the way");
+                    return;
+                }
                 DB.vipCustomerGift = true;
                 EventsManager.DOFireSendVipCustomer();
                 break;
@@ -220,6 +232,12 @@ public partial class GiftBox : Item
         }
         if (timer != null) timer.Stop();
         Invoke(Remove, RemoveDelay);
+    }
+
+    /// <summary>What it held is already here today: the box stays, unusable, until its countdown ends, and says why.</summary>
+    private void Inert(string why)
+    {
+        if (captionText != null) captionText.text = why;
     }
 
     /// <summary>The product box inside joins the shop's delivered boxes; anything else is kept by the spawner.</summary>

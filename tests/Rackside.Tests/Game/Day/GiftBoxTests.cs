@@ -212,6 +212,60 @@ public sealed class GiftBoxTests
         w.AssertNoErrors();
     }
 
+    [Theory]
+    [InlineData(GiftType.Restoker)]
+    [InlineData(GiftType.Cashier)]
+    [InlineData(GiftType.VipCustomer)]
+    public void A_worker_or_vip_gift_sends_them_once_and_is_not_drawn_again_that_day(GiftType kind)
+    {
+        using var w = new ShopWorld(311);
+        var workers = new List<int>();
+        int vips = 0;
+        void Worker(int id) => workers.Add(id);
+        void Vip() => vips++;
+        EventsManager.GetWorkerAsGift += Worker;
+        EventsManager.OnSendVipCustomer += Vip;
+        try
+        {
+            var gift = GiftOf(w, kind);
+            AdvertReady(w);
+            Assert.True(AimAndPress(w, gift));
+            w.Steps(5);
+            Assert.True(gift == null);
+            Assert.Equal(kind == GiftType.Restoker ? new[] { 0 } : kind == GiftType.Cashier ? new[] { 1 } : Array.Empty<int>(), workers);
+            Assert.Equal(kind == GiftType.VipCustomer ? 1 : 0, vips);
+            Assert.Equal(kind == GiftType.Restoker, DB.RestockerAIGift);
+            Assert.Equal(kind == GiftType.Cashier, DB.CashierAIGift);
+            Assert.Equal(kind == GiftType.VipCustomer, DB.vipCustomerGift);
+            Assert.DoesNotContain(kind, Spawner.GiftCandidates());
+        }
+        finally
+        {
+            EventsManager.GetWorkerAsGift -= Worker;
+            EventsManager.OnSendVipCustomer -= Vip;
+        }
+        w.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_walking_gift_doubles_the_players_speed_for_thirty_seconds()
+    {
+        using var w = new ShopWorld(312);
+        var gift = GiftOf(w, GiftType.Movement2X);
+        var controller = EventsManager.GetPl_InteractionManager()!.GetComponent<Pl_Controller>()!;
+        float normal = controller.moveSpeed;
+        AdvertReady(w);
+        Assert.True(AimAndPress(w, gift));
+        Assert.Equal(normal * 2f, controller.moveSpeed, 4);
+        Assert.True(DB.MovementGift);
+        Assert.DoesNotContain(GiftType.Movement2X, Spawner.GiftCandidates());
+        float opened = Time.time;
+        Assert.True(w.RunUntil(() => !DB.MovementGift, 32f), "the walking speed gift never ended");
+        Assert.InRange(Time.time - opened, 29.9f, 30.2f);
+        Assert.Equal(normal, controller.moveSpeed, 4);
+        w.AssertNoErrors();
+    }
+
     [Fact]
     public void The_countdown_shows_minutes_and_seconds_and_removes_the_box_at_zero()
     {
@@ -310,6 +364,7 @@ public sealed class GiftBoxTests
         w.Steps(10);
         Assert.True(gift != null && gift.IsOpened);
         Assert.False(DB.CashierAIGift);
+        Assert.Equal("Your cashier is already at work", gift.captionText!.text);
         Assert.False(gift.GetComponent<Collider>()!.enabled);
         Assert.False(UiAutomation.IsVisible("GiftBoxBtn"));
         // It stays for its whole minute, and nothing joins it meanwhile.
