@@ -135,7 +135,7 @@ public static class DirtTemplates
         hud.SetActive(false);
         pickable.hudElement = hud;
 
-        pickable.touchInputObject = TapTarget(mop.transform, col, pickable);
+        pickable.touchInputObject = ItemTouchInput.Build(mop, pickable, col.center, col.size);
 
         // The head's sweep: a trigger on a body of its own, so it finds the cans it passes while it moves.
         var sweep = new GameObject("TriggerTrash") { layer = LayerMask.NameToLayer("Trigger"), tag = TincanRemover.SweepTag };
@@ -258,7 +258,7 @@ public static class DirtTemplates
         hint.SetActive(false);
         dirt.taptoClean = hint;
 
-        dirt.touchInputObject = TapTarget(go.transform, col, dirt);
+        dirt.touchInputObject = ItemTouchInput.Build(go, dirt, col.center, col.size);
         return go;
     }
 
@@ -302,20 +302,6 @@ public static class DirtTemplates
         col.size = new Vector3(len, TinCanRadius * 2f, TinCanRadius * 2f);
         go.AddComponent<TincanRemover>();
         return go;
-    }
-
-    /// <summary>The tap area over what the aim finds, hidden until the thing is aimed at.</summary>
-    private static GameObject TapTarget(Transform parent, BoxCollider over, Item item)
-    {
-        var touch = new GameObject("TouchInput") { layer = LayerMask.NameToLayer("TouchInput") };
-        touch.transform.SetParent(parent, false);
-        var col = touch.AddComponent<BoxCollider>();
-        col.isTrigger = true;
-        col.center = over.center;
-        col.size = over.size;
-        touch.AddComponent<ItemTouchInput>().item = item;
-        touch.SetActive(false);
-        return touch;
     }
 
     private static Transform Point(Transform parent, string name, Vector3 pos)

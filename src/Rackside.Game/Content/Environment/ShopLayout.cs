@@ -159,6 +159,12 @@ public static class ShopLayout
         P("DirtSpot_4", -31.8f, 0f, -9.4f, 300f),
     };
 
+    /// <summary>
+    /// Where the gift box stands: open floor on the left of the hall, in view from the door and the till, out of
+    /// the customers' way from the door to the racks and the queue.
+    /// </summary>
+    public static LayoutPoint GiftBoxSpot => GiftBoxPoints[2];
+
     // ---- Fitting rooms --------------------------------------------------------------------------------
 
     public static readonly FloorArea FittingRoomCorner = new("FittingRoomCorner", HallMinX, -12f, -42.4f, -7.1f);
