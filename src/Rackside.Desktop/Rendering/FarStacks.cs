@@ -140,24 +140,13 @@ internal sealed class FarStacks
     /// <summary>A copy's turn and scale and the column it stands in (to the millimetre), then its height up that column.</summary>
     private readonly struct Key : IComparable<Key>
     {
-        private readonly int _r0, _r1, _r2, _r3, _r4, _r5, _r6, _r7, _r8, _cx, _cy, _cz;
+        private readonly Quantized _q;
         public readonly float Along;
         public readonly float UpLength;
 
-        private Key(in Matrix4x4 m, Vector3 column, float along, float upLength)
+        private Key(in Quantized q, float along, float upLength)
         {
-            _r0 = Q(m.M11, 1e4f);
-            _r1 = Q(m.M12, 1e4f);
-            _r2 = Q(m.M13, 1e4f);
-            _r3 = Q(m.M21, 1e4f);
-            _r4 = Q(m.M22, 1e4f);
-            _r5 = Q(m.M23, 1e4f);
-            _r6 = Q(m.M31, 1e4f);
-            _r7 = Q(m.M32, 1e4f);
-            _r8 = Q(m.M33, 1e4f);
-            _cx = Q(column.X, 1e3f);
-            _cy = Q(column.Y, 1e3f);
-            _cz = Q(column.Z, 1e3f);
+            _q = q;
             Along = along;
             UpLength = upLength;
         }
@@ -169,30 +158,40 @@ internal sealed class FarStacks
             var unit = len > 1e-8f ? up / len : Vector3.UnitY;
             var at = new Vector3(m.M41, m.M42, m.M43);
             float along = Vector3.Dot(at, unit);
-            return new Key(m, at - unit * along, along, MathF.Max(len, 1e-8f));
+            var column = at - unit * along;
+            var q = default(Quantized);
+            // The turn and scale to a ten-thousandth, the column to the millimetre.
+            for (int r = 0; r < 3; r++)
+            {
+                for (int c = 0; c < 3; c++) q[r * 3 + c] = (int)MathF.Round(m[r, c] * 1e4f);
+                q[9 + r] = (int)MathF.Round(column[r] * 1e3f);
+            }
+            return new Key(q, along, MathF.Max(len, 1e-8f));
         }
 
-        private static int Q(float v, float scale) => (int)MathF.Round(v * scale);
-
-        public bool SameColumn(in Key o) => _r0 == o._r0 && _r1 == o._r1 && _r2 == o._r2 && _r3 == o._r3 && _r4 == o._r4 && _r5 == o._r5
-            && _r6 == o._r6 && _r7 == o._r7 && _r8 == o._r8 && _cx == o._cx && _cy == o._cy && _cz == o._cz;
+        public bool SameColumn(in Key o) => Compare(_q, o._q) == 0;
 
         public int CompareTo(Key o)
         {
-            int c = _r0.CompareTo(o._r0);
-            if (c == 0) c = _r1.CompareTo(o._r1);
-            if (c == 0) c = _r2.CompareTo(o._r2);
-            if (c == 0) c = _r3.CompareTo(o._r3);
-            if (c == 0) c = _r4.CompareTo(o._r4);
-            if (c == 0) c = _r5.CompareTo(o._r5);
-            if (c == 0) c = _r6.CompareTo(o._r6);
-            if (c == 0) c = _r7.CompareTo(o._r7);
-            if (c == 0) c = _r8.CompareTo(o._r8);
-            if (c == 0) c = _cx.CompareTo(o._cx);
-            if (c == 0) c = _cy.CompareTo(o._cy);
-            if (c == 0) c = _cz.CompareTo(o._cz);
-            if (c == 0) c = Along.CompareTo(o.Along);
-            return c;
+            int c = Compare(_q, o._q);
+            return c != 0 ? c : Along.CompareTo(o.Along);
         }
+
+        private static int Compare(in Quantized a, in Quantized b)
+        {
+            for (int i = 0; i < Quantized.Length; i++)
+            {
+                int c = a[i].CompareTo(b[i]);
+                if (c != 0) return c;
+            }
+            return 0;
+        }
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(Length)]
+    private struct Quantized
+    {
+        public const int Length = 12;
+        private int _first;
     }
 }
