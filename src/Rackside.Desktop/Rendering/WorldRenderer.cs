@@ -209,6 +209,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly LitProgram?[,,,] _lit = new LitProgram?[2, 2, Shaders.MaxLights + 1, 2];
     private readonly LitProgram?[,,] _vertexLit = new LitProgram?[2, Shaders.MaxLights + 1, 2];
     private LitProgram _unlit = null!, _flat = null!, _current = null!;
+
+    // Whether _current is what GL has bound: the frame ends unbound, so the last program of one frame is not
+    // taken as bound by the first draw of the next.
+    private bool _programBound;
     private RenderingSystem _frameRs = null!;
     private Vector3 _frameCamPos;
     private bool _fog;
@@ -352,9 +356,13 @@ public sealed unsafe class WorldRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         Rlgl.DisableShader();
+        _programBound = false;
         DrawSprites(rs, rcam, height);
         Overlay?.Draw3D(rt, cam, height);
+        // Raylib's flush of what the overlay queued unbinds the program: flush now, so the held pass keeps ours.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableShader(_current.Shader.Id);
+        _programBound = true;
 
         if (_hand.Count > 0 || HasHandSingles())
         {
@@ -369,6 +377,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+        _programBound = false;
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(0.01, 1000.0);
 
@@ -850,7 +859,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         var settings = rs.Settings;
         prog.FrameStamp = _frame;
-        Rlgl.SetUniformMatrix(prog.Mvp, _viewProj);
+        // Through the program, not into whatever is bound: the first use in a frame may find another bound.
+        Raylib.SetShaderValueMatrix(prog.Shader, prog.Mvp, _viewProj);
         prog.SetInt(prog.Sampler, 0);
         prog.SetVec3(prog.CamPos, camPosRl);
         // Hemisphere ambient: a little brighter and cooler from above, dimmer and warmer from the floor's bounce.
@@ -884,11 +894,12 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Makes a program current, with this frame's camera and lighting and the held-object depth mode.</summary>
     private void Use(LitProgram prog)
     {
-        if (!ReferenceEquals(prog, _current))
+        if (!ReferenceEquals(prog, _current) || !_programBound)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableShader(prog.Shader.Id);
             _current = prog;
+            _programBound = true;
         }
         if (prog.FrameStamp != _frame) SetFrameUniforms(prog, _frameRs, _frameCamPos);
         if (prog.HandValue != _handValue)
