@@ -235,8 +235,9 @@ public static class CustomerTemplates
         k.Sphere(new Vector3(0f, 0.8f, 0f), new Vector3(0.09f, 0.05f, 0.09f), wood, 4, 10);
         var bat = k.BuildObject("Bat", null, root.transform);
         bat.layer = root.layer;
-        bat.transform.localPosition = new Vector3(0.35f, 1.2f, 0.45f);
-        bat.transform.localEulerAngles = new Vector3(-40f, 0f, -20f);
+        // Raised in the right hand, its head out in front where the player sees it come down.
+        bat.transform.localPosition = new Vector3(0.24f, 0.95f, 0.5f);
+        bat.transform.localEulerAngles = new Vector3(15f, 0f, -45f);
         return root;
     }
 

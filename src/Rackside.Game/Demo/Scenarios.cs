@@ -42,6 +42,8 @@ public static partial class Scenarios
         ["day-rating"] = DayScenarios.RatingMorning,
         ["day-alarms"] = DayScenarios.Alarms,
         ["day-street"] = DayScenarios.Street,
+        ["thief-down"] = ThiefScenarios.ThiefDown,
+        ["trash-can"] = ThiefScenarios.TrashCan,
         ["staff-applicants"] = StaffScenarios.Applicants,
         ["staff-hiring"] = StaffScenarios.Hiring,
         ["staff-cashier"] = StaffScenarios.Cashier,

@@ -69,6 +69,10 @@ public sealed class ThiefAndTrashTests
         Assert.True(ShopWorld.In<C_FallState>(thief));
         Assert.False(marker.GetComponent<Collider>()!.enabled);
         Assert.Empty(thief.shoppedProducts);
+        // Down, he is no longer offered: the crosshair passes through where the marker was.
+        w.Driver.AimAt(cam, thief.transform.position + new Vector3(0f, 1.1f, 0f));
+        w.Steps(1);
+        Assert.False(detector.interactionObject is ThiefItem, "still offered while falling");
 
         // Walking is ignored through the swing and works straight after it.
         var start = player.transform.position;
