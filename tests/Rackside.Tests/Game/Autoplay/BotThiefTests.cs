@@ -1,5 +1,4 @@
 using System.Numerics;
-using Rackside.Engine;
 using Rackside.Game;
 using Rackside.Game.Content;
 using Rackside.Tests.Game.Customers;
@@ -20,16 +19,7 @@ public sealed class BotThiefTests
         var unit = w.Rack.HangerContainers[0];
         var product = w.Stock(shirt, count: 4);
         int hanging = unit.GetTotalItemCount();
-        var thief = w.Spawn(CustomerTemplates.PoolPath(4), ShopLayout.EntranceInside.Position + new Vector3(-3f, 0f, -4f));
-        for (int i = 0; i < taken; i++)
-        {
-            var p = EngineObject.Instantiate(product, thief.productGrabPoint);
-            p.gameObject.SetActive(false);
-            thief.shoppedProducts.Add(p);
-        }
-        thief.shopDataAssigned = true;
-        DB.CustomersInShop += 1;
-        thief.stateManager!.SwitchState(thief.stateManager.ThiefState);
+        w.Thief(4, ShopLayout.EntranceInside.Position + new Vector3(-3f, 0f, -4f), product, taken);
         w.RunFor(headStart + 0.1f);
 
         var bot = new AutoPlayer(w.Driver);

@@ -18,19 +18,8 @@ public sealed class ThiefAndTrashTests
     /// <summary>A customer on its way out with two shirts in its bag, turned thief.</summary>
     private static (CustomerAI thief, List<ClotheData> goods) Thief(ShopWorld w, Vector3 at)
     {
-        var product = w.Stock(Shirt);
-        var c = w.Spawn(CustomerTemplates.PoolPath(3), at);
-        for (int i = 0; i < 2; i++)
-        {
-            var p = EngineObject.Instantiate(product, c.productGrabPoint);
-            p.gameObject.SetActive(false);
-            c.shoppedProducts.Add(p);
-        }
-        c.shopDataAssigned = true;
-        DB.CustomersInShop += 1;
-        var goods = c.shoppedProducts.ToList();
-        c.stateManager!.SwitchState(c.stateManager.ThiefState);
-        return (c, goods);
+        var c = w.Thief(3, at, w.Stock(Shirt), 2);
+        return (c, c.shoppedProducts.ToList());
     }
 
     private static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
@@ -120,6 +109,29 @@ public sealed class ThiefAndTrashTests
         w.RunFor(0.6f);
         Assert.Equal(2, stack.GetCurrentStackCount());
         Assert.False(alarm.activeInHierarchy, "the alarm went with the fallen thief");
+        w.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_thief_tapped_from_behind_the_counter_leaves_the_till_its_hold_on_the_controls()
+    {
+        using var w = new ShopWorld(46);
+        var player = PlayerOf();
+        w.Counter.Interact();
+        Assert.True(w.RunUntil(() => w.Counter.playerOnCounter, 3f));
+        w.RunFor(1.5f);
+        Assert.False(player.isControllable);
+        var (thief, _) = Thief(w, ShopLayout.CounterFront.Position + new Vector3(-1.5f, 0f, 0.5f));
+        w.Steps(3);
+        // The tap on his marker, as the touch target hands it on.
+        thief.thiefItem!.GetComponent<ThiefItem>()!.Interact();
+        w.Steps(1);
+        Assert.True(ShopWorld.In<C_FallState>(thief));
+        w.RunFor(ThiefItem.FreezeTime + 0.2f);
+        Assert.False(player.isControllable, "the swing handed back controls the till holds");
+        Assert.True(w.Counter.playerOnCounter);
+        w.Counter.LeaveCheckout();
+        Assert.True(w.RunUntil(() => player.isControllable, 3f), "leaving the till gives the controls back");
         w.AssertNoErrors();
     }
 
