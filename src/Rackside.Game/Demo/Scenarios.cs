@@ -43,6 +43,7 @@ public static partial class Scenarios
         ["day-alarms"] = DayScenarios.Alarms,
         ["day-street"] = DayScenarios.Street,
         ["thief-down"] = ThiefScenarios.ThiefDown,
+        ["thief-running"] = ThiefScenarios.ThiefRunning,
         ["trash-can"] = ThiefScenarios.TrashCan,
         ["staff-applicants"] = StaffScenarios.Applicants,
         ["staff-hiring"] = StaffScenarios.Hiring,

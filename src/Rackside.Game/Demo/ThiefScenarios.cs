@@ -9,7 +9,12 @@ namespace Rackside.Game.Demo;
 public static class ThiefScenarios
 {
     /// <summary>A thief sneaking out with three shirts, hit from two steps away: he falls and the shirts drop.</summary>
-    public static IEnumerator ThiefDown(ScenarioStage s)
+    public static IEnumerator ThiefDown(ScenarioStage s) => Thief(s, true);
+
+    /// <summary>The same thief on his way out, the crosshair on him, for a player to stop.</summary>
+    public static IEnumerator ThiefRunning(ScenarioStage s) => Thief(s, false);
+
+    private static IEnumerator Thief(ScenarioStage s, bool hit)
     {
         var manager = EngineObject.FindObjectsOfType<CustomersManager>().FirstOrDefault();
         var shirt = s.Product(p => p.wearType == ClotheWearType.Top);
@@ -37,6 +42,11 @@ public static class ThiefScenarios
         yield return null;
         var marker = thief.thiefItem != null ? thief.thiefItem.GetComponent<ThiefItem>() : null;
         if (marker == null) yield break;
+        if (!hit)
+        {
+            s.Done();
+            yield break;
+        }
         // The swing a tap on the marker gives; the window's own input would eat a driver's key press here.
         marker.Interact();
         yield return new WaitForSeconds(0.9f);
