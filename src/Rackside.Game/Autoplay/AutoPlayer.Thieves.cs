@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rackside.Engine;
+using Rackside.Game.Content;
 
 namespace Rackside.Game;
 
@@ -57,6 +58,47 @@ public sealed partial class AutoPlayer
 
     private static Vector3 ChestOf(CustomerAI thief) => thief.transform.position + new Vector3(0f, 1.15f, 0f);
 
+    /// <summary>A thief on his way out, or his goods still on the floor with nobody at the till.</summary>
+    private bool ThiefBusiness() => RunningThief() != null || DroppedGoodsWaiting();
+
+    private bool DroppedGoodsWaiting()
+    {
+        if (_dropped.Count == 0 || DB.dayEnded) return false;
+        var counter = EventsManager.DoFireGetCheckoutItem();
+        if (counter != null && counter.waitingCustomers.Count > 0) return false;
+        var floor = EventsManager.DOFireGetItemSpawner().OrNull()?.clotheDataParent;
+        foreach (var g in _dropped)
+        {
+            if (g != null && g.gameObject.activeInHierarchy && floor != null && g.transform.IsChildOf(floor)) return true;
+        }
+        _dropped.Clear();
+        return false;
+    }
+
+    /// <summary>After a thief if one runs, else back for what an earlier one dropped.</summary>
+    internal IEnumerable<bool> SeeToThieves()
+    {
+        if (RunningThief() != null)
+        {
+            foreach (var f in StopThief()) yield return f;
+            yield break;
+        }
+        if (!DroppedGoodsWaiting()) yield break;
+        var counter = EventsManager.DoFireGetCheckoutItem();
+        if (counter != null && counter.playerOnCounter)
+        {
+            foreach (var f in LeaveCounter()) yield return f;
+        }
+        foreach (var f in PutBackDropped()) yield return f;
+    }
+
+    private IEnumerable<bool> PutBackDropped()
+    {
+        foreach (var f in GatherDropped()) yield return f;
+        foreach (var f in PlaceStack()) yield return f;
+        foreach (var f in ThrowWhatNoRackTakes()) yield return f;
+    }
+
     internal IEnumerable<bool> StopThief()
     {
         var marker = RunningThief();
@@ -79,6 +121,14 @@ public sealed partial class AutoPlayer
             if (pl == null) yield break;
             if (Flat(pl.transform.position, thief.transform.position) > SwingReach)
             {
+                // Through the door first, in one go: legs cut short in the doorway end against its jambs.
+                bool inside = InsideShop(pl.transform.position);
+                if (inside != InsideShop(thief.transform.position))
+                {
+                    var across = inside ? ShopLayout.EntranceOutside.Position : ShopLayout.EntranceInside.Position;
+                    foreach (var f in WalkTo(across, 0.4f, 15f)) yield return f;
+                    continue;
+                }
                 // A short leg towards where he is now, then look again: he keeps walking.
                 foreach (var f in WalkTo(thief.transform.position, SwingReach - 0.4f, 1f)) yield return f;
                 continue;
@@ -102,9 +152,7 @@ public sealed partial class AutoPlayer
         Log.Info("Autoplay: knocked a thief down; " + _dropped.Count + " products dropped");
         // The swing, then the goods settle on the floor.
         foreach (var f in Wait(ThiefItem.FreezeTime + 0.6f)) yield return f;
-        foreach (var f in GatherDropped()) yield return f;
-        foreach (var f in PlaceStack()) yield return f;
-        foreach (var f in ThrowWhatNoRackTakes()) yield return f;
+        foreach (var f in PutBackDropped()) yield return f;
     }
 
     /// <summary>Picks the dropped goods up one by one, as long as the stack takes them and the time allows.</summary>
@@ -116,7 +164,7 @@ public sealed partial class AutoPlayer
         Activity = "Picking up what the thief dropped";
         float start = Time.time;
         int picked = 0, dropped = _dropped.Count;
-        while (Time.time - start < GatherLimit && !TillCalls && !stack.IsStackFull())
+        while (Time.time - start < GatherLimit && !QueueTooLong() && !stack.IsStackFull())
         {
             var g = NextDropped(stack, floor);
             if (g == null) break;
@@ -139,10 +187,18 @@ public sealed partial class AutoPlayer
             }
             if (stack.GetCurrentStackCount() > before) picked++;
         }
-        if (picked < dropped) Log.Info("Autoplay: picked up " + picked + " of the " + dropped + " products the thief dropped; the rest lie for later");
-        _dropped.Clear();
+        if (picked < dropped) Log.Info("Autoplay: picked up " + picked + " of the " + dropped + " products the thief dropped; the rest wait for a quiet moment");
         // The last pick flies into the stack before it can go up.
         foreach (var f in Wait(0.6f)) yield return f;
+    }
+
+    /// <summary>Customers queueing at the till with no cashier: past this many, the goods on the floor wait.</summary>
+    public const int QueueBeforeTill = 3;
+
+    private static bool QueueTooLong()
+    {
+        var counter = EventsManager.DoFireGetCheckoutItem();
+        return counter != null && !CashierOnDuty() && counter.waitingCustomers.Count >= QueueBeforeTill;
     }
 
     /// <summary>The nearest dropped product still lying loose that the stack can take.</summary>

@@ -37,9 +37,9 @@ public sealed partial class AutoPlayer
         float closedSince = 0f;
         while (true)
         {
-            if (RunningThief() != null)
+            if (ThiefBusiness())
             {
-                foreach (var f in StopThief()) yield return f;
+                foreach (var f in SeeToThieves()) yield return f;
                 continue;
             }
             if (DB.dayEnded)
