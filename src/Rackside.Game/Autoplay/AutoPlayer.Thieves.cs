@@ -58,40 +58,6 @@ public sealed partial class AutoPlayer
 
     private static Vector3 ChestOf(CustomerAI thief) => thief.transform.position + new Vector3(0f, 1.15f, 0f);
 
-    /// <summary>A thief on his way out, or his goods still on the floor with nobody at the till.</summary>
-    private bool ThiefBusiness() => RunningThief() != null || DroppedGoodsWaiting();
-
-    private bool DroppedGoodsWaiting()
-    {
-        if (_dropped.Count == 0 || DB.dayEnded) return false;
-        var counter = EventsManager.DoFireGetCheckoutItem();
-        if (counter != null && counter.waitingCustomers.Count > 0) return false;
-        var floor = EventsManager.DOFireGetItemSpawner().OrNull()?.clotheDataParent;
-        foreach (var g in _dropped)
-        {
-            if (g != null && g.gameObject.activeInHierarchy && floor != null && g.transform.IsChildOf(floor)) return true;
-        }
-        _dropped.Clear();
-        return false;
-    }
-
-    /// <summary>After a thief if one runs, else back for what an earlier one dropped.</summary>
-    internal IEnumerable<bool> SeeToThieves()
-    {
-        if (RunningThief() != null)
-        {
-            foreach (var f in StopThief()) yield return f;
-            yield break;
-        }
-        if (!DroppedGoodsWaiting()) yield break;
-        var counter = EventsManager.DoFireGetCheckoutItem();
-        if (counter != null && counter.playerOnCounter)
-        {
-            foreach (var f in LeaveCounter()) yield return f;
-        }
-        foreach (var f in PutBackDropped()) yield return f;
-    }
-
     private IEnumerable<bool> PutBackDropped()
     {
         foreach (var f in GatherDropped()) yield return f;
@@ -187,7 +153,9 @@ public sealed partial class AutoPlayer
             }
             if (stack.GetCurrentStackCount() > before) picked++;
         }
-        if (picked < dropped) Log.Info("Autoplay: picked up " + picked + " of the " + dropped + " products the thief dropped; the rest wait for a quiet moment");
+        // The rest lie on the floor as loose stock: the restocker fetches such things, and the save keeps them.
+        if (picked < dropped) Log.Info("Autoplay: picked up " + picked + " of the " + dropped + " products the thief dropped; the rest are left on the floor");
+        _dropped.Clear();
         // The last pick flies into the stack before it can go up.
         foreach (var f in Wait(0.6f)) yield return f;
     }

@@ -37,9 +37,9 @@ public sealed partial class AutoPlayer
         float closedSince = 0f;
         while (true)
         {
-            if (ThiefBusiness())
+            if (RunningThief() != null)
             {
-                foreach (var f in SeeToThieves()) yield return f;
+                foreach (var f in StopThief()) yield return f;
                 continue;
             }
             if (DB.dayEnded)
