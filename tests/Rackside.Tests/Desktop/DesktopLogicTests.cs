@@ -429,6 +429,19 @@ public sealed class DesktopWorldTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_game_prepares_on_a_worker_and_leaves_a_fault_for_the_world_start(bool fails)
+    {
+        var game = new StubGame { PrepareFails = fails };
+        var prepared = new GameEntry(game).PrepareInBackground();
+        await prepared.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.True(prepared.IsCompletedSuccessfully, "a fault is not the worker's to report");
+        Assert.Equal(["prepare"], game.Calls);
+        Assert.True(new GameEntry(null).PrepareInBackground().IsCompletedSuccessfully);
+    }
+
     [Fact]
     public void Screenshot_names_count_up_past_existing_files()
     {
