@@ -443,6 +443,28 @@ public sealed class DesktopWorldTests
     }
 
     [Fact]
+    public void The_first_scene_is_built_on_its_own_thread_and_its_fault_reaches_the_caller()
+    {
+        using var w = TestWorld.Create();
+        int builder = -1;
+        SceneManager.Register("Street", () =>
+        {
+            builder = Environment.CurrentManagedThreadId;
+            var lamp = new GameObject("Lamp");
+            for (int i = 0; i < 500; i++) new GameObject("Bracket " + i).transform.SetParent(lamp.transform, false);
+        });
+        SceneManager.Register("Broken", () => throw new InvalidDataException("the street's layout is unreadable"));
+
+        SceneBuild.Start(w.Host.Runtime, "Street").Finish();
+        Assert.NotEqual(Environment.CurrentManagedThreadId, builder);
+        Assert.Equal(500, GameObject.Find("Lamp")!.transform.childCount);
+        w.Step();
+
+        var fault = Assert.Throws<InvalidDataException>(() => SceneBuild.Start(w.Host.Runtime, "Broken").Finish());
+        Assert.Equal("the street's layout is unreadable", fault.Message);
+    }
+
+    [Fact]
     public void Screenshot_names_count_up_past_existing_files()
     {
         var dir = Path.Combine(Path.GetTempPath(), "rackside-shots-" + Guid.NewGuid().ToString("N"));
