@@ -59,7 +59,7 @@ public sealed class DesktopHost : IDisposable
         int h = _options.Height ?? Math.Clamp(PlayerPrefs.GetInt("Window_Height", DefaultHeight), 200, 4320);
         Log.Debug("host started after " + (Environment.TickCount64 - Program.StartTicks) + " ms");
         var rt = _host.Runtime;
-        var plan = PlanWindow(vsync: PlayerSettings.VSync);
+        var plan = PlanWindow(w, h, vsync: PlayerSettings.VSync);
         bool fullscreen = _options.Fullscreen || PlayerSettings.Fullscreen;
 
         // Opening the window and its GL context is a third of the start, and the first scene needs nothing of it
@@ -275,21 +275,21 @@ public sealed class DesktopHost : IDisposable
 
     internal void OpenWindow(int w, int h, bool vsync)
     {
-        var plan = PlanWindow(vsync);
+        var plan = PlanWindow(w, h, vsync);
         OpenPlannedWindow(w, h, plan);
         RememberRenderer(plan);
     }
 
-    /// <summary>What the window is opened with, read from the preferences before it opens.</summary>
-    private readonly record struct WindowPlan(bool SeenSoftware, int SavedMsaa, bool VSync);
+    /// <summary>What the window is opened with, read from the preferences and settings before it opens.</summary>
+    private readonly record struct WindowPlan(bool SeenSoftware, int SavedMsaa, bool VSync, float UiScale);
 
-    private WindowPlan PlanWindow(bool vsync)
+    private WindowPlan PlanWindow(int w, int h, bool vsync)
     {
         bool seenSoftware = PlayerPrefs.GetInt(RenderQuality.SoftwareSeenKey, 0) == 1;
         int savedMsaa = PlayerPrefs.GetInt(RenderQuality.MsaaKey, -1);
         _quality = RenderQuality.Decide(_options.Msaa, _options.RenderScale, savedMsaa, PlayerPrefs.GetFloat(RenderQuality.ScaleKey, 1f),
             RenderQuality.SoftwareExpected(Environment.GetEnvironmentVariable, seenSoftware));
-        return new WindowPlan(seenSoftware, savedMsaa, vsync);
+        return new WindowPlan(seenSoftware, savedMsaa, vsync, UiScale(w, h));
     }
 
     /// <summary>Only the GL context can say whether it rasterises on the CPU: remembered for the next start.</summary>
@@ -300,7 +300,7 @@ public sealed class DesktopHost : IDisposable
 
     private bool _software;
 
-    /// <summary>Opens the window, its GL context and the painters; reads and writes no preferences.</summary>
+    /// <summary>Opens the window, its GL context and the painters; reads nothing of the world or the preferences.</summary>
     private void OpenPlannedWindow(int w, int h, WindowPlan plan)
     {
         var flags = ConfigFlags.ResizableWindow;
@@ -310,7 +310,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The fonts rasterise on worker threads while the window opens and the first scene is built.
         _fonts ??= new FontLibrary(FontFolder);
-        _fonts.EnsureScale(UiScale(w, h));
+        _fonts.EnsureScale(plan.UiScale);
         Raylib.InitWindow(w, h, Title);
         // A software rasteriser gets no multisampling unless it was asked for.
         bool software = RenderQuality.IsSoftwareRenderer(GlDepth.Renderer());
