@@ -185,23 +185,51 @@ public sealed partial class PhysicsWorld : EngineSystem
             var tr = _syncing[i];
             tr._physicsQueued = false;
             if (tr._physicsUsers <= 0 || tr.IsDestroyed) continue;
-            var comps = tr.gameObject._components;
-            for (int k = 0; k < comps.Count; k++)
+            var parts = PhysicsPartsOf(tr);
+            int colliders = tr._physicsColliders;
+            for (int k = 0; k < colliders; k++)
             {
-                if (comps[k] is not Collider c || c._ownBody is null || c._world != this) continue;
+                var c = (Collider)parts[k];
+                if (c._ownBody is null || c._world != this) continue;
                 if (tr.poseVersion == c._poseVersion) continue;
                 if (tr.lossyScale != c._builtScale) ReshapeStandalone(c);
                 else PlaceStandalone(c);
             }
-            for (int k = 0; k < comps.Count; k++)
+            for (int k = colliders; k < parts.Length; k++)
             {
-                if (comps[k] is not Rigidbody rb || rb._body is null || rb._world != this) continue;
+                var rb = (Rigidbody)parts[k];
+                if (rb._body is null || rb._world != this) continue;
                 if (tr.poseVersion == rb._poseVersion) continue;
                 if (tr.lossyScale != rb._builtScale) RebuildBody(rb);
                 else TeleportBody(rb);
             }
         }
         _syncing.Clear();
+    }
+
+    /// <summary>The object's colliders and then its rigid bodies, in component order, looked up again only after its components changed.</summary>
+    private static Component[] PhysicsPartsOf(Transform tr)
+    {
+        var go = tr.gameObject;
+        if (tr._physicsPartsVersion == go._componentsVersion) return tr._physicsParts;
+        var comps = go._components;
+        int colliders = 0, bodies = 0;
+        for (int k = 0; k < comps.Count; k++)
+        {
+            if (comps[k] is Collider) colliders++;
+            else if (comps[k] is Rigidbody) bodies++;
+        }
+        var parts = tr._physicsParts.Length == colliders + bodies ? tr._physicsParts : new Component[colliders + bodies];
+        int ci = 0, bi = colliders;
+        for (int k = 0; k < comps.Count; k++)
+        {
+            if (comps[k] is Collider) parts[ci++] = comps[k];
+            else if (comps[k] is Rigidbody) parts[bi++] = comps[k];
+        }
+        tr._physicsParts = parts;
+        tr._physicsColliders = colliders;
+        tr._physicsPartsVersion = go._componentsVersion;
+        return parts;
     }
 
     private static void Watch(Transform tr, PhysicsWorld world)
