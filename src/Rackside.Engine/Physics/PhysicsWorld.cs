@@ -144,8 +144,34 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             for (int i = 0; i < _stamped.Count; i++) Visit(_stamped[i], mark);
         }
-        if (visit.Count > 1) visit.Sort(ByAddOrder);
+        SortByAddOrder(visit);
         return visit;
+    }
+
+    /// <summary>
+    /// In the order the bodies joined (each has its own number). A step's list is usually a few dozen bodies, mostly
+    /// in order already, where an insertion sort does little more than read it; a crowd gets the general sort.
+    /// </summary>
+    private static void SortByAddOrder(List<Rigidbody> list)
+    {
+        if (list.Count > 48)
+        {
+            list.Sort(ByAddOrder);
+            return;
+        }
+        for (int i = 1; i < list.Count; i++)
+        {
+            var rb = list[i];
+            long key = rb._addOrder;
+            int j = i - 1;
+            if (list[j]._addOrder <= key) continue;
+            while (j >= 0 && list[j]._addOrder > key)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = rb;
+        }
     }
 
     private static readonly Comparison<Rigidbody> ByAddOrder = static (a, b) => a._addOrder.CompareTo(b._addOrder);
