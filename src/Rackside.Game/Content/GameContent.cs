@@ -32,5 +32,6 @@ public static class GameContent
         CoreTemplates.Register();
         TillTemplates.Register();
         DayTemplates.Register();
+        GiftTemplates.Register();
     }
 }
