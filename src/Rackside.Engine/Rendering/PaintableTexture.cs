@@ -234,48 +234,56 @@ public sealed class PaintableTexture : Component
             _pass = 1;
         }
         var mark = _mark!;
-        for (int i = 0; i + 2 < t.Length; i += 3)
+        // Texels inside a triangle first, then the rim just outside, so a rim texel takes its point from the
+        // triangle it really belongs to whenever one covers it.
+        for (int rimPass = 0; rimPass < 2; rimPass++)
         {
-            int ia = t[i], ib = t[i + 1], ic = t[i + 2];
-            var a = v[ia];
-            var b = v[ib];
-            var cc = v[ic];
-            var min = Vector3.Min(a, Vector3.Min(b, cc)) - new Vector3(r);
-            var max = Vector3.Max(a, Vector3.Max(b, cc)) + new Vector3(r);
-            if (c.X < min.X || c.Y < min.Y || c.Z < min.Z || c.X > max.X || c.Y > max.Y || c.Z > max.Z) continue;
-            if (checkFacing && Vector3.Dot(normals[ia] + normals[ib] + normals[ic], facing) < 0.6f) continue;
-            var ta = new Vector2(uvs[ia].X * w, uvs[ia].Y * h);
-            var tb = new Vector2(uvs[ib].X * w, uvs[ib].Y * h);
-            var tc = new Vector2(uvs[ic].X * w, uvs[ic].Y * h);
-            float area = Cross(tb - ta, tc - ta);
-            if (MathF.Abs(area) < 1e-6f) continue;
-            // Heights of the triangle over each edge, in texels, to turn barycentric weights into texel distances.
-            float ha = MathF.Abs(area) / MathF.Max(1e-6f, (tc - tb).Length());
-            float hb = MathF.Abs(area) / MathF.Max(1e-6f, (ta - tc).Length());
-            float hc = MathF.Abs(area) / MathF.Max(1e-6f, (tb - ta).Length());
-            int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(ta.X, MathF.Min(tb.X, tc.X)) - 1f));
-            int x1 = Math.Min(w - 1, (int)MathF.Ceiling(MathF.Max(ta.X, MathF.Max(tb.X, tc.X)) + 1f));
-            int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(ta.Y, MathF.Min(tb.Y, tc.Y)) - 1f));
-            int y1 = Math.Min(h - 1, (int)MathF.Ceiling(MathF.Max(ta.Y, MathF.Max(tb.Y, tc.Y)) + 1f));
-            for (int y = y0; y <= y1; y++)
+            bool rim = rimPass == 1;
+            for (int i = 0; i + 2 < t.Length; i += 3)
             {
-                for (int x = x0; x <= x1; x++)
+                int ia = t[i], ib = t[i + 1], ic = t[i + 2];
+                var a = v[ia];
+                var b = v[ib];
+                var cc = v[ic];
+                var min = Vector3.Min(a, Vector3.Min(b, cc)) - new Vector3(r);
+                var max = Vector3.Max(a, Vector3.Max(b, cc)) + new Vector3(r);
+                if (c.X < min.X || c.Y < min.Y || c.Z < min.Z || c.X > max.X || c.Y > max.Y || c.Z > max.Z) continue;
+                if (checkFacing && Vector3.Dot(normals[ia] + normals[ib] + normals[ic], facing) < 0.6f) continue;
+                var ta = new Vector2(uvs[ia].X * w, uvs[ia].Y * h);
+                var tb = new Vector2(uvs[ib].X * w, uvs[ib].Y * h);
+                var tc = new Vector2(uvs[ic].X * w, uvs[ic].Y * h);
+                float area = Cross(tb - ta, tc - ta);
+                if (MathF.Abs(area) < 1e-6f) continue;
+                // Heights of the triangle over each edge, in texels, to turn barycentric weights into texel distances.
+                float ha = MathF.Abs(area) / MathF.Max(1e-6f, (tc - tb).Length());
+                float hb = MathF.Abs(area) / MathF.Max(1e-6f, (ta - tc).Length());
+                float hc = MathF.Abs(area) / MathF.Max(1e-6f, (tb - ta).Length());
+                int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(ta.X, MathF.Min(tb.X, tc.X)) - 1f));
+                int x1 = Math.Min(w - 1, (int)MathF.Ceiling(MathF.Max(ta.X, MathF.Max(tb.X, tc.X)) + 1f));
+                int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(ta.Y, MathF.Min(tb.Y, tc.Y)) - 1f));
+                int y1 = Math.Min(h - 1, (int)MathF.Ceiling(MathF.Max(ta.Y, MathF.Max(tb.Y, tc.Y)) + 1f));
+                for (int y = y0; y <= y1; y++)
                 {
-                    var p = new Vector2(x + 0.5f, y + 0.5f);
-                    float wa = Cross(tb - p, tc - p) / area;
-                    float wb = Cross(tc - p, ta - p) / area;
-                    float wc = 1f - wa - wb;
-                    if (-wa * ha > 1f || -wb * hb > 1f || -wc * hc > 1f) continue;
-                    int px = y * w + x;
-                    if (mark[px] == _pass) continue;
-                    wa = MathF.Max(0, wa);
-                    wb = MathF.Max(0, wb);
-                    wc = MathF.Max(0, wc);
-                    float sum = wa + wb + wc;
-                    var pos = (a * wa + b * wb + cc * wc) / sum;
-                    if (Vector3.DistanceSquared(pos, c) > r * r) continue;
-                    mark[px] = _pass;
-                    visit(px, pos);
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        var p = new Vector2(x + 0.5f, y + 0.5f);
+                        float wa = Cross(tb - p, tc - p) / area;
+                        float wb = Cross(tc - p, ta - p) / area;
+                        float wc = 1f - wa - wb;
+                        bool inside = wa >= 0f && wb >= 0f && wc >= 0f;
+                        if (inside == rim) continue;
+                        if (rim && (-wa * ha > 1f || -wb * hb > 1f || -wc * hc > 1f)) continue;
+                        int px = y * w + x;
+                        if (mark[px] == _pass) continue;
+                        wa = MathF.Max(0, wa);
+                        wb = MathF.Max(0, wb);
+                        wc = MathF.Max(0, wc);
+                        float sum = wa + wb + wc;
+                        var pos = (a * wa + b * wb + cc * wc) / sum;
+                        if (Vector3.DistanceSquared(pos, c) > r * r) continue;
+                        mark[px] = _pass;
+                        visit(px, pos);
+                    }
                 }
             }
         }

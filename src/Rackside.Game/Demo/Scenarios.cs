@@ -63,7 +63,11 @@ public static partial class Scenarios
         ["saved-shop-again"] = SavedShopAgain,
     };
 
-    static Scenarios() => StockedShop.AddScenarios(Steps);
+    static Scenarios()
+    {
+        StockedShop.AddScenarios(Steps);
+        DesignScenarios.AddScenarios(Steps);
+    }
 
     public static IReadOnlyCollection<string> Names => Steps.Keys;
 
