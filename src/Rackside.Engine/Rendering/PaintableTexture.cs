@@ -258,10 +258,11 @@ public sealed class PaintableTexture : Component
                 float ha = MathF.Abs(area) / MathF.Max(1e-6f, (tc - tb).Length());
                 float hb = MathF.Abs(area) / MathF.Max(1e-6f, (ta - tc).Length());
                 float hc = MathF.Abs(area) / MathF.Max(1e-6f, (tb - ta).Length());
-                int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(ta.X, MathF.Min(tb.X, tc.X)) - 1f));
-                int x1 = Math.Min(w - 1, (int)MathF.Ceiling(MathF.Max(ta.X, MathF.Max(tb.X, tc.X)) + 1f));
-                int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(ta.Y, MathF.Min(tb.Y, tc.Y)) - 1f));
-                int y1 = Math.Min(h - 1, (int)MathF.Ceiling(MathF.Max(ta.Y, MathF.Max(tb.Y, tc.Y)) + 1f));
+                if (!SphereTexels(a, b - a, cc - a, ta, tb - ta, tc - ta, area, c, r, out var lo, out var hi)) continue;
+                int x0 = Math.Max(0, (int)MathF.Floor(MathF.Max(lo.X, MathF.Min(ta.X, MathF.Min(tb.X, tc.X))) - 1f));
+                int x1 = Math.Min(w - 1, (int)MathF.Ceiling(MathF.Min(hi.X, MathF.Max(ta.X, MathF.Max(tb.X, tc.X))) + 1f));
+                int y0 = Math.Max(0, (int)MathF.Floor(MathF.Max(lo.Y, MathF.Min(ta.Y, MathF.Min(tb.Y, tc.Y))) - 1f));
+                int y1 = Math.Min(h - 1, (int)MathF.Ceiling(MathF.Min(hi.Y, MathF.Max(ta.Y, MathF.Max(tb.Y, tc.Y))) + 1f));
                 for (int y = y0; y <= y1; y++)
                 {
                     for (int x = x0; x <= x1; x++)
@@ -290,6 +291,33 @@ public sealed class PaintableTexture : Component
     }
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    /// <summary>
+    /// The texel box around where a sphere cuts a triangle's plane. Over one triangle the surface point is an affine
+    /// function of the texel, so the texels within the radius form an ellipse; its box keeps a small dab from
+    /// visiting every texel of a large triangle. False when the sphere misses the plane.
+    /// </summary>
+    private static bool SphereTexels(Vector3 a, Vector3 e1, Vector3 e2, Vector2 ta, Vector2 d1, Vector2 d2, float det, Vector3 c, float r, out Vector2 lo, out Vector2 hi)
+    {
+        lo = hi = default;
+        // Surface metres per texel step along x and along y.
+        var mx = (e1 * d2.Y - e2 * d1.Y) / det;
+        var my = (e2 * d1.X - e1 * d2.X) / det;
+        float qxx = Vector3.Dot(mx, mx), qxy = Vector3.Dot(mx, my), qyy = Vector3.Dot(my, my);
+        float qdet = qxx * qyy - qxy * qxy;
+        if (!(qdet > 1e-30f)) return true;
+        var toC = c - a;
+        float bx = Vector3.Dot(mx, toC), by = Vector3.Dot(my, toC);
+        float q0x = (qyy * bx - qxy * by) / qdet, q0y = (qxx * by - qxy * bx) / qdet;
+        var nearest = a + mx * q0x + my * q0y;
+        float left = r * r - Vector3.DistanceSquared(nearest, c);
+        if (left <= 0f) return false;
+        float hx = MathF.Sqrt(left * qyy / qdet), hy = MathF.Sqrt(left * qxx / qdet);
+        var centre = ta + new Vector2(q0x, q0y);
+        lo = centre - new Vector2(hx, hy);
+        hi = centre + new Vector2(hx, hy);
+        return true;
+    }
 
     private bool Blend(int px, Color color, float amount)
     {

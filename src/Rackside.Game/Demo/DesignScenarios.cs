@@ -11,6 +11,24 @@ public static class DesignScenarios
     {
         steps["design-room"] = Room;
         steps["designed-rack"] = DesignedRack;
+        steps["laptop-designs"] = LaptopDesigns;
+    }
+
+    /// <summary>Saves a painted design and opens the laptop on its designs tab.</summary>
+    public static IEnumerator LaptopDesigns(ScenarioStage s)
+    {
+        var room = Open();
+        yield return null;
+        yield return null;
+        if (room == null) yield break;
+        PaintSample(room);
+        room.SavePNG();
+        yield return null;
+        room.CloseDesignPanel();
+        yield return null;
+        ShopCanvas.ins.OrNull()?.ActivePanel(0, 3);
+        yield return new WaitForSeconds(0.2f);
+        s.Done();
     }
 
     /// <summary>Opens the studio and paints a tee as a player would: a stroke, a stamp and a word.</summary>
@@ -33,6 +51,13 @@ public static class DesignScenarios
         yield return null;
         if (room == null) yield break;
         PaintSample(room);
+        if (DesignFiles.DataFolder is null)
+        {
+            // A world without a data folder keeps no designs: the painted tee stays in the studio.
+            Log.Info("Scenario: designs are kept only with a data folder, so the tee stays in the studio");
+            s.Done();
+            yield break;
+        }
         room.SavePNG();
         yield return null;
         room.CloseDesignPanel();
