@@ -4,7 +4,7 @@ using Rackside.Game.Content;
 namespace Rackside.Game;
 
 /// <summary>
-/// Reads the saved designs from the data folder at the start of the scene and after every save, and turns the
+/// Reads the saved designs from the data folder as the scene starts and after every save, and turns the
 /// i-th design into product kind 115 + i for the laptop, the deliveries and the racks. It answers the hub's
 /// questions about design icons and materials, and holds designed outfits sent to the cart until the cart opens.
 /// </summary>
@@ -71,7 +71,9 @@ public partial class LoadCustomDesignData : Component
         EventsManager.OnProceedToCart -= TryProcessPendingItems;
     }
 
-    protected override void Start()
+    // On arrival rather than on the first frame: the racks and boxes restored at the start of the scene look their
+    // products up as they come back, and a design kind not yet on sale would lose what was hung or packed of it.
+    protected override void Awake()
     {
         outfitDtaSO ??= OutfitData.Default;
         if (brandIcon is null && outfitDtaSO.clothData.Count > 0) brandIcon = outfitDtaSO.clothData[0].brand;

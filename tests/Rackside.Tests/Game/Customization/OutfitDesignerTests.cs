@@ -296,4 +296,26 @@ public sealed class OutfitDesignerTests
         Assert.Null(Product((ClotheDataType)145));
         Assert.Equal(30, EventsManager.DOFireGetItemSpawner()!.AllItemData.products.Count(p => (int)p.ClotheDataType >= 115));
     }
+
+    [Fact]
+    public void Designs_hung_on_a_rack_are_still_there_after_a_restart()
+    {
+        using var dir = new TempFolder();
+        WriteDesign(dir.Path, "Shirt_00", colour: Color.green);
+        var kind = ClotheDataType.CustomDesign_TShirt_1;
+        using (var run = new Save.ShopRun(dir.Path))
+        {
+            var rack = run.Piece(ClotheDataType.HangerStandBig);
+            run.Stock(rack.HangerContainers[0], kind, 3);
+            Assert.True(WorldSave.SaveNow());
+        }
+        using (var again = new Save.ShopRun(dir.Path))
+        {
+            var unit = again.Piece(ClotheDataType.HangerStandBig).HangerContainers[0];
+            Assert.Equal((kind, 3), (unit.clotheType, unit.GetTotalItemCount()));
+            var hung = unit.GetComponentsInChildren<ClotheData>().Where(c => c.ClotheDataType == kind).ToList();
+            Assert.Equal(3, hung.Count);
+            Assert.All(hung, c => Assert.Equal(Color.green, ClothMaterial(c)!.mainTexture!.GetPixel(1, 1)));
+        }
+    }
 }
