@@ -267,12 +267,8 @@ public static class CustomizationTemplates
         var t = panel.transform;
         var ui = panel.AddComponent<PaintPanelUI>();
         ui.brushTool = brush;
-        UiKit.Label(t, "SizeCaption", 10, 0, 440, 40, "Brush size", Theme.SmallSize, TextAnchor.MiddleLeft, false, Theme.MutedOnDark);
-        ui.brushSizeSlider = UiKit.Slider(t, "BrushSizeSlider", 0.05f, 1f, 0.2f, Theme.Accent);
-        ui.brushSizeSlider.rectTransform.SetTopLeft(10, 46, 440, 30);
-        UiKit.Label(t, "OpacityCaption", 10, 96, 440, 40, "Opacity", Theme.SmallSize, TextAnchor.MiddleLeft, false, Theme.MutedOnDark);
-        ui.brushOpacitySlider = UiKit.Slider(t, "BrushOpacitySlider", 0.05f, 1f, 1f, Theme.Accent);
-        ui.brushOpacitySlider.rectTransform.SetTopLeft(10, 142, 440, 30);
+        ui.brushSizeSlider = Captioned(t, "BrushSizeSlider", "Brush size", 0, 0.05f, 1f, 0.2f);
+        ui.brushOpacitySlider = Captioned(t, "BrushOpacitySlider", "Opacity", 96, 0.05f, 1f, 1f);
         UiKit.Label(t, "ColourCaption", 10, 196, 300, 40, "Colour", Theme.SmallSize, TextAnchor.MiddleLeft, false, Theme.MutedOnDark);
         ui.currentColorImg = UiKit.Panel(t, "CurrentColour", 370, 192, 80, 48, brush.color, 12);
         ui.currentColorImg.raycastTarget = false;
@@ -304,15 +300,9 @@ public static class CustomizationTemplates
             ui.imageList.Add(img.gameObject);
         }
         ui.imageNameText = UiKit.Label(t, "ImageName", 10, 258, 440, 44, "", Theme.BodySize, TextAnchor.MiddleCenter, true);
-        UiKit.Label(t, "PickCaption", 10, 310, 440, 40, "Picture", Theme.SmallSize, TextAnchor.MiddleLeft, false, Theme.MutedOnDark);
-        ui.imageSelectionSlider = UiKit.Slider(t, "ImageSelectionSlider", 0f, stamps.Count - 1, 0f, Theme.Accent);
-        ui.imageSelectionSlider.rectTransform.SetTopLeft(10, 354, 440, 30);
-        UiKit.Label(t, "ImageSizeCaption", 10, 404, 440, 40, "Size", Theme.SmallSize, TextAnchor.MiddleLeft, false, Theme.MutedOnDark);
-        ui.imageSizeSlider = UiKit.Slider(t, "ImageSizeSlider", 0.1f, 2f, 0.5f, Theme.Accent);
-        ui.imageSizeSlider.rectTransform.SetTopLeft(10, 448, 440, 30);
-        UiKit.Label(t, "ImageAngleCaption", 10, 498, 440, 40, "Turn", Theme.SmallSize, TextAnchor.MiddleLeft, false, Theme.MutedOnDark);
-        ui.imageAngleSlider = UiKit.Slider(t, "ImageAngleSlider", 0f, 1f, 0f, Theme.Accent);
-        ui.imageAngleSlider.rectTransform.SetTopLeft(10, 542, 440, 30);
+        ui.imageSelectionSlider = Captioned(t, "ImageSelectionSlider", "Picture", 310, 0f, stamps.Count - 1, 0f);
+        ui.imageSizeSlider = Captioned(t, "ImageSizeSlider", "Size", 404, 0.1f, 2f, 0.5f);
+        ui.imageAngleSlider = Captioned(t, "ImageAngleSlider", "Turn", 498, 0f, 1f, 0f);
         var hint = UiKit.Label(t, "ImageHint", 10, 590, 440, 100, "Click the tee to print the picture there.", Theme.SmallSize, TextAnchor.UpperLeft, false, Theme.MutedOnDark);
         hint.wrap = true;
     }
@@ -338,14 +328,19 @@ public static class CustomizationTemplates
         ui.previewText = UiKit.Label(preview.transform, "TextPreview", 0, 0, 600, 90, "", Theme.TitleSize, TextAnchor.MiddleCenter, true, Theme.Ink);
         ui.textDecalCanvas = preview.gameObject;
         preview.gameObject.SetActive(false);
-        UiKit.Label(t, "TextSizeCaption", 10, 134, 440, 40, "Size", Theme.SmallSize, TextAnchor.MiddleLeft, false, Theme.MutedOnDark);
-        ui.textSizeSlider = UiKit.Slider(t, "TextSizeSlider", 1f, 3f, textTool.radius, Theme.Accent);
-        ui.textSizeSlider.rectTransform.SetTopLeft(10, 178, 440, 30);
-        UiKit.Label(t, "TextAngleCaption", 10, 228, 440, 40, "Turn", Theme.SmallSize, TextAnchor.MiddleLeft, false, Theme.MutedOnDark);
-        ui.textAngleSlider = UiKit.Slider(t, "TextAngleSlider", 0f, 180f, 0f, Theme.Accent);
-        ui.textAngleSlider.rectTransform.SetTopLeft(10, 272, 440, 30);
+        ui.textSizeSlider = Captioned(t, "TextSizeSlider", "Size", 134, 1f, 3f, textTool.radius);
+        ui.textAngleSlider = Captioned(t, "TextAngleSlider", "Turn", 228, 0f, 180f, 0f);
         var hint = UiKit.Label(t, "TextHint", 10, 330, 440, 130, "Letters A to Z print in the colour picked on the Paint tab. Click the tee to print.", Theme.SmallSize, TextAnchor.UpperLeft, false, Theme.MutedOnDark);
         hint.wrap = true;
+    }
+
+    /// <summary>A slider under its caption, across a tool panel.</summary>
+    private static Slider Captioned(Transform t, string name, string caption, float top, float min, float max, float value)
+    {
+        UiKit.Label(t, name + "Caption", 10, top, 440, 40, caption, Theme.SmallSize, TextAnchor.MiddleLeft, false, Theme.MutedOnDark);
+        var slider = UiKit.Slider(t, name, min, max, value, Theme.Accent);
+        slider.rectTransform.SetTopLeft(10, top + 44, 440, 30);
+        return slider;
     }
 
     /// <summary>The laptop's designs tab: the saved designs, made into entries when the tab opens.</summary>

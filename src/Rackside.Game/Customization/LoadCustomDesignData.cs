@@ -120,16 +120,7 @@ public partial class LoadCustomDesignData : Component
         }
         savedMaterials.Clear();
         _materialSlots.Clear();
-        List<string> files;
-        try
-        {
-            files = DesignFiles.List(folder, ".json");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn("DesignedMaterials folder could not be listed: " + e.Message);
-            return;
-        }
+        if (!TryList(folder, ".json", out var files)) return;
         foreach (var file in files) _materialSlots.Add(ReadMaterialFile(folder, file));
     }
 
@@ -234,16 +225,7 @@ public partial class LoadCustomDesignData : Component
         }
         icons.Clear();
         _iconSlots.Clear();
-        List<string> files;
-        try
-        {
-            files = DesignFiles.List(folder, ".png");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn("DesignIcons folder could not be listed: " + e.Message);
-            return false;
-        }
+        if (!TryList(folder, ".png", out var files)) return false;
         foreach (var file in files)
         {
             var sprite = ReadSprite(file);
@@ -253,6 +235,21 @@ public partial class LoadCustomDesignData : Component
             outfitName_Text = sprite.name;
         }
         return true;
+    }
+
+    private static bool TryList(string folder, string extension, out List<string> files)
+    {
+        try
+        {
+            files = DesignFiles.List(folder, extension);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn(Path.GetFileName(folder) + " folder could not be listed: " + e.Message);
+            files = new List<string>();
+            return false;
+        }
     }
 
     private Sprite? ReadSprite(string file)

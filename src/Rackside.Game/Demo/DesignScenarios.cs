@@ -17,11 +17,10 @@ public static class DesignScenarios
     /// <summary>Saves a painted design and opens the laptop on its designs tab.</summary>
     public static IEnumerator LaptopDesigns(ScenarioStage s)
     {
-        var room = Open();
-        yield return null;
-        yield return null;
+        var staged = new Staged();
+        yield return OpenAndPaint(staged);
+        var room = staged.room;
         if (room == null) yield break;
-        PaintSample(room);
         room.SavePNG();
         yield return null;
         room.CloseDesignPanel();
@@ -34,11 +33,10 @@ public static class DesignScenarios
     /// <summary>Opens the studio and paints a tee as a player would: a stroke, a stamp and a word.</summary>
     public static IEnumerator Room(ScenarioStage s)
     {
-        var room = Open();
-        yield return null;
-        yield return null;
+        var staged = new Staged();
+        yield return OpenAndPaint(staged);
+        var room = staged.room;
         if (room == null) yield break;
-        PaintSample(room);
         yield return new WaitForSeconds(0.2f);
         s.Done();
     }
@@ -46,11 +44,10 @@ public static class DesignScenarios
     /// <summary>Saves a painted design and hangs a delivery of it on the starting rack.</summary>
     public static IEnumerator DesignedRack(ScenarioStage s)
     {
-        var room = Open();
-        yield return null;
-        yield return null;
+        var staged = new Staged();
+        yield return OpenAndPaint(staged);
+        var room = staged.room;
         if (room == null) yield break;
-        PaintSample(room);
         if (DesignFiles.DataFolder is null)
         {
             // A world without a data folder keeps no designs: the painted tee stays in the studio.
@@ -77,6 +74,20 @@ public static class DesignScenarios
         yield return new WaitForSeconds(0.3f);
         s.StandFacing(rack.transform, 1.6f, 1.25f);
         s.Done();
+    }
+
+    private sealed class Staged
+    {
+        public DesignHandler? room;
+    }
+
+    /// <summary>Opens the studio, lets it set itself up, and paints the sample design.</summary>
+    private static IEnumerator OpenAndPaint(Staged staged)
+    {
+        staged.room = Open();
+        yield return null;
+        yield return null;
+        if (staged.room != null) PaintSample(staged.room);
     }
 
     private static DesignHandler? Open()

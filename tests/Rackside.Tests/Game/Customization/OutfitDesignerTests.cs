@@ -33,6 +33,17 @@ public sealed class OutfitDesignerTests
         return new Vector2(p.X, p.Y);
     }
 
+    /// <summary>Opens the room, dabs the tee once and saves it: one design on sale.</summary>
+    private static DesignHandler SaveOneDesign(TestWorld world)
+    {
+        var room = OpenRoom(world);
+        Drag(world, OnTee(room, 0f, 0f));
+        UiAutomation.Click("SaveDesignBtn");
+        world.Step();
+        world.Step();
+        return room;
+    }
+
     private static void Drag(TestWorld world, params Vector2[] points)
     {
         var ui = world.Runtime.Ui;
@@ -157,11 +168,7 @@ public sealed class OutfitDesignerTests
     {
         using var dir = new TempFolder();
         using var world = Shop(dir.Path);
-        var room = OpenRoom(world);
-        Drag(world, OnTee(room, 0f, 0f));
-        UiAutomation.Click("SaveDesignBtn");
-        world.Step();
-        world.Step();
+        var room = SaveOneDesign(world);
         Assert.True(UiAutomation.IsVisible("DesignChoice_0"));
         Assert.False(UiAutomation.IsVisible("DesignChoice_1"), "only saved designs are offered");
         var entry = UiAutomation.FindComponent<DesignOutfitSelectionBtn>("DesignChoice_0");
@@ -189,11 +196,7 @@ public sealed class OutfitDesignerTests
     {
         using var dir = new TempFolder();
         using var world = Shop(dir.Path);
-        var room = OpenRoom(world);
-        Drag(world, OnTee(room, 0f, 0f));
-        UiAutomation.Click("SaveDesignBtn");
-        world.Step();
-        world.Step();
+        var room = SaveOneDesign(world);
         UiAutomation.Click("DesignChoice_0");
         Assert.False(UiAutomation.IsVisible("SaveDesignBtn"));
         UiAutomation.Click("DesignChoice_0/PlusBtn");
