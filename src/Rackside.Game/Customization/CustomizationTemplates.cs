@@ -275,6 +275,9 @@ public static class CustomizationTemplates
         for (int i = 0; i < Palette.Length; i++)
         {
             int row = i / 4, col = i % 4;
+            // A light rim, so the darkest swatch still reads against the panel.
+            var rim = UiKit.Panel(t, "ColourRim_" + i, 7 + col * 112, 253 + row * 100, 102, 90, Theme.MutedOnDark, 18);
+            rim.raycastTarget = false;
             var swatch = UiKit.Panel(t, "Colour_" + i, 10 + col * 112, 256 + row * 100, 96, 84, Palette[i], 16);
             var b = swatch.gameObject.AddComponent<Button>();
             b.targetGraphic = swatch;
@@ -330,7 +333,7 @@ public static class CustomizationTemplates
         preview.gameObject.SetActive(false);
         ui.textSizeSlider = Captioned(t, "TextSizeSlider", "Size", 134, 1f, 3f, textTool.radius);
         ui.textAngleSlider = Captioned(t, "TextAngleSlider", "Turn", 228, 0f, 180f, 0f);
-        var hint = UiKit.Label(t, "TextHint", 10, 330, 440, 130, "Letters A to Z print in the colour picked on the Paint tab. Click the tee to print.", Theme.SmallSize, TextAnchor.UpperLeft, false, Theme.MutedOnDark);
+        var hint = UiKit.Label(t, "TextHint", 10, 330, 440, 130, "Letters, numbers and ! print in the colour picked on the Paint tab. Click the tee to print.", Theme.SmallSize, TextAnchor.UpperLeft, false, Theme.MutedOnDark);
         hint.wrap = true;
     }
 

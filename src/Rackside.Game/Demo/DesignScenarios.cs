@@ -132,7 +132,7 @@ public static class DesignScenarios
         var text = room.GetComponentInChildren<TextPanelUI>(true);
         if (text != null && text.textInput != null)
         {
-            text.textInput.text = "Rackside";
+            text.textInput.text = "Rackside 24!";
             text.UpdateText(text.textInput.text);
         }
         ui.PointerDown(Screen(0f, -0.05f));

@@ -94,4 +94,21 @@ public sealed class DesignFilesTests
     [InlineData(1.5f, 180f)]
     public void The_turn_slider_runs_over_half_a_turn(float value, float degrees)
         => Assert.Equal(degrees, ImagePanelUI.AngleFor(value), 3);
+
+    [Theory]
+    [InlineData("Rackside", "RACKSIDE")]
+    [InlineData("  sale 50!  ", "SALE 50!")]
+    [InlineData("café #1", "CAF 1")] // what the stamp cannot print is left out
+    [InlineData("@#$", null)]
+    [InlineData("", null)]
+    public void Typed_words_become_a_stamp_of_what_can_be_printed(string typed, string? printed)
+    {
+        var image = DesignArt.TextImage(typed, Color.black);
+        Assert.Equal(printed is not null, image is not null);
+        if (image is null) return;
+        Assert.Equal("Text_" + printed, image.name);
+        Assert.Contains(image.pixels.Where((_, i) => i % 4 == 3), a => a > 200);
+        var longer = DesignArt.TextImage(typed + typed, Color.black)!;
+        Assert.True(longer.width > image.width);
+    }
 }
