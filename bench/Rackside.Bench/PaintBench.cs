@@ -46,6 +46,58 @@ public static class PaintBench
         Measure("word stamp (radius 1.5 = 24 cm wide)", rounds, paint, () => word.Apply(paint, hit, true));
         Measure("texture as PNG", Math.Max(3, rounds / 20), paint, () => paint.EncodePng());
         if (host.LoggedErrors.Count > 0) Console.WriteLine("ERRORS: " + string.Join(" | ", host.LoggedErrors));
+        host.Dispose();
+        LoadDesigns(Math.Max(3, rounds / 40));
+    }
+
+    /// <summary>A shop start with thirty saved designs: the loader reading them and putting them on sale.</summary>
+    private static void LoadDesigns(int rounds)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "rackside-paint-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        try
+        {
+            using (var host = RacksideGame.StartHeadless(data, 1, null))
+            {
+                string icons = Path.Combine(data, DesignFiles.IconsFolderName), mats = Path.Combine(data, DesignFiles.MaterialsFolderName);
+                Directory.CreateDirectory(icons);
+                Directory.CreateDirectory(mats);
+                var tex = new Texture2D(DesignArt.TextureWidth, DesignArt.TextureHeight);
+                tex.Fill(new Color(0.3f, 0.5f, 0.8f));
+                for (int i = 0; i < OutfitData.Count; i++)
+                {
+                    string name = DesignFiles.MaterialName("Shirt", i);
+                    Rackside.Engine.Serialization.Png.Save(Path.Combine(mats, name + ".png"), tex);
+                    var list = new MaterialList();
+                    list.materials.Add(new MaterialData { shaderName = "Standard", texturePath = Path.Combine(mats, name + ".png"), materialName = name });
+                    File.WriteAllText(Path.Combine(mats, name + DesignFiles.MaterialsSuffix), Rackside.Engine.Serialization.Json.Serialize(list));
+                    Rackside.Engine.Serialization.Png.Save(Path.Combine(icons, name + ".png"), DesignArt.IconFromTexture(tex, 61, 77));
+                }
+            }
+            double cold, warm = 0;
+            using (var host = RacksideGame.StartHeadless(data, 1, null))
+            {
+                // The first shop of a run: nothing read yet.
+                var clock = Stopwatch.StartNew();
+                new GameObject("BenchDesignData").AddComponent<LoadCustomDesignData>();
+                cold = clock.Elapsed.TotalMilliseconds;
+            }
+            for (int r = 0; r < rounds; r++)
+            {
+                using var host = RacksideGame.StartHeadless(data, 1, null);
+                host.LoadScene(GameScenes.Gameplay);
+                host.Step();
+                // The next day's shop, or a reload after a save: the textures are known.
+                var clock = Stopwatch.StartNew();
+                new GameObject("BenchDesignData").AddComponent<LoadCustomDesignData>();
+                warm += clock.Elapsed.TotalMilliseconds;
+            }
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-44} {1,8:0.0} ms", "30 designs read and put on sale, first shop", cold));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-44} {1,8:0.0} ms", "the same, next day's shop", warm / rounds));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
     }
 
     private static void Measure(string what, int rounds, PaintableTexture paint, Action op)

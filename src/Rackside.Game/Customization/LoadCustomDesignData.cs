@@ -32,15 +32,31 @@ public partial class LoadCustomDesignData : Component
     [NotCloned]
     private List<Material?>? _materials;
 
-    // Textures already read, by file, so a reload after a save decodes only the new design.
-    [NotCloned]
-    private Dictionary<string, (DateTime written, long length, Texture2D texture)>? _read;
+    // Textures already read, by file, for the data folder in use: a reload after a save, and the next day's shop,
+    // decode only what is new or changed. Another data folder starts afresh, so nothing of it stays in memory.
+    private static readonly Dictionary<string, (DateTime written, long length, Texture2D texture)> Read = new(StringComparer.Ordinal);
+    private static string? _readFolder;
 
     private List<Sprite?> _iconSlots => _icons ??= new();
 
     private List<Material?> _materialSlots => _materials ??= new();
 
-    private Dictionary<string, (DateTime written, long length, Texture2D texture)> _textures => _read ??= new(StringComparer.Ordinal);
+    private static Dictionary<string, (DateTime written, long length, Texture2D texture)> _textures
+    {
+        get
+        {
+            var folder = DesignFiles.DataFolder;
+            lock (Read)
+            {
+                if (!string.Equals(folder, _readFolder, StringComparison.Ordinal))
+                {
+                    Read.Clear();
+                    _readFolder = folder;
+                }
+                return Read;
+            }
+        }
+    }
 
     /// <summary>The material of the design at a listing position, or null.</summary>
     public Material? MaterialAt(int index) => index >= 0 && index < _materialSlots.Count ? _materialSlots[index] : null;
@@ -192,7 +208,7 @@ public partial class LoadCustomDesignData : Component
         return new Material(name) { mainTexture = tex, color = Color.white, smoothness = 0.1f };
     }
 
-    private Texture2D? ReadTexture(string path)
+    private static Texture2D? ReadTexture(string path)
     {
         DateTime written;
         long length;
