@@ -113,6 +113,13 @@ public static class CoreTemplates
         gm.laptopInteractionBtn.rectTransform.At(0.5f, 0.5f, 300, 84, 0, -170);
         gm.priceLabelBtn = Hidden(UiKit.Button(root.transform, "PriceLabelBtn", "Set price", Theme.Accent, 34, "E").Bound(InputBindings.Interact));
         gm.priceLabelBtn.rectTransform.At(0.5f, 0.5f, 300, 84, 0, -170);
+        // A gift opens by watching an advert; the button says so.
+        gm.giftBoxBtn = Hidden(UiKit.Button(root.transform, "GiftBoxBtn", "Watch ad: open gift", Theme.Gold, 34, "E", Theme.Sheet).Bound(InputBindings.Interact));
+        gm.giftBoxBtn.rectTransform.At(0.5f, 0.5f, 420, 84, 0, -170);
+        var giftPulse = gm.giftBoxBtn.gameObject.AddComponent<Animation>();
+        giftPulse.playAutomatically = false;
+        giftPulse.clip = DayTemplates.Pulse();
+        giftPulse.AddClip(giftPulse.clip);
         TillTemplates.AddPaymentPanels(root.transform, gm);
         DayTemplates.BuildDayPanels(root, gm);
         return root;

@@ -67,6 +67,7 @@ public static partial class Scenarios
     {
         StockedShop.AddScenarios(Steps);
         DesignScenarios.AddScenarios(Steps);
+        GiftScenarios.AddScenarios(Steps);
     }
 
     public static IReadOnlyCollection<string> Names => Steps.Keys;
