@@ -72,6 +72,7 @@ public static partial class Scenarios
     static Scenarios()
     {
         StockedShop.AddScenarios(Steps);
+        DesignScenarios.AddScenarios(Steps);
         GiftScenarios.AddScenarios(Steps);
     }
 
