@@ -61,6 +61,9 @@ public static partial class Scenarios
         ["people-faces"] = PeopleScenes.Faces,
         ["saved-shop"] = SavedShop,
         ["saved-shop-again"] = SavedShopAgain,
+        ["bag-design"] = BagDesignPanel,
+        ["bag-carried"] = CarriedBag,
+        ["name-board"] = RenamedBoard,
     };
 
     static Scenarios() => StockedShop.AddScenarios(Steps);
