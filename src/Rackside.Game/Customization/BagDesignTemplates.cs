@@ -102,7 +102,7 @@ public static class BagDesignTemplates
         var box = area.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.center = new Vector3(0f, 0.5f, 0f);
-        box.size = new Vector3(1.5f, 1.1f, 1.5f);
+        box.size = new Vector3(0.9f, 1.1f, 0.9f);
 
         // The camera looks past the bag so it stands in the free half of the screen, left of the tool sheet.
         var camGo = new GameObject("PreviewCamera") { tag = "MainCamera" };

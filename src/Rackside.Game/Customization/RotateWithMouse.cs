@@ -3,7 +3,10 @@ using Rackside.Engine;
 
 namespace Rackside.Game;
 
-/// <summary>Turns the preview bag while the pointer is held and dragged sideways over the area around it.</summary>
+/// <summary>
+/// Turns the preview bag while the pointer is held and dragged sideways over the area around it. The design panel
+/// switches the walking controls off, so it reads the pointer as the panel's.
+/// </summary>
 public partial class RotateWithMouse : Component
 {
     /// <summary>Pixels are counted as on a 1080-line screen, a tenth of a unit each, so a drag turns alike at any size.</summary>
@@ -20,7 +23,7 @@ public partial class RotateWithMouse : Component
 
     protected override void Update()
     {
-        if (!Pointer.held)
+        if (!Pointer.heldOnPanel)
         {
             _tracking = false;
             return;

@@ -18,7 +18,7 @@ public partial class StickerPanel : Component
     protected override void Start()
     {
         Bind();
-        ShowStored();
+        if (stickerSprites.Length > 0) SetSticker(BagDesign.Clamp(DB.StickerId, stickerSprites.Length, "StickerId"));
     }
 
     private void Bind()
