@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Rackside.Engine;
-using Rackside.Game.Content;
 
 namespace Rackside.Game.Demo;
 
@@ -31,7 +30,7 @@ public static partial class Scenarios
         s.Done();
     }
 
-    /// <summary>A customer on the pavement by the door with the shop's bag in its saved design.</summary>
+    /// <summary>A customer in the shop with the shop's bag in its saved design, seen from the bag's side.</summary>
     private static IEnumerator CarriedBag(ScenarioStage s)
     {
         yield return null;
@@ -39,17 +38,22 @@ public static partial class Scenarios
         var manager = EngineObject.FindObjectsOfType<CustomersManager>().FirstOrDefault();
         var template = Resources.Load(CustomerTemplates.PoolPath(3));
         if (manager == null || template == null) yield break;
-        var at = ShopLayout.EntranceInside.Position + new Vector3(-1.2f, 0f, -0.6f);
-        var c = EngineObject.Instantiate(template, at, Quat.Euler(0f, 60f, 0f), manager.AiContainer).GetComponent<CustomerAI>()!;
+        var at = new Vector3(-33.5f, 0f, -0.5f);
+        var c = EngineObject.Instantiate(template, at, Quat.Euler(0f, 90f, 0f), manager.AiContainer).GetComponent<CustomerAI>()!;
         c.shopDataAssigned = true;
         c.SetData(manager);
         if (c.agent != null) c.agent.enabled = false;
         if (c.shoppingBag != null) c.shoppingBag.SetActive(true);
         yield return new WaitForSeconds(0.3f);
         var bag = c.shoppingBag != null ? c.shoppingBag.transform.position : at + new Vector3(0f, 0.8f, 0f);
-        s.StandAt(at + new Vector3(-0.9f, 0f, -0.55f), bag + new Vector3(0f, -0.15f, 0f));
+        // From the customer's left, where the bag shows its face.
+        var side = -c.transform.right;
+        var feet = bag + side * 1.5f + c.transform.forward * 0.35f;
+        feet.Y = 0f;
+        if (s.Driver.IsVisible("HideObjectiveBtn")) s.Driver.Click("HideObjectiveBtn");
+        s.StandAt(feet, bag + new Vector3(0f, 0.15f, 0f));
         yield return new WaitForSeconds(0.2f);
-        s.StandAt(at + new Vector3(-0.9f, 0f, -0.55f), bag + new Vector3(0f, -0.15f, 0f));
+        s.StandAt(feet, bag + new Vector3(0f, 0.15f, 0f));
         Time.timeScale = 0f;
         s.Done();
     }
