@@ -58,6 +58,20 @@ public static partial class Scenarios
         s.Done();
     }
 
+    /// <summary>The design licences on the laptop at level 2: the outfit designer for sale, the bag design owned.</summary>
+    private static IEnumerator DesignLicences(ScenarioStage s)
+    {
+        yield return null;
+        DB.StoreLevel = 2;
+        DB.Cash = 240f;
+        DB.DesignBagLicense = 1;
+        DB.TutorialStep = TutorialSteps.Finished;
+        yield return null;
+        if (ShopCanvas.ins != null) ShopCanvas.ins.ActivePanel(1, 3);
+        yield return new WaitForSeconds(0.2f);
+        s.Done();
+    }
+
     /// <summary>The renamed shop from the pavement across the door.</summary>
     private static IEnumerator RenamedBoard(ScenarioStage s)
     {

@@ -64,6 +64,7 @@ public static partial class Scenarios
         ["bag-design"] = BagDesignPanel,
         ["bag-carried"] = CarriedBag,
         ["name-board"] = RenamedBoard,
+        ["design-licences"] = DesignLicences,
     };
 
     static Scenarios() => StockedShop.AddScenarios(Steps);
