@@ -277,14 +277,8 @@ public static class BagDesignTemplates
         item.defaultName = defaultName;
         item.boardWidth = size.X - 0.3f;
 
-        var touch = new GameObject("TouchInput") { layer = LayerMask.NameToLayer("TouchInput") };
-        touch.transform.SetParent(go.transform, false);
-        var touchCol = touch.AddComponent<BoxCollider>();
-        touchCol.isTrigger = true;
-        touchCol.center = body.center;
-        touchCol.size = body.size;
+        var touch = StoreTemplates.TouchTarget(go, body.center, body.size);
         touch.AddComponent<ItemTouchInput>().item = item;
-        touch.SetActive(false);
         item.touchInputObject = touch;
 
         // While the name is typed: a strip at the top of the screen saying so, with the field that takes the keys.

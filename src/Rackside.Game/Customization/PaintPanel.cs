@@ -27,16 +27,7 @@ public partial class PaintPanel : Component
     {
         if (_bound) return;
         _bound = true;
-        higlighters.Clear();
-        for (int i = 0; i < paintBtns.Count; i++)
-        {
-            var btn = paintBtns[i];
-            if (btn == null) continue;
-            int id = i;
-            btn.onClick.AddListener(() => SetPaint(id));
-            if (btn.transform.childCount > 0) higlighters.Add(btn.transform.GetChild(0).gameObject);
-            if (i < colors.Length && btn.targetGraphic != null) btn.targetGraphic.color = colors[i];
-        }
+        ChoiceButtons.Bind(paintBtns, 0, higlighters, SetPaint, colors);
     }
 
     /// <summary>The preview (and the markers, once built) as stored, without touching the store.</summary>
@@ -55,10 +46,7 @@ public partial class PaintPanel : Component
 
     private void Show(int id)
     {
-        for (int i = 0; i < higlighters.Count; i++)
-        {
-            if (higlighters[i] != null) higlighters[i].SetActive(i == id);
-        }
+        ChoiceButtons.Mark(higlighters, id);
         if (bagMesh != null && bagMesh.sharedMaterial != null) bagMesh.sharedMaterial.color = colors[id];
     }
 }

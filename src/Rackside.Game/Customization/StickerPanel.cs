@@ -25,21 +25,14 @@ public partial class StickerPanel : Component
     {
         if (_bound) return;
         _bound = true;
-        higlighters.Clear();
-        for (int i = 0; i < stickerBtns.Count; i++)
+        ChoiceButtons.Bind(stickerBtns, 1, higlighters, SetSticker);
+        for (int i = 0; i < stickerBtns.Count && i < stickerSprites.Length; i++)
         {
-            var btn = stickerBtns[i];
-            if (btn == null) continue;
-            int id = i;
-            btn.onClick.AddListener(() => SetSticker(id));
-            var t = btn.transform;
-            if (t.childCount > 1) higlighters.Add(t.GetChild(1).gameObject);
-            var img = t.childCount > 0 ? t.GetChild(0).GetComponent<Image>() : null;
-            if (img != null && i < stickerSprites.Length)
-            {
-                img.sprite = stickerSprites[i];
-                img.SetNativeSize();
-            }
+            var t = stickerBtns[i] != null ? stickerBtns[i].transform : null;
+            var img = t != null && t.childCount > 0 ? t.GetChild(0).GetComponent<Image>() : null;
+            if (img == null) continue;
+            img.sprite = stickerSprites[i];
+            img.SetNativeSize();
         }
     }
 
@@ -58,10 +51,7 @@ public partial class StickerPanel : Component
 
     private void Show(int id)
     {
-        for (int i = 0; i < higlighters.Count; i++)
-        {
-            if (higlighters[i] != null) higlighters[i].SetActive(i == id);
-        }
+        ChoiceButtons.Mark(higlighters, id);
         foreach (var r in bagStickerImgs)
         {
             if (r != null) r.sprite = stickerSprites[id];

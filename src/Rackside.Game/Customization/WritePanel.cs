@@ -34,16 +34,7 @@ public partial class WritePanel : Component
     {
         if (_bound) return;
         _bound = true;
-        higlighters.Clear();
-        for (int i = 0; i < paintBtns.Count; i++)
-        {
-            var btn = paintBtns[i];
-            if (btn == null) continue;
-            int id = i;
-            btn.onClick.AddListener(() => SetPaint(id));
-            if (btn.transform.childCount > 0) higlighters.Add(btn.transform.GetChild(0).gameObject);
-            if (i < colors.Length && btn.targetGraphic != null) btn.targetGraphic.color = colors[i];
-        }
+        ChoiceButtons.Bind(paintBtns, 0, higlighters, SetPaint, colors);
         if (inputField != null)
         {
             inputField.characterLimit = BagDesign.TextLimit;
@@ -80,10 +71,7 @@ public partial class WritePanel : Component
     private void ShowInk(int id)
     {
         _ink = id;
-        for (int i = 0; i < higlighters.Count; i++)
-        {
-            if (higlighters[i] != null) higlighters[i].SetActive(i == id);
-        }
+        ChoiceButtons.Mark(higlighters, id);
         foreach (var l in bagTexts)
         {
             if (l != null) BagDesign.Print(l, l.text, colors[id], textMaxSize, textWidth);
