@@ -172,9 +172,9 @@ public static class BagDesignTemplates
         UiKit.Label(page, "InkCaption", 0, 260, 700, 50, "Ink colour", Theme.HeadSize, TextAnchor.MiddleLeft, true);
         for (int i = 0; i < BagDesign.Inks.Count; i++)
         {
-            float x = (i % 3) * 235, y = 330 + (i / 3) * 180;
-            panel.paintBtns.Add(Swatch(page, "InkBtn_" + i, x + 30, y, 120));
-            UiKit.Label(page, "InkName_" + i, x, y + 124, 180, 40, BagDesign.Inks[i].Name, Theme.SmallSize, TextAnchor.MiddleCenter, false, Theme.MutedOnDark);
+            float x = (i % 3) * 235, y = 325 + (i / 3) * 160;
+            panel.paintBtns.Add(Swatch(page, "InkBtn_" + i, x + 35, y, 110));
+            UiKit.Label(page, "InkName_" + i, x, y + 116, 180, 36, BagDesign.Inks[i].Name, Theme.SmallSize, TextAnchor.MiddleCenter, false, Theme.MutedOnDark);
         }
         return panel;
     }
@@ -182,6 +182,9 @@ public static class BagDesignTemplates
     /// <summary>A square colour button whose first child is its marker (the page tints the button).</summary>
     private static Button Swatch(Transform parent, string name, float left, float top, float size)
     {
+        // A pale mount behind, so the darkest inks and papers still stand out from the sheet.
+        var mount = UiKit.Panel(parent, name + "_Mount", left - 4, top - 4, size + 8, size + 8, Theme.MutedOnDark, 21);
+        mount.raycastTarget = false;
         var img = UiKit.Panel(parent, name, left, top, size, size, Color.white, 18);
         var btn = img.gameObject.AddComponent<Button>();
         btn.targetGraphic = img;
@@ -281,10 +284,10 @@ public static class BagDesignTemplates
         touch.AddComponent<ItemTouchInput>().item = item;
         item.touchInputObject = touch;
 
-        // While the name is typed: a strip at the top of the screen saying so, with the field that takes the keys.
-        var canvas = UiKit.Canvas("StoreNameCanvas", 35, go.transform);
+        // While the name is typed: a strip low on the screen, under the board in view, with the field that takes the keys.
+        var canvas = UiKit.Canvas("StoreNameCanvas", 70, go.transform);
         var bar = UiKit.Panel(canvas.transform, "StoreNameEditBar", Theme.Sheet, 24f);
-        bar.rectTransform.At(0.5f, 1f, 1100, 200, 0, -170);
+        bar.rectTransform.At(0.5f, 0f, 1100, 200, 0, 250);
         UiKit.Label(bar.transform, "StoreNameCaption", 30, 14, 1040, 44, "Shop name", Theme.BodySize, TextAnchor.MiddleLeft, true, Theme.MutedOnDark);
         item.storeNameInputField = TextField(bar.transform, "StoreNameInput", 30, 62, 1040, 84, "Your shop's name");
         UiKit.Label(bar.transform, "StoreNameHint", 30, 150, 1040, 40, "Type on the keyboard; Enter or Esc to finish", Theme.SmallSize, TextAnchor.MiddleLeft, false, Theme.MutedOnDark);

@@ -18,14 +18,19 @@ public static partial class Scenarios
     }
 
     /// <summary>The bag-design panel open on its sticker page over the turned preview bag.</summary>
-    private static IEnumerator BagDesignPanel(ScenarioStage s)
+    private static IEnumerator BagDesignPanel(ScenarioStage s) => BagDesignPage(s, "Tab_Sticker");
+
+    /// <summary>The text page: the line typed on the keyboard, the ink colours.</summary>
+    private static IEnumerator BagDesignText(ScenarioStage s) => BagDesignPage(s, "Tab_Text");
+
+    private static IEnumerator BagDesignPage(ScenarioStage s, string tab)
     {
         yield return null;
         ChooseBagDesign();
         yield return null;
         EventsManager.DoFireGetGameplayManager().OrNull()?.CustomizationSetActive(true);
         yield return null;
-        s.Driver.Click("Tab_Sticker");
+        s.Driver.Click(tab);
         yield return new WaitForSeconds(0.2f);
         s.Done();
     }
@@ -87,5 +92,16 @@ public static partial class Scenarios
         yield return new WaitForSeconds(0.3f);
         s.StandAt(new Vector3(at.X - 2.5f, 0f, at.Z + 6.5f), at + new Vector3(0f, -0.9f, 0f));
         s.Done();
+    }
+
+    /// <summary>The board being renamed: the strip with the field taking the keyboard.</summary>
+    private static IEnumerator RenamingBoard(ScenarioStage s)
+    {
+        var steps = RenamedBoard(s);
+        while (steps.MoveNext()) yield return steps.Current;
+        var board = EngineObject.FindObjectsOfType<StoreRenamInteraction>().FirstOrDefault();
+        if (board == null) yield break;
+        board.Interact();
+        yield return new WaitForSeconds(0.2f);
     }
 }

@@ -63,7 +63,9 @@ public static partial class Scenarios
         ["saved-shop-again"] = SavedShopAgain,
         ["bag-design"] = BagDesignPanel,
         ["bag-carried"] = CarriedBag,
+        ["bag-design-text"] = BagDesignText,
         ["name-board"] = RenamedBoard,
+        ["name-board-editing"] = RenamingBoard,
         ["design-licences"] = DesignLicences,
     };
 
