@@ -30,6 +30,9 @@ public static class BagDesignTemplates
         var canvas = UiKit.Canvas("CustomizationCanvas", 60, root.transform);
         canvas.AddComponent<ModalPanel>();
         var ct = canvas.transform;
+        // The top bar stays in sight but out of reach: the laptop or the speed buttons would open under the panel.
+        var shield = UiKit.Panel(ct, "TopBarShield", new Color(0f, 0f, 0f, 0f), 0f);
+        shield.rectTransform.SetAnchorsTopStretch(130);
         // Over the preview only words that let the drag through.
         var title = UiKit.Label(ct, "CustomizationTitle", "Bag Design", Theme.TitleSize + 8, Theme.Ink, TextAnchor.MiddleLeft, true);
         title.rectTransform.At(0f, 1f, 700, 80, 60, -160);

@@ -41,12 +41,18 @@ public partial class Customization : Component
         }
         if (saveBtn != null) saveBtn.onClick.AddListener(DisableCustomization);
         if (closeBtn != null) closeBtn.onClick.AddListener(Close);
-        SetPanel(0);
+        ShowPanel(0);
     }
 
     public void SetPanel(int id)
     {
-        if (id < 0 || id >= panels.Count) return;
+        if (!ShowPanel(id)) return;
+        SFX.Instance.Play(SFX.Instance.click_clip);
+    }
+
+    private bool ShowPanel(int id)
+    {
+        if (id < 0 || id >= panels.Count) return false;
         for (int i = 0; i < panels.Count; i++)
         {
             if (i < topBtnHighlighters.Count && topBtnHighlighters[i] != null) topBtnHighlighters[i].SetActive(false);
@@ -54,7 +60,7 @@ public partial class Customization : Component
         }
         if (id < topBtnHighlighters.Count && topBtnHighlighters[id] != null) topBtnHighlighters[id].SetActive(true);
         if (panels[id] != null) panels[id].SetActive(true);
-        SFX.Instance.Play(SFX.Instance.click_clip);
+        return true;
     }
 
     /// <summary>The save button: closes the panel and has every bag take the design.</summary>

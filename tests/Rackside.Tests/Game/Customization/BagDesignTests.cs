@@ -92,6 +92,8 @@ public sealed class BagDesignTests
         Assert.Equal("PreviewCamera", Camera.main!.name);
         Assert.True(p.Driver.IsVisible("PaintPage"));
         Assert.False(p.Driver.IsVisible("StickerPage"));
+        // The top bar's laptop button would open the shop under the panel; it is out of reach while designing.
+        Assert.Throws<UiAutomationException>(() => p.Driver.Click("CartButton"));
 
         // Colour 3, then out through the close button without saving.
         p.Driver.Click("PaintBtn_3");
