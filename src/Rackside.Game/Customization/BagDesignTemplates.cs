@@ -98,7 +98,6 @@ public static class BagDesignTemplates
         turn.transform.localPosition = new Vector3(0f, 0.095f, 0f);
         turn.transform.localEulerAngles = new Vector3(0f, 20f, 0f);
         var parts = BagModel.Build(turn.transform, "PreviewBag", PreviewScale);
-        foreach (var l in parts.Texts) l.text = "Your Text";
 
         var area = new GameObject("RotationArea");
         area.transform.SetParent(st, false);
