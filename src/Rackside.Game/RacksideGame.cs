@@ -25,6 +25,7 @@ public sealed class RacksideGame : IGame, IAutoplayGame
         Utilities.ResetCache();
         ModalPanel.ResetAll();
         DayEndReport.instance = null;
+        GiftBox.instance = null;
         CustomerAI.ResetAll();
         SaveNotice.ResetAll();
         DB.RejectNonFiniteNumbers();

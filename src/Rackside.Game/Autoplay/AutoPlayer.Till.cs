@@ -229,7 +229,12 @@ public sealed partial class AutoPlayer
             yield return false;
             yield return false;
             screenUp = panel != null && (Visible(panel.cashPaymentUI) || Visible(panel.cardPaymentUI));
-            if (!counter.waitingCustomers.Contains(first)) yield break;
+            if (!counter.waitingCustomers.Contains(first))
+            {
+                // A VIP pays (and tips) with the tap itself: served without a cash or card screen.
+                if (first.isVip) Served++;
+                yield break;
+            }
         }
         if (panel == null) yield break;
         if (Visible(panel.cashPaymentUI))

@@ -109,9 +109,16 @@ public static class CoreTemplates
         gm.placeStorageBtn = Hidden(UiKit.Button(root.transform, "PlaceStorageBtn", "Put down", Theme.Good, 36, "F").Bound(GameControls.Place));
         gm.placeStorageBtn.rectTransform.At(1f, 0f, 220, 96, -40, 60);
         gm.laptopInteractionBtn = Hidden(UiKit.Button(root.transform, "LaptopBtn", "Open laptop", Theme.Accent, 34, "E").Bound(InputBindings.Interact));
-        gm.laptopInteractionBtn.rectTransform.At(0.5f, 0.5f, 300, 84, 0, -170);
+        gm.laptopInteractionBtn.rectTransform.At(0.5f, 0.5f, 300, 84, 0, -240);
         gm.priceLabelBtn = Hidden(UiKit.Button(root.transform, "PriceLabelBtn", "Set price", Theme.Accent, 34, "E").Bound(InputBindings.Interact));
-        gm.priceLabelBtn.rectTransform.At(0.5f, 0.5f, 300, 84, 0, -170);
+        gm.priceLabelBtn.rectTransform.At(0.5f, 0.5f, 300, 84, 0, -240);
+        // A gift opens by watching an advert; the button says so.
+        gm.giftBoxBtn = Hidden(UiKit.Button(root.transform, "GiftBoxBtn", "Watch ad: open gift", Theme.Gold, 34, "E", Theme.Sheet).Bound(InputBindings.Interact));
+        gm.giftBoxBtn.rectTransform.At(0.5f, 0.5f, 420, 84, 0, -240);
+        var giftPulse = gm.giftBoxBtn.gameObject.AddComponent<Animation>();
+        giftPulse.playAutomatically = false;
+        giftPulse.clip = DayTemplates.Pulse();
+        giftPulse.AddClip(giftPulse.clip);
         TillTemplates.AddPaymentPanels(root.transform, gm);
         DayTemplates.BuildDayPanels(root, gm);
         return root;

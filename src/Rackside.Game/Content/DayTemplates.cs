@@ -201,7 +201,7 @@ public static class DayTemplates
         gm.nextDayLoadingPanel = NextDayPanel(t);
     }
 
-    private static AnimationClip Pulse()
+    internal static AnimationClip Pulse()
     {
         var clip = new AnimationClip("Pulse", 0.8f, WrapMode.Loop);
         var track = clip.Track("", AnimatedProperty.LocalScale);

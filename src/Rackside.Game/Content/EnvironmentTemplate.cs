@@ -78,6 +78,7 @@ public static class EnvironmentTemplate
             copy.name = "DeliverySystem";
             var spawner = copy.GetComponent<ItemSpawner>();
             if (spawner != null) spawner.storageParent = container;
+            if (spawner != null) spawner.giftBoxPoint = root.transform.Find(ShopLayout.GiftBoxSpot.Path);
             var saver = copy.AddComponent<FurnitureSavingSystem>();
             saver.itemSpawner = spawner;
             saver.storageContainer = container;

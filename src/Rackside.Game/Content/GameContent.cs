@@ -33,5 +33,6 @@ public static class GameContent
         CoreTemplates.Register();
         TillTemplates.Register();
         DayTemplates.Register();
+        GiftTemplates.Register();
     }
 }

@@ -110,4 +110,10 @@ public static class TemplatePaths
 
     /// <summary>The checkout counter.</summary>
     public const string CheckoutCounter = "Gameplay/Checkout/CheckoutCounter";
+
+    /// <summary>The wrapped gift box that turns up in the shop.</summary>
+    public const string GiftBox = "Gameplay/Gifts/GiftBox";
+
+    /// <summary>What a gift box shows inside it, one per gift kind: the folder and the kind's name.</summary>
+    public const string GiftContentFolder = "Gameplay/Gifts/Content/";
 }

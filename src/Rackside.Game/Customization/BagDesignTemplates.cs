@@ -282,9 +282,7 @@ public static class BagDesignTemplates
         item.defaultName = defaultName;
         item.boardWidth = size.X - 0.3f;
 
-        var touch = StoreTemplates.TouchTarget(go, body.center, body.size);
-        touch.AddComponent<ItemTouchInput>().item = item;
-        item.touchInputObject = touch;
+        item.touchInputObject = ItemTouchInput.Build(go, item, body.center, body.size);
 
         // While the name is typed: a strip low on the screen, under the board in view, with the field that takes the keys.
         var canvas = UiKit.Canvas("StoreNameCanvas", 70, go.transform);

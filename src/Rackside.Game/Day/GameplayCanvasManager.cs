@@ -170,6 +170,7 @@ public partial class GameplayCanvasManager : Component
         if (openShopBtn != null) openShopBtn.gameObject.SetActive(false);
         if (laptopInteractionBtn != null) laptopInteractionBtn.gameObject.SetActive(false);
         if (priceLabelBtn != null) priceLabelBtn.gameObject.SetActive(false);
+        if (giftBoxBtn != null) giftBoxBtn.gameObject.SetActive(false);
     }
 
     /// <summary>The thief alarm banner.</summary>

@@ -70,9 +70,14 @@ public partial class UserReward : Component
                 if (DayEndReport.instance != null) DayEndReport.instance.GiveRewardInBalance();
                 Analytics.LogEvent("watchVideo_InBalance");
                 break;
+            case RewardType.giftBox:
+                Confirm();
+                var gift = GiftBox.instance;
+                if (gift != null) gift.GiveReward();
+                Analytics.LogEvent("RV_giftBox");
+                break;
             default:
-                // The gift reward has its own receiver.
-                Log.Debug("Reward " + rewardType + " has no receiver here");
+                Log.Debug("Reward " + rewardType + " has no receiver");
                 break;
         }
     }

@@ -69,7 +69,11 @@ public static partial class Scenarios
         ["design-licences"] = DesignLicences,
     };
 
-    static Scenarios() => StockedShop.AddScenarios(Steps);
+    static Scenarios()
+    {
+        StockedShop.AddScenarios(Steps);
+        GiftScenarios.AddScenarios(Steps);
+    }
 
     public static IReadOnlyCollection<string> Names => Steps.Keys;
 

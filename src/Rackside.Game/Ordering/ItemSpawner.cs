@@ -68,6 +68,7 @@ public partial class ItemSpawner : Component
         EventsManager.OnDestroyBox += DestroyBox;
         EventsManager.OnDestroyFurnitureBox += DestroyFurnitureBox;
         EventsManager.OnDestroyAllEmptyBox += DestroyEmptyBoxes;
+        SubscribeGifts(true);
     }
 
     protected override void OnDisable()
@@ -78,6 +79,7 @@ public partial class ItemSpawner : Component
         EventsManager.OnDestroyBox -= DestroyBox;
         EventsManager.OnDestroyFurnitureBox -= DestroyFurnitureBox;
         EventsManager.OnDestroyAllEmptyBox -= DestroyEmptyBoxes;
+        SubscribeGifts(false);
     }
 
     public ItemSpawner GetItemSpawner()
@@ -371,7 +373,8 @@ public partial class ItemSpawner : Component
         }
     }
 
-    private ClothBox? NewClothBox(ClotheData template)
+    /// <summary>A fresh box for the product; <paramref name="listed"/> false keeps it out of the delivered boxes (a gift's, until opened).</summary>
+    private ClothBox? NewClothBox(ClotheData template, bool listed = true)
     {
         var boxTemplate = template.wearType == ClotheWearType.Shoes ? AllItemData.ShoeBox : AllItemData.PickableItemBox;
         if (boxTemplate == null)
@@ -382,7 +385,7 @@ public partial class ItemSpawner : Component
         var box = EngineObject.Instantiate(boxTemplate, boxesParent);
         box.productType = template.ClotheDataType;
         box.boxType = boxTemplate.boxType;
-        SpawnedBoxes.Add(box);
+        if (listed) SpawnedBoxes.Add(box);
         return box;
     }
 

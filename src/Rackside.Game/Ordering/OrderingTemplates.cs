@@ -314,15 +314,7 @@ public static class OrderingTemplates
         var item = root.AddComponent<LaptopItem>();
         item.infoName = "Laptop";
         item.instruction = "Order stock and furniture";
-        var touch = new GameObject("TouchInput") { layer = LayerMask.NameToLayer("TouchInput") };
-        touch.transform.SetParent(root.transform, false);
-        var touchCol = touch.AddComponent<BoxCollider>();
-        touchCol.isTrigger = true;
-        touchCol.center = body.center;
-        touchCol.size = body.size;
-        touch.AddComponent<ItemTouchInput>().item = item;
-        touch.SetActive(false);
-        item.touchInputObject = touch;
+        item.touchInputObject = ItemTouchInput.Build(root, item, body.center, body.size);
         return root;
     }
 

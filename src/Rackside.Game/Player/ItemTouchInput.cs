@@ -8,6 +8,23 @@ public partial class ItemTouchInput : Component
     public Item? item;
     public int touchInputLayerMask = LayerMask.GetMask("TouchInput");
 
+    /// <summary>
+    /// A template's tap target for <paramref name="item"/>: a trigger box on the "TouchInput" layer under
+    /// <paramref name="root"/>, switched off until the item is aimed at.
+    /// </summary>
+    public static GameObject Build(GameObject root, Item item, System.Numerics.Vector3 center, System.Numerics.Vector3 size)
+    {
+        var touch = new GameObject("TouchInput") { layer = LayerMask.NameToLayer("TouchInput") };
+        touch.transform.SetParent(root.transform, false);
+        var col = touch.AddComponent<BoxCollider>();
+        col.isTrigger = true;
+        col.center = center;
+        col.size = size;
+        touch.AddComponent<ItemTouchInput>().item = item;
+        touch.SetActive(false);
+        return touch;
+    }
+
     protected override void Update()
     {
         // With a captured mouse the same click already reached the aimed object as "Interact".

@@ -405,8 +405,7 @@ public static class StoreTemplates
         return go.transform;
     }
 
-    /// <summary>A tap target over an object: a trigger box on the touch layer, off until the object is aimed at.</summary>
-    internal static GameObject TouchTarget(GameObject root, Vector3 center, Vector3 size)
+    private static GameObject TouchTarget(GameObject root, Vector3 center, Vector3 size)
     {
         var go = new GameObject("TouchInput") { layer = LayerMask.NameToLayer("TouchInput") };
         go.transform.SetParent(root.transform, false);

@@ -146,6 +146,12 @@ public static class ShopLayout
         P("GiftBoxPoint_2", -41.5f, 0f, -3f, 0f),
     };
 
+    /// <summary>
+    /// Where the gift box stands: open floor on the left of the hall, in view from the door and the till, out of
+    /// the customers' way from the door to the racks and the queue.
+    /// </summary>
+    public static LayoutPoint GiftBoxSpot => GiftBoxPoints[2];
+
     // ---- Fitting rooms --------------------------------------------------------------------------------
 
     public static readonly FloorArea FittingRoomCorner = new("FittingRoomCorner", HallMinX, -12f, -42.4f, -7.1f);

@@ -24,7 +24,8 @@ public sealed class AutoplayRulesTests
         Assert.Empty(run.Failures);
         // The shop loses track of three (as a leaver counted out twice would): the door would let nine in.
         DB.CustomersInShop -= 3;
-        PlayFor(run, 10f);
+        // The door may let a seventh in first (caught on its own); the miscount itself must still be caught.
+        for (float t = 0f; t < 10f && !run.Failures.Any(f => f.Contains("customers inside but", StringComparison.Ordinal)); t += GameHost.DefaultFrame) run.PlayFrame();
         Assert.Contains(run.Failures, f => f.Contains("customers inside but", StringComparison.Ordinal));
     }
 

@@ -1,0 +1,61 @@
+using System.Collections;
+using System.Globalization;
+using Rackside.Engine;
+
+namespace Rackside.Game;
+
+/// <summary>
+/// The countdown on a gift box: once a second of game time it ticks down, and at zero the box goes and the next
+/// gift is scheduled. An opened box stops it, so the box is never removed twice.
+/// </summary>
+public partial class GiftTimer : Component
+{
+    public float startTime = 60f;
+    public float currentTime;
+    public WorldLabel? timerText;
+
+    [NotCloned] private bool _stopped;
+
+    protected override void Start()
+    {
+        currentTime = startTime;
+        ShowTime();
+        StartCoroutine(CorCountdown());
+    }
+
+    /// <summary>Shown as whole minutes and seconds, "01:00" down to "00:00".</summary>
+    public static string Format(float seconds)
+    {
+        float left = MathF.Max(0f, seconds);
+        int minutes = (int)(left / 60f);
+        int secs = (int)(left % 60f);
+        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, secs);
+    }
+
+    /// <summary>The box was opened and removes itself.</summary>
+    public void Stop()
+    {
+        _stopped = true;
+        StopAllCoroutines();
+    }
+
+    private IEnumerator CorCountdown()
+    {
+        while (currentTime > 0f)
+        {
+            yield return new WaitForSeconds(1f);
+            if (_stopped) yield break;
+            currentTime -= 1f;
+            ShowTime();
+        }
+        _stopped = true;
+        EventsManager.DOFireSpawnNewGiftBox();
+        if (DB.GiftHighlighterShown == 0f) DB.GiftHighlighterShown = 1f;
+        EngineObject.Destroy(gameObject);
+    }
+
+    private void ShowTime()
+    {
+        if (timerText != null) timerText.text = Format(currentTime);
+    }
+}
