@@ -106,6 +106,9 @@ internal sealed class SurfaceBaker : IDisposable
     private struct Point
     {
         public Vector3 Local, World, Normal;
+
+        /// <summary>The normal in the world (not unit length): only its side of the surface is asked.</summary>
+        public Vector3 WorldNormal;
         public Vector2 Uv;
         public Rackside.Engine.Rendering.Color Color;
     }
@@ -146,13 +149,16 @@ internal sealed class SurfaceBaker : IDisposable
             var cols = mesh.colors is { } cs && cs.Length == vc ? cs : null;
             _colors = cols != null;
             var pts = new Point[vc];
+            var scale2 = AxisScaleSquared(world);
             for (int i = 0; i < vc; i++)
             {
+                var n = hasN ? mesh.normals[i] : Vector3.UnitY;
                 pts[i] = new Point
                 {
                     Local = mesh.vertices[i],
                     World = Vector3.Transform(mesh.vertices[i], world),
-                    Normal = hasN ? mesh.normals[i] : Vector3.UnitY,
+                    Normal = n,
+                    WorldNormal = Vector3.TransformNormal(n / scale2, world),
                     Uv = hasUv ? mesh.uv[i] : default,
                     Color = cols != null ? cols[i] : Rackside.Engine.Rendering.Color.white,
                 };
@@ -163,6 +169,8 @@ internal sealed class SurfaceBaker : IDisposable
 
         // Cut where a lamp reaches the edge and the edge is longer than the cell, or than half its distance from
         // the lamp: a lamp close to a ceiling makes a small bright pool that a metre-wide grid would smear into streaks.
+        // The pool is the facing term; a lamp behind the surface (the top of the ceiling slab, the underside of the
+        // floor, a wall's far side) gives only the wrap share, which follows the smooth falloff, so the cell will do.
         private bool Splittable(in Point a, in Point b)
         {
             float lenSq = Vector3.DistanceSquared(a.World, b.World);
@@ -173,10 +181,13 @@ internal sealed class SurfaceBaker : IDisposable
                 float t = Math.Clamp(Vector3.Dot(l.Position - a.World, ab) / lenSq, 0f, 1f);
                 float d2 = Vector3.DistanceSquared(l.Position, a.World + ab * t);
                 if (d2 * l.InvRangeSq >= 1f) continue;
-                if (lenSq > _cellSq || lenSq > d2 * NearRatio * NearRatio) return true;
+                if (lenSq > _cellSq) return true;
+                if (lenSq > d2 * NearRatio * NearRatio && Faces(a, l.Position) | Faces(b, l.Position)) return true;
             }
             return false;
         }
+
+        private static bool Faces(in Point p, Vector3 lamp) => Vector3.Dot(lamp - p.World, p.WorldNormal) > 0f;
 
         private const float MinEdge = 0.2f;
         private const float NearRatio = 0.5f;
@@ -186,6 +197,7 @@ internal sealed class SurfaceBaker : IDisposable
             Local = (a.Local + b.Local) * 0.5f,
             World = (a.World + b.World) * 0.5f,
             Normal = (a.Normal + b.Normal) * 0.5f,
+            WorldNormal = (a.WorldNormal + b.WorldNormal) * 0.5f,
             Uv = (a.Uv + b.Uv) * 0.5f,
             Color = new((a.Color.r + b.Color.r) * 0.5f, (a.Color.g + b.Color.g) * 0.5f, (a.Color.b + b.Color.b) * 0.5f, (a.Color.a + b.Color.a) * 0.5f),
         };

@@ -38,6 +38,9 @@ public struct RenderStats
 
     /// <summary>Merged far copies written anew this frame (zero while nothing far moves).</summary>
     public int MergedRebuilds;
+
+    /// <summary>Far copies left out because they were joined into the block below them (folded piles).</summary>
+    public int StackedCopies;
 }
 
 /// <summary>
@@ -548,6 +551,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
+    private readonly FarStacks _stacks = new();
+    private Matrix4x4[] _stackWorlds = new Matrix4x4[256];
+    private Vector4[] _stackLight = new Vector4[512];
+
     /// <summary>Far batches with fewer copies stay instanced: merging pays for rails of garments, not for one passer-by.</summary>
     public const int MinMergedCopies = 16;
 
@@ -560,13 +567,20 @@ public sealed unsafe class WorldRenderer : IDisposable
         int per = MergedMesh.MaxCopies(b.Source);
         b.MergedUsed = 0;
         if (per <= 0) return;
-        for (int first = 0; first < b.Count; first += per)
+        if (_stackWorlds.Length < b.Count)
         {
-            int n = Math.Min(per, b.Count - first);
+            _stackWorlds = new Matrix4x4[Math.Max(b.Count, _stackWorlds.Length * 2)];
+            _stackLight = new Vector4[_stackWorlds.Length * 2];
+        }
+        int count = _stacks.Collapse(b.Source, _instances.AsSpan(b.Offset, b.Count), _instanceLight.AsSpan(b.Offset * 2, b.Count * 2), _stackWorlds, _stackLight);
+        Stats.StackedCopies += b.Count - count;
+        for (int first = 0; first < count; first += per)
+        {
+            int n = Math.Min(per, count - first);
             if (b.MergedUsed == b.Merged.Count) b.Merged.Add(new MergedMesh());
             var m = b.Merged[b.MergedUsed++];
             m.LastUsedFrame = _frame;
-            if (m.Set(b.Source, _instances.AsSpan(b.Offset + first, n), _instanceLight.AsSpan((b.Offset + first) * 2, n * 2), 1f)) { Stats.MergedRebuilds++; }
+            if (m.Set(b.Source, _stackWorlds.AsSpan(first, n), _stackLight.AsSpan(first * 2, n * 2), 1f)) { Stats.MergedRebuilds++; }
         }
         _instanceCount = b.Offset;
         _instances[_instanceCount++] = Matrix4x4.Identity;

@@ -238,6 +238,7 @@ public sealed partial class AutoPlayer
     /// </summary>
     private bool WorkOutsideTheTill()
     {
+        if (DirtToClean()) return true;
         if (GiftWaiting() != null) return true;
         if (FurnitureBoxOut() != null && FreeSpot(out _)) return true;
         if (Time.time < _nextGrowthLook) return false;

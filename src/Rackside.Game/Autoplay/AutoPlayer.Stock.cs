@@ -590,14 +590,8 @@ public sealed partial class AutoPlayer
     {
         bool stock = OrderLikelyNeeded() && DB.Cash >= CashReserve + 5f;
         if (!stock && !GrowthLikely()) yield break;
-        var laptop = EventsManager.DoFireGetLaptopItem();
-        if (laptop == null) yield break;
         Activity = "Ordering stock on the laptop";
-        foreach (var f in WalkTo(ShopLayout.LaptopUser.Position, 0.25f)) yield return f;
-        var top = laptop.transform.position + new Vector3(0f, 0.12f, 0f);
-        foreach (var f in AimUntil(top, it => ReferenceEquals(it, laptop), 10)) yield return f;
-        Click(FindButton("LaptopBtn"));
-        yield return false;
+        foreach (var f in OpenLaptop()) yield return f;
         var shop = ShopCanvas.ins;
         if (shop == null || !shop.IsOpen) yield break;
         _pieceInCart = false;
@@ -635,6 +629,18 @@ public sealed partial class AutoPlayer
         if (cart != null && cart.cartData.Count > 0) Click(FindButton("BuyBtn"));
         yield return false;
         Click(FindButton("CloseBtn"));
+        yield return false;
+    }
+
+    /// <summary>Walks to the laptop, aims at it and presses its button, as a person opens the shop screen.</summary>
+    private IEnumerable<bool> OpenLaptop()
+    {
+        var laptop = EventsManager.DoFireGetLaptopItem();
+        if (laptop == null) yield break;
+        foreach (var f in WalkTo(ShopLayout.LaptopUser.Position, 0.25f)) yield return f;
+        var top = laptop.transform.position + new Vector3(0f, 0.12f, 0f);
+        foreach (var f in AimUntil(top, it => ReferenceEquals(it, laptop), 10)) yield return f;
+        Click(FindButton("LaptopBtn"));
         yield return false;
     }
 

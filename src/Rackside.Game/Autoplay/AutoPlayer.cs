@@ -241,6 +241,7 @@ public sealed partial class AutoPlayer : IPlayerBot
 
     private IEnumerable<bool> Morning()
     {
+        foreach (var f in CleanDirt()) yield return f;
         foreach (var f in OpenGift()) yield return f;
         foreach (var f in Order()) yield return f;
         // The first deliveries of a game are quick: wait for the truck rather than opening with bare racks.

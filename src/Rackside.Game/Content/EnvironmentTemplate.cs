@@ -46,6 +46,7 @@ public static class EnvironmentTemplate
         AddNameBoard(root);
         AddShopSystems(root);
         DayTemplates.AddSign(root);
+        DirtTemplates.AddToShop(root);
         return root;
     }
 

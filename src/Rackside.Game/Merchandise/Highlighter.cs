@@ -19,6 +19,9 @@ public partial class Highlighter : Component
 
     public void SetHighlight(bool on)
     {
+        // Putting out an outline that is out would also put out what lies under it and is lit by its own aim (the
+        // product aimed at on a rack), depending only on which of the two heard the aim first.
+        if (!on && !_on) return;
         _on = on;
         SetOnRenderers((target ? target! : transform).gameObject, on);
     }

@@ -209,6 +209,7 @@ public partial class ButtonsInteractionManager : Component
         var tool = m.OrNull()?.GetStoreItem();
         SetActive(pickDismissButton, false);
         if (m == null || tool == null) return;
+        if (tool.StandAnimation_ != null) tool.StandAnimation_.ResetLerping();
         var pickable = tool.mop.OrNull() ?? tool.GetComponent<PickableItem>();
         if (pickable != null) pickable.ResetPickableItem();
         tool.ResetToOriginalState();

@@ -62,6 +62,8 @@ public partial class PickableItem : Item
         SameHub();
         if (s_listening.Count == 0) EventsManager.OnItemInteract += s_relay;
         s_listening.Add(this);
+        // Joining, it has not heard where the aim is: dark until it is aimed at.
+        SetHighlighter(false);
     }
 
     protected override void OnDisable()

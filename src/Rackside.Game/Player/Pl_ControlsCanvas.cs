@@ -87,6 +87,11 @@ public partial class Pl_ControlsCanvas : Component
         {
             showInteract = !holding && !stackFull;
         }
+        else if (item.OrNull() is Dirt)
+        {
+            // A dirt spot is cleaned with the mop in hand.
+            showInteract = m.OrNull()?.GetStoreItem() != null;
+        }
         if (interactButton != null) interactButton.SetActive(showInteract);
 
         bool showInstruction = item == null ? false : item.OrNull() switch

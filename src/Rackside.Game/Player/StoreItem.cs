@@ -12,6 +12,9 @@ public partial class StoreItem : Component
     public Vector3 StartRotation;
     public GameObject? particle;
     public Collider? highlightCollider;
+
+    /// <summary>The stand's moving part, put back at rest with the mop.</summary>
+    public StandAnimation? StandAnimation_;
     public Collider? triggerTrash;
     public PickableItem? mop;
 

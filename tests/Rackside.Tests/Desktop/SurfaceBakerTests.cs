@@ -89,6 +89,51 @@ public sealed class SurfaceBakerTests
         for (int i = 0; i < pos.Length; i++) Assert.Equal(SurfaceBaker.LampLight(pos[i], Vector3.UnitY, lamps).X, light[i].X, 5);
     }
 
+    // A slab 20 m square and 0.2 m thick: its top faces up, its underside down, like a ceiling or a floor.
+    private static EMesh Slab()
+    {
+        var top = Floor(20f);
+        var m = new EMesh
+        {
+            vertices = [.. top.vertices, .. top.vertices.Select(v => v - new Vector3(0, 0.2f, 0))],
+            normals = [.. top.normals, .. top.normals.Select(n => -n)],
+            uv = [.. top.uv, .. top.uv],
+            triangles = [.. top.triangles, .. top.triangles.Select(t => t + 4).Reverse()],
+        };
+        m.MarkChanged();
+        return m;
+    }
+
+    [Theory]
+    // lamp height above the slab's top; negative: under its underside
+    [InlineData(0.3f)]
+    [InlineData(-0.5f)]
+    public void A_lamp_cuts_finely_only_the_side_it_faces(float height)
+    {
+        var lamp = new Vector3(0.4f, height, -0.3f);
+        var lamps = new[] { Point(lamp, 9f) };
+        var (pos, nor, _, _, light, tris) = SurfaceBaker.Tessellate(Slab(), Matrix4x4.Identity, lamps, 3f);
+        int litNear = 0, darkNear = 0;
+        for (int i = 0; i < tris.Length; i += 3)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                var a = pos[tris[i + k]];
+                var b = pos[tris[i + (k + 1) % 3]];
+                // Wherever the lamp reaches, either side keeps edges no longer than the cell.
+                if (Vector3.Distance((a + b) * 0.5f, lamp) < 6f) Assert.True(Vector3.Distance(a, b) <= 3f + 1e-3f, "edge " + a + "–" + b);
+            }
+            var centre = (pos[tris[i]] + pos[tris[i + 1]] + pos[tris[i + 2]]) / 3f;
+            if (new Vector2(centre.X - lamp.X, centre.Z - lamp.Z).Length() > 1f) continue;
+            if (Vector3.Dot(lamp - pos[tris[i]], nor[tris[i]]) > 0f) litNear++;
+            else darkNear++;
+        }
+        // The side turned to the lamp gets its small bright pool; the other only the wrap share, at the cell's size.
+        Assert.True(litNear >= 20, litNear + " triangles under the lamp on the side it faces");
+        Assert.True(darkNear <= 8, darkNear + " triangles under the lamp on the side turned away");
+        for (int i = 0; i < pos.Length; i++) Assert.Equal(SurfaceBaker.LampLight(pos[i], nor[i], lamps).X, light[i].X, 5);
+    }
+
     [Fact]
     public void A_surface_no_lamp_reaches_keeps_its_triangles()
     {

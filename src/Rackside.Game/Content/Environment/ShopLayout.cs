@@ -147,6 +147,19 @@ public static class ShopLayout
     };
 
     /// <summary>
+    /// Where dirt turns up once the day's customers have trodden the floor: the aisles they walk, clear of the rack
+    /// rows, the queue and the counter. Yaw turns the spot's marks and the line the mop sweeps along.
+    /// </summary>
+    public static readonly IReadOnlyList<LayoutPoint> DirtSpots = new[]
+    {
+        P("DirtSpot_0", -31.4f, 0f, 0.6f, 200f),
+        P("DirtSpot_1", -32f, 0f, -4.3f, 15f),
+        P("DirtSpot_2", -39.25f, 0f, -0.6f, 80f),
+        P("DirtSpot_3", -39.25f, 0f, -7.75f, 140f),
+        P("DirtSpot_4", -31.8f, 0f, -9.4f, 300f),
+    };
+
+    /// <summary>
     /// Where the gift box stands: open floor on the left of the hall, in view from the door and the till, out of
     /// the customers' way from the door to the racks and the queue.
     /// </summary>
@@ -383,6 +396,7 @@ public static class ShopLayout
         list.AddRange(QueuePoints);
         list.AddRange(new[] { Laptop, LaptopUser, OpenClosedSign, NameBoard, GrowthSign, MopStand, TrashCan });
         list.AddRange(GiftBoxPoints);
+        list.AddRange(DirtSpots);
         list.AddRange(FittingRoomPoints);
         foreach (var s in StockShelves)
         {

@@ -252,8 +252,6 @@ public static class FurnitureModels
         {
             kit.Box(new Vector3(x, railY * 0.5f, 0), new Vector3(0.035f, railY, 0.035f), Chrome);
             kit.Box(new Vector3(x, 0.02f, 0), new Vector3(0.05f, 0.04f, footHalf * 2), DarkMetal);
-            kit.Cylinder(new Vector3(x, 0, -footHalf + 0.03f), 0.02f, 0.02f, 0.01f, DarkMetal, 6);
-            kit.Cylinder(new Vector3(x, 0, footHalf - 0.03f), 0.02f, 0.02f, 0.01f, DarkMetal, 6);
         }
         kit.Bar(new Vector3(-half - 0.02f, railY, 0), new Vector3(half + 0.02f, railY, 0), 0.025f, Chrome);
         kit.Box(new Vector3(0, 0.12f, 0), new Vector3(half * 2, 0.025f, 0.025f), DarkMetal);

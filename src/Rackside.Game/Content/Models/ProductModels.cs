@@ -100,10 +100,17 @@ public static class ProductModels
             kit.Bar(new Vector3(-0.19f, -0.112f, 0), new Vector3(0.19f, -0.112f, 0), 0.008f, HangerColor);
         }
         var full = kit.Build(clip ? "ClipHanger" : "ShoulderHanger");
-        // Far away only the bar shows, under the garment's shoulders or along its waist.
+        // Far away only the bar shows, under the garment's shoulders or along its waist. The shoulder bar sits inside
+        // the garment's depth: it shows through the neckline in front and behind, and at its ends past narrow
+        // straps; its top and bottom are the cloth's to hide.
         return WithStandIn(full, clip ? "hanger:clip" : "hanger:shoulder", ClothLowDetailDistance, () => clip
             ? new ModelKit().Box(new Vector3(0, -0.08f, 0), new Vector3(0.34f, 0.018f, 0.012f), HangerColor).Build("ClipHanger_Far")
-            : new ModelKit().Box(new Vector3(0, -0.093f, 0), new Vector3(0.38f, 0.038f, 0.012f), HangerColor).Build("ShoulderHanger_Far"));
+            : new ModelKit()
+                .Quad(new Vector3(0, -0.093f, -0.006f), new Vector2(0.38f, 0.038f), HangerColor)
+                .Quad(new Vector3(0, -0.093f, 0.006f), new Vector2(0.38f, 0.038f), HangerColor, new Vector3(0, 180, 0))
+                .Quad(new Vector3(-0.19f, -0.093f, 0), new Vector2(0.012f, 0.038f), HangerColor, new Vector3(0, 90, 0))
+                .Quad(new Vector3(0.19f, -0.093f, 0), new Vector2(0.012f, 0.038f), HangerColor, new Vector3(0, -90, 0))
+                .Build("ShoulderHanger_Far"));
     });
 
     /// <summary>The garment folded flat (about 30 by 25 cm), resting on its base at the origin, collar or waist towards +z.</summary>

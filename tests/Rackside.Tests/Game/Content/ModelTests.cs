@@ -142,6 +142,24 @@ public class ModelTests
         Assert.Same(meshes[0].lowDetail, (p.IsShoes ? ProductModels.ShoePairMesh(p.Shape, p.Colors) : ProductModels.HangingClothMesh(p.Shape, p.Colors)).lowDetail);
     }
 
+    [Theory]
+    [MemberData(nameof(GarmentShapes))]
+    public void AFarShoulderHangerShowsOnlyWhereItsGarmentLetsItShow(string shape)
+    {
+        if (Silhouettes.HangsFromWaist(shape)) return;
+        var hanger = ProductModels.HangerMesh(false).lowDetail!;
+        var garment = ProductModels.HangingClothMesh(shape, ColorsOf(shape)).lowDetail!;
+        // The bar stays inside the garment's depth and below its shoulders' reach, so the cloth hides its top and
+        // bottom: it keeps the faces that show through the neckline (front, back) and past narrow straps (its ends).
+        Assert.True(hanger.boundsMin.Z >= garment.boundsMin.Z && hanger.boundsMax.Z <= garment.boundsMax.Z, shape + ": the far hanger sticks out of the cloth");
+        Assert.True(hanger.boundsMin.Y >= garment.boundsMin.Y, shape + ": the far hanger hangs below the cloth");
+        Assert.All(hanger.normals, n => Assert.True(MathF.Abs(n.Y) < 1e-4f, "a far hanger face looks up or down"));
+        foreach (var axis in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
+            Assert.Contains(hanger.normals, n => Vector3.Dot(n, axis) > 0.999f);
+        var centre = (hanger.boundsMin + hanger.boundsMax) * 0.5f;
+        for (int i = 0; i < hanger.vertices.Length; i++) Assert.True(Vector3.Dot(hanger.normals[i], hanger.vertices[i] - centre) > 0f, "a far hanger face looks inwards");
+    }
+
     [Fact]
     public void SimplifiedOutlinesKeepTheirExtentAndDoNotCrossThemselves()
     {
