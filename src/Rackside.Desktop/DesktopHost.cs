@@ -58,16 +58,32 @@ public sealed class DesktopHost : IDisposable
         int w = _options.Width ?? Math.Clamp(PlayerPrefs.GetInt("Window_Width", DefaultWidth), 320, 7680);
         int h = _options.Height ?? Math.Clamp(PlayerPrefs.GetInt("Window_Height", DefaultHeight), 200, 4320);
         Log.Debug("host started after " + (Environment.TickCount64 - Program.StartTicks) + " ms");
-        OpenWindow(w, h, vsync: PlayerSettings.VSync);
+        var rt = _host.Runtime;
+        var plan = PlanWindow(w, h, vsync: PlayerSettings.VSync);
+        bool fullscreen = _options.Fullscreen || PlayerSettings.Fullscreen;
+
+        // Opening the window and its GL context is a third of the start, and the first scene needs nothing of it
+        // until its first frame: the scene is built on a worker meanwhile. Until the two meet, this thread touches
+        // neither the world nor the preferences, and the world has no window services (text measuring, the audio
+        // device) to call into from the worker.
+        SetScreenSize(w, h);
+        var scene = SceneBuild.Start(rt, _entry.ChooseScene(_options.Scene));
+        try
+        {
+            OpenPlannedWindow(w, h, plan);
+        }
+        finally
+        {
+            scene.Finish();
+        }
         Log.Debug("window open after " + (Environment.TickCount64 - Program.StartTicks) + " ms");
-        if (_options.Fullscreen || PlayerSettings.Fullscreen) ToggleFullscreen();
+        RememberRenderer(plan);
+        if (fullscreen) ToggleFullscreen();
         StartSettings();
 
-        var rt = _host.Runtime;
         _audio = new RaylibAudioBackend();
         rt.Audio.Backend = _audio;
         AttachToWorld(rt);
-        rt.LoadSceneNow(_entry.ChooseScene(_options.Scene));
         if (_options.Scenario is { } scenario) _entry.StartScenario(scenario, _host);
         Log.Debug("scene built after " + (Environment.TickCount64 - Program.StartTicks) + " ms");
 
@@ -259,24 +275,47 @@ public sealed class DesktopHost : IDisposable
 
     internal void OpenWindow(int w, int h, bool vsync)
     {
+        var plan = PlanWindow(w, h, vsync);
+        OpenPlannedWindow(w, h, plan);
+        RememberRenderer(plan);
+    }
+
+    /// <summary>What the window is opened with, read from the preferences and settings before it opens.</summary>
+    private readonly record struct WindowPlan(bool SeenSoftware, int SavedMsaa, bool VSync, float UiScale);
+
+    private WindowPlan PlanWindow(int w, int h, bool vsync)
+    {
         bool seenSoftware = PlayerPrefs.GetInt(RenderQuality.SoftwareSeenKey, 0) == 1;
         int savedMsaa = PlayerPrefs.GetInt(RenderQuality.MsaaKey, -1);
         _quality = RenderQuality.Decide(_options.Msaa, _options.RenderScale, savedMsaa, PlayerPrefs.GetFloat(RenderQuality.ScaleKey, 1f),
             RenderQuality.SoftwareExpected(Environment.GetEnvironmentVariable, seenSoftware));
+        return new WindowPlan(seenSoftware, savedMsaa, vsync, UiScale(w, h));
+    }
+
+    /// <summary>Only the GL context can say whether it rasterises on the CPU: remembered for the next start.</summary>
+    private void RememberRenderer(WindowPlan plan)
+    {
+        if (_software != plan.SeenSoftware) PlayerPrefs.SetInt(RenderQuality.SoftwareSeenKey, _software ? 1 : 0);
+    }
+
+    private bool _software;
+
+    /// <summary>Opens the window, its GL context and the painters; reads nothing of the world or the preferences.</summary>
+    private void OpenPlannedWindow(int w, int h, WindowPlan plan)
+    {
         var flags = ConfigFlags.ResizableWindow;
         if (_quality.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        if (vsync) flags |= ConfigFlags.VSyncHint;
+        if (plan.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The fonts rasterise on worker threads while the window opens and the first scene is built.
         _fonts ??= new FontLibrary(FontFolder);
-        _fonts.EnsureScale(UiScale(w, h));
+        _fonts.EnsureScale(plan.UiScale);
         Raylib.InitWindow(w, h, Title);
-        // Only the GL context can say whether it rasterises on the CPU: remember it for the next start and, when
-        // multisampling was left to us, switch it off now.
+        // A software rasteriser gets no multisampling unless it was asked for.
         bool software = RenderQuality.IsSoftwareRenderer(GlDepth.Renderer());
-        if (software != seenSoftware) PlayerPrefs.SetInt(RenderQuality.SoftwareSeenKey, software ? 1 : 0);
-        if (software && _quality.Msaa && _options.Msaa is null && savedMsaa == -1)
+        _software = software;
+        if (software && _quality.Msaa && _options.Msaa is null && plan.SavedMsaa == -1)
         {
             GlDepth.Multisample(false);
             _quality = _quality with { Msaa = false };
@@ -285,7 +324,7 @@ public sealed class DesktopHost : IDisposable
             GlDepth.Renderer(), _quality.Msaa ? "on" : "off", _quality.RenderScale));
         Raylib.SetWindowMinSize(320, 200);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(vsync ? 60 : 0);
+        Raylib.SetTargetFPS(plan.VSync ? 60 : 0);
         _windowOpen = true;
         _windowedW = w;
         _windowedH = h;
@@ -310,9 +349,10 @@ public sealed class DesktopHost : IDisposable
         rt.Rendering.Capture = new OffscreenCapture(_world!);
     }
 
-    private static void SyncScreenSize()
+    private static void SyncScreenSize() => SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    private static void SetScreenSize(int w, int h)
     {
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Camera.ScreenSize = new Vector2(w, h);
         Screen.SetResolution(w, h);
     }

@@ -23,6 +23,26 @@ public sealed class GameEntry
         return new GameEntry(game);
     }
 
+    /// <summary>
+    /// Starts the game's own preparation on a worker while the process goes on opening the data folder and the
+    /// world; a fault there is met again, and reported, by the world's start on this thread.
+    /// </summary>
+    public Task PrepareInBackground()
+    {
+        if (Game is not { } game) return Task.CompletedTask;
+        return Task.Run(() =>
+        {
+            try
+            {
+                game.Prepare();
+            }
+            catch (Exception)
+            {
+                // Reported where the world starts: the game's caches hand the same fault to the next reader.
+            }
+        });
+    }
+
     /// <summary>A host's start options: the game, and the Desktop's own test scene registered after it.</summary>
     public GameHostOptions Options(string dataFolder, int seed, bool headless, bool writeLogFile = false) => new()
     {

@@ -17,6 +17,8 @@ public static class Program
         if (options.Help) return PrintHelp(Console.Out, GameEntry.For(RacksideGame.Instance));
         if (options.Errors.Count > 0) return ReportArgumentErrors(options.Errors, Console.Error);
         var entry = GameEntry.For(RacksideGame.Instance);
+        // The window and the world wait for the game's data files: start reading them now, on a worker.
+        entry.PrepareInBackground();
         try
         {
             if (options.BenchRender) return RenderBench.Run(options, entry);

@@ -49,6 +49,16 @@ public sealed class RacksideGame : IGame, IAutoplayGame
 
     void IGame.Bootstrap() => Bootstrap();
 
+    /// <summary>
+    /// Reads the catalogue and the growth table, which the first world's registrations need at once: half of the
+    /// host's start was parsing them. Both are read-once caches safe to fill from any thread.
+    /// </summary>
+    public void Prepare()
+    {
+        _ = Catalog.Default;
+        _ = GrowthContent.Default;
+    }
+
     string IGame.StartScene => StartScene;
 
     public IReadOnlyDictionary<int, string> Layers => GameLayers.Table;

@@ -165,7 +165,7 @@ internal static class Cloner
             var clone = c.CloneShallow();
             map[c] = clone;
             copies.Add(clone);
-            go._components.Add(clone);
+            go.AddComponentEntry(clone);
             rt.IndexComponent(clone);
             UI.LayoutCalc.OnComponentAdded(clone);
             clone.Attach(go);

@@ -4,6 +4,8 @@ namespace Rackside.Engine;
 public sealed class GameObject : EngineObject
 {
     internal readonly List<Component> _components = new(4);
+    // Bumped whenever a component joins or leaves, so what is kept about the list knows to look again.
+    internal int _componentsVersion;
     private bool _activeSelf = true;
     internal Scene? _scene;
 
@@ -114,14 +116,23 @@ public sealed class GameObject : EngineObject
     internal void AttachComponent(Component c)
     {
         c.Attach(this);
-        _components.Add(c);
+        AddComponentEntry(c);
         var rt = Runtime.Current;
         rt.IndexComponent(c);
         UI.LayoutCalc.OnComponentAdded(c);
         rt.OnComponentAdded(c);
     }
 
-    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+    internal void AddComponentEntry(Component c)
+    {
+        _components.Add(c);
+        _componentsVersion++;
+    }
+
+    internal void RemoveComponentEntry(Component c)
+    {
+        if (_components.Remove(c)) _componentsVersion++;
+    }
 
     public IReadOnlyList<Component> Components => _components;
 

@@ -26,6 +26,11 @@ public class Transform : Component
     internal Physics.PhysicsWorld? _physicsWorld;
     internal int _physicsUsers;
     internal bool _physicsQueued;
+    // The object's colliders, then its rigid bodies, each in component order, as of _physicsPartsVersion of the
+    // object's component list: a moved transform's sync looks at these instead of every component it has.
+    internal Component[] _physicsParts = Array.Empty<Component>();
+    internal int _physicsColliders;
+    internal int _physicsPartsVersion = -1;
 
     public Transform? parent
     {

@@ -10,6 +10,15 @@ public interface IGame
     /// <summary>Resets the game's statics and registers its scenes and templates; runs when a world starts.</summary>
     void Bootstrap();
 
+    /// <summary>
+    /// Work a host may start on another thread the moment the process starts, before any world exists, so the
+    /// first frame does not wait for it: reading the game's data files into its thread-safe caches. It touches no
+    /// world and no other static state; a fault is left for the world's start to meet and report as before.
+    /// </summary>
+    void Prepare()
+    {
+    }
+
     /// <summary>The scene a player sees first.</summary>
     string StartScene { get; }
 

@@ -29,6 +29,15 @@ internal sealed class NavGrid
     private readonly List<int> _cells = new(256);
     private int[] _stack = Array.Empty<int>();
 
+    // Chains already searched on this bake. The same two cells on the same grid always give the same chain, and
+    // a day's passers-by set out from a few spawn cells towards a few ends, so most searches repeat one made before.
+    private const int CachedChains = 32;
+    private readonly int[] _chainStart = new int[CachedChains];
+    private readonly int[] _chainGoal = new int[CachedChains];
+    private readonly int[][] _chainCells = new int[CachedChains][];
+    private readonly int[] _chainLength = new int[CachedChains];
+    private int _chainsHeld, _chainNext;
+
     public int CellCount => width * depth;
 
     public bool IsEmpty => width == 0 || depth == 0;
@@ -56,6 +65,14 @@ internal sealed class NavGrid
         Array.Clear(walkable, 0, n);
         Array.Fill(floor, float.MinValue, 0, n);
         Array.Clear(region, 0, n);
+        ForgetChains();
+    }
+
+    /// <summary>Drops the searched chains: the cells they cross may have changed.</summary>
+    public void ForgetChains()
+    {
+        _chainsHeld = 0;
+        _chainNext = 0;
     }
 
     public bool InBounds(int i, int j) => (uint)i < (uint)width && (uint)j < (uint)depth;
@@ -80,6 +97,7 @@ internal sealed class NavGrid
     /// <summary>Labels connected walkable areas so an unreachable goal is refused without a search.</summary>
     public void LabelRegions()
     {
+        ForgetChains();
         regionCount = 0;
         int n = CellCount;
         for (int s = 0; s < n; s++)
@@ -215,6 +233,33 @@ internal sealed class NavGrid
             return true;
         }
         if (region[start] == 0 || region[start] != region[goal]) return false;
+        for (int k = 0; k < _chainsHeld; k++)
+        {
+            if (_chainStart[k] != start || _chainGoal[k] != goal) continue;
+            var held = _chainCells[k];
+            for (int c = 0, len = _chainLength[k]; c < len; c++) cells.Add(held[c]);
+            return true;
+        }
+        if (!SearchCells(start, goal, cells)) return false;
+        HoldChain(start, goal, cells);
+        return true;
+    }
+
+    private void HoldChain(int start, int goal, List<int> cells)
+    {
+        int slot = _chainNext;
+        _chainNext = (_chainNext + 1) % CachedChains;
+        if (_chainsHeld < CachedChains) _chainsHeld++;
+        var held = _chainCells[slot];
+        if (held == null || held.Length < cells.Count) _chainCells[slot] = held = new int[Math.Max(cells.Count, 64)];
+        cells.CopyTo(held);
+        _chainStart[slot] = start;
+        _chainGoal[slot] = goal;
+        _chainLength[slot] = cells.Count;
+    }
+
+    private bool SearchCells(int start, int goal, List<int> cells)
+    {
         if (++_stamp == int.MaxValue)
         {
             Array.Clear(_openStamp);

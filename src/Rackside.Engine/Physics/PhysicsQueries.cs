@@ -344,8 +344,7 @@ public sealed partial class PhysicsWorld
         var bestContact = JVector.Zero;
         for (int i = 0; i < _sweepCandidates.Count; i++)
         {
-            var proxy = _sweepCandidates[i];
-            if (!Accept(proxy) || proxy is not ColliderShape s) continue;
+            var s = (ColliderShape)_sweepCandidates[i];
             if (!s.Sweep(in capsule, in ori, in p, in d, out _, out var onObstacle, out var n, out float lambda)) continue;
             // A sweep that starts touching reports zero and no normal: such hits are left out (see Clearance).
             if (!(lambda > 0f) || lambda > best || (hit && lambda == best)) continue;
@@ -372,11 +371,18 @@ public sealed partial class PhysicsWorld
     // Its own list: Depenetrate slides (and so sweeps) while it walks the box query's list.
     private readonly List<IDynamicTreeProxy> _sweepCandidates = new(16);
 
+    /// <summary>The shapes the query accepts whose boxes meet the box, in the order the shapes were made.</summary>
     private void QuerySweepCandidates(in JBoundingBox box)
     {
         _sweepCandidates.Clear();
         _world.DynamicTree.Query(_sweepCandidates, in box);
-        if (_sweepCandidates.Count > 1) _sweepCandidates.Sort(ByShapeId);
+        int kept = 0;
+        for (int i = 0; i < _sweepCandidates.Count; i++)
+        {
+            var proxy = _sweepCandidates[i];
+            if (Accept(proxy)) _sweepCandidates[kept++] = proxy;
+        }
+        KeepInShapeOrder(_sweepCandidates, kept);
     }
 
     /// <summary>
@@ -399,12 +405,19 @@ public sealed partial class PhysicsWorld
         {
             var ext = new Vector3(radius, half + radius, radius);
             var box = Box(pos - ext, pos + ext);
-            QueryBox(in box);
+            QueryBoxUnsorted(in box);
+            int kept = 0;
+            for (int i = 0; i < _query.Count; i++)
+            {
+                if (Accept(_query[i]) && ((ColliderShape)_query[i]).RigidBody is not null) _query[kept++] = _query[i];
+            }
+            KeepInShapeOrder(_query, kept);
             _pushers.Clear();
             bool moved = false;
             for (int i = 0; i < _query.Count; i++)
             {
-                if (!Accept(_query[i]) || _query[i] is not ColliderShape s || s.RigidBody is not { } body) continue;
+                var s = (ColliderShape)_query[i];
+                var body = s.RigidBody!;
                 if (IsPusher(s.Owner))
                 {
                     _pushers.Add(s);

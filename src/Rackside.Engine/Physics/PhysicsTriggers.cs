@@ -63,13 +63,20 @@ public sealed partial class PhysicsWorld
     {
         if (o._shape is not { } os || os.RigidBody is null) return;
         var box = os.WorldBoundingBox;
-        QueryBox(in box);
+        QueryBoxUnsorted(in box);
+        // Most of what a walker's box meets is shelving and stock: only the resting triggers are put in order.
+        int kept = 0;
         for (int j = 0; j < _query.Count; j++)
         {
             if (_query[j] is not ColliderShape ts) continue;
             var t = ts.Owner;
-            if (!t.isTrigger || !t._registered || !IsResting(t)) continue;
-            Consider(t, ts, os);
+            if (t.isTrigger && t._registered && IsResting(t)) _query[kept++] = ts;
+        }
+        KeepInShapeOrder(_query, kept);
+        for (int j = 0; j < _query.Count; j++)
+        {
+            var ts = (ColliderShape)_query[j];
+            Consider(ts.Owner, ts, os);
         }
     }
 
@@ -190,9 +197,26 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void QueryBox(in JBoundingBox box)
     {
+        QueryBoxUnsorted(in box);
+        if (_query.Count > 1) _query.Sort(ByShapeId);
+    }
+
+    /// <summary>What the box touches in the tree's own order, for a caller that keeps only some of it.</summary>
+    private void QueryBoxUnsorted(in JBoundingBox box)
+    {
         _query.Clear();
         _world.DynamicTree.Query(_query, in box);
-        if (_query.Count > 1) _query.Sort(ByShapeId);
+    }
+
+    /// <summary>
+    /// Cuts a query list to its first count entries (those a caller kept) and puts them in the order the shapes
+    /// were made: the same order, and so the same result, as sorting everything the tree gave and skipping the
+    /// rest, without sorting what is skipped.
+    /// </summary>
+    private static void KeepInShapeOrder(List<IDynamicTreeProxy> list, int count)
+    {
+        list.RemoveRange(count, list.Count - count);
+        if (count > 1) list.Sort(ByShapeId);
     }
 
     private static readonly Comparison<IDynamicTreeProxy> ByShapeId = static (a, b) => ShapeId(a).CompareTo(ShapeId(b));

@@ -144,8 +144,34 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             for (int i = 0; i < _stamped.Count; i++) Visit(_stamped[i], mark);
         }
-        if (visit.Count > 1) visit.Sort(ByAddOrder);
+        SortByAddOrder(visit);
         return visit;
+    }
+
+    /// <summary>
+    /// In the order the bodies joined (each has its own number). A step's list is usually a few dozen bodies, mostly
+    /// in order already, where an insertion sort does little more than read it; a crowd gets the general sort.
+    /// </summary>
+    private static void SortByAddOrder(List<Rigidbody> list)
+    {
+        if (list.Count > 48)
+        {
+            list.Sort(ByAddOrder);
+            return;
+        }
+        for (int i = 1; i < list.Count; i++)
+        {
+            var rb = list[i];
+            long key = rb._addOrder;
+            int j = i - 1;
+            if (list[j]._addOrder <= key) continue;
+            while (j >= 0 && list[j]._addOrder > key)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = rb;
+        }
     }
 
     private static readonly Comparison<Rigidbody> ByAddOrder = static (a, b) => a._addOrder.CompareTo(b._addOrder);
@@ -185,23 +211,51 @@ public sealed partial class PhysicsWorld : EngineSystem
             var tr = _syncing[i];
             tr._physicsQueued = false;
             if (tr._physicsUsers <= 0 || tr.IsDestroyed) continue;
-            var comps = tr.gameObject._components;
-            for (int k = 0; k < comps.Count; k++)
+            var parts = PhysicsPartsOf(tr);
+            int colliders = tr._physicsColliders;
+            for (int k = 0; k < colliders; k++)
             {
-                if (comps[k] is not Collider c || c._ownBody is null || c._world != this) continue;
+                var c = (Collider)parts[k];
+                if (c._ownBody is null || c._world != this) continue;
                 if (tr.poseVersion == c._poseVersion) continue;
                 if (tr.lossyScale != c._builtScale) ReshapeStandalone(c);
                 else PlaceStandalone(c);
             }
-            for (int k = 0; k < comps.Count; k++)
+            for (int k = colliders; k < parts.Length; k++)
             {
-                if (comps[k] is not Rigidbody rb || rb._body is null || rb._world != this) continue;
+                var rb = (Rigidbody)parts[k];
+                if (rb._body is null || rb._world != this) continue;
                 if (tr.poseVersion == rb._poseVersion) continue;
                 if (tr.lossyScale != rb._builtScale) RebuildBody(rb);
                 else TeleportBody(rb);
             }
         }
         _syncing.Clear();
+    }
+
+    /// <summary>The object's colliders and then its rigid bodies, in component order, looked up again only after its components changed.</summary>
+    private static Component[] PhysicsPartsOf(Transform tr)
+    {
+        var go = tr.gameObject;
+        if (tr._physicsPartsVersion == go._componentsVersion) return tr._physicsParts;
+        var comps = go._components;
+        int colliders = 0, bodies = 0;
+        for (int k = 0; k < comps.Count; k++)
+        {
+            if (comps[k] is Collider) colliders++;
+            else if (comps[k] is Rigidbody) bodies++;
+        }
+        var parts = tr._physicsParts.Length == colliders + bodies ? tr._physicsParts : new Component[colliders + bodies];
+        int ci = 0, bi = colliders;
+        for (int k = 0; k < comps.Count; k++)
+        {
+            if (comps[k] is Collider) parts[ci++] = comps[k];
+            else if (comps[k] is Rigidbody) parts[bi++] = comps[k];
+        }
+        tr._physicsParts = parts;
+        tr._physicsColliders = colliders;
+        tr._physicsPartsVersion = go._componentsVersion;
+        return parts;
     }
 
     private static void Watch(Transform tr, PhysicsWorld world)

@@ -429,6 +429,41 @@ public sealed class DesktopWorldTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_game_prepares_on_a_worker_and_leaves_a_fault_for_the_world_start(bool fails)
+    {
+        var game = new StubGame { PrepareFails = fails };
+        var prepared = new GameEntry(game).PrepareInBackground();
+        await prepared.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.True(prepared.IsCompletedSuccessfully, "a fault is not the worker's to report");
+        Assert.Equal(["prepare"], game.Calls);
+        Assert.True(new GameEntry(null).PrepareInBackground().IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void The_first_scene_is_built_on_its_own_thread_and_its_fault_reaches_the_caller()
+    {
+        using var w = TestWorld.Create();
+        int builder = -1;
+        SceneManager.Register("Street", () =>
+        {
+            builder = Environment.CurrentManagedThreadId;
+            var lamp = new GameObject("Lamp");
+            for (int i = 0; i < 500; i++) new GameObject("Bracket " + i).transform.SetParent(lamp.transform, false);
+        });
+        SceneManager.Register("Broken", () => throw new InvalidDataException("the street's layout is unreadable"));
+
+        SceneBuild.Start(w.Host.Runtime, "Street").Finish();
+        Assert.NotEqual(Environment.CurrentManagedThreadId, builder);
+        Assert.Equal(500, GameObject.Find("Lamp")!.transform.childCount);
+        w.Step();
+
+        var fault = Assert.Throws<InvalidDataException>(() => SceneBuild.Start(w.Host.Runtime, "Broken").Finish());
+        Assert.Equal("the street's layout is unreadable", fault.Message);
+    }
+
     [Fact]
     public void Screenshot_names_count_up_past_existing_files()
     {

@@ -9,6 +9,7 @@ internal sealed class StubGame : IGame
 
     public readonly List<string> Calls = new();
     public bool CursorFree;
+    public bool PrepareFails;
 
     public string StartScene { get; }
 
@@ -19,6 +20,12 @@ internal sealed class StubGame : IGame
     public IReadOnlyCollection<string> Scenarios => ["busy-day"];
 
     public void Bootstrap() => Calls.Add("bootstrap with Wall at " + LayerMask.NameToLayer("Wall"));
+
+    public void Prepare()
+    {
+        lock (Calls) Calls.Add("prepare");
+        if (PrepareFails) throw new InvalidOperationException("the data files are unreadable");
+    }
 
     public bool CursorShouldBeFree()
     {

@@ -1,5 +1,6 @@
 using Rackside.Engine;
 using Rackside.Game;
+using Rackside.Game.Content;
 
 namespace Rackside.Tests.Game.Core;
 
@@ -36,6 +37,19 @@ public sealed class TitleScreenStartTests
         Assert.True(BuiltProducts() > 20);
         var licences = EngineObject.FindObjectsOfType<LicenseController>().Single();
         Assert.NotEmpty(licences.licenses);
+    }
+
+    [Fact]
+    public void The_game_reads_its_data_before_any_world_exists_and_the_first_world_uses_it()
+    {
+        // The window starts this on a worker as the process starts, before a world is there to reach for.
+        Assert.False(Runtime.HasCurrent);
+        RacksideGame.Instance.Prepare();
+        Assert.False(Runtime.HasCurrent);
+
+        using var w = TestWorld.Game(scene: GameScenes.Menu);
+        w.Step();
+        Assert.All(Catalog.Default.Products, p => Assert.True(Resources.IsRegistered(ItemSpawner.ProductPathPrefix + p.Kind), p.Name + " is registered"));
     }
 
     [Fact]
