@@ -37,6 +37,11 @@ public static class Program
             SteadyAllocBench.Run(args[1..]);
             return;
         }
+        if (args.Length > 0 && args[0] == "paint")
+        {
+            PaintBench.Run(args.Length > 1 && int.TryParse(args[1], out int rounds) && rounds > 0 ? rounds : 200);
+            return;
+        }
         if (args.Length > 0 && args[0] == "restocker")
         {
             RestockerBench.Run();

@@ -113,7 +113,7 @@ public sealed partial class AutoPlayer
             if (stack == null) yield break;
             // Time to open: what is in the hands goes up, the rest waits for a quiet moment.
             // A customer at the till with no cashier comes first: what is in the hands goes up, then the till.
-            if ((PastOpening || TillCalls) && stack.IsStackEmpty()) yield break;
+            if ((PastOpening || TillCalls || ThiefAlarm()) && stack.IsStackEmpty()) yield break;
             if (stack.IsStackEmpty())
             {
                 // The top of a stack first: the boxes under it cannot be reached past it.

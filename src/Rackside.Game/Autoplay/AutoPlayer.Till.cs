@@ -37,6 +37,11 @@ public sealed partial class AutoPlayer
         float closedSince = 0f;
         while (true)
         {
+            if (RunningThief() != null)
+            {
+                foreach (var f in StopThief()) yield return f;
+                continue;
+            }
             if (DB.dayEnded)
             {
                 // The closing notice covers the till; the report can wait until the last customer has paid.

@@ -177,7 +177,7 @@ public sealed class AutoplayRun : IAutoplaySession
         Days.Add(day);
         DayClosedAtFrame.Add(Frames);
         DayClosed?.Invoke(day);
-        DayLine?.Invoke(day.ToString());
+        DayLine?.Invoke(day.ToString() + Bot.DayNotes());
         _productsAtClose = ProductsInShop();
         _onOrderAtClose = ProductsOnOrder();
         _closingShop = EventsManager.DoFireGetGameplayManager();

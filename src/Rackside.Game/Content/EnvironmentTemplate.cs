@@ -101,6 +101,7 @@ public static class EnvironmentTemplate
 
         CustomerTemplates.AddToShop(root);
         StaffTemplates.AddToShop(root);
+        TrashCanTemplate.AddToShop(root);
     }
 
     /// <summary>The shop's name over the entrance (the name the player chose, or the game's own).</summary>

@@ -30,6 +30,7 @@ public static class GameContent
         PlayerTemplates.Register();
         OrderingTemplates.Register();
         BagDesignTemplates.Register();
+        CustomizationTemplates.Register();
         CoreTemplates.Register();
         TillTemplates.Register();
         DayTemplates.Register();

@@ -107,6 +107,8 @@ public partial class GameplayManager : Component
 
     private void SetShirtCustomizationSystem()
     {
+        // Saved designs become products before anything is ordered or restored.
+        Resources.Spawn(TemplatePaths.DesignData);
         shirtCustomization = Resources.Spawn(shirtCustomizationResPath);
         if (shirtCustomization != null) shirtCustomization.SetActive(false);
     }

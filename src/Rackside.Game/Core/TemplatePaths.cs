@@ -78,6 +78,18 @@ public static class TemplatePaths
     /// <summary>The shirt designer room.</summary>
     public const string ShirtCustomization = "Gameplay/Customization/ShirtCustomization";
 
+    /// <summary>The saved designs' loader, which turns them into products.</summary>
+    public const string DesignData = "Gameplay/Customization/DesignData";
+
+    /// <summary>The top garment every design is sold as.</summary>
+    public const string DesignTee = "Gameplay/Customization/DesignTee";
+
+    /// <summary>The plain garments the design room paints ("Gameplay/Customization/Garments/" + name).</summary>
+    public const string DesignGarmentsFolder = "Gameplay/Customization/Garments/";
+
+    /// <summary>A saved design's entry in the laptop's designs list.</summary>
+    public const string DesignOutfitEntry = "Gameplay/Customization/DesignOutfitEntry";
+
     /// <summary>The loading screen.</summary>
     public const string LoadingCanvas = "UI/Loading/LoadingCanvas";
 

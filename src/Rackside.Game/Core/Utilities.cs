@@ -76,7 +76,7 @@ public partial class Utilities : Component
 
     /// <summary>
     /// What the player reads for a product kind: the catalogue's name ("Classic Oxford Shirt"), a furniture piece's
-    /// name, else the kind's words spaced out ("Custom Design T Shirt 3"). The kind itself stays the key of saves.
+    /// name, a design's catalogue name ("Your Design Tee #3"), else the kind's words spaced out. The kind itself stays the key of saves.
     /// </summary>
     public static string ProductName(ClotheDataType kind)
     {
@@ -85,6 +85,8 @@ public partial class Utilities : Component
         if (product is not null) return product.Name;
         var furniture = catalog.GetFurniture((int)kind);
         if (furniture is not null) return furniture.Name;
+        var design = OutfitData.Default.GetCustomClothData(kind);
+        if (design is not null) return design.Name;
         return SpacedWords(kind.ToString());
     }
 

@@ -133,7 +133,10 @@ public static class CustomerTemplates
         return item;
     }
 
-    /// <summary>The red alarm marker over a thief's head; the player taps it to stop him.</summary>
+    /// <summary>
+    /// The red alarm marker over a thief's head; the player taps it to stop him. Its aim box takes in the whole
+    /// man from the knees up, not just the small marker: he keeps walking, and a player swings at the person.
+    /// </summary>
     private static GameObject ThiefMarker(Transform root, Transform headTop)
     {
         var k = new ModelKit();
@@ -143,21 +146,41 @@ public static class CustomerTemplates
         var go = k.BuildObject("ThiefItem", null, root);
         go.transform.position = headTop.position + new Vector3(0f, 0.35f, 0f);
         go.layer = LayerMask.NameToLayer("Interactable");
+        float up = go.transform.position.Y - root.position.Y;
+        var aim = AimBox(up);
         var col = go.AddComponent<BoxCollider>();
         col.isTrigger = true;
-        col.center = new Vector3(0f, 0.1f, 0f);
-        col.size = new Vector3(0.5f, 0.7f, 0.5f);
+        col.center = aim.center;
+        col.size = aim.size;
         var touch = new GameObject("TouchInput") { layer = LayerMask.NameToLayer("TouchInput") };
         touch.transform.SetParent(go.transform, false);
         var tcol = touch.AddComponent<BoxCollider>();
         tcol.isTrigger = true;
-        tcol.size = new Vector3(0.9f, 1.6f, 0.9f);
-        tcol.center = new Vector3(0f, -0.4f, 0f);
+        tcol.center = aim.center;
+        tcol.size = aim.size + new Vector3(0.1f, 0.1f, 0.1f);
         var hud = go.AddComponent<HudMarker>();
         hud.color = red;
         hud.label = "Thief!";
+        var item = go.AddComponent<ThiefItem>();
+        item.infoName = "Thief!";
+        item.instruction = "Tap to stop the thief";
+        item.highlighters = new[] { go.AddComponent<Highlighter>() };
+        touch.AddComponent<ItemTouchInput>().item = item;
+        touch.SetActive(false);
+        item.touchInputObject = touch;
         go.SetActive(false);
         return go;
+    }
+
+    /// <summary>Width and depth of the thief's aim box: wider than his shoulders, so a walking man is easy to hit.</summary>
+    public const float ThiefAimWidth = 0.9f;
+
+    /// <summary>The marker's aim box in its own frame, the marker standing <paramref name="up"/> over the feet.</summary>
+    private static (Vector3 center, Vector3 size) AimBox(float up)
+    {
+        const float knees = 0.4f, over = 0.45f;
+        float bottom = knees - up;
+        return (new Vector3(0f, (bottom + over) * 0.5f, 0f), new Vector3(ThiefAimWidth, over - bottom, ThiefAimWidth));
     }
 
     private static AiThought Bubbles(GameObject root, Transform headTop)
@@ -212,8 +235,9 @@ public static class CustomerTemplates
         k.Sphere(new Vector3(0f, 0.8f, 0f), new Vector3(0.09f, 0.05f, 0.09f), wood, 4, 10);
         var bat = k.BuildObject("Bat", null, root.transform);
         bat.layer = root.layer;
-        bat.transform.localPosition = new Vector3(0.35f, 1.2f, 0.45f);
-        bat.transform.localEulerAngles = new Vector3(-40f, 0f, -20f);
+        // Raised in the right hand, its head out in front where the player sees it come down.
+        bat.transform.localPosition = new Vector3(0.24f, 0.95f, 0.5f);
+        bat.transform.localEulerAngles = new Vector3(15f, 0f, -45f);
         return root;
     }
 

@@ -42,6 +42,9 @@ public static partial class Scenarios
         ["day-rating"] = DayScenarios.RatingMorning,
         ["day-alarms"] = DayScenarios.Alarms,
         ["day-street"] = DayScenarios.Street,
+        ["thief-down"] = ThiefScenarios.ThiefDown,
+        ["thief-running"] = ThiefScenarios.ThiefRunning,
+        ["trash-can"] = ThiefScenarios.TrashCan,
         ["dirt"] = DirtScenarios.Dirt,
         ["dirt-mop"] = DirtScenarios.Sweeping,
         ["dirt-bucket"] = DirtScenarios.Bucket,
@@ -75,6 +78,7 @@ public static partial class Scenarios
     static Scenarios()
     {
         StockedShop.AddScenarios(Steps);
+        DesignScenarios.AddScenarios(Steps);
         GiftScenarios.AddScenarios(Steps);
     }
 

@@ -59,13 +59,16 @@ public abstract partial class CartEntryUI : Component
         }
         else
         {
-            EventsManager.DOFireOnAddToCart(productType, amountToBuy, totalPrice);
+            SendToCart();
             SFX.Instance.Play(SFX.Instance.addToCartClick_clip);
             if (DB.TutorialStep == TutorialStepOnAdd) DB.TutorialStep = TutorialStepOnAdd + 1;
         }
         amountToBuy = 1;
         Recalculate();
     }
+
+    /// <summary>Hands the amount and its total to the cart (an entry outside the laptop queues it instead).</summary>
+    protected virtual void SendToCart() => EventsManager.DOFireOnAddToCart(productType, amountToBuy, totalPrice);
 
     protected void Recalculate()
     {

@@ -54,12 +54,12 @@ public static class OrderingTemplates
 
         // Order catalogue: products, furniture and tools on the left, the cart on the right.
         var order = mainPanels[0].transform;
-        string[] orderCaptions = { "Products", "Furniture", "Tools" };
-        string[] orderPages = { "Store_Products", "Store_Furniture", "Store_Tools" };
-        var subTabs = new Button[3];
-        var subMarks = new GameObject[3];
-        var subPages = new GameObject[3];
-        for (int i = 0; i < 3; i++)
+        string[] orderCaptions = { "Products", "Furniture", "Tools", "Designs" };
+        string[] orderPages = { "Store_Products", "Store_Furniture", "Store_Tools", "Store_Designs" };
+        var subTabs = new Button[4];
+        var subMarks = new GameObject[4];
+        var subPages = new GameObject[4];
+        for (int i = 0; i < 4; i++)
         {
             subTabs[i] = UiKit.Button(order, "SubTab_" + orderCaptions[i], i * 280, 0, 260, 68, orderCaptions[i], Theme.Card, Theme.BodySize);
             subMarks[i] = UiKit.Panel(subTabs[i].transform, "Mark", 20, 60, 220, 6, Theme.Gold, 3).gameObject;
@@ -69,6 +69,7 @@ public static class OrderingTemplates
         BuildProductList(subPages[0].transform);
         BuildFurnitureList(subPages[1].transform);
         BuildTools(subPages[2].transform);
+        CustomizationTemplates.BuildDesignsPage(subPages[3].transform);
         BuildCart(order);
 
         // Store growth: licences, shop sections, services and the design licences.

@@ -137,7 +137,7 @@ public static class ShopLayout
     public static readonly LayoutPoint GrowthSign = new("GrowthSignPoint", "BackWall/Wall/GrowthSignPoint", new Vector3(-38.5f, 1.6f, -11.95f), 0f);
 
     public static readonly LayoutPoint MopStand = P("MopStandPoint", -24.35f, 0f, -9.2f, 270f);
-    public static readonly LayoutPoint TrashCan = P("TrashCanPoint", -32.8f, 0f, 3.45f, 180f);
+    public static readonly LayoutPoint TrashCan = P("TrashCanPoint", -34f, 0f, 3.45f, 180f);
 
     public static readonly IReadOnlyList<LayoutPoint> GiftBoxPoints = new[]
     {

@@ -89,9 +89,10 @@ public class UtilitiesClassificationTests
     }
 
     [Theory]
-    [InlineData(ClotheDataType.CustomDesign_TShirt_3, "Custom Design T Shirt 3")]
+    [InlineData(ClotheDataType.CustomDesign_TShirt_3, "Your Design Tee #3")] // a design: its name in the designs' catalogue
+    [InlineData(ClotheDataType.CustomDesign_TShirt_30, "Your Design Tee #30")]
     [InlineData(ClotheDataType.None, "None")]
-    public void Kinds_without_a_catalogue_name_read_as_words(ClotheDataType kind, string expected)
+    public void Kinds_without_a_catalogue_name_read_as_design_names_or_words(ClotheDataType kind, string expected)
         => Assert.Equal(expected, Utilities.ProductName(kind));
 
     [Fact]

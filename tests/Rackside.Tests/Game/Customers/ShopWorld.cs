@@ -99,6 +99,22 @@ public sealed class ShopWorld : IDisposable
         return c;
     }
 
+    /// <summary>A customer of this template placed here with a few of a product in its bag, turned thief on its way out.</summary>
+    public CustomerAI Thief(int template, Vector3 at, ClotheData product, int taken)
+    {
+        var c = Spawn(CustomerTemplates.PoolPath(template), at);
+        for (int i = 0; i < taken; i++)
+        {
+            var p = EngineObject.Instantiate(product, c.productGrabPoint);
+            p.gameObject.SetActive(false);
+            c.shoppedProducts.Add(p);
+        }
+        c.shopDataAssigned = true;
+        DB.CustomersInShop += 1;
+        c.stateManager!.SwitchState(c.stateManager.ThiefState);
+        return c;
+    }
+
     public static bool In<T>(CustomerAI c) where T : CustomerBaseState => c.stateManager!.currentState is T;
 
     /// <summary>

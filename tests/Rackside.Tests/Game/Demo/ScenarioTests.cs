@@ -40,6 +40,7 @@ public sealed class ScenarioTests
             if (name == "day-report") Assert.Equal(7, EngineObject.FindObjectOfType<DayChart>()!.days.Count);
             if (name == "day-evening") Assert.True(EventsManager.DoFireGetOpClShopItem()!.ShowsOpen);
             if (name == "day-closing") Assert.True(UiAutomation.IsVisible("DayEndPanel"));
+            if (name == "design-room") Assert.True(UiAutomation.IsVisible("SaveDesignBtn") && UiAutomation.IsVisible("PaintPanel"));
         }
         finally
         {

@@ -1,6 +1,6 @@
 namespace Rackside.Game;
 
-// Fields of a designed-shirt record that ClotheData copies from.
+/// <summary>The catalogue record of one designed-shirt kind; a design product copies it into its <see cref="ClotheData"/>.</summary>
 public partial class CustomClothData
 {
     public ClotheDataType ClotheDataType;
