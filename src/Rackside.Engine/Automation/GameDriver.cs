@@ -275,6 +275,26 @@ public sealed class GameDriver
     /// <summary>Holds the pointer on an object for a span of real time.</summary>
     public void HoldPointer(Transform target, float seconds) => HoldPointer(ScreenPositionOf(target), seconds);
 
+    /// <summary>
+    /// Drags the pointer as a mouse would: down at <paramref name="from"/> on the next frame, moved evenly to
+    /// <paramref name="to"/> over <paramref name="frames"/> frames (stepping the world), then let go.
+    /// </summary>
+    public void Drag(Vector2 from, Vector2 to, int frames, float dt = GameHost.DefaultFrame)
+    {
+        if (frames < 1) throw new GameDriverException("A drag needs at least one frame, not " + frames);
+        RequireOnScreen(from, "start a drag");
+        RequireOnScreen(to, "end a drag");
+        PointerDownAt(from, "start a drag");
+        Step(dt);
+        for (int i = 1; i <= frames; i++)
+        {
+            World.Input.SetPointer(Vector2.Lerp(from, to, i / (float)frames), true);
+            Step(dt);
+        }
+        World.Input.SetPointer(to, false);
+        Step(dt);
+    }
+
     /// <summary>True while a tap or hold the driver started has not let go yet.</summary>
     public bool PointerBusy => _schedule.PointerPending;
 

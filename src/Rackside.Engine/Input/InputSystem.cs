@@ -145,6 +145,10 @@ public sealed class InputSystem : EngineSystem
     public bool PointerDown => Enabled && _pointerDown;
     public bool PointerHeld => Enabled && _pointerHeld;
     public bool PointerUp => Enabled && _pointerUp;
+
+    /// <summary>Held as the device says, whether or not the controls are switched on.</summary>
+    public bool PointerHeldAlways => _pointerHeld;
+
     public Vector2 PointerPosition => _pointerPosition;
 
     public void SetPointer(Vector2 position, bool held)
@@ -230,6 +234,12 @@ public static class Pointer
     public static bool down => S.PointerDown;
 
     public static bool held => S.PointerHeld;
+
+    /// <summary>
+    /// Held even while the walking controls are switched off: for a full-screen panel's own view of the world (a
+    /// preview turned by dragging), where the panel, not the player, has the pointer.
+    /// </summary>
+    public static bool heldOnPanel => S.PointerHeldAlways;
 
     /// <summary>Released this frame.</summary>
     public static bool up => S.PointerUp;

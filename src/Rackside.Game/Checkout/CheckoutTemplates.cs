@@ -138,11 +138,8 @@ public static class CheckoutTemplates
             item.monitor = reg.GetComponent<MonitorUI>();
         }
 
-        // The counter's bag, where scanned goods land; shown while a customer is being served.
-        var bagKit = new ModelKit();
-        bagKit.Box(new Vector3(0f, 0.17f, 0f), new Vector3(0.3f, 0.34f, 0.16f), Color.FromBytes(0xC8, 0xA0, 0x6E));
-        bagKit.Box(new Vector3(0f, 0.24f, 0f), new Vector3(0.305f, 0.06f, 0.165f), Teal);
-        var bag = bagKit.BuildObject("CounterBag", null, root.transform);
+        // The counter's bag, where scanned goods land; shown while a customer is being served, in the shop's design.
+        var bag = BagModel.BuildCustom(root.transform, "CounterBag", 1.2f).gameObject;
         bag.transform.localPosition = new Vector3(1.05f, top, -0.25f);
         var bagAnim = bag.AddComponent<Animator>();
         bagAnim.AddState(0, "Idle", 1f, true);

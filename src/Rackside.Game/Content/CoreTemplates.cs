@@ -38,7 +38,6 @@ public static class CoreTemplates
 
         Resources.Register(TemplatePaths.GenericCanvas, BuildGenericCanvas);
         Fallback(TemplatePaths.TutorialManager, () => new GameObject("TutorialManager", typeof(TutorialManager)));
-        Fallback(TemplatePaths.Customization, () => new GameObject("Customization", typeof(Customization)));
         Fallback(TemplatePaths.ShirtCustomization, () => new GameObject("ShirtCustomization"));
     }
 

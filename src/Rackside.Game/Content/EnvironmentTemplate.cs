@@ -110,18 +110,7 @@ public static class EnvironmentTemplate
     private static void AddNameBoard(GameObject root)
     {
         var p = ShopLayout.NameBoard;
-        var go = new GameObject("NameBoardText");
-        go.transform.SetParent(root.transform, false);
-        go.transform.localPosition = p.Position + new Vector3(0, 0, 0.08f);
-        var label = go.AddComponent<WorldLabel>();
-        label.text = DefaultStoreName;
-        label.color = Theme.Paper;
-        label.fontSize = 0.45f;
-        label.maxDistance = 60f;
-        label.bold = true;
-        label.billboard = false;
-        label.background = new Color(0, 0, 0, 0);
-        go.AddComponent<StoreNameBoard>();
+        BagDesignTemplates.BuildNameBoard(root.transform, p.Position + new Vector3(0, 0, 0.08f), ShopLayout.NameBoardSize, DefaultStoreName);
     }
 
     public static void AddPhysicsAndNavigation(GameObject root)

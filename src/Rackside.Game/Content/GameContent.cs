@@ -29,6 +29,7 @@ public static class GameContent
         EnvironmentTemplate.Register();
         PlayerTemplates.Register();
         OrderingTemplates.Register();
+        BagDesignTemplates.Register();
         CustomizationTemplates.Register();
         CoreTemplates.Register();
         TillTemplates.Register();

@@ -67,6 +67,12 @@ public static partial class Scenarios
         ["people-faces"] = PeopleScenes.Faces,
         ["saved-shop"] = SavedShop,
         ["saved-shop-again"] = SavedShopAgain,
+        ["bag-design"] = BagDesignPanel,
+        ["bag-carried"] = CarriedBag,
+        ["bag-design-text"] = BagDesignText,
+        ["name-board"] = RenamedBoard,
+        ["name-board-editing"] = RenamingBoard,
+        ["design-licences"] = DesignLicences,
     };
 
     static Scenarios()

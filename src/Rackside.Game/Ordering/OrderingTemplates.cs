@@ -72,13 +72,13 @@ public static class OrderingTemplates
         CustomizationTemplates.BuildDesignsPage(subPages[3].transform);
         BuildCart(order);
 
-        // Store growth: licences, shop sections and services.
+        // Store growth: licences, shop sections, services and the design licences.
         var growth = mainPanels[1].transform;
-        string[] growthCaptions = { "Licenses", "Sections", "Services" };
-        var gTabs = new Button[3];
-        var gMarks = new GameObject[3];
-        var gPages = new GameObject[3];
-        for (int i = 0; i < 3; i++)
+        string[] growthCaptions = { "Licenses", "Sections", "Services", "Design" };
+        var gTabs = new Button[growthCaptions.Length];
+        var gMarks = new GameObject[growthCaptions.Length];
+        var gPages = new GameObject[growthCaptions.Length];
+        for (int i = 0; i < growthCaptions.Length; i++)
         {
             gTabs[i] = UiKit.Button(growth, "SubTab_" + growthCaptions[i], i * 280, 0, 260, 68, growthCaptions[i], Theme.Card, Theme.BodySize);
             gMarks[i] = UiKit.Panel(gTabs[i].transform, "Mark", 20, 60, 220, 6, Theme.Gold, 3).gameObject;
@@ -88,6 +88,7 @@ public static class OrderingTemplates
         GrowthTemplates.BuildLicensePage(gPages[0].transform);
         GrowthTemplates.BuildSectionPage(gPages[1].transform);
         GrowthTemplates.BuildServicePage(gPages[2].transform);
+        BagDesignTemplates.BuildDesignPage(gPages[3].transform);
 
         // Currency: the bank entries paid by rewarded adverts.
         var currency = mainPanels[2].transform;

@@ -4,29 +4,26 @@ using Rackside.Engine;
 namespace Rackside.Game.Content;
 
 /// <summary>
-/// The things people carry, made to fit the rig's attach points: the shop's paper bag for the left fist, the thief's
+/// The things people carry, made to fit the rig's attach points: the shop's paper bag (see BagModel) for the left fist, the thief's
 /// sack for the back, and the card and the notes held out at the till. Each is built shown; whoever owns it hides
 /// and shows it.
 /// </summary>
 public static partial class PeopleProps
 {
-    public static readonly Color BagPaper = Color.FromBytes(0xF4, 0xEE, 0xE2);
     public static readonly Color SackCloth = Color.FromBytes(0x5A, 0x4A, 0x38);
     public static readonly Color CardBlue = Color.FromBytes(0x1E, 0x4E, 0x9A);
     public static readonly Color NoteGreen = Color.FromBytes(0x6C, 0xA8, 0x6A);
 
-    private static Mesh? _bag, _sack, _card, _cash;
+    private static Mesh? _sack, _card, _cash;
 
-    /// <summary>A paper bag with the shop's band and handles, hanging from the point (its wide sides along the leg).</summary>
+    /// <summary>The shop's paper bag in its saved design, hanging from the point by its handles, its wide faces along the leg.</summary>
     public static GameObject ShoppingBag(Transform point)
     {
-        _bag ??= new ModelKit()
-            .Box(new Vector3(0, -0.2f, 0), new Vector3(0.1f, 0.28f, 0.26f), BagPaper)
-            .Box(new Vector3(0, -0.2f, 0), new Vector3(0.104f, 0.08f, 0.264f), PeoplePalette.ShopGreen)
-            .Bar(new Vector3(0, -0.065f, -0.07f), new Vector3(0, 0.005f, 0f), 0.012f, PeoplePalette.ShopGreen)
-            .Bar(new Vector3(0, 0.005f, 0f), new Vector3(0, -0.065f, 0.07f), 0.012f, PeoplePalette.ShopGreen)
-            .Build("ShoppingBag");
-        return Make("ShoppingBag", _bag, point);
+        var bag = BagModel.BuildCustom(point, "ShoppingBag");
+        var model = bag.transform.GetChild(0);
+        model.localPosition = new Vector3(0, 0.005f - BagModel.HandleTop, 0);
+        model.localEulerAngles = new Vector3(0, 90f, 0);
+        return bag.gameObject;
     }
 
     /// <summary>A bulging sack slung on the back, tied at the neck.</summary>

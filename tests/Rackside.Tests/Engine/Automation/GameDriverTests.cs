@@ -252,6 +252,38 @@ public class GameDriverTests
         Assert.Throws<GameDriverException>(() => s.Driver.HoldPointer(at, float.NaN));
     }
 
+    /// <summary>Where the pointer is on each frame it is held, as the controls and as a full-screen panel read it.</summary>
+    private sealed class DragLog : Component
+    {
+        public readonly List<(float X, bool Held, bool OnPanel)> Frames = new();
+
+        protected override void Update() => Frames.Add((Pointer.position.X, Pointer.held, Pointer.heldOnPanel));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Drag_moves_the_held_pointer_evenly_then_lets_go_and_a_panel_sees_it_with_the_controls_off(bool controlsOn)
+    {
+        using var s = Build();
+        var log = new GameObject("DragLog").AddComponent<DragLog>();
+        TouchControls.Enabled = controlsOn;
+        s.World.Step();
+        log.Frames.Clear();
+        s.Driver.Drag(new Vector2(100, 200), new Vector2(300, 200), 4);
+        Assert.Equal(new[] { 100f, 150f, 200f, 250f, 300f, 300f }, log.Frames.Select(f => f.X));
+        Assert.Equal(new[] { true, true, true, true, true, false }, log.Frames.Select(f => f.OnPanel));
+        Assert.All(log.Frames, f => Assert.Equal(controlsOn && f.OnPanel, f.Held));
+
+        // A press that would land on a panel is the panel's, as for a player.
+        var canvas = UiKit.Canvas();
+        UiKit.Blocker(canvas.transform, "Popup");
+        s.World.Step();
+        Assert.Throws<GameDriverException>(() => s.Driver.Drag(new Vector2(100, 200), new Vector2(300, 200), 4));
+        Assert.Throws<GameDriverException>(() => s.Driver.Drag(new Vector2(100, 200), new Vector2(300, 200), 0));
+        Assert.False(Pointer.heldOnPanel);
+    }
+
     [Fact]
     public void Panel_wrappers_click_read_set_and_type_through_the_pointer()
     {

@@ -578,9 +578,15 @@ public sealed class PeoplePropsTests
         var cash = PeopleProps.Cash(rig.cashPoint!);
         foreach (var go in new[] { bag, sack, card, cash })
         {
-            var mesh = go.GetComponent<MeshRenderer>()!.mesh!;
-            MeshChecks.WindingMatchesNormals(mesh);
-            Assert.True(MeshChecks.SignedVolume(mesh) > 0, mesh.name);
+            // The bag is a body and its handles; every part is solid.
+            var renderers = go.GetComponentsInChildren<MeshRenderer>();
+            Assert.NotEmpty(renderers);
+            foreach (var r in renderers)
+            {
+                var mesh = r.mesh!;
+                MeshChecks.WindingMatchesNormals(mesh);
+                Assert.True(MeshChecks.SignedVolume(mesh) > 0, mesh.name);
+            }
         }
         Assert.True(rig.CarriesShoppingBag && rig.CarriesThiefBag);
         st.Run(1f);
