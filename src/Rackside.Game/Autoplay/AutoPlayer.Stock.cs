@@ -113,7 +113,8 @@ public sealed partial class AutoPlayer
             if (stack == null) yield break;
             // Time to open: what is in the hands goes up, the rest waits for a quiet moment.
             // A customer at the till with no cashier comes first: what is in the hands goes up, then the till.
-            if ((PastOpening || TillCalls || ThiefAlarm()) && stack.IsStackEmpty()) yield break;
+            // After closing the boxes wait for the morning: the day's books come first.
+            if ((PastOpening || TillCalls || ThiefAlarm() || DB.dayEnded) && stack.IsStackEmpty()) yield break;
             if (stack.IsStackEmpty())
             {
                 // The top of a stack first: the boxes under it cannot be reached past it.

@@ -306,6 +306,9 @@ public sealed partial class AutoPlayer
     {
         Activity = "Counting out the change";
         yield return false;
+        // Notes left from a count that was cut short (a notice came up over the till) are taken back first, or the
+        // second count would add to them and the till would refuse the total.
+        if (screen.returnedAmount > 0f && Click(screen.resetBtn)) yield return false;
         int due = screen.dueText != null && TryCents(screen.dueText.text, out int c) ? c : -1;
         if (due < 0)
         {

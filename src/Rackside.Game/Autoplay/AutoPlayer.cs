@@ -61,22 +61,24 @@ public sealed partial class AutoPlayer : IPlayerBot
         _script ??= Play().GetEnumerator();
         // A question the shop asks in passing (rate us? keep a log?) is answered "later" / "no thanks" first.
         if (++_ticks % 30 == 0 && DismissPopups()) return;
-        if (_ticks % 30 == 15 && DismissClosingNoticeWithFullHands()) return;
+        if (_ticks % 30 == 15 && DismissClosingNoticeInTheWay()) return;
         _script.MoveNext();
     }
 
     /// <summary>
-    /// The closing notice covers the buttons for what is in the hands (Place, put the piece down): with a stack or
-    /// a piece held, it is closed first, as a person closes it to finish what they were doing.
+    /// The closing notice covers the buttons for what is in the hands (Place, put the piece down) and the till's
+    /// notes and keys: with a stack or a piece held, or a payment under way, it is closed first, as a person closes
+    /// it to finish what they were doing.
     /// </summary>
-    private bool DismissClosingNoticeWithFullHands()
+    private bool DismissClosingNoticeInTheWay()
     {
         var panel = Panel;
         if (panel == null || panel.dayEndPanel == null || !panel.dayEndPanel.activeInHierarchy || !Pressable(panel.okBtn)) return false;
         var hands = EventsManager.GetPl_InteractionManager();
         var stack = Stack;
         bool full = (stack != null && !stack.IsStackEmpty()) || (hands != null && hands.singleItem != null) || Carried() != null;
-        return full && Click(panel.okBtn);
+        bool paying = Visible(panel.cashPaymentUI) || Visible(panel.cardPaymentUI);
+        return (full || paying) && Click(panel.okBtn);
     }
 
     private long _ticks;
