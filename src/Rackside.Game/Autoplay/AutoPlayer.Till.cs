@@ -302,7 +302,7 @@ public sealed partial class AutoPlayer
     }
 
     /// <summary>Reads the change due off the cash screen and hands it back note by note, then OK.</summary>
-    private IEnumerable<bool> GiveChange(CashPaymentUI screen)
+    internal IEnumerable<bool> GiveChange(CashPaymentUI screen)
     {
         Activity = "Counting out the change";
         yield return false;
