@@ -47,11 +47,7 @@ public sealed class BagDesignTests
     private static void OpenDesignPage(PlayerHands p)
     {
         DB.TutorialStep = TutorialSteps.Finished;
-        p.WalkTo(ShopLayout.LaptopUser.Position, 0.2f);
-        var laptop = EventsManager.DoFireGetLaptopItem()!;
-        Assert.Same(laptop, p.AimAt(laptop.transform.position + new Vector3(0f, 0.12f, 0f)));
-        p.Driver.Click("LaptopBtn");
-        p.Steps(1);
+        p.OpenLaptop(0.2f);
         p.Driver.Click("Tab_Growth");
         p.Driver.Click("SubTab_Design");
         p.Steps(1);

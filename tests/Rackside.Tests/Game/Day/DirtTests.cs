@@ -254,11 +254,7 @@ public sealed class DirtTests
 
         // Bought again on the laptop's tools tab, it stands ready with no cleanings on it.
         float cash = DB.Cash = 500f;
-        var laptop = EventsManager.DoFireGetLaptopItem()!;
-        p.WalkTo(ShopLayout.LaptopUser.Position);
-        Assert.Same(laptop, p.AimAt(laptop.transform.position + new Vector3(0f, 0.12f, 0f)));
-        p.Driver.Click("LaptopBtn");
-        p.Steps(2);
+        p.OpenLaptop(settle: 2);
         p.Driver.Click("SubTab_Tools");
         p.Steps(2);
         p.Driver.Click("BuyMopBtn");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rackside.Game;
+using Rackside.Game.Content;
 
 namespace Rackside.Tests.Game.Playthrough;
 
@@ -57,5 +58,14 @@ public sealed class PlayerHands : TestWorld
         Driver.AimAt(Camera, point);
         Steps(1);
         return Detector.interactionObject;
+    }
+    /// <summary>Walks to the laptop, aims at it and presses its button, as a player opens the shop screen.</summary>
+    public void OpenLaptop(float within = 0.15f, int settle = 1)
+    {
+        var laptop = EventsManager.DoFireGetLaptopItem()!;
+        WalkTo(ShopLayout.LaptopUser.Position, within);
+        Assert.Same(laptop, AimAt(laptop.transform.position + new Vector3(0f, 0.12f, 0f)));
+        Driver.Click("LaptopBtn");
+        Steps(settle);
     }
 }
