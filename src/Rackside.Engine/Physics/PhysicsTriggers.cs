@@ -58,19 +58,43 @@ public sealed partial class PhysicsWorld
         _triggerPass++;
     }
 
+    /// <summary>
+    /// Up to this many triggers, a moved collider looks through the list of triggers instead of the tree: a shop
+    /// has a few dozen triggers among a thousand shapes of shelving and stock, and a walker moves every frame.
+    /// </summary>
+    internal int TriggerScanLimit { get; set; } = 64;
+
     /// <summary>A collider that moved finds the resting triggers it touches (moving ones found it themselves).</summary>
     private void FindRestingTriggers(Collider o)
     {
         if (o._shape is not { } os || os.RigidBody is null) return;
         var box = os.WorldBoundingBox;
-        QueryBoxUnsorted(in box);
-        // Most of what a walker's box meets is shelving and stock: only the resting triggers are put in order.
         int kept = 0;
-        for (int j = 0; j < _query.Count; j++)
+        if (_triggers.Count <= TriggerScanLimit)
         {
-            if (_query[j] is not ColliderShape ts) continue;
-            var t = ts.Owner;
-            if (t.isTrigger && t._registered && IsResting(t)) _query[kept++] = ts;
+            // The same test the tree makes at its leaves, over the triggers alone.
+            _query.Clear();
+            var nodes = _world.DynamicTree.Nodes;
+            for (int j = 0; j < _triggers.Count; j++)
+            {
+                var t = _triggers[j];
+                if (t._shape is not { } ts || !IsResting(t)) continue;
+                int node = ((IDynamicTreeProxy)ts).NodePtr;
+                if ((uint)node >= (uint)nodes.Length || !ReferenceEquals(nodes[node].Proxy, ts)) continue;
+                if (!JBoundingBox.Disjoint(ts.WorldBoundingBox, box)) _query.Add(ts);
+            }
+            kept = _query.Count;
+        }
+        else
+        {
+            QueryBoxUnsorted(in box);
+            // Most of what a walker's box meets is shelving and stock: only the resting triggers are put in order.
+            for (int j = 0; j < _query.Count; j++)
+            {
+                if (_query[j] is not ColliderShape ts) continue;
+                var t = ts.Owner;
+                if (t.isTrigger && t._registered && IsResting(t)) _query[kept++] = ts;
+            }
         }
         KeepInShapeOrder(_query, kept);
         for (int j = 0; j < _query.Count; j++)
