@@ -59,10 +59,41 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Up to this many triggers, a moved collider looks through the list of triggers instead of the tree: a shop
-    /// has a few dozen triggers among a thousand shapes of shelving and stock, and a walker moves every frame.
+    /// Up to this many triggers, a moved collider looks through the resting triggers' boxes instead of the tree: a
+    /// shop has a few dozen triggers among a thousand shapes of shelving and stock, and walkers move every frame.
     /// </summary>
     internal int TriggerScanLimit { get; set; } = 64;
+
+    // The resting triggers in the tree and their boxes, gathered once a pass when the list is scanned.
+    private JBoundingBox[] _restingBoxes = new JBoundingBox[16];
+    private ColliderShape[] _restingShapes = new ColliderShape[16];
+    private int _restingCount = -1;
+
+    /// <summary>Gathers the resting triggers for this pass's scans, or none when the tree is to be asked.</summary>
+    private void GatherRestingTriggers()
+    {
+        _restingCount = -1;
+        if (_triggers.Count > TriggerScanLimit) return;
+        if (_restingBoxes.Length < _triggers.Count)
+        {
+            _restingBoxes = new JBoundingBox[_triggers.Count * 2];
+            _restingShapes = new ColliderShape[_triggers.Count * 2];
+        }
+        var nodes = _world.DynamicTree.Nodes;
+        int n = 0;
+        for (int j = 0; j < _triggers.Count; j++)
+        {
+            var t = _triggers[j];
+            if (t._shape is not { } ts || !IsResting(t)) continue;
+            // Only what is in the tree, as the tree's own answer would have it.
+            int node = ((IDynamicTreeProxy)ts).NodePtr;
+            if ((uint)node >= (uint)nodes.Length || !ReferenceEquals(nodes[node].Proxy, ts)) continue;
+            _restingBoxes[n] = ts.WorldBoundingBox;
+            _restingShapes[n] = ts;
+            n++;
+        }
+        _restingCount = n;
+    }
 
     /// <summary>A collider that moved finds the resting triggers it touches (moving ones found it themselves).</summary>
     private void FindRestingTriggers(Collider o)
@@ -70,18 +101,13 @@ public sealed partial class PhysicsWorld
         if (o._shape is not { } os || os.RigidBody is null) return;
         var box = os.WorldBoundingBox;
         int kept = 0;
-        if (_triggers.Count <= TriggerScanLimit)
+        if (_restingCount >= 0)
         {
-            // The same test the tree makes at its leaves, over the triggers alone.
+            // The same test the tree makes at its leaves, over the resting triggers alone.
             _query.Clear();
-            var nodes = _world.DynamicTree.Nodes;
-            for (int j = 0; j < _triggers.Count; j++)
+            for (int j = 0; j < _restingCount; j++)
             {
-                var t = _triggers[j];
-                if (t._shape is not { } ts || !IsResting(t)) continue;
-                int node = ((IDynamicTreeProxy)ts).NodePtr;
-                if ((uint)node >= (uint)nodes.Length || !ReferenceEquals(nodes[node].Proxy, ts)) continue;
-                if (!JBoundingBox.Disjoint(ts.WorldBoundingBox, box)) _query.Add(ts);
+                if (!JBoundingBox.Disjoint(_restingBoxes[j], box)) _query.Add(_restingShapes[j]);
             }
             kept = _query.Count;
         }
@@ -151,6 +177,7 @@ public sealed partial class PhysicsWorld
                 if (_query[j] is ColliderShape os) Consider(t, ts, os);
             }
         }
+        GatherRestingTriggers();
         var moved = GatherBodies(woken: true, moving: false, stamped: true);
         for (int i = 0; i < moved.Count; i++)
         {
@@ -165,6 +192,8 @@ public sealed partial class PhysicsWorld
             if (_placed[i]._movedPass == _triggerPass) FindRestingTriggers(_placed[i]);
         }
         _query.Clear();
+        Array.Clear(_restingShapes, 0, Math.Max(_restingCount, 0));
+        _restingCount = -1;
         EndTriggerPass();
 
         _triggerEvents.Clear();
