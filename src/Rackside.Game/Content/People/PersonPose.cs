@@ -160,13 +160,22 @@ public sealed partial class PersonPose : Component, IDrawPreparer
     /// <summary>Whether the pose has been worked out for the last frame but not yet written to the joints.</summary>
     public bool PosePending => _pending;
 
+    // What the hands hold changes only when something gets a new parent, is switched on or off or gains or loses a
+    // component; until then the last answer stands (a customer's bag is searched through otherwise every frame).
+    private int _holdsSeen = -1;
+    private bool _holds;
+
     private bool HoldsSomethingSolid()
     {
         Bind();
         var rig = _rig;
         if (rig == null) return false;
-        return HoldsSolid(rig.productGrabPoint) || HoldsSolid(rig.cardPoint) || HoldsSolid(rig.cashPoint)
+        int version = GameObject.hierarchyVersion;
+        if (version == _holdsSeen) return _holds;
+        _holdsSeen = version;
+        _holds = HoldsSolid(rig.productGrabPoint) || HoldsSolid(rig.cardPoint) || HoldsSolid(rig.cashPoint)
             || HoldsSolid(rig.shoppingBagPoint) || HoldsSolid(rig.thiefBagPoint);
+        return _holds;
     }
 
     private static bool HoldsSolid(Transform? point)
