@@ -226,10 +226,11 @@ public sealed partial class PersonPose : Component, IDrawPreparer
         var j = Joints.Rest;
         float t = _time + phaseOffset;
         // Breathing and a slow shift of weight.
-        j.torso.X += 0.9f * MathF.Sin(t * 1.7f);
-        j.head.X -= 0.6f * MathF.Sin(t * 1.7f);
-        j.hips.Z += 1.2f * MathF.Sin(t * 0.45f);
-        j.torso.Z -= 1.0f * MathF.Sin(t * 0.45f);
+        float breath = MathF.Sin(t * 1.7f), shift = MathF.Sin(t * 0.45f);
+        j.torso.X += 0.9f * breath;
+        j.head.X -= 0.6f * breath;
+        j.hips.Z += 1.2f * shift;
+        j.torso.Z -= 1.0f * shift;
         j.head.Y += 5f * MathF.Sin(t * 0.31f) * (1f - gait);
 
         float armSwing = 1f;
