@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using EMesh = Rackside.Engine.Rendering.Mesh;
 using Mesh = Raylib_cs.Mesh;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Rackside.Desktop.Rendering;
 
@@ -21,8 +22,10 @@ internal struct BakeLamp
 /// of their pixels. They do not move, and neither do the shop's lamps most of the time, so each big surface is cut
 /// into a grid of about a metre and the lamps' diffuse light is worked out once per grid point on the CPU, with the
 /// same falloff, cone and wrap as the shader; the GPU then only interpolates it. A lamp's light changes slowly over
-/// a metre (9 m of reach, squared falloff), so the pools look as before. Remade when the surface moves, its mesh
-/// changes or any lamp changes; a surface that keeps moving is left to the per-pixel path.
+/// a metre (9 m of reach, squared falloff), so the pools look as before. Flat-faced surfaces (the room's boxes)
+/// take the light from a small texture instead (<see cref="LightTexture"/>) and keep their own few triangles; the
+/// grid is for the rest. Remade when the surface moves, its mesh changes or any lamp changes; a surface that keeps
+/// moving is left to the per-pixel path.
 /// </summary>
 internal sealed class SurfaceBaker : IDisposable
 {
@@ -44,6 +47,12 @@ internal sealed class SurfaceBaker : IDisposable
     {
         public Mesh Mesh;
         public bool Valid;
+
+        /// <summary>The surface's lamp light as a texture (id 0: the light is in the vertices instead).</summary>
+        public Texture2D Light;
+
+        /// <summary>The light a full texel stands for, in units of the brightest lamp.</summary>
+        public float LightScale;
         public Matrix4x4 World;
         public Matrix4x4 BakedWorld;
         public int MeshVersion = -1;
@@ -92,8 +101,8 @@ internal sealed class SurfaceBaker : IDisposable
         {
             if (_bakesThisFrame >= BakesPerFrame) return e.Valid && ReferenceEquals(e.Source, mesh) && e.MeshVersion == mesh.version && e.BakedWorld.Equals(world) ? e : null;
             _bakesThisFrame++;
-            if (e.Valid) Raylib.UnloadMesh(e.Mesh);
-            e.Valid = Bake(mesh, world, lamps, out e.Mesh);
+            Unload(e);
+            e.Valid = Bake(mesh, world, lamps, e);
             e.Source = mesh;
             e.MeshVersion = mesh.version;
             e.LampStamp = lampStamp;
@@ -310,6 +319,82 @@ internal sealed class SurfaceBaker : IDisposable
         return sum;
     }
 
+    private static void Unload(Entry e)
+    {
+        if (e.Valid) Raylib.UnloadMesh(e.Mesh);
+        if (e.Light.Id != 0) Raylib.UnloadTexture(e.Light);
+        e.Light = default;
+        e.Valid = false;
+    }
+
+    private static bool Bake(EMesh mesh, in Matrix4x4 world, ReadOnlySpan<BakeLamp> lamps, Entry e)
+    {
+        if (LightTexture.Build(mesh, world, lamps) is { } lt && lt.Pos.Length <= MaxVertices)
+        {
+            e.Mesh = Upload(lt);
+            e.Light = UploadLight(lt);
+            e.LightScale = lt.Scale;
+            return true;
+        }
+        return Bake(mesh, world, lamps, out e.Mesh);
+    }
+
+    /// <summary>The surface's own few triangles, with their place in the light texture as the second coordinates.</summary>
+    private static unsafe Mesh Upload(LightTexture lt)
+    {
+        int n = lt.Pos.Length;
+        var rm = new Mesh(n, lt.Tris.Length / 3);
+        rm.AllocVertices();
+        rm.AllocNormals();
+        rm.AllocTexCoords();
+        rm.AllocTexCoords2();
+        if (lt.Col != null) rm.AllocColors();
+        var p = new Span<float>(rm.Vertices, n * 3);
+        var nn = new Span<float>(rm.Normals, n * 3);
+        var tc = new Span<float>(rm.TexCoords, n * 2);
+        var t2 = new Span<float>(rm.TexCoords2, n * 2);
+        var cc = lt.Col != null ? new Span<byte>(rm.Colors, n * 4) : default;
+        for (int i = 0; i < n; i++)
+        {
+            p[i * 3] = lt.Pos[i].X;
+            p[i * 3 + 1] = lt.Pos[i].Y;
+            p[i * 3 + 2] = -lt.Pos[i].Z;
+            nn[i * 3] = lt.Nor[i].X;
+            nn[i * 3 + 1] = lt.Nor[i].Y;
+            nn[i * 3 + 2] = -lt.Nor[i].Z;
+            tc[i * 2] = lt.Uv[i].X;
+            tc[i * 2 + 1] = lt.Uv[i].Y;
+            t2[i * 2] = lt.LightUv[i].X;
+            t2[i * 2 + 1] = lt.LightUv[i].Y;
+            if (lt.Col != null)
+            {
+                var c = lt.Col[i];
+                cc[i * 4] = GpuCache.ToByte(c.r);
+                cc[i * 4 + 1] = GpuCache.ToByte(c.g);
+                cc[i * 4 + 2] = GpuCache.ToByte(c.b);
+                cc[i * 4 + 3] = GpuCache.ToByte(c.a);
+            }
+        }
+        rm.AllocIndices();
+        CoordinateFrame.ReverseWinding(lt.Tris, new Span<ushort>(rm.Indices, lt.Tris.Length));
+        Raylib.UploadMesh(ref rm, false);
+        return rm;
+    }
+
+    private static unsafe Texture2D UploadLight(LightTexture lt)
+    {
+        Texture2D tex;
+        fixed (byte* px = lt.Pixels)
+        {
+            var img = new Raylib_cs.Image { Data = px, Width = lt.Width, Height = lt.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        // The light is smooth and the texels large: filtered, no mip chain; clamped so patches at the edge do not wrap.
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
     private static unsafe bool Bake(EMesh mesh, in Matrix4x4 world, ReadOnlySpan<BakeLamp> lamps, out Mesh rm)
     {
         rm = default;
@@ -371,17 +456,14 @@ internal sealed class SurfaceBaker : IDisposable
         }
         foreach (var k in _dead)
         {
-            if (_entries[k].Valid) Raylib.UnloadMesh(_entries[k].Mesh);
+            Unload(_entries[k]);
             _entries.Remove(k);
         }
     }
 
     public void Dispose()
     {
-        foreach (var e in _entries.Values)
-        {
-            if (e.Valid) Raylib.UnloadMesh(e.Mesh);
-        }
+        foreach (var e in _entries.Values) Unload(e);
         _entries.Clear();
     }
 }
