@@ -84,6 +84,9 @@ internal sealed class LightTexture
         public float D;
         public Vector2 Min, Max;
         public float Texel;
+
+        /// <summary>The lamps whose reach touches the patch: the only ones its texels sum.</summary>
+        public BakeLamp[] Lamps = [];
         public int Nu, Nv;
         public float Su, Sv;
         public int X, Y;
@@ -169,7 +172,13 @@ internal sealed class LightTexture
             }
         }
 
-        foreach (var p in patches) p.Texel = TexelFor(p, lamps);
+        var reaching = new List<BakeLamp>();
+        foreach (var p in patches)
+        {
+            reaching.Clear();
+            p.Texel = TexelFor(p, lamps, reaching);
+            p.Lamps = reaching.ToArray();
+        }
         int width = 0, height = 0;
         for (float coarsen = 1f; ; coarsen *= 1.25f)
         {
@@ -201,7 +210,7 @@ internal sealed class LightTexture
                     // The border ring carries the plane's light just past the patch, so filtering at its edge blends
                     // only with what the surface would have there.
                     float u = p.Min.X + (i - 1) * p.Su;
-                    var l = SurfaceBaker.LampLight(p.WorldAt(u, v), p.N, lamps);
+                    var l = SurfaceBaker.LampLight(p.WorldAt(u, v), p.N, p.Lamps);
                     light[(p.Y + j) * width + p.X + i] = l;
                     top = MathF.Max(top, MathF.Max(l.X, MathF.Max(l.Y, l.Z)));
                 }
@@ -273,7 +282,7 @@ internal sealed class LightTexture
     }
 
     /// <summary>The texel a patch needs: fine under a lamp in front of it, coarse where only the wrap or nothing arrives.</summary>
-    private static float TexelFor(Patch p, ReadOnlySpan<BakeLamp> lamps)
+    private static float TexelFor(Patch p, ReadOnlySpan<BakeLamp> lamps, List<BakeLamp> reaching)
     {
         float texel = DarkTexel;
         foreach (ref readonly var l in lamps)
@@ -283,6 +292,7 @@ internal sealed class LightTexture
             float dv = MathF.Max(0f, MathF.Max(p.Min.Y - pc.Y, pc.Y - p.Max.Y));
             float h = Vector3.Dot(l.Position, p.N) - p.D;
             if ((du * du + dv * dv + h * h) * l.InvRangeSq >= 1f) continue;
+            reaching.Add(l);
             texel = MathF.Min(texel, h > 0f ? Math.Clamp(h * NearRatio, MinTexel, FacingTexel) : BehindTexel);
         }
         return texel;
