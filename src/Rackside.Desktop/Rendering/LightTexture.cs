@@ -16,8 +16,11 @@ namespace Rackside.Desktop.Rendering;
 /// </summary>
 internal sealed class LightTexture
 {
-    /// <summary>Texel size (metres) where a lamp shines on a plane from in front: a few texels across any pool.</summary>
-    public const float FacingTexel = 0.25f;
+    /// <summary>
+    /// Coarsest texel (metres) where a lamp shines on a plane from in front; nearer lamps get half their distance,
+    /// so a pool keeps a few texels across whatever its size (a floor's from 3 m up is metres wide).
+    /// </summary>
+    public const float FacingTexel = 0.5f;
 
     /// <summary>Texel size where lamps reach a plane only from behind it (the wrap share, smooth).</summary>
     public const float BehindTexel = 1f;

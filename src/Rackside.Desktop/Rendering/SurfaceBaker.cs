@@ -331,54 +331,12 @@ internal sealed class SurfaceBaker : IDisposable
     {
         if (LightTexture.Build(mesh, world, lamps) is { } lt && lt.Pos.Length <= MaxVertices)
         {
-            e.Mesh = Upload(lt);
+            e.Mesh = Upload(lt.Pos, lt.Nor, lt.Uv, lt.Col, lt.Tris, null, lt.LightUv);
             e.Light = UploadLight(lt);
             e.LightScale = lt.Scale;
             return true;
         }
         return Bake(mesh, world, lamps, out e.Mesh);
-    }
-
-    /// <summary>The surface's own few triangles, with their place in the light texture as the second coordinates.</summary>
-    private static unsafe Mesh Upload(LightTexture lt)
-    {
-        int n = lt.Pos.Length;
-        var rm = new Mesh(n, lt.Tris.Length / 3);
-        rm.AllocVertices();
-        rm.AllocNormals();
-        rm.AllocTexCoords();
-        rm.AllocTexCoords2();
-        if (lt.Col != null) rm.AllocColors();
-        var p = new Span<float>(rm.Vertices, n * 3);
-        var nn = new Span<float>(rm.Normals, n * 3);
-        var tc = new Span<float>(rm.TexCoords, n * 2);
-        var t2 = new Span<float>(rm.TexCoords2, n * 2);
-        var cc = lt.Col != null ? new Span<byte>(rm.Colors, n * 4) : default;
-        for (int i = 0; i < n; i++)
-        {
-            p[i * 3] = lt.Pos[i].X;
-            p[i * 3 + 1] = lt.Pos[i].Y;
-            p[i * 3 + 2] = -lt.Pos[i].Z;
-            nn[i * 3] = lt.Nor[i].X;
-            nn[i * 3 + 1] = lt.Nor[i].Y;
-            nn[i * 3 + 2] = -lt.Nor[i].Z;
-            tc[i * 2] = lt.Uv[i].X;
-            tc[i * 2 + 1] = lt.Uv[i].Y;
-            t2[i * 2] = lt.LightUv[i].X;
-            t2[i * 2 + 1] = lt.LightUv[i].Y;
-            if (lt.Col != null)
-            {
-                var c = lt.Col[i];
-                cc[i * 4] = GpuCache.ToByte(c.r);
-                cc[i * 4 + 1] = GpuCache.ToByte(c.g);
-                cc[i * 4 + 2] = GpuCache.ToByte(c.b);
-                cc[i * 4 + 3] = GpuCache.ToByte(c.a);
-            }
-        }
-        rm.AllocIndices();
-        CoordinateFrame.ReverseWinding(lt.Tris, new Span<ushort>(rm.Indices, lt.Tris.Length));
-        Raylib.UploadMesh(ref rm, false);
-        return rm;
     }
 
     private static unsafe Texture2D UploadLight(LightTexture lt)
@@ -395,7 +353,7 @@ internal sealed class SurfaceBaker : IDisposable
         return tex;
     }
 
-    private static unsafe bool Bake(EMesh mesh, in Matrix4x4 world, ReadOnlySpan<BakeLamp> lamps, out Mesh rm)
+    private static bool Bake(EMesh mesh, in Matrix4x4 world, ReadOnlySpan<BakeLamp> lamps, out Mesh rm)
     {
         rm = default;
         if (mesh.vertices.Length == 0 || mesh.triangles.Length < 3) return false;
@@ -405,16 +363,28 @@ internal sealed class SurfaceBaker : IDisposable
         }
         var (pos, nor, uv, col, light, tris) = Tessellate(mesh, world, lamps);
         if (pos.Length > MaxVertices || tris.Length < 3) return false;
-        rm = new Mesh(pos.Length, tris.Length / 3);
+        rm = Upload(pos, nor, uv, col, tris, light, null);
+        return true;
+    }
+
+    /// <summary>
+    /// A baked surface into GL, in Raylib's frame: with its lamp light per vertex in the tangent slot, or with its
+    /// place in the light texture as the second coordinates.
+    /// </summary>
+    private static unsafe Mesh Upload(Vector3[] pos, Vector3[] nor, Vector2[] uv, Rackside.Engine.Rendering.Color[]? col, int[] tris, Vector3[]? light, Vector2[]? lightUv)
+    {
+        var rm = new Mesh(pos.Length, tris.Length / 3);
         rm.AllocVertices();
         rm.AllocNormals();
         rm.AllocTexCoords();
-        rm.AllocTangents();
+        if (light != null) rm.AllocTangents();
+        if (lightUv != null) rm.AllocTexCoords2();
         if (col != null) rm.AllocColors();
         var p = new Span<float>(rm.Vertices, pos.Length * 3);
         var nn = new Span<float>(rm.Normals, pos.Length * 3);
         var tc = new Span<float>(rm.TexCoords, pos.Length * 2);
-        var lt = new Span<float>(rm.Tangents, pos.Length * 4);
+        var lt = light != null ? new Span<float>(rm.Tangents, pos.Length * 4) : default;
+        var t2 = lightUv != null ? new Span<float>(rm.TexCoords2, pos.Length * 2) : default;
         var cc = col != null ? new Span<byte>(rm.Colors, pos.Length * 4) : default;
         for (int i = 0; i < pos.Length; i++)
         {
@@ -426,10 +396,18 @@ internal sealed class SurfaceBaker : IDisposable
             nn[i * 3 + 2] = -nor[i].Z;
             tc[i * 2] = uv[i].X;
             tc[i * 2 + 1] = uv[i].Y;
-            lt[i * 4] = light[i].X;
-            lt[i * 4 + 1] = light[i].Y;
-            lt[i * 4 + 2] = light[i].Z;
-            lt[i * 4 + 3] = 1f;
+            if (light != null)
+            {
+                lt[i * 4] = light[i].X;
+                lt[i * 4 + 1] = light[i].Y;
+                lt[i * 4 + 2] = light[i].Z;
+                lt[i * 4 + 3] = 1f;
+            }
+            if (lightUv != null)
+            {
+                t2[i * 2] = lightUv[i].X;
+                t2[i * 2 + 1] = lightUv[i].Y;
+            }
             if (col != null)
             {
                 var c = col[i];
@@ -442,9 +420,8 @@ internal sealed class SurfaceBaker : IDisposable
         rm.AllocIndices();
         CoordinateFrame.ReverseWinding(tris, new Span<ushort>(rm.Indices, tris.Length));
         Raylib.UploadMesh(ref rm, false);
-        return true;
+        return rm;
     }
-
 
     /// <summary>Frees the bakes of surfaces not drawn for a while (unloaded scenes).</summary>
     public void Prune(int frame, int maxIdleFrames)

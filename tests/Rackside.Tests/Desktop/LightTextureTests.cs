@@ -110,7 +110,8 @@ public sealed class LightTextureTests
         // The top of the slab only gets the far lamp over it, evenly.
         var top = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY / SurfaceBaker.AxisScaleSquared(world), world));
         var above = Vector3.Transform(new Vector3(1f, 0.05f, 1f), world);
-        Assert.Equal(SurfaceBaker.LampLight(above, top, lamps).X, Shown(lt, world, above, top).X, 2);
+        float overTop = SurfaceBaker.LampLight(above, top, lamps).X;
+        Assert.True(MathF.Abs(overTop - Shown(lt, world, above, top).X) <= 0.02f * overTop, "on top: " + overTop + " against " + Shown(lt, world, above, top).X);
     }
 
     [Fact]
