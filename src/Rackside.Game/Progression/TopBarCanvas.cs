@@ -74,7 +74,9 @@ public partial class TopBarCanvas : Component
 
     public void DoubleSpeed(float value, bool doubled)
     {
-        Time.timeScale = value;
+        var gm = EventsManager.DoFireGetGameplayManager();
+        if (gm != null) gm.ChooseSpeed(value);
+        else Time.timeScale = value;
         if (speed2xBtn != null) speed2xBtn.gameObject.SetActive(!doubled && DB.TutorialStep > TutorialSteps.UnpackDelivery);
         if (speedNormalBtn != null) speedNormalBtn.gameObject.SetActive(doubled);
         SFX.Instance.Play(SFX.Instance.addToCartClick_clip);
