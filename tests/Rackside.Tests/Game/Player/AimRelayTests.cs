@@ -50,6 +50,59 @@ public sealed class AimRelayTests
         w.AssertNoErrors();
     }
 
+    /// <summary>The renderers of a unit or piece that belong to it rather than to a product hanging on it.</summary>
+    private static List<MeshRenderer> OwnRenderers(Component of) =>
+        of.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.GetComponentInParent<PickableItem>(true) == null).ToList();
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Moving_the_aim_between_a_rack_and_a_product_on_it_lights_the_one_aimed_at_whoever_hears_first(bool wholePiece, bool productsHearFirst)
+    {
+        using var w = new ShopWorld(47);
+        w.Stock(ClotheDataType.Adinos_MenShirt);
+        w.Steps(2);
+        var unit = w.Rack.HangerContainers[0];
+        Item rack = wholePiece ? w.Rack.GetComponent<StorageItem>()! : unit;
+        var products = unit.GetComponentsInChildren<PickableItem>();
+        Assert.True(products.Length >= 3);
+        // Who hears the aim first is who started listening first: listening again puts one last.
+        if (productsHearFirst)
+        {
+            rack.enabled = false;
+            rack.enabled = true;
+        }
+        else
+        {
+            foreach (var p in EngineObject.FindObjectsOfType<PickableItem>()) p.enabled = false;
+            foreach (var p in products) p.enabled = true;
+        }
+        var frame = OwnRenderers(rack);
+        Assert.NotEmpty(frame);
+        bool FrameLit() => frame.All(r => r.highlighted);
+        bool FrameDark() => frame.All(r => !r.highlighted);
+
+        EventsManager.DoFireOnItemInteract(rack);
+        Assert.True(FrameLit(), "the rack aimed at is not outlined");
+        Assert.All(products, p => Assert.True(Lit(p), "a product on the lit rack is dark"));
+
+        EventsManager.DoFireOnItemInteract(products[1]);
+        Assert.True(Lit(products[1]), "the product aimed at on the rack lost its outline");
+        Assert.True(FrameDark(), "the rack stayed lit with the aim on a product");
+        Assert.All(products.Where((_, i) => i != 1), p => Assert.False(Lit(p)));
+
+        EventsManager.DoFireOnItemInteract(rack);
+        Assert.True(FrameLit());
+        Assert.All(products, p => Assert.True(Lit(p), "a product went dark as the aim came back to its rack"));
+
+        EventsManager.DoFireOnItemInteract(null);
+        Assert.True(FrameDark());
+        Assert.All(products, p => Assert.False(Lit(p)));
+        w.AssertNoErrors();
+    }
+
     [Fact]
     public void Aiming_and_products_joining_or_leaving_allocate_nothing_once_warm()
     {
