@@ -1,6 +1,9 @@
+using System.Numerics;
 using Rackside.Engine;
 using Rackside.Game;
+using Rackside.Game.Content;
 using Rackside.Tests.Game.Customers;
+using Rackside.Tests.Game.Playthrough;
 
 namespace Rackside.Tests.Game.Player;
 
@@ -11,7 +14,7 @@ namespace Rackside.Tests.Game.Player;
 [Collection(WorldCollection.Name)]
 public sealed class AimRelayTests
 {
-    private static bool Lit(PickableItem p) => p.GetComponentsInChildren<MeshRenderer>(true).Any(r => r.highlighted);
+    private static bool Lit(Component p) => p.GetComponentsInChildren<MeshRenderer>(true).Any(r => r.highlighted);
 
     [Fact]
     public void The_aimed_product_lights_up_and_one_that_stopped_listening_is_left_alone()
@@ -101,6 +104,40 @@ public sealed class AimRelayTests
         Assert.True(FrameDark());
         Assert.All(products, p => Assert.False(Lit(p)));
         w.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Clothes_taken_from_a_lit_box_are_carried_without_its_outline()
+    {
+        using var p = new PlayerHands(48);
+        p.RunFor(TruckDelivery.UnloadTime + 1.5f);
+        var box = EventsManager.DOFireGetItemSpawner()!.SpawnedBoxes[0];
+        p.WalkTo(new Vector3(-30f, 0f, 2.6f));
+        p.WalkTo(new Vector3(-30f, 0f, 5.9f));
+        p.WalkTo(ShopLayout.DropPoint.Position + new Vector3(0f, 0f, 1.4f));
+        var middle = box.GetComponent<Collider>()!.bounds.center;
+        Assert.Same(box, p.AimAt(middle));
+        p.Steps(1);
+        var crate = OwnRenderers(box);
+        Assert.True(crate.All(r => r.highlighted), "the aimed box shows no outline");
+
+        for (int i = 0; i < 3; i++)
+        {
+            p.Driver.Interact();
+            p.RunFor(0.6f);
+        }
+        Assert.Equal(3, p.Stack.GetCurrentStackCount());
+        Assert.Same(box, p.Detector.interactionObject);
+        Assert.True(crate.All(r => r.highlighted), "the box still aimed at lost its outline");
+        Assert.All(p.Stack.GetStackAsList(), c => Assert.False(Lit(c), c.name + " in the hands is outlined"));
+
+        // Looking away and back lights the box again, never what the hands carry.
+        p.AimAt(p.Camera.transform.position + new Vector3(0f, 1f, 3f));
+        Assert.True(crate.All(r => !r.highlighted));
+        Assert.Same(box, p.AimAt(middle));
+        p.Steps(1);
+        Assert.True(crate.All(r => r.highlighted));
+        Assert.All(p.Stack.GetStackAsList(), c => Assert.False(Lit(c)));
     }
 
     [Fact]
