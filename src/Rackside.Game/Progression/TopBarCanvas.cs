@@ -41,9 +41,20 @@ public partial class TopBarCanvas : Component
         if (leaderBoardButton != null) leaderBoardButton.onClick.AddListener(LeaderBoardCallBack);
     }
 
-    protected override void OnEnable() => EventsManager.OnTutorialStepUpdate += DoubleSpeedBtnActiveStatus;
+    /// <summary>Height of the bar in panel units; markers of things behind it are kept below.</summary>
+    public const float BarHeight = 130f;
 
-    protected override void OnDisable() => EventsManager.OnTutorialStepUpdate -= DoubleSpeedBtnActiveStatus;
+    protected override void OnEnable()
+    {
+        EventsManager.OnTutorialStepUpdate += DoubleSpeedBtnActiveStatus;
+        Runtime.Current.Rendering.MarkerTopInset = BarHeight;
+    }
+
+    protected override void OnDisable()
+    {
+        EventsManager.OnTutorialStepUpdate -= DoubleSpeedBtnActiveStatus;
+        Runtime.Current.Rendering.MarkerTopInset = 0f;
+    }
 
     protected override void OnDestroy()
     {

@@ -138,6 +138,28 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.False(GameHostHooks.CursorShouldBeFree(), "the table over the shop must not stop play");
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 600)]
+    public void A_message_on_the_instruction_line_never_lands_on_the_objective_line(int w, int h)
+    {
+        Screen.SetResolution(w, h);
+        EventsManager.DOFireUpdateInstruction("New Gift Box Arrived!");
+        EventsManager.DOFireEnableInstruction(true);
+        _p.Steps(2);
+        Assert.True(_p.Driver.IsVisible("Instruction") && _p.Driver.IsVisible("ObjectiveLine"));
+        var message = UiAutomation.Find("Instruction")!.GetComponent<RectTransform>()!.GetScreenRect();
+        var line = UiAutomation.Find("ObjectiveLine")!.GetComponent<RectTransform>()!.GetScreenRect();
+        var text = UiAutomation.Find("ObjectiveText")!.GetComponent<RectTransform>()!.GetScreenRect();
+        var hide = UiAutomation.Find("HideObjectiveBtn")!.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.False(message.Overlaps(line), $"the message {message} lies on the objective line {line}");
+        Assert.False(text.Overlaps(hide), "the objective's words run under its hide button");
+        Assert.True(line.Contains(hide.min) && line.Contains(hide.max - new System.Numerics.Vector2(0.01f)), "the hide button sticks out of its line");
+        // Its key badge stands on the button's top right corner, a third of the way in: the word keeps clear of it.
+        Assert.Equal("Hide", Label("HideObjectiveBtn"));
+    }
+
     [Fact]
     public void The_objective_line_follows_the_first_steps_and_stays_hidden_once_hidden()
     {
