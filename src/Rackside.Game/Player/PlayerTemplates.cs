@@ -250,9 +250,10 @@ public static class PlayerTemplates
         var dismiss = ActionButton(rt, "DismissBtn", "Put Back", GameControls.PutBack, new Vector2(-720f, 210f), out _);
         dismiss.gameObject.SetActive(false);
         // The store room's own pair, where Place and Take stand; a stock box is never a rack, so they never meet.
-        var stockPlace = ActionButton(rt, "StockPlaceBtn", "Put In Box", "F", new Vector2(-460f, 330f), out _);
+        // They answer the same keys as the pair they stand in for.
+        var stockPlace = ActionButton(rt, "StockPlaceBtn", "Put In Box", GameControls.Place, new Vector2(-460f, 330f), out _);
         stockPlace.gameObject.SetActive(false);
-        var stockTake = ActionButton(rt, "StockTakeBtn", "Take Out", "R", new Vector2(-460f, 210f), out _);
+        var stockTake = ActionButton(rt, "StockTakeBtn", "Take Out", GameControls.Take, new Vector2(-460f, 210f), out _);
         stockTake.gameObject.SetActive(false);
 
         // What to do next, top right for a new player, below the instruction line so a message never lands on it;
