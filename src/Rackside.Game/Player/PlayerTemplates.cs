@@ -256,16 +256,16 @@ public static class PlayerTemplates
         var stockTake = ActionButton(rt, "StockTakeBtn", "Take Out", GameControls.Take, new Vector2(-460f, 210f), out _);
         stockTake.gameObject.SetActive(false);
 
-        // What to do next, top right for a new player, below the instruction line so a message never lands on it;
-        // hidden with H or its button, whose key badge sits on a corner clear of its word.
+        // What to do next, top left under the bar for a new player: narrow enough to stay clear of the messages
+        // and alarms in the middle of the top. Hidden with H or its button, whose key badge sits on its corner.
         var objective = UiKit.Panel(rt, "ObjectiveLine", PanelColor, 18f);
-        objective.rectTransform.At(1f, 1f, 780f, 112f, -24f, -256f);
+        objective.rectTransform.At(0f, 1f, 380f, 176f, 24f, -150f);
         var objectiveCount = UiKit.Label(objective.transform, "ObjectiveCount", "", 22, AccentColor, TextAnchor.MiddleLeft, true);
-        objectiveCount.rectTransform.At(0f, 1f, 300f, 30f, 20f, -8f);
+        objectiveCount.rectTransform.At(0f, 1f, 200f, 30f, 20f, -12f);
         var objectiveText = UiKit.Label(objective.transform, "ObjectiveText", "", 26, Color.white, TextAnchor.UpperLeft, true);
-        objectiveText.rectTransform.At(0f, 1f, 600f, 70f, 20f, -38f);
-        var hideObjective = UiKit.Button(objective.transform, "HideObjectiveBtn", "Hide", new Color(1f, 1f, 1f, 0.14f), 24).Bound(GameControls.HideTips);
-        hideObjective.rectTransform.At(1f, 0.5f, 120f, 52f, -22f, -8f);
+        objectiveText.rectTransform.At(0f, 1f, 340f, 116f, 20f, -52f);
+        var hideObjective = UiKit.Button(objective.transform, "HideObjectiveBtn", "Hide", new Color(1f, 1f, 1f, 0.14f), 22).Bound(GameControls.HideTips);
+        hideObjective.rectTransform.At(1f, 1f, 100f, 40f, -26f, -10f);
         var objectives = root.AddComponent<FirstRunObjectives>();
         objectives.line = objective.gameObject;
         objectives.stepText = objectiveText;

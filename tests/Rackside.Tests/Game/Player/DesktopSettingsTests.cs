@@ -142,21 +142,27 @@ public sealed class DesktopSettingsTests : IDisposable
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     [InlineData(1024, 600)]
-    public void A_message_on_the_instruction_line_never_lands_on_the_objective_line(int w, int h)
+    public void Messages_alarms_and_the_level_up_never_land_on_the_objective_line(int w, int h)
     {
         Screen.SetResolution(w, h);
         EventsManager.DOFireUpdateInstruction("New Gift Box Arrived!");
         EventsManager.DOFireEnableInstruction(true);
+        var panel = EventsManager.DoFireGetGameplayManager()!.uiManager!.genCanvas!;
+        panel.thiefAlarmPanel!.SetActive(true);
+        panel.levelUpPanel!.SetActive(true);
         _p.Steps(2);
-        Assert.True(_p.Driver.IsVisible("Instruction") && _p.Driver.IsVisible("ObjectiveLine"));
-        var message = UiAutomation.Find("Instruction")!.GetComponent<RectTransform>()!.GetScreenRect();
-        var line = UiAutomation.Find("ObjectiveLine")!.GetComponent<RectTransform>()!.GetScreenRect();
-        var text = UiAutomation.Find("ObjectiveText")!.GetComponent<RectTransform>()!.GetScreenRect();
-        var hide = UiAutomation.Find("HideObjectiveBtn")!.GetComponent<RectTransform>()!.GetScreenRect();
-        Assert.False(message.Overlaps(line), $"the message {message} lies on the objective line {line}");
+        Rect RectOf(string name) => UiAutomation.Find(name)!.GetComponent<RectTransform>()!.GetScreenRect();
+        var line = RectOf("ObjectiveLine");
+        foreach (var popup in new[] { "Instruction", "ThiefAlarmPanel", "LevelUpPanel" })
+        {
+            Assert.True(_p.Driver.IsVisible(popup), popup + " is not shown");
+            Assert.False(RectOf(popup).Overlaps(line), $"{popup} {RectOf(popup)} lies on the objective line {line}");
+        }
+        var text = RectOf("ObjectiveText");
+        var hide = RectOf("HideObjectiveBtn");
         Assert.False(text.Overlaps(hide), "the objective's words run under its hide button");
         Assert.True(line.Contains(hide.min) && line.Contains(hide.max - new System.Numerics.Vector2(0.01f)), "the hide button sticks out of its line");
-        // Its key badge stands on the button's top right corner, a third of the way in: the word keeps clear of it.
+        Assert.True(line.Contains(text.min) && line.Contains(text.max - new System.Numerics.Vector2(0.01f)), "the objective's words stick out of its line");
         Assert.Equal("Hide", Label("HideObjectiveBtn"));
     }
 
