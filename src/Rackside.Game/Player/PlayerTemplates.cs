@@ -265,7 +265,7 @@ public static class PlayerTemplates
         var objectiveText = UiKit.Label(objective.transform, "ObjectiveText", "", 26, Color.white, TextAnchor.UpperLeft, true);
         objectiveText.rectTransform.At(0f, 1f, 340f, 116f, 20f, -52f);
         var hideObjective = UiKit.Button(objective.transform, "HideObjectiveBtn", "Hide", new Color(1f, 1f, 1f, 0.14f), 22).Bound(GameControls.HideTips);
-        hideObjective.rectTransform.At(1f, 1f, 100f, 40f, -26f, -10f);
+        hideObjective.rectTransform.At(1f, 1f, 130f, 40f, -26f, -10f);
         var objectives = root.AddComponent<FirstRunObjectives>();
         objectives.line = objective.gameObject;
         objectives.stepText = objectiveText;

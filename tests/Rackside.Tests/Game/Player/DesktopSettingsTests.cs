@@ -164,6 +164,9 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.True(line.Contains(hide.min) && line.Contains(hide.max - new System.Numerics.Vector2(0.01f)), "the hide button sticks out of its line");
         Assert.True(line.Contains(text.min) && line.Contains(text.max - new System.Numerics.Vector2(0.01f)), "the objective's words stick out of its line");
         Assert.Equal("Hide", Label("HideObjectiveBtn"));
+        Assert.False(RectOf("ObjectiveCount").Overlaps(hide), "the step count runs under the hide button");
+        // The key badge covers the last quarter of a short button: the word needs the room before it.
+        Assert.True(hide.width >= 120f, "the hide button is too short for its word beside its key badge: " + hide.width);
     }
 
     [Fact]
