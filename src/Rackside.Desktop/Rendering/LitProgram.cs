@@ -9,7 +9,7 @@ internal sealed class LitProgram
 {
     public Shader Shader;
     public int Mvp, Instance, Sampler, Color, Emission, Smooth, TexScale, CamPos, SkyAmbient, GroundAmbient;
-    public int SunDir, SunColor, LightPos, LightColor, LightDir, FogColor, FogDensity, Exposure, Outline, Hand, BakeScale;
+    public int SunDir, SunColor, LightPos, LightColor, LightDir, FogColor, FogDensity, Exposure, Outline, Hand, BakeScale, LightTexture;
 
     /// <summary>The lamp set last uploaded to this program (indices into the frame's lamp list), to skip repeats.</summary>
     public readonly int[] Uploaded = new int[Shaders.MaxLights];
@@ -28,6 +28,14 @@ internal sealed class LitProgram
 
     /// <summary>The variant for far small things: one lamp light per object, from the instance data.</summary>
     public static LitProgram LoadInstanceLit(bool fog, bool textured = true) => Load(Shaders.VertexLitFragment(fog, textured), Shaders.InstanceLitVertex);
+
+    /// <summary>The variant for surfaces whose lamp light is a texture, read from <see cref="Shaders.LightTextureUnit"/>.</summary>
+    public static LitProgram LoadLightTextured(bool fog, bool textured = true)
+    {
+        var p = Load(Shaders.LightTextureFragment(fog, textured), Shaders.LightTextureVertex);
+        p.SetInt(p.LightTexture, Shaders.LightTextureUnit);
+        return p;
+    }
 
     public static LitProgram Load(string fragment, string? vertex = null)
     {
@@ -60,6 +68,7 @@ internal sealed class LitProgram
         p.Outline = Raylib.GetShaderLocation(s, "uOutline");
         p.Hand = Raylib.GetShaderLocation(s, "uHand");
         p.BakeScale = Raylib.GetShaderLocation(s, "uBakeScale");
+        p.LightTexture = Raylib.GetShaderLocation(s, "uLightTexture");
         return p;
     }
 
