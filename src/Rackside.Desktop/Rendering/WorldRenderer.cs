@@ -262,15 +262,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (_loaded) return;
         _unlit = LitProgram.Load(Shaders.UnlitFragment);
         _flat = LitProgram.Load(Shaders.FlatFragment);
-        // The commonest variants up front, so the first frames do not stall compiling them.
-        _current = Lit(false, false, 0);
-        Lit(false, false, Shaders.MaxLights);
-        // The room's baked surfaces and far stock, with and without a picture.
-        LightTextured(false, true);
-        LightTextured(false, false);
-        VertexLit(false, 0, true);
-        VertexLit(false, 0, false);
-        InstanceLit(false, false);
+        // The lit variants wait for their first use: which of them a frame needs follows its lamps and fog, and each
+        // one linked costs the driver's memory for the rest of the run.
+        _current = _unlit;
         _loaded = true;
     }
 

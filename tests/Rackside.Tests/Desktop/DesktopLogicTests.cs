@@ -443,25 +443,33 @@ public sealed class DesktopWorldTests
     }
 
     [Fact]
-    public void The_first_scene_is_built_on_its_own_thread_and_its_fault_reaches_the_caller()
+    public void The_registrations_and_the_first_scene_are_done_on_their_own_thread_and_their_faults_reach_the_caller()
     {
         using var w = TestWorld.Create();
-        int builder = -1;
-        SceneManager.Register("Street", () =>
+        int registrar = -1, builder = -1;
+        string Register()
         {
-            builder = Environment.CurrentManagedThreadId;
-            var lamp = new GameObject("Lamp");
-            for (int i = 0; i < 500; i++) new GameObject("Bracket " + i).transform.SetParent(lamp.transform, false);
-        });
-        SceneManager.Register("Broken", () => throw new InvalidDataException("the street's layout is unreadable"));
+            registrar = Environment.CurrentManagedThreadId;
+            SceneManager.Register("Street", () =>
+            {
+                builder = Environment.CurrentManagedThreadId;
+                var lamp = new GameObject("Lamp");
+                for (int i = 0; i < 500; i++) new GameObject("Bracket " + i).transform.SetParent(lamp.transform, false);
+            });
+            SceneManager.Register("Broken", () => throw new InvalidDataException("the street's layout is unreadable"));
+            return "Street";
+        }
 
-        SceneBuild.Start(w.Host.Runtime, "Street").Finish();
-        Assert.NotEqual(Environment.CurrentManagedThreadId, builder);
+        SceneBuild.Start(w.Host.Runtime, Register).Finish();
+        Assert.NotEqual(Environment.CurrentManagedThreadId, registrar);
+        Assert.Equal(registrar, builder);
         Assert.Equal(500, GameObject.Find("Lamp")!.transform.childCount);
         w.Step();
 
-        var fault = Assert.Throws<InvalidDataException>(() => SceneBuild.Start(w.Host.Runtime, "Broken").Finish());
+        var fault = Assert.Throws<InvalidDataException>(() => SceneBuild.Start(w.Host.Runtime, () => "Broken").Finish());
         Assert.Equal("the street's layout is unreadable", fault.Message);
+        var unreadable = Assert.Throws<InvalidOperationException>(() => SceneBuild.Start(w.Host.Runtime, () => throw new InvalidOperationException("the catalogue is unreadable")).Finish());
+        Assert.Equal("the catalogue is unreadable", unreadable.Message);
     }
 
     [Fact]
