@@ -1092,6 +1092,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         uint atlasId = atlas?.Texture.Id ?? 0;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        // Sprites are see-through at their corners: writing depth would cut a square out of every mark or puff
+        // drawn after them behind it.
+        Rlgl.DisableDepthMask();
         foreach (var s in sprites)
         {
             if (!s.gameObject.activeInHierarchy) continue;
@@ -1151,6 +1154,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             Rlgl.SetTexture(0);
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 

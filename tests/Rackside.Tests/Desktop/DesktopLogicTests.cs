@@ -537,3 +537,28 @@ public sealed class LowDetailTests
         Assert.Same(plain, WorldRenderer.DetailFor(plain, 1e6f));
     }
 }
+
+/// <summary>Markers over things out of sight point from the screen's edge, and never from under the top bar.</summary>
+public sealed class MarkerPlacementTests
+{
+    private const int W = 1280, H = 720;
+    private const float Margin = 27f, Top = 87f;
+
+    [Theory]
+    // projected point (x, y, depth), off the free area, where it goes
+    [InlineData(640f, 400f, 5f, false, 640f, 400f)]
+    [InlineData(640f, 40f, 5f, true, 640f, Top + Margin)]
+    [InlineData(-300f, 400f, 5f, true, Margin, -1f)]
+    [InlineData(640f, 900f, 5f, true, 640f, H - Margin)]
+    [InlineData(200f, 400f, -5f, true, -1f, H - Margin)]
+    public void A_marker_is_kept_in_the_area_below_the_top_bar(float x, float y, float z, bool off, float ax, float ay)
+    {
+        bool placedOff = OverlayPainter.Place(new Vector3(x, y, z), W, H, Margin, Top, out var at, out var towards);
+        Assert.Equal(off, placedOff);
+        if (ax >= 0f) Assert.Equal(ax, at.X, 2);
+        if (ay >= 0f) Assert.Equal(ay, at.Y, 2);
+        Assert.InRange(at.X, 0f, W);
+        Assert.InRange(at.Y, Top, H);
+        if (off) Assert.Equal(1f, towards.Length(), 3);
+    }
+}
