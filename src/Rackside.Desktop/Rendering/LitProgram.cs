@@ -21,18 +21,36 @@ internal sealed class LitProgram
     /// <summary>The held-object depth mode last set on this program.</summary>
     public int HandValue;
 
-    public static LitProgram Load(bool specular, int lamps, bool fog, bool textured = true) => Load(Shaders.LitFragment(specular, lamps, fog, textured));
+    /// <summary>The per-pixel variant with highlights or not, for this many lamps (not compiled yet).</summary>
+    public static LitProgram Lit(bool specular, int lamps, bool fog, bool textured) => Later(Shaders.LitFragment(specular, lamps, fog, textured));
 
-    /// <summary>The variant that sums its lamps per vertex.</summary>
-    public static LitProgram LoadVertexLit(int lamps, bool fog, bool textured = true) => Load(Shaders.VertexLitFragment(fog, textured), Shaders.LitVertexFor(lamps, true));
+    /// <summary>The variant that sums its lamps per vertex (not compiled yet).</summary>
+    public static LitProgram VertexLit(int lamps, bool fog, bool textured) => Later(Shaders.VertexLitFragment(fog, textured), Shaders.LitVertexFor(lamps, true));
 
-    /// <summary>The variant for far small things: one lamp light per object, from the instance data.</summary>
-    public static LitProgram LoadInstanceLit(bool fog, bool textured = true) => Load(Shaders.VertexLitFragment(fog, textured), Shaders.InstanceLitVertex);
+    /// <summary>The variant for far small things: one lamp light per object, from the instance data (not compiled yet).</summary>
+    public static LitProgram InstanceLit(bool fog, bool textured) => Later(Shaders.VertexLitFragment(fog, textured), Shaders.InstanceLitVertex);
 
     public static LitProgram Load(string fragment, string? vertex = null)
     {
-        var p = new LitProgram();
-        var s = Raylib.LoadShaderFromMemory(vertex ?? Shaders.LitVertex, fragment);
+        var p = Later(fragment, vertex);
+        p.Compile();
+        return p;
+    }
+
+    /// <summary>A variant with its sources made but not compiled: <see cref="Compile"/> on first use then allocates nothing.</summary>
+    public static LitProgram Later(string fragment, string? vertex = null) => new() { _fragment = fragment, _vertex = vertex ?? Shaders.LitVertex };
+
+    private string? _vertex, _fragment;
+
+    public bool Compiled => _fragment is null;
+
+    /// <summary>Compiles the variant (once) and finds its uniforms.</summary>
+    public void Compile()
+    {
+        if (_fragment is null) return;
+        var p = this;
+        var s = Raylib.LoadShaderFromMemory(_vertex!, _fragment);
+        _vertex = _fragment = null;
         if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault()) Log.Error("The lighting shader failed to compile; the world is drawn with raylib's default shader");
         unsafe
         {
@@ -60,7 +78,6 @@ internal sealed class LitProgram
         p.Outline = Raylib.GetShaderLocation(s, "uOutline");
         p.Hand = Raylib.GetShaderLocation(s, "uHand");
         p.BakeScale = Raylib.GetShaderLocation(s, "uBakeScale");
-        return p;
     }
 
     public void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);

@@ -66,6 +66,13 @@ public sealed unsafe class WorldRenderer : IDisposable
         /// <summary>Far opaque batches: their copies written out into plain meshes (one per 16-bit index range).</summary>
         public readonly List<MergedMesh> Merged = new();
         public int MergedUsed;
+
+        /// <summary>Far merged batches: the copies (packed, nearest first) their merged meshes were last made from.</summary>
+        public Matrix4x4[] LastInput = Array.Empty<Matrix4x4>();
+        public Vector4[] LastLight = Array.Empty<Vector4>();
+        public int LastInputCount = -1;
+        public int LastInputVersion;
+        public int LastMergedUsed, LastStacked;
         public EMesh Source = null!;
         public int LastFrame = -1;
         public bool Hand;
@@ -84,12 +91,43 @@ public sealed unsafe class WorldRenderer : IDisposable
             LastFrame = -1;
             Count = 0;
             MergedUsed = 0;
+            LastInputCount = -1;
+        }
+
+        /// <summary>True when this frame's packed copies are the ones the merged meshes were made from.</summary>
+        public bool SameInput(ReadOnlySpan<Matrix4x4> worlds, ReadOnlySpan<Vector4> light) =>
+            worlds.Length == LastInputCount && Source.version == LastInputVersion
+            && worlds.SequenceEqual(LastInput.AsSpan(0, LastInputCount)) && light.SequenceEqual(LastLight.AsSpan(0, LastInputCount * 2));
+
+        public void RememberInput(ReadOnlySpan<Matrix4x4> worlds, ReadOnlySpan<Vector4> light)
+        {
+            if (LastInput.Length < worlds.Length)
+            {
+                LastInput = new Matrix4x4[MergedMesh.Capacity(worlds.Length)];
+                LastLight = new Vector4[LastInput.Length * 2];
+            }
+            worlds.CopyTo(LastInput);
+            light.CopyTo(LastLight);
+            LastInputCount = worlds.Length;
+            LastInputVersion = Source.version;
+        }
+
+        /// <summary>Room for this many copies (what the scene holds of its mesh), so later frames do not grow the arrays.</summary>
+        public void Reserve(int copies)
+        {
+            if (copies <= Transforms.Length) return;
+            int size = MergedMesh.Capacity(copies);
+            Array.Resize(ref Transforms, size);
+            Array.Resize(ref DistSq, size);
+            Array.Resize(ref Order, size);
+            if (Light.Length < size * 2) Array.Resize(ref Light, size * 2);
         }
 
         /// <summary>Lets go of what it drew; the merged meshes give their buffers back but stay, ready to be filled again.</summary>
         public void Retire()
         {
             foreach (var m in Merged) m.Dispose();
+            LastInputCount = -1;
             Gpu = null!;
             Source = null!;
             Material = null!;
@@ -97,20 +135,15 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         public void Add(in Matrix4x4 m, float distSq)
         {
-            if (Count == Transforms.Length)
-            {
-                Array.Resize(ref Transforms, Count * 2);
-                Array.Resize(ref DistSq, Count * 2);
-                Array.Resize(ref Order, Count * 2);
-            }
+            if (Count == Transforms.Length) Reserve(Count + 1);
             DistSq[Count] = distSq;
             Transforms[Count++] = m;
         }
 
         public void Add(in Matrix4x4 m, float distSq, Vector4 light, Vector4 direction)
         {
+            if (Count == Transforms.Length) Reserve(Count + 1);
             if (Light.Length < Transforms.Length * 2) Array.Resize(ref Light, Transforms.Length * 2);
-            if (Count == Transforms.Length) Array.Resize(ref Light, Transforms.Length * 4);
             Light[Count * 2] = light;
             Light[Count * 2 + 1] = direction;
             Add(m, distSq);
@@ -284,6 +317,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         var cam = camera.OrNull() ?? rs.MainCamera;
         if (cam == null) return false;
 
+        // A new scene, or one whose staging has just filled it (a stocked shop's racks), is readied before it is drawn.
+        if (!ReferenceEquals(rt.Scenes.Active, _layoutScene) || rs.Renderers.Count > _layoutEnabled + _layoutEnabled / 4 + 16) Preload(rt);
+
         var ct = cam.transform;
         var camPos = ct.position;
         var camRot = ct.rotation;
@@ -335,7 +371,15 @@ public sealed unsafe class WorldRenderer : IDisposable
             GlDepth.ColorWrites(false);
             foreach (var b in _opaque)
             {
-                InstanceDraw.Draw(b.Gpu.Mesh, _flat.Instance, b.Offset, b.Count);
+                // Merged far rails left one identity instance where their copies were.
+                if (b.MergedUsed > 0)
+                {
+                    for (int i = 0; i < b.MergedUsed; i++) InstanceDraw.Draw(b.Merged[i].Drawable, _flat.Instance, b.Offset, 1);
+                }
+                else
+                {
+                    InstanceDraw.Draw(b.Gpu.Mesh, _flat.Instance, b.Offset, b.Count);
+                }
                 Stats.PrePassDraws++;
             }
             Rlgl.DrawRenderBatchActive();
@@ -383,6 +427,72 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         if ((_frame & 255) == 0) Prune();
         return true;
+    }
+
+    private Scene? _layoutScene;
+    private int _layoutEnabled;
+    private readonly SceneLayout _layout = new();
+
+    /// <summary>Meshes the last <see cref="Preload"/> uploaded, and lit variants it readied, for the report and the tests.</summary>
+    internal (int Meshes, int Programs) Preloaded { get; private set; }
+
+    /// <summary>
+    /// Readies everything the scene on show can draw (see <see cref="SceneLayout"/>): uploads its meshes and their
+    /// far stand-ins and keeps them while the scene lasts, uploads its pictures, makes the lit variants its materials
+    /// and lamps can ask for, and sizes the batches and scratch tables from how many copies of each mesh it holds.
+    /// Runs on the first draw of each newly loaded scene and again when its staging has filled it.
+    /// </summary>
+    internal void Preload(Runtime rt)
+    {
+        Load();
+        _layoutScene = rt.Scenes.Active;
+        _layoutEnabled = rt.Rendering.Renderers.Count;
+        _layout.Gather(rt);
+        _gpu.Unpin();
+        int meshes = 0;
+        foreach (var m in _layout.Copies.Keys)
+        {
+            if (!_gpu.Holds(m)) meshes++;
+            _gpu.Preload(m, _frame);
+        }
+        foreach (var t in _layout.Textures) _gpu.GetTexture(t, _frame);
+        bool fog = rt.Rendering.Settings.fogDensity > 0f;
+        int programs = CountPrograms();
+        // Sources only: compiling every variant up front would cost the start and the driver's memory for ones never drawn.
+        for (int n = 0; n <= _layout.Lamps; n++)
+        {
+            if (_layout.VertexLit) VertexLit(fog, n, true, compile: false);
+            if (_layout.VertexLitPlain) VertexLit(fog, n, false, compile: false);
+            if (_layout.Lit) Lit(false, fog, n, true, compile: false);
+            if (_layout.LitPlain) Lit(false, fog, n, false, compile: false);
+            if (_layout.Glossy) Lit(true, fog, n, true, compile: false);
+            if (_layout.GlossyPlain) Lit(true, fog, n, false, compile: false);
+        }
+        InstanceLit(fog, true, compile: false);
+        InstanceLit(fog, false, compile: false);
+        VertexLit(fog, 0, true, compile: false);
+        VertexLit(fog, 0, false, compile: false);
+        programs = CountPrograms() - programs;
+        // Tables with room to spare for what the layout holds, so no frame of this scene grows them.
+        ReserveStacks(_layout.MostCopies);
+        _stacks.Reserve(_layout.MostCopies);
+        if (_instances.Length < _layout.Renderers) Reserve(_layout.Renderers);
+        _batches.EnsureCapacity(MergedMesh.Capacity(_layout.Copies.Count * 2));
+        _gpu.EnsureCapacity(MergedMesh.Capacity(_gpu.MeshCount + meshes), 64);
+        Preloaded = (meshes, programs);
+        Log.Debug("Renderer readied the scene: " + meshes + " meshes uploaded, " + programs + " lit variants made, " + _layout.Renderers + " renderers");
+    }
+
+    /// <summary>Copies of a mesh the scene on show holds (0 when it was not there when the scene was readied).</summary>
+    private int LayoutCopies(EMesh mesh) => _layout.Copies.GetValueOrDefault(mesh);
+
+    private int CountPrograms()
+    {
+        int n = 0;
+        foreach (var p in _lit) n += p == null ? 0 : 1;
+        foreach (var p in _vertexLit) n += p == null ? 0 : 1;
+        foreach (var p in _instanceLit) n += p == null ? 0 : 1;
+        return n;
     }
 
     private bool HasHandSingles()
@@ -451,8 +561,10 @@ public sealed unsafe class WorldRenderer : IDisposable
                 var key = new BatchKey(mesh, mat, hand, far);
                 if (!_batches.TryGetValue(key, out var b))
                 {
+                    // Arrays sized for what the scene holds of the mesh: later frames then never grow them.
                     b = _spareBatches.Count > 0 ? _spareBatches.Pop() : new Batch();
                     b.Begin(mat, hand, IsSmall(mesh), far);
+                    b.Reserve(LayoutCopies(mesh));
                     _batches[key] = b;
                 }
                 b.Gpu = gpu;
@@ -560,6 +672,13 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
+    private void ReserveStacks(int copies)
+    {
+        if (_stackWorlds.Length >= copies) return;
+        _stackWorlds = new Matrix4x4[MergedMesh.Capacity(copies)];
+        _stackLight = new Vector4[_stackWorlds.Length * 2];
+    }
+
     private readonly FarStacks _stacks = new();
     private Matrix4x4[] _stackWorlds = new Matrix4x4[256];
     private Vector4[] _stackLight = new Vector4[512];
@@ -576,20 +695,31 @@ public sealed unsafe class WorldRenderer : IDisposable
         int per = MergedMesh.MaxCopies(b.Source);
         b.MergedUsed = 0;
         if (per <= 0) return;
-        if (_stackWorlds.Length < b.Count)
+        var worlds = _instances.AsSpan(b.Offset, b.Count);
+        var light = _instanceLight.AsSpan(b.Offset * 2, b.Count * 2);
+        if (b.SameInput(worlds, light))
         {
-            _stackWorlds = new Matrix4x4[Math.Max(b.Count, _stackWorlds.Length * 2)];
-            _stackLight = new Vector4[_stackWorlds.Length * 2];
+            // Nothing far moved: the merged meshes already hold these copies, so the piles need not be found again.
+            b.MergedUsed = b.LastMergedUsed;
+            for (int i = 0; i < b.MergedUsed; i++) b.Merged[i].LastUsedFrame = _frame;
+            Stats.StackedCopies += b.LastStacked;
         }
-        int count = _stacks.Collapse(b.Source, _instances.AsSpan(b.Offset, b.Count), _instanceLight.AsSpan(b.Offset * 2, b.Count * 2), _stackWorlds, _stackLight);
-        Stats.StackedCopies += b.Count - count;
-        for (int first = 0; first < count; first += per)
+        else
         {
-            int n = Math.Min(per, count - first);
-            if (b.MergedUsed == b.Merged.Count) b.Merged.Add(new MergedMesh());
-            var m = b.Merged[b.MergedUsed++];
-            m.LastUsedFrame = _frame;
-            if (m.Set(b.Source, _stackWorlds.AsSpan(first, n), _stackLight.AsSpan(first * 2, n * 2), 1f)) { Stats.MergedRebuilds++; }
+            ReserveStacks(b.Count);
+            int count = _stacks.Collapse(b.Source, worlds, light, _stackWorlds, _stackLight);
+            Stats.StackedCopies += b.Count - count;
+            for (int first = 0; first < count; first += per)
+            {
+                int n = Math.Min(per, count - first);
+                if (b.MergedUsed == b.Merged.Count) b.Merged.Add(new MergedMesh());
+                var m = b.Merged[b.MergedUsed++];
+                m.LastUsedFrame = _frame;
+                if (m.Set(b.Source, _stackWorlds.AsSpan(first, n), _stackLight.AsSpan(first * 2, n * 2), 1f)) { Stats.MergedRebuilds++; }
+            }
+            b.RememberInput(worlds, light);
+            b.LastMergedUsed = b.MergedUsed;
+            b.LastStacked = b.Count - count;
         }
         _instanceCount = b.Offset;
         _instances[_instanceCount++] = Matrix4x4.Identity;
@@ -607,7 +737,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private void Reserve(int more)
     {
         if (_instanceCount + more <= _instances.Length) return;
-        Array.Resize(ref _instances, Math.Max(_instances.Length * 2, _instanceCount + more));
+        Array.Resize(ref _instances, MergedMesh.Capacity(_instanceCount + more));
         Array.Resize(ref _instanceLight, _instances.Length * 2);
     }
 
@@ -818,7 +948,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Meshes no bigger than this (metres, on their longest side) take their lamps per vertex; highlights stay per pixel.</summary>
     public const float VertexLitSize = 2.0f;
 
-    private static bool IsSmall(EMesh mesh)
+    internal static bool IsSmall(EMesh mesh)
     {
         var e = mesh.boundsMax - mesh.boundsMin;
         return MathF.Max(e.X, MathF.Max(e.Y, e.Z)) <= VertexLitSize;
@@ -829,27 +959,31 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>True when the material's picture will be drawn (else the cache binds plain white, read for nothing).</summary>
     private static bool Textured(EMaterial m) => GpuCache.Usable(m.mainTexture);
 
-    private LitProgram InstanceLit(bool fog, bool textured)
+    // Each variant is made the first time it is asked for (or readied by Preload) and compiled on its first use.
+    private LitProgram InstanceLit(bool fog, bool textured, bool compile = true)
     {
         ref var slot = ref _instanceLit[fog ? 1 : 0, textured ? 1 : 0];
-        slot ??= LitProgram.LoadInstanceLit(fog, textured);
+        slot ??= LitProgram.InstanceLit(fog, textured);
+        if (compile) slot.Compile();
         return slot;
     }
 
-    private LitProgram VertexLit(bool fog, int lamps, bool textured = true)
+    private LitProgram VertexLit(bool fog, int lamps, bool textured = true, bool compile = true)
     {
         lamps = Math.Clamp(lamps, 0, Shaders.MaxLights);
         ref var slot = ref _vertexLit[fog ? 1 : 0, lamps, textured ? 1 : 0];
-        slot ??= LitProgram.LoadVertexLit(lamps, fog, textured);
+        slot ??= LitProgram.VertexLit(lamps, fog, textured);
+        if (compile) slot.Compile();
         return slot;
     }
 
     /// <summary>The lit variant with highlights or not, fog or not, for this many lamps; compiled the first time it is asked for.</summary>
-    private LitProgram Lit(bool specular, bool fog, int lamps, bool textured = true)
+    private LitProgram Lit(bool specular, bool fog, int lamps, bool textured = true, bool compile = true)
     {
         lamps = Math.Clamp(lamps, 0, Shaders.MaxLights);
         ref var slot = ref _lit[specular ? 1 : 0, fog ? 1 : 0, lamps, textured ? 1 : 0];
-        slot ??= LitProgram.Load(specular, lamps, fog, textured);
+        slot ??= LitProgram.Lit(specular, lamps, fog, textured);
+        if (compile) slot.Compile();
         return slot;
     }
 

@@ -1,0 +1,106 @@
+using Rackside.Engine;
+using EMaterial = Rackside.Engine.Rendering.Material;
+using EMesh = Rackside.Engine.Rendering.Mesh;
+using ETexture = Rackside.Engine.Rendering.Texture2D;
+
+namespace Rackside.Desktop.Rendering;
+
+/// <summary>
+/// What a loaded scene can draw, switched on or not: every mesh (and its far stand-in) with how many copies the
+/// scene holds, the pictures, how many lamps, and which kinds of lit program its materials ask for. The renderer
+/// readies all of it when the scene loads, so the first sight of a shopper or a boxed product costs a frame nothing.
+/// </summary>
+internal sealed class SceneLayout
+{
+    private readonly List<MeshRenderer> _renderers = new(1024);
+    private readonly List<Light> _lights = new(64);
+    private readonly HashSet<ETexture> _seenTextures = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Meshes by the number of renderers showing them (a far stand-in counts with its mesh).</summary>
+    public Dictionary<EMesh, int> Copies { get; } = new(256, ReferenceEqualityComparer.Instance);
+
+    public List<ETexture> Textures { get; } = new(32);
+
+    public int Renderers { get; private set; }
+
+    /// <summary>The most copies of any one mesh: the longest far rail the merge can be asked for.</summary>
+    public int MostCopies { get; private set; }
+
+    /// <summary>Point and spot lamps, at most <see cref="Shaders.MaxLights"/>: the lamp counts a draw can be lit by.</summary>
+    public int Lamps { get; private set; }
+
+    /// <summary>Lit materials on small meshes (lamps per vertex) with and without a picture.</summary>
+    public bool VertexLit, VertexLitPlain;
+
+    /// <summary>Lit matt materials drawn per pixel (big meshes, colour overrides), with and without a picture.</summary>
+    public bool Lit, LitPlain;
+
+    /// <summary>Glossy materials (per pixel with highlights), with and without a picture.</summary>
+    public bool Glossy, GlossyPlain;
+
+    public void Gather(Runtime rt)
+    {
+        _renderers.Clear();
+        _lights.Clear();
+        _seenTextures.Clear();
+        Copies.Clear();
+        Textures.Clear();
+        Renderers = MostCopies = Lamps = 0;
+        VertexLit = VertexLitPlain = Lit = LitPlain = Glossy = GlossyPlain = false;
+        foreach (var scene in rt.Scenes.Loaded)
+        {
+            foreach (var root in scene.Roots)
+            {
+                if (root == null) continue;
+                root.GetComponentsInChildren(true, _renderers);
+                root.GetComponentsInChildren(true, _lights);
+            }
+        }
+        foreach (var r in _renderers)
+        {
+            var mesh = r.mesh;
+            var mat = r.sharedMaterial;
+            if (mesh is null || mat is null || r.IsDestroyed) continue;
+            Renderers++;
+            Count(mesh);
+            if (mesh.lowDetail is { } low && !ReferenceEquals(low, mesh)) Count(low);
+            if (GpuCache.Usable(mat.mainTexture) && _seenTextures.Add(mat.mainTexture)) Textures.Add(mat.mainTexture);
+            Classify(mat, mesh);
+        }
+        foreach (var l in _lights)
+        {
+            if (l != null && l.type != LightKind.Directional) Lamps++;
+        }
+        Lamps = Math.Min(Lamps, Shaders.MaxLights);
+        _renderers.Clear();
+        _lights.Clear();
+    }
+
+    private void Count(EMesh m)
+    {
+        if (m.vertices.Length == 0) return;
+        int copies = Copies.GetValueOrDefault(m) + 1;
+        Copies[m] = copies;
+        MostCopies = Math.Max(MostCopies, copies);
+    }
+
+    private void Classify(EMaterial mat, EMesh mesh)
+    {
+        if (mat.unlit) return;
+        bool textured = GpuCache.Usable(mat.mainTexture);
+        if (mat.smoothness >= WorldRenderer.GlossThreshold)
+        {
+            if (textured) Glossy = true;
+            else GlossyPlain = true;
+            return;
+        }
+        if (WorldRenderer.IsSmall(mesh))
+        {
+            if (textured) VertexLit = true;
+            else VertexLitPlain = true;
+        }
+        // Small ones under a colour override are drawn per pixel too.
+        if (textured) Lit = true;
+        else LitPlain = true;
+    }
+}
