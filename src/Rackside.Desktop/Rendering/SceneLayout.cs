@@ -6,7 +6,7 @@ using ETexture = Rackside.Engine.Rendering.Texture2D;
 namespace Rackside.Desktop.Rendering;
 
 /// <summary>
-/// What a loaded scene can draw, switched on or not: every mesh (and its far stand-in) with how many copies the
+/// What a loaded scene can draw, switched on or not, and what the templates built so far can spawn into it: every mesh (and its far stand-in) with how many copies the
 /// scene holds, the pictures, how many lamps, and which kinds of lit program its materials ask for. The renderer
 /// readies all of it when the scene loads, so the first sight of a shopper or a boxed product costs a frame nothing.
 /// </summary>
@@ -38,8 +38,24 @@ internal sealed class SceneLayout
     /// <summary>Glossy materials (per pixel with highlights), with and without a picture.</summary>
     public bool Glossy, GlossyPlain;
 
+    private Scene? _scene;
+    private int _enabled = -1, _templates = -1;
+
+    /// <summary>
+    /// True when the layout no longer says what can be drawn: another scene is on show, a template was built (its
+    /// first copy is on the way), or the scene's staging has filled it (a stocked shop's racks).
+    /// </summary>
+    public bool Stale(Runtime rt)
+    {
+        int enabled = rt.Rendering.Renderers.Count;
+        return !ReferenceEquals(rt.Scenes.Active, _scene) || rt.Scenes.TemplateRoots.Count != _templates || enabled > _enabled + _enabled / 4 + 16;
+    }
+
     public void Gather(Runtime rt)
     {
+        _scene = rt.Scenes.Active;
+        _enabled = rt.Rendering.Renderers.Count;
+        _templates = rt.Scenes.TemplateRoots.Count;
         _renderers.Clear();
         _lights.Clear();
         _seenTextures.Clear();
@@ -47,15 +63,9 @@ internal sealed class SceneLayout
         Textures.Clear();
         Renderers = MostCopies = Lamps = 0;
         VertexLit = VertexLitPlain = Lit = LitPlain = Glossy = GlossyPlain = false;
-        foreach (var scene in rt.Scenes.Loaded)
-        {
-            foreach (var root in scene.Roots)
-            {
-                if (root == null) continue;
-                root.GetComponentsInChildren(true, _renderers);
-                root.GetComponentsInChildren(true, _lights);
-            }
-        }
+        foreach (var scene in rt.Scenes.Loaded) Walk(scene.Roots, lights: true);
+        // Built templates: what a delivery, a gift or a spill spawns later shares their meshes.
+        Walk(rt.Scenes.TemplateRoots, lights: false);
         foreach (var r in _renderers)
         {
             var mesh = r.mesh;
@@ -74,6 +84,16 @@ internal sealed class SceneLayout
         Lamps = Math.Min(Lamps, Shaders.MaxLights);
         _renderers.Clear();
         _lights.Clear();
+    }
+
+    private void Walk(IReadOnlyList<GameObject> roots, bool lights)
+    {
+        foreach (var root in roots)
+        {
+            if (root == null) continue;
+            root.GetComponentsInChildren(true, _renderers);
+            if (lights) root.GetComponentsInChildren(true, _lights);
+        }
     }
 
     private void Count(EMesh m)

@@ -317,8 +317,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         var cam = camera.OrNull() ?? rs.MainCamera;
         if (cam == null) return false;
 
-        // A new scene, or one whose staging has just filled it (a stocked shop's racks), is readied before it is drawn.
-        if (!ReferenceEquals(rt.Scenes.Active, _layoutScene) || rs.Renderers.Count > _layoutEnabled + _layoutEnabled / 4 + 16) Preload(rt);
+        // A new scene, a new template, or a scene its staging has just filled, is readied before it is drawn.
+        if (_layout.Stale(rt)) Preload(rt);
 
         var ct = cam.transform;
         var camPos = ct.position;
@@ -429,8 +429,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         return true;
     }
 
-    private Scene? _layoutScene;
-    private int _layoutEnabled;
     private readonly SceneLayout _layout = new();
 
     /// <summary>Meshes the last <see cref="Preload"/> uploaded, and lit variants it readied, for the report and the tests.</summary>
@@ -440,13 +438,11 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// Readies everything the scene on show can draw (see <see cref="SceneLayout"/>): uploads its meshes and their
     /// far stand-ins and keeps them while the scene lasts, uploads its pictures, makes the lit variants its materials
     /// and lamps can ask for, and sizes the batches and scratch tables from how many copies of each mesh it holds.
-    /// Runs on the first draw of each newly loaded scene and again when its staging has filled it.
+    /// Runs on the first draw of each newly loaded scene, after a template is built, and when staging has filled the scene.
     /// </summary>
     internal void Preload(Runtime rt)
     {
         Load();
-        _layoutScene = rt.Scenes.Active;
-        _layoutEnabled = rt.Rendering.Renderers.Count;
         _layout.Gather(rt);
         _gpu.Unpin();
         int meshes = 0;
