@@ -19,6 +19,9 @@ internal sealed class SceneLayout
     /// <summary>Meshes by the number of renderers showing them (a far stand-in counts with its mesh).</summary>
     public Dictionary<EMesh, int> Copies { get; } = new(256, ReferenceEqualityComparer.Instance);
 
+    /// <summary>Renderers by mesh and material: the batches a frame can ask for, and how many copies each can hold.</summary>
+    public Dictionary<(EMesh Mesh, EMaterial Material), int> Pairs { get; } = new(256);
+
     public List<ETexture> Textures { get; } = new(32);
 
     public int Renderers { get; private set; }
@@ -60,6 +63,7 @@ internal sealed class SceneLayout
         _lights.Clear();
         _seenTextures.Clear();
         Copies.Clear();
+        Pairs.Clear();
         Textures.Clear();
         Renderers = MostCopies = Lamps = 0;
         VertexLit = VertexLitPlain = Lit = LitPlain = Glossy = GlossyPlain = false;
@@ -72,8 +76,8 @@ internal sealed class SceneLayout
             var mat = r.sharedMaterial;
             if (mesh is null || mat is null || r.IsDestroyed) continue;
             Renderers++;
-            Count(mesh);
-            if (mesh.lowDetail is { } low && !ReferenceEquals(low, mesh)) Count(low);
+            Count(mesh, mat);
+            if (mesh.lowDetail is { } low && !ReferenceEquals(low, mesh)) Count(low, mat);
             if (GpuCache.Usable(mat.mainTexture) && _seenTextures.Add(mat.mainTexture)) Textures.Add(mat.mainTexture);
             Classify(mat, mesh);
         }
@@ -96,12 +100,13 @@ internal sealed class SceneLayout
         }
     }
 
-    private void Count(EMesh m)
+    private void Count(EMesh m, EMaterial mat)
     {
         if (m.vertices.Length == 0) return;
         int copies = Copies.GetValueOrDefault(m) + 1;
         Copies[m] = copies;
         MostCopies = Math.Max(MostCopies, copies);
+        Pairs[(m, mat)] = Pairs.GetValueOrDefault((m, mat)) + 1;
     }
 
     private void Classify(EMaterial mat, EMesh mesh)

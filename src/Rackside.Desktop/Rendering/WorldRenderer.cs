@@ -75,6 +75,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         public int LastMergedUsed, LastStacked;
         public EMesh Source = null!;
         public int LastFrame = -1;
+
+        /// <summary>Made ahead for the scene on show (a mesh it holds many copies of): kept while it lasts, drawn or not.</summary>
+        public bool Pinned;
         public bool Hand;
         public bool Small;
         public int Offset;
@@ -442,6 +445,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// </summary>
     internal void Preload(Runtime rt)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp(), bytes = GC.GetAllocatedBytesForCurrentThread();
         Load();
         _layout.Gather(rt);
         _gpu.Unpin();
@@ -473,14 +477,45 @@ public sealed unsafe class WorldRenderer : IDisposable
         ReserveStacks(_layout.MostCopies);
         _stacks.Reserve(_layout.MostCopies);
         if (_instances.Length < _layout.Renderers) Reserve(_layout.Renderers);
-        _batches.EnsureCapacity(MergedMesh.Capacity(_layout.Copies.Count * 2));
+        _batches.EnsureCapacity(MergedMesh.Capacity(_layout.Pairs.Count * 2));
+        ReadyBatches();
         _gpu.EnsureCapacity(MergedMesh.Capacity(_gpu.MeshCount + meshes), 64);
         Preloaded = (meshes, programs);
-        Log.Debug("Renderer readied the scene: " + meshes + " meshes uploaded, " + programs + " lit variants made, " + _layout.Renderers + " renderers");
+        if (Log.MinimumLevel <= LogLevel.Debug)
+        {
+            Log.Debug("Renderer readied the scene on frame " + _frame + ": " + _layout.Renderers + " renderers, " + meshes + " meshes uploaded, " + programs + " lit variants made, in "
+                + System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " ms, "
+                + (GC.GetAllocatedBytesForCurrentThread() - bytes) + " B");
+        }
     }
 
-    /// <summary>Copies of a mesh the scene on show holds (0 when it was not there when the scene was readied).</summary>
-    private int LayoutCopies(EMesh mesh) => _layout.Copies.GetValueOrDefault(mesh);
+    /// <summary>
+    /// Batches, near and far, for every mesh and material the scene holds more copies of than a spare batch takes,
+    /// sized for all of them: the first frame that sees such a rail, or sees it cross the far line, grows nothing.
+    /// </summary>
+    private void ReadyBatches()
+    {
+        foreach (var b in _batches.Values) b.Pinned = false;
+        foreach (var ((mesh, mat), copies) in _layout.Pairs)
+        {
+            if (copies <= SpareCopies) continue;
+            for (int f = 0; f < 2; f++)
+            {
+                var key = new BatchKey(mesh, mat, false, f == 1);
+                if (!_batches.TryGetValue(key, out var b))
+                {
+                    b = _spareBatches.Count > 0 ? _spareBatches.Pop() : new Batch();
+                    b.Begin(mat, false, IsSmall(mesh), f == 1);
+                    _batches[key] = b;
+                }
+                b.Reserve(copies);
+                b.Pinned = true;
+            }
+        }
+    }
+
+    /// <summary>Copies a spare batch has room for.</summary>
+    private const int SpareCopies = 16;
 
     private int CountPrograms()
     {
@@ -557,10 +592,8 @@ public sealed unsafe class WorldRenderer : IDisposable
                 var key = new BatchKey(mesh, mat, hand, far);
                 if (!_batches.TryGetValue(key, out var b))
                 {
-                    // Arrays sized for what the scene holds of the mesh: later frames then never grow them.
                     b = _spareBatches.Count > 0 ? _spareBatches.Pop() : new Batch();
                     b.Begin(mat, hand, IsSmall(mesh), far);
-                    b.Reserve(LayoutCopies(mesh));
                     _batches[key] = b;
                 }
                 b.Gpu = gpu;
@@ -1280,7 +1313,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         _deadKeys.Clear();
         foreach (var kv in _batches)
         {
-            if (_frame - kv.Value.LastFrame > 600) _deadKeys.Add(kv.Key);
+            if (!kv.Value.Pinned && _frame - kv.Value.LastFrame > 600) _deadKeys.Add(kv.Key);
         }
         foreach (var k in _deadKeys)
         {
