@@ -37,7 +37,7 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly List<ETexture> _deadTextures = new(16);
 
     // Entries freed by the prune wait here for the next mesh or texture first seen, so that frame allocates nothing.
-    private readonly Stack<GpuMesh> _spareMeshes = Spares<GpuMesh>(64);
+    private readonly Stack<GpuMesh> _spareMeshes = Spares<GpuMesh>(256);
     private readonly Stack<GpuTexture> _spareTextures = Spares<GpuTexture>(16);
 
     private static Stack<T> Spares<T>(int n) where T : new()

@@ -6,9 +6,10 @@ using ETexture = Rackside.Engine.Rendering.Texture2D;
 namespace Rackside.Desktop.Rendering;
 
 /// <summary>
-/// What a loaded scene can draw, switched on or not, and what the templates built so far can spawn into it: every mesh (and its far stand-in) with how many copies the
-/// scene holds, the pictures, how many lamps, and which kinds of lit program its materials ask for. The renderer
-/// readies all of it when the scene loads, so the first sight of a shopper or a boxed product costs a frame nothing.
+/// What a loaded scene can draw, switched on or not (shoppers waiting in the street, stock in boxes, the counter's
+/// spares), and what the templates built so far can spawn into it: every mesh (and its far stand-in) with how many
+/// copies the scene holds, the pictures, how many lamps, and which kinds of lit program its materials ask for. The
+/// renderer readies it when the scene loads, so the first sight of a shopper or a stocked rail costs a frame nothing.
 /// </summary>
 internal sealed class SceneLayout
 {
@@ -16,8 +17,14 @@ internal sealed class SceneLayout
     private readonly List<Light> _lights = new(64);
     private readonly HashSet<ETexture> _seenTextures = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>Meshes by the number of renderers showing them (a far stand-in counts with its mesh).</summary>
+    /// <summary>The scene's meshes by the number of renderers showing them (a far stand-in counts with its mesh).</summary>
     public Dictionary<EMesh, int> Copies { get; } = new(256, ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Meshes only the built templates hold so far (a gift box before the first one is handed out, every kind of
+    /// stock a delivery can bring): counted for the tables, but not uploaded ahead, as most are never drawn.
+    /// </summary>
+    public Dictionary<EMesh, int> TemplateCopies { get; } = new(512, ReferenceEqualityComparer.Instance);
 
     /// <summary>Renderers by mesh and material: the batches a frame can ask for, and how many copies each can hold.</summary>
     public Dictionary<(EMesh Mesh, EMaterial Material), int> Pairs { get; } = new(256);
@@ -63,21 +70,25 @@ internal sealed class SceneLayout
         _lights.Clear();
         _seenTextures.Clear();
         Copies.Clear();
+        TemplateCopies.Clear();
         Pairs.Clear();
         Textures.Clear();
         Renderers = MostCopies = Lamps = 0;
         VertexLit = VertexLitPlain = Lit = LitPlain = Glossy = GlossyPlain = false;
         foreach (var scene in rt.Scenes.Loaded) Walk(scene.Roots, lights: true);
+        int inScene = _renderers.Count;
         // Built templates: what a delivery, a gift or a spill spawns later shares their meshes.
         Walk(rt.Scenes.TemplateRoots, lights: false);
-        foreach (var r in _renderers)
+        for (int i = 0; i < _renderers.Count; i++)
         {
+            var r = _renderers[i];
+            var into = i < inScene ? Copies : TemplateCopies;
             var mesh = r.mesh;
             var mat = r.sharedMaterial;
             if (mesh is null || mat is null || r.IsDestroyed) continue;
-            Renderers++;
-            Count(mesh, mat);
-            if (mesh.lowDetail is { } low && !ReferenceEquals(low, mesh)) Count(low, mat);
+            if (i < inScene) Renderers++;
+            Count(mesh, mat, into);
+            if (mesh.lowDetail is { } low && !ReferenceEquals(low, mesh)) Count(low, mat, into);
             if (GpuCache.Usable(mat.mainTexture) && _seenTextures.Add(mat.mainTexture)) Textures.Add(mat.mainTexture);
             Classify(mat, mesh);
         }
@@ -100,11 +111,11 @@ internal sealed class SceneLayout
         }
     }
 
-    private void Count(EMesh m, EMaterial mat)
+    private void Count(EMesh m, EMaterial mat, Dictionary<EMesh, int> into)
     {
         if (m.vertices.Length == 0) return;
-        int copies = Copies.GetValueOrDefault(m) + 1;
-        Copies[m] = copies;
+        int copies = into.GetValueOrDefault(m) + 1;
+        into[m] = copies;
         MostCopies = Math.Max(MostCopies, copies);
         Pairs[(m, mat)] = Pairs.GetValueOrDefault((m, mat)) + 1;
     }

@@ -320,9 +320,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         var cam = camera.OrNull() ?? rs.MainCamera;
         if (cam == null) return false;
 
-        // A new scene, a new template, or a scene its staging has just filled, is readied before it is drawn.
-        if (_layout.Stale(rt)) Preload(rt);
-
         var ct = cam.transform;
         var camPos = ct.position;
         var camRot = ct.rotation;
@@ -429,19 +426,29 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetClipPlanes(0.01, 1000.0);
 
         if ((_frame & 255) == 0) Prune();
+        // A new scene, a new template, or a scene its staging has just filled, is readied after the frame that
+        // first shows it: the first frame of the game (and of each scene) is not held up readying what is unseen.
+        if (!_layout.Stale(rt)) _staleFrames = 0;
+        else if (++_staleFrames > 1)
+        {
+            Preload(rt);
+            _staleFrames = 0;
+        }
         return true;
     }
 
     private readonly SceneLayout _layout = new();
+    private int _staleFrames;
 
     /// <summary>Meshes the last <see cref="Preload"/> uploaded, and lit variants it readied, for the report and the tests.</summary>
     internal (int Meshes, int Programs) Preloaded { get; private set; }
 
     /// <summary>
     /// Readies everything the scene on show can draw (see <see cref="SceneLayout"/>): uploads its meshes and their
-    /// far stand-ins and keeps them while the scene lasts, uploads its pictures, makes the lit variants its materials
-    /// and lamps can ask for, and sizes the batches and scratch tables from how many copies of each mesh it holds.
-    /// Runs on the first draw of each newly loaded scene, after a template is built, and when staging has filled the scene.
+    /// far stand-ins and keeps them while the scene lasts (a template's own meshes wait for their first copy: the
+    /// cache has spare entries for them), uploads its pictures, makes the lit variants its materials and lamps can
+    /// ask for, and sizes the batches and scratch tables from how many copies of each mesh it holds.
+    /// Runs after the first draw of each newly loaded scene, after a template is built, and when staging has filled the scene.
     /// </summary>
     internal void Preload(Runtime rt)
     {

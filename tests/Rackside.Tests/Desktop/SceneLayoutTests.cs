@@ -1,4 +1,5 @@
 using Rackside.Desktop.Rendering;
+using Rackside.Engine;
 using Rackside.Game;
 using Rackside.Game.Demo;
 using EMesh = Rackside.Engine.Rendering.Mesh;
@@ -29,7 +30,7 @@ public sealed class SceneLayoutTests
         var textures = new HashSet<Rackside.Engine.Rendering.Texture2D>(layout.Textures, ReferenceEqualityComparer.Instance);
         void Check(EMesh? m, string owner)
         {
-            if (m is not null && m.vertices.Length > 0 && !layout.Copies.ContainsKey(m)) missing.Add(m.name + " (" + owner + ")");
+            if (m is not null && m.vertices.Length > 0 && !layout.Copies.ContainsKey(m) && !layout.TemplateCopies.ContainsKey(m)) missing.Add(m.name + " (" + owner + ")");
         }
         // A minute of the shop at the window's frame length: shoppers take shirts, queue, pay and leave with bags.
         for (int frame = 0; frame < 1800; frame++)
@@ -48,5 +49,13 @@ public sealed class SceneLayoutTests
             }
         }
         Assert.Empty(missing);
+        // Every shopper waiting in the street is part of the scene, so their meshes go up with it.
+        foreach (var ai in EngineObject.FindObjectsOfType<CustomerAI>())
+        {
+            foreach (var r in ai.GetComponentsInChildren<MeshRenderer>(true))
+            {
+                if (r.mesh is { } m && m.vertices.Length > 0) Assert.True(layout.Copies.ContainsKey(m), m.name + " of " + ai.name + " is not uploaded with the scene");
+            }
+        }
     }
 }
