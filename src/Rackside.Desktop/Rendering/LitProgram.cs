@@ -9,7 +9,7 @@ internal sealed class LitProgram
 {
     public Shader Shader;
     public int Mvp, Instance, Sampler, Color, Emission, Smooth, TexScale, CamPos, SkyAmbient, GroundAmbient;
-    public int SunDir, SunColor, LightPos, LightColor, LightDir, FogColor, FogDensity, Exposure, Outline, Hand, BakeScale;
+    public int SunDir, SunColor, LightPos, LightColor, LightDir, FogColor, FogDensity, Exposure, Outline, Hand, BakeScale, LightTexture;
 
     /// <summary>The lamp set last uploaded to this program (indices into the frame's lamp list), to skip repeats.</summary>
     public readonly int[] Uploaded = new int[Shaders.MaxLights];
@@ -29,6 +29,14 @@ internal sealed class LitProgram
 
     /// <summary>The variant for far small things: one lamp light per object, from the instance data (not compiled yet).</summary>
     public static LitProgram InstanceLit(bool fog, bool textured) => Later(Shaders.VertexLitFragment(fog, textured), Shaders.InstanceLitVertex);
+
+    /// <summary>The variant for surfaces whose lamp light is a texture, read from <see cref="Shaders.LightTextureUnit"/>.</summary>
+    public static LitProgram LoadLightTextured(bool fog, bool textured = true)
+    {
+        var p = Load(Shaders.LightTextureFragment(fog, textured), Shaders.LightTextureVertex);
+        p.SetInt(p.LightTexture, Shaders.LightTextureUnit);
+        return p;
+    }
 
     public static LitProgram Load(string fragment, string? vertex = null)
     {
@@ -89,6 +97,7 @@ internal sealed class LitProgram
         p.Outline = Uniform(s, "uOutline"u8);
         p.Hand = Uniform(s, "uHand"u8);
         p.BakeScale = Uniform(s, "uBakeScale"u8);
+        p.LightTexture = Uniform(s, "uLightTexture"u8);
     }
 
     public void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);

@@ -17,6 +17,18 @@ internal static class Shaders
     /// <summary>The vertex stage of far small things: their lamps' light comes per instance (summed at the object's centre).</summary>
     public static string InstanceLitVertex => "#version 330\n#define VLAMPS 0\n#define VERTEX_LIGHT 1\n#define INSTANCE_LAMP 1\n" + LampFunction + LitVertexBody;
 
+    /// <summary>The vertex stage of surfaces whose lamp light is a texture: it hands on the texture's coordinates.</summary>
+    public static string LightTextureVertex => "#version 330\n#define VLAMPS 0\n" + LightTextureDefine + LampFunction + LitVertexBody;
+
+    /// <summary>The fragment stage of those surfaces: no lamp loop, one filtered read of the light texture.</summary>
+    public static string LightTextureFragment(bool fog, bool textured = true) =>
+        "#version 330\n#define LAMPS 0\n" + LightTextureDefine + (fog ? "#define FOG 1\n" : "") + (textured ? "" : NoTexture) + LampFunction + LitFragmentBody;
+
+    private const string LightTextureDefine = "#define LIGHT_TEXTURE 1\n";
+
+    /// <summary>The texture unit the light texture is read from (the material's picture is on unit 0).</summary>
+    public const int LightTextureUnit = 1;
+
     /// <summary>Where the instance lamp light (colour, then direction) is read: the two attributes from here.</summary>
     public const int InstanceLampLocation = 14;
 
@@ -56,6 +68,10 @@ internal static class Shaders
         in vec3 vertexNormal;
         in vec4 vertexColor;
         layout(location = 10) in mat4 instanceTransform;
+        #ifdef LIGHT_TEXTURE
+        in vec2 vertexTexCoord2;    // the vertex's place in the surface's light texture
+        out vec2 fragLightUv;
+        #endif
 
         uniform mat4 mvp;
         uniform vec3 uCamPos;
@@ -96,6 +112,9 @@ internal static class Shaders
             fragTexCoord = vertexTexCoord;
             fragNormal = n;
             fragColor = vertexColor;
+        #ifdef LIGHT_TEXTURE
+            fragLightUv = vertexTexCoord2;
+        #endif
             gl_Position = mvp * world;
             // Held objects only get the depth buffer's front sliver, in case it could not be cleared.
             if (uHand == 1) gl_Position.z = (gl_Position.z / gl_Position.w * 0.002 - 0.998) * gl_Position.w;
@@ -163,6 +182,11 @@ internal static class Shaders
         #ifdef VERTEX_LAMPS
         in vec3 fragLamp;
         #endif
+        #ifdef LIGHT_TEXTURE
+        in vec2 fragLightUv;
+        uniform sampler2D uLightTexture; // the square root of the lamps' light, per unit of uBakeScale
+        uniform float uBakeScale;
+        #endif
 
         uniform sampler2D texture0;
         uniform vec4 uColor;
@@ -229,6 +253,10 @@ internal static class Shaders
         #endif
         #ifdef VERTEX_LAMPS
             light += fragLamp;
+        #endif
+        #ifdef LIGHT_TEXTURE
+            vec3 lt = texture(uLightTexture, fragLightUv).rgb;
+            light += lt * lt * uBakeScale;
         #endif
             vec3 color = albedo * light + uEmission;
         #ifdef SPECULAR

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using EMesh = Rackside.Engine.Rendering.Mesh;
 using Mesh = Raylib_cs.Mesh;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Rackside.Desktop.Rendering;
 
@@ -21,8 +22,10 @@ internal struct BakeLamp
 /// of their pixels. They do not move, and neither do the shop's lamps most of the time, so each big surface is cut
 /// into a grid of about a metre and the lamps' diffuse light is worked out once per grid point on the CPU, with the
 /// same falloff, cone and wrap as the shader; the GPU then only interpolates it. A lamp's light changes slowly over
-/// a metre (9 m of reach, squared falloff), so the pools look as before. Remade when the surface moves, its mesh
-/// changes or any lamp changes; a surface that keeps moving is left to the per-pixel path.
+/// a metre (9 m of reach, squared falloff), so the pools look as before. Flat-faced surfaces (the room's boxes)
+/// take the light from a small texture instead (<see cref="LightTexture"/>) and keep their own few triangles; the
+/// grid is for the rest. Remade when the surface moves, its mesh changes or any lamp changes; a surface that keeps
+/// moving is left to the per-pixel path.
 /// </summary>
 internal sealed class SurfaceBaker : IDisposable
 {
@@ -44,6 +47,12 @@ internal sealed class SurfaceBaker : IDisposable
     {
         public Mesh Mesh;
         public bool Valid;
+
+        /// <summary>The surface's lamp light as a texture (id 0: the light is in the vertices instead).</summary>
+        public Texture2D Light;
+
+        /// <summary>The light a full texel stands for, in units of the brightest lamp.</summary>
+        public float LightScale;
         public Matrix4x4 World;
         public Matrix4x4 BakedWorld;
         public int MeshVersion = -1;
@@ -92,8 +101,8 @@ internal sealed class SurfaceBaker : IDisposable
         {
             if (_bakesThisFrame >= BakesPerFrame) return e.Valid && ReferenceEquals(e.Source, mesh) && e.MeshVersion == mesh.version && e.BakedWorld.Equals(world) ? e : null;
             _bakesThisFrame++;
-            if (e.Valid) Raylib.UnloadMesh(e.Mesh);
-            e.Valid = Bake(mesh, world, lamps, out e.Mesh);
+            Unload(e);
+            e.Valid = Bake(mesh, world, lamps, e);
             e.Source = mesh;
             e.MeshVersion = mesh.version;
             e.LampStamp = lampStamp;
@@ -310,7 +319,41 @@ internal sealed class SurfaceBaker : IDisposable
         return sum;
     }
 
-    private static unsafe bool Bake(EMesh mesh, in Matrix4x4 world, ReadOnlySpan<BakeLamp> lamps, out Mesh rm)
+    private static void Unload(Entry e)
+    {
+        if (e.Valid) Raylib.UnloadMesh(e.Mesh);
+        if (e.Light.Id != 0) Raylib.UnloadTexture(e.Light);
+        e.Light = default;
+        e.Valid = false;
+    }
+
+    private static bool Bake(EMesh mesh, in Matrix4x4 world, ReadOnlySpan<BakeLamp> lamps, Entry e)
+    {
+        if (LightTexture.Build(mesh, world, lamps) is { } lt && lt.Pos.Length <= MaxVertices)
+        {
+            e.Mesh = Upload(lt.Pos, lt.Nor, lt.Uv, lt.Col, lt.Tris, null, lt.LightUv);
+            e.Light = UploadLight(lt);
+            e.LightScale = lt.Scale;
+            return true;
+        }
+        return Bake(mesh, world, lamps, out e.Mesh);
+    }
+
+    private static unsafe Texture2D UploadLight(LightTexture lt)
+    {
+        Texture2D tex;
+        fixed (byte* px = lt.Pixels)
+        {
+            var img = new Raylib_cs.Image { Data = px, Width = lt.Width, Height = lt.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        // The light is smooth and the texels large: filtered, no mip chain; clamped so patches at the edge do not wrap.
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    private static bool Bake(EMesh mesh, in Matrix4x4 world, ReadOnlySpan<BakeLamp> lamps, out Mesh rm)
     {
         rm = default;
         if (mesh.vertices.Length == 0 || mesh.triangles.Length < 3) return false;
@@ -320,16 +363,28 @@ internal sealed class SurfaceBaker : IDisposable
         }
         var (pos, nor, uv, col, light, tris) = Tessellate(mesh, world, lamps);
         if (pos.Length > MaxVertices || tris.Length < 3) return false;
-        rm = new Mesh(pos.Length, tris.Length / 3);
+        rm = Upload(pos, nor, uv, col, tris, light, null);
+        return true;
+    }
+
+    /// <summary>
+    /// A baked surface into GL, in Raylib's frame: with its lamp light per vertex in the tangent slot, or with its
+    /// place in the light texture as the second coordinates.
+    /// </summary>
+    private static unsafe Mesh Upload(Vector3[] pos, Vector3[] nor, Vector2[] uv, Rackside.Engine.Rendering.Color[]? col, int[] tris, Vector3[]? light, Vector2[]? lightUv)
+    {
+        var rm = new Mesh(pos.Length, tris.Length / 3);
         rm.AllocVertices();
         rm.AllocNormals();
         rm.AllocTexCoords();
-        rm.AllocTangents();
+        if (light != null) rm.AllocTangents();
+        if (lightUv != null) rm.AllocTexCoords2();
         if (col != null) rm.AllocColors();
         var p = new Span<float>(rm.Vertices, pos.Length * 3);
         var nn = new Span<float>(rm.Normals, pos.Length * 3);
         var tc = new Span<float>(rm.TexCoords, pos.Length * 2);
-        var lt = new Span<float>(rm.Tangents, pos.Length * 4);
+        var lt = light != null ? new Span<float>(rm.Tangents, pos.Length * 4) : default;
+        var t2 = lightUv != null ? new Span<float>(rm.TexCoords2, pos.Length * 2) : default;
         var cc = col != null ? new Span<byte>(rm.Colors, pos.Length * 4) : default;
         for (int i = 0; i < pos.Length; i++)
         {
@@ -341,10 +396,18 @@ internal sealed class SurfaceBaker : IDisposable
             nn[i * 3 + 2] = -nor[i].Z;
             tc[i * 2] = uv[i].X;
             tc[i * 2 + 1] = uv[i].Y;
-            lt[i * 4] = light[i].X;
-            lt[i * 4 + 1] = light[i].Y;
-            lt[i * 4 + 2] = light[i].Z;
-            lt[i * 4 + 3] = 1f;
+            if (light != null)
+            {
+                lt[i * 4] = light[i].X;
+                lt[i * 4 + 1] = light[i].Y;
+                lt[i * 4 + 2] = light[i].Z;
+                lt[i * 4 + 3] = 1f;
+            }
+            if (lightUv != null)
+            {
+                t2[i * 2] = lightUv[i].X;
+                t2[i * 2 + 1] = lightUv[i].Y;
+            }
             if (col != null)
             {
                 var c = col[i];
@@ -357,9 +420,8 @@ internal sealed class SurfaceBaker : IDisposable
         rm.AllocIndices();
         CoordinateFrame.ReverseWinding(tris, new Span<ushort>(rm.Indices, tris.Length));
         Raylib.UploadMesh(ref rm, false);
-        return true;
+        return rm;
     }
-
 
     /// <summary>Frees the bakes of surfaces not drawn for a while (unloaded scenes).</summary>
     public void Prune(int frame, int maxIdleFrames)
@@ -371,17 +433,14 @@ internal sealed class SurfaceBaker : IDisposable
         }
         foreach (var k in _dead)
         {
-            if (_entries[k].Valid) Raylib.UnloadMesh(_entries[k].Mesh);
+            Unload(_entries[k]);
             _entries.Remove(k);
         }
     }
 
     public void Dispose()
     {
-        foreach (var e in _entries.Values)
-        {
-            if (e.Valid) Raylib.UnloadMesh(e.Mesh);
-        }
+        foreach (var e in _entries.Values) Unload(e);
         _entries.Clear();
     }
 }

@@ -173,6 +173,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         public Matrix4x4 Transform;
         public int Offset;
         public float SizeSq;
+
+        /// <summary>The lamp light as a texture (id 0: in the vertices) and what its full texel stands for.</summary>
+        public Raylib_cs.Texture2D Light;
+        public float LightScale;
     }
 
     /// <summary>A point or spot lamp of this frame, in engine space for picking and Raylib's for the shader.</summary>
@@ -298,6 +302,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         _current = Lit(false, false, 0);
         Lit(false, false, Shaders.MaxLights);
         // The room's baked surfaces and far stock, with and without a picture.
+        LightTextured(false, true);
+        LightTextured(false, false);
         VertexLit(false, 0, true);
         VertexLit(false, 0, false);
         InstanceLit(false, false);
@@ -572,7 +578,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 && _baker.Get(r, mesh, world, _bakeLamps.AsSpan(0, _lampCount), _lampStamp, _frame) is { } baked)
             {
                 if (_bakedCount == _bakedDraws.Length) Array.Resize(ref _bakedDraws, _bakedCount * 2);
-                _bakedDraws[_bakedCount++] = new BakedDraw { Mesh = baked.Mesh, Material = mat, Transform = CoordinateFrame.MirrorZ(world), SizeSq = extents.LengthSquared() };
+                _bakedDraws[_bakedCount++] = new BakedDraw { Mesh = baked.Mesh, Material = mat, Transform = CoordinateFrame.MirrorZ(world), SizeSq = extents.LengthSquared(), Light = baked.Light, LightScale = baked.LightScale };
                 Stats.BakedSurfaces++;
                 if (r.highlighted && _gpu.Get(mesh, _frame) is { } hg)
                     Push(ref _outlines, ref _outlineCount, new Single { Gpu = hg, Material = mat, Transform = CoordinateFrame.MirrorZ(world), Color = r.highlightColor });
@@ -1004,6 +1010,15 @@ public sealed unsafe class WorldRenderer : IDisposable
         return slot;
     }
 
+    private readonly LitProgram?[,] _lightTextured = new LitProgram?[2, 2];
+
+    private LitProgram LightTextured(bool fog, bool textured)
+    {
+        ref var slot = ref _lightTextured[fog ? 1 : 0, textured ? 1 : 0];
+        slot ??= LitProgram.LoadLightTextured(fog, textured);
+        return slot;
+    }
+
     private LitProgram VertexLit(bool fog, int lamps, bool textured = true, bool compile = true)
     {
         lamps = Math.Clamp(lamps, 0, Shaders.MaxLights);
@@ -1141,10 +1156,17 @@ public sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < _bakedCount; i++)
         {
             ref var d = ref _bakedDraws[i];
-            var prog = VertexLit(_fog, 0, Textured(d.Material));
+            bool texture = d.Light.Id != 0;
+            var prog = texture ? LightTextured(_fog, Textured(d.Material)) : VertexLit(_fog, 0, Textured(d.Material));
             Use(prog);
-            prog.SetFloat(prog.BakeScale, _bakeScale);
+            prog.SetFloat(prog.BakeScale, texture ? _bakeScale * d.LightScale : _bakeScale);
             SetMaterial(prog, d.Material, d.Material.color, 0);
+            if (texture)
+            {
+                Rlgl.ActiveTextureSlot(Shaders.LightTextureUnit);
+                Rlgl.EnableTexture(d.Light.Id);
+                Rlgl.ActiveTextureSlot(0);
+            }
             InstanceDraw.Draw(d.Mesh, prog.Instance, d.Offset, 1);
             Stats.DrawCalls++;
             Stats.Vertices += d.Mesh.VertexCount;
@@ -1358,7 +1380,9 @@ public sealed unsafe class WorldRenderer : IDisposable
             foreach (var p in _lit) p?.Unload();
             foreach (var p in _vertexLit) p?.Unload();
             foreach (var p in _instanceLit) p?.Unload();
+            foreach (var p in _lightTextured) p?.Unload();
             Array.Clear(_instanceLit);
+            Array.Clear(_lightTextured);
             Array.Clear(_lit);
             Array.Clear(_vertexLit);
             _loaded = false;

@@ -15,10 +15,11 @@ public sealed class Animator : Component
     public float speed = 1f;
 
     // Parameters; copied per instance when a template is cloned (see OnCloned).
-    private Dictionary<string, bool> _bools = new();
-    private Dictionary<string, int> _ints = new();
-    private Dictionary<string, float> _floats = new();
-    private HashSet<string> _triggers = new();
+    private AnimatorParameters<bool> _bools = new();
+    private AnimatorParameters<int> _ints = new();
+    private AnimatorParameters<float> _floats = new();
+    // A trigger is set while its name is listed.
+    private AnimatorParameters<bool> _triggers = new();
 
     private List<AnimatorLayer> _layers = new() { new AnimatorLayer { name = BaseLayerName } };
     private IKGoalState[] _ik = NewIK();
@@ -38,10 +39,10 @@ public sealed class Animator : Component
     internal override void OnCloned(Component copy)
     {
         var a = (Animator)copy;
-        a._bools = new Dictionary<string, bool>(_bools);
-        a._ints = new Dictionary<string, int>(_ints);
-        a._floats = new Dictionary<string, float>(_floats);
-        a._triggers = new HashSet<string>(_triggers);
+        a._bools = new AnimatorParameters<bool>(_bools);
+        a._ints = new AnimatorParameters<int>(_ints);
+        a._floats = new AnimatorParameters<float>(_floats);
+        a._triggers = new AnimatorParameters<bool>(_triggers);
         // Layers, states and the IK array are lists and records, which the cloner copies itself.
     }
 
@@ -51,33 +52,33 @@ public sealed class Animator : Component
 
     // ---- parameters ----
 
-    public void SetBool(string name, bool value) => _bools[name] = value;
+    public void SetBool(string name, bool value) => _bools.Set(name, value);
 
     public bool GetBool(string name) => _bools.TryGetValue(name, out var v) ? v : _triggers.Contains(name);
 
-    public void SetInteger(string name, int value) => _ints[name] = value;
+    public void SetInteger(string name, int value) => _ints.Set(name, value);
 
     public int GetInteger(string name) => _ints.TryGetValue(name, out var v) ? v : 0;
 
-    public void SetFloat(string name, float value) => _floats[name] = value;
+    public void SetFloat(string name, float value) => _floats.Set(name, value);
 
     /// <summary>Eases the parameter towards value: after dampTime seconds most of the way there.</summary>
     public void SetFloat(string name, float value, float dampTime, float deltaTime)
     {
         if (dampTime <= 0f)
         {
-            _floats[name] = value;
+            _floats.Set(name, value);
             return;
         }
         float cur = GetFloat(name);
         float k = 1f - MathF.Exp(-deltaTime * 3f / dampTime);
-        _floats[name] = cur + (value - cur) * k;
+        _floats.Set(name, cur + (value - cur) * k);
     }
 
     public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
 
     /// <summary>Sets a trigger; it stays set until a transition takes it or it is reset.</summary>
-    public void SetTrigger(string name) => _triggers.Add(name);
+    public void SetTrigger(string name) => _triggers.Set(name, true);
 
     public void ResetTrigger(string name) => _triggers.Remove(name);
 

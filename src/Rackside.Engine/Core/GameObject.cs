@@ -82,7 +82,24 @@ public sealed class GameObject : EngineObject
     public bool activeSelf => _activeSelf;
 
     /// <summary>Active itself and every ancestor active; false once destroyed.</summary>
-    public bool activeInHierarchy { get; internal set; } = true;
+    public bool activeInHierarchy
+    {
+        get => _activeInHierarchy;
+        internal set
+        {
+            if (_activeInHierarchy == value) return;
+            _activeInHierarchy = value;
+            hierarchyVersion++;
+        }
+    }
+
+    private bool _activeInHierarchy = true;
+
+    /// <summary>
+    /// Goes up whenever any object gets a new parent, is switched on or off, or gains or loses a component: what a
+    /// search through an object's children found still holds while it stands.
+    /// </summary>
+    public static int hierarchyVersion { get; internal set; }
 
     public Scene? scene => _scene;
 
@@ -94,10 +111,15 @@ public sealed class GameObject : EngineObject
     {
         if (_activeSelf == value || IsDestroyed) return;
         _activeSelf = value;
+        hierarchyVersion++;
         Runtime.Current.RefreshActivity(this);
     }
 
-    internal void SetActiveSelfRaw(bool value) => _activeSelf = value;
+    internal void SetActiveSelfRaw(bool value)
+    {
+        _activeSelf = value;
+        hierarchyVersion++;
+    }
 
     public T AddComponent<T>() where T : Component, new()
     {
@@ -127,11 +149,14 @@ public sealed class GameObject : EngineObject
     {
         _components.Add(c);
         _componentsVersion++;
+        hierarchyVersion++;
     }
 
     internal void RemoveComponentEntry(Component c)
     {
-        if (_components.Remove(c)) _componentsVersion++;
+        if (!_components.Remove(c)) return;
+        _componentsVersion++;
+        hierarchyVersion++;
     }
 
     public IReadOnlyList<Component> Components => _components;

@@ -67,6 +67,7 @@ public class Transform : Component
         list.Remove(this);
         index = Math.Clamp(index, 0, list.Count);
         list.Insert(index, this);
+        GameObject.hierarchyVersion++;
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -123,6 +124,7 @@ public class Transform : Component
         if (_parent is not null) _parent._children.Remove(this);
         else go.scene?.RemoveRoot(go);
         _parent = newParent;
+        GameObject.hierarchyVersion++;
         // Only a panel element moving changes which panel subtrees lay out: the pass never looks through a
         // plain transform, so a product or a customer changing hands leaves every answer standing.
         if (this is UI.RectTransform) UI.LayoutCalc.OnReparented();
@@ -150,6 +152,7 @@ public class Transform : Component
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
+        GameObject.hierarchyVersion++;
         if (this is UI.RectTransform) UI.LayoutCalc.OnReparented();
         MarkDirty();
     }

@@ -81,6 +81,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void FirstOfEqualHits(Vector3 origin, Vector3 dir, float lambda, ref ColliderShape shape, ref JVector normal)
     {
+        if (!MayTie(origin + dir * lambda, shape)) return;
         _tieLambda = lambda;
         _tieShape = shape;
         _tieNormal = normal;
@@ -89,6 +90,31 @@ public sealed partial class PhysicsWorld
         shape = _tieShape;
         normal = _tieNormal;
         _tieShape = null;
+    }
+
+    private readonly List<IDynamicTreeProxy> _nearHit = new(8);
+
+    /// <summary>Room around a hit point in which another collider's surface through it must lie, with the rays' own error.</summary>
+    private const float TieRoom = 0.01f;
+
+    /// <summary>
+    /// Whether another collider the ray may hit has its box at the hit point: a collider hit exactly as near has its
+    /// surface there, so when none has, the nearest hit stands and the ray need not be walked again.
+    /// </summary>
+    private bool MayTie(Vector3 point, ColliderShape hit)
+    {
+        var room = new Vector3(TieRoom);
+        var box = Box(point - room, point + room);
+        _nearHit.Clear();
+        _world.DynamicTree.Query(_nearHit, in box);
+        bool other = false;
+        for (int i = 0; i < _nearHit.Count && !other; i++)
+        {
+            var proxy = _nearHit[i];
+            other = !ReferenceEquals(proxy, hit) && Accept(proxy);
+        }
+        _nearHit.Clear();
+        return other;
     }
 
     private bool RayTiePost(DynamicTree.RayCastResult r)

@@ -58,19 +58,69 @@ public sealed partial class PhysicsWorld
         _triggerPass++;
     }
 
+    /// <summary>
+    /// Up to this many triggers, a moved collider looks through the resting triggers' boxes instead of the tree: a
+    /// shop has a few dozen triggers among a thousand shapes of shelving and stock, and walkers move every frame.
+    /// </summary>
+    internal int TriggerScanLimit { get; set; } = 64;
+
+    // The resting triggers in the tree and their boxes, gathered once a pass when the list is scanned.
+    private JBoundingBox[] _restingBoxes = new JBoundingBox[16];
+    private ColliderShape[] _restingShapes = new ColliderShape[16];
+    private int _restingCount = -1;
+
+    /// <summary>Gathers the resting triggers for this pass's scans, or none when the tree is to be asked.</summary>
+    private void GatherRestingTriggers()
+    {
+        _restingCount = -1;
+        if (_triggers.Count > TriggerScanLimit) return;
+        if (_restingBoxes.Length < _triggers.Count)
+        {
+            _restingBoxes = new JBoundingBox[_triggers.Count * 2];
+            _restingShapes = new ColliderShape[_triggers.Count * 2];
+        }
+        var nodes = _world.DynamicTree.Nodes;
+        int n = 0;
+        for (int j = 0; j < _triggers.Count; j++)
+        {
+            var t = _triggers[j];
+            if (t._shape is not { } ts || !IsResting(t)) continue;
+            // Only what is in the tree, as the tree's own answer would have it.
+            int node = ((IDynamicTreeProxy)ts).NodePtr;
+            if ((uint)node >= (uint)nodes.Length || !ReferenceEquals(nodes[node].Proxy, ts)) continue;
+            _restingBoxes[n] = ts.WorldBoundingBox;
+            _restingShapes[n] = ts;
+            n++;
+        }
+        _restingCount = n;
+    }
+
     /// <summary>A collider that moved finds the resting triggers it touches (moving ones found it themselves).</summary>
     private void FindRestingTriggers(Collider o)
     {
         if (o._shape is not { } os || os.RigidBody is null) return;
         var box = os.WorldBoundingBox;
-        QueryBoxUnsorted(in box);
-        // Most of what a walker's box meets is shelving and stock: only the resting triggers are put in order.
         int kept = 0;
-        for (int j = 0; j < _query.Count; j++)
+        if (_restingCount >= 0)
         {
-            if (_query[j] is not ColliderShape ts) continue;
-            var t = ts.Owner;
-            if (t.isTrigger && t._registered && IsResting(t)) _query[kept++] = ts;
+            // The same test the tree makes at its leaves, over the resting triggers alone.
+            _query.Clear();
+            for (int j = 0; j < _restingCount; j++)
+            {
+                if (!JBoundingBox.Disjoint(_restingBoxes[j], box)) _query.Add(_restingShapes[j]);
+            }
+            kept = _query.Count;
+        }
+        else
+        {
+            QueryBoxUnsorted(in box);
+            // Most of what a walker's box meets is shelving and stock: only the resting triggers are put in order.
+            for (int j = 0; j < _query.Count; j++)
+            {
+                if (_query[j] is not ColliderShape ts) continue;
+                var t = ts.Owner;
+                if (t.isTrigger && t._registered && IsResting(t)) _query[kept++] = ts;
+            }
         }
         KeepInShapeOrder(_query, kept);
         for (int j = 0; j < _query.Count; j++)
@@ -127,6 +177,7 @@ public sealed partial class PhysicsWorld
                 if (_query[j] is ColliderShape os) Consider(t, ts, os);
             }
         }
+        GatherRestingTriggers();
         var moved = GatherBodies(woken: true, moving: false, stamped: true);
         for (int i = 0; i < moved.Count; i++)
         {
@@ -141,6 +192,8 @@ public sealed partial class PhysicsWorld
             if (_placed[i]._movedPass == _triggerPass) FindRestingTriggers(_placed[i]);
         }
         _query.Clear();
+        Array.Clear(_restingShapes, 0, Math.Max(_restingCount, 0));
+        _restingCount = -1;
         EndTriggerPass();
 
         _triggerEvents.Clear();

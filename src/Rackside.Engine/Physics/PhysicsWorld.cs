@@ -78,9 +78,20 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     // ---- the step ----
 
+    /// <summary>
+    /// Steps between two leaves of Jitter's tree put back from its root. Jitter would do one every step, which cost
+    /// as much as a walker's moves; the walkers and carried things moved by code go back in from the root whenever
+    /// they leave their leaf anyway, and the stock lies still, so the tree keeps in shape on a quarter of that.
+    /// Its layout changes no answer (every query and the pair test read the shapes' own boxes), only its speed.
+    /// </summary>
+    internal const int TreeUpkeepEvery = 4;
+
+    private int _steps;
+
     public override void FixedStep(float dt)
     {
         SyncBeforeStep(dt);
+        _world.DynamicTree.AutomaticOptimizationBudget = ++_steps % TreeUpkeepEvery == 0 ? 1 : 0;
         _world.Step(dt, false);
         _pairTable.Shrink();
         SyncAfterStep();

@@ -160,13 +160,22 @@ public sealed partial class PersonPose : Component, IDrawPreparer
     /// <summary>Whether the pose has been worked out for the last frame but not yet written to the joints.</summary>
     public bool PosePending => _pending;
 
+    // What the hands hold changes only when something gets a new parent, is switched on or off or gains or loses a
+    // component; until then the last answer stands (a customer's bag is searched through otherwise every frame).
+    private int _holdsSeen = -1;
+    private bool _holds;
+
     private bool HoldsSomethingSolid()
     {
         Bind();
         var rig = _rig;
         if (rig == null) return false;
-        return HoldsSolid(rig.productGrabPoint) || HoldsSolid(rig.cardPoint) || HoldsSolid(rig.cashPoint)
+        int version = GameObject.hierarchyVersion;
+        if (version == _holdsSeen) return _holds;
+        _holdsSeen = version;
+        _holds = HoldsSolid(rig.productGrabPoint) || HoldsSolid(rig.cardPoint) || HoldsSolid(rig.cashPoint)
             || HoldsSolid(rig.shoppingBagPoint) || HoldsSolid(rig.thiefBagPoint);
+        return _holds;
     }
 
     private static bool HoldsSolid(Transform? point)
@@ -217,10 +226,11 @@ public sealed partial class PersonPose : Component, IDrawPreparer
         var j = Joints.Rest;
         float t = _time + phaseOffset;
         // Breathing and a slow shift of weight.
-        j.torso.X += 0.9f * MathF.Sin(t * 1.7f);
-        j.head.X -= 0.6f * MathF.Sin(t * 1.7f);
-        j.hips.Z += 1.2f * MathF.Sin(t * 0.45f);
-        j.torso.Z -= 1.0f * MathF.Sin(t * 0.45f);
+        float breath = MathF.Sin(t * 1.7f), shift = MathF.Sin(t * 0.45f);
+        j.torso.X += 0.9f * breath;
+        j.head.X -= 0.6f * breath;
+        j.hips.Z += 1.2f * shift;
+        j.torso.Z -= 1.0f * shift;
         j.head.Y += 5f * MathF.Sin(t * 0.31f) * (1f - gait);
 
         float armSwing = 1f;

@@ -57,6 +57,38 @@ public class AnimatorTests
         Assert.False(a.GetTrigger("Unused"));
     }
 
+    [Fact]
+    public void A_parameter_is_the_same_whatever_string_object_names_it_and_many_live_side_by_side()
+    {
+        using var w = TestWorld.Create();
+        var a = Customer();
+        // Names made at run time are other string objects with the same text as the constants.
+        static string Made(string text) => new(text.ToCharArray());
+        a.SetBool(Made("Walking"), true);
+        Assert.True(a.GetBool("Walking"));
+        w.Steps(5, Frame);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Walk"), $"in {a.GetCurrentAnimatorStateInfo(0)}");
+        for (int i = 0; i < 40; i++)
+        {
+            a.SetInteger("n" + i, i * 3);
+            a.SetFloat("f" + i, i + 0.5f);
+            a.SetTrigger("t" + i);
+        }
+        for (int i = 0; i < 40; i += 3) a.ResetTrigger(Made("t" + i));
+        a.SetInteger(Made("n7"), -1);
+        for (int i = 0; i < 40; i++)
+        {
+            Assert.Equal(i == 7 ? -1 : i * 3, a.GetInteger(Made("n" + i)));
+            Assert.Equal(i + 0.5f, a.GetFloat("f" + i));
+            Assert.Equal(i % 3 != 0, a.GetTrigger(Made("t" + i)));
+        }
+        a.SetTrigger(Made("Wave"));
+        w.Steps(5, Frame);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Wave"), $"in {a.GetCurrentAnimatorStateInfo(0)}");
+        Assert.False(a.GetTrigger("Wave"), "the transition took the trigger");
+        Assert.True(a.GetBool(Made("Walking")));
+    }
+
     public static TheoryData<string, string> TransitionCases => new()
     {
         // parameter script, expected state after it

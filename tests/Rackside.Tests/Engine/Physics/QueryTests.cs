@@ -98,6 +98,63 @@ public class QueryTests
         Assert.Equal(new[] { "Crate", "Wall" }, Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, 9f, LayerMask.GetMask("Box", "Wall")).Select(h => h.collider.name));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_ray_reports_the_first_of_every_hit_in_random_shops_with_faces_flush_together(int seed)
+    {
+        using var w = TestWorld.Create(seed);
+        LayerMask.Define(Box, "Box");
+        // Crates on a half-metre grid, so their faces meet and hits tie; labels flush on their faces; a few triggers
+        // and walkers moved between rays.
+        var walkers = new List<Rigidbody>();
+        for (int i = 0; i < 60; i++)
+        {
+            var at = new Vector3(Rng.Range(-8, 9), Rng.Range(0, 6), Rng.Range(-8, 9)) * 0.5f;
+            var size = new Vector3(Rng.Range(1, 4), Rng.Range(1, 4), Rng.Range(1, 4)) * 0.5f;
+            int kind = Rng.Range(0, 10);
+            var crate = PhysicsScene.Box("Crate" + i, at, size, kind < 5 ? 0 : Box, trigger: kind == 9);
+            if (kind == 8) crate.transform.rotation = Quaternion.CreateFromYawPitchRoll(Rng.Range(0f, 3f), 0f, 0f);
+            if (kind < 3)
+            {
+                PhysicsScene.Box("Label" + i, at + new Vector3(0f, 0f, size.Z * 0.5f - 0.005f), new Vector3(size.X * 0.5f, size.Y * 0.5f, 0.01f));
+            }
+            if (kind == 7)
+            {
+                var rb = crate.AddComponent<Rigidbody>();
+                rb.isKinematic = true;
+                walkers.Add(rb);
+            }
+        }
+        int ties = 0, hits = 0;
+        for (int round = 0; round < 40; round++)
+        {
+            foreach (var rb in walkers) rb.transform.position += new Vector3(Rng.Range(-1, 2), 0f, Rng.Range(-1, 2)) * 0.5f;
+            for (int r = 0; r < 50; r++)
+            {
+                // Half the rays start on the grid and run along its axes, where faces meet exactly.
+                bool onGrid = r % 2 == 0;
+                var origin = onGrid
+                    ? new Vector3(Rng.Range(-10, 11), Rng.Range(0, 6), Rng.Range(-10, 11)) * 0.5f + new Vector3(0.25f, 0.25f, -6f)
+                    : new Vector3(Rng.Range(-6f, 6f), Rng.Range(0f, 3f), Rng.Range(-6f, 6f));
+                var dir = onGrid ? Vector3.UnitZ : Vector3.Normalize(new Vector3(Rng.Range(-1f, 1f), Rng.Range(-1f, 1f), Rng.Range(-1f, 1f)));
+                int mask = Rng.Range(0, 3) == 0 ? 1 << Box : LayerMask.Everything;
+                var q = Rng.Range(0, 2) == 0 ? QueryTriggerInteraction.Ignore : QueryTriggerInteraction.Collide;
+                var all = Physics.RaycastAll(origin, dir, 20f, mask, q);
+                bool found = Physics.Raycast(origin, dir, out var hit, 20f, mask, q);
+                var label = $"round {round}, ray {r} from {origin} along {dir}";
+                Assert.True(found == all.Length > 0, label);
+                if (!found) continue;
+                hits++;
+                if (all.Length > 1 && all[1].distance == all[0].distance) ties++;
+                Assert.True(ReferenceEquals(all[0].collider, hit.collider), label + $": {hit.collider.name} against {all[0].collider.name}");
+                Assert.Equal(all[0].distance, hit.distance);
+            }
+        }
+        Assert.True(ties > 5, "the shop makes plenty of ties: " + ties + " of " + hits);
+    }
+
     [Fact]
     public void Overlaps_find_what_touches_the_shape_on_the_layers_asked()
     {

@@ -127,4 +127,45 @@ public sealed class PoseOnDrawTests
         st.Run(0.1f);
         Assert.True(st.Pose.PosePending);
     }
+
+    [Fact]
+    public void Whatever_puts_a_collider_in_the_hands_or_takes_it_away_is_seen_on_the_next_frame()
+    {
+        using var st = new PersonStage(Look);
+        Runtime.Current.Rendering.DrawsOnRequest = true;
+        st.Anim.SetBool(PersonAnim.IsWalking, true);
+        st.Run(0.2f, 1f);
+        Assert.True(st.Pose.PosePending, "empty hands wait for a draw");
+
+        // A folded shirt whose collider sits two levels down, as a garment's parts do.
+        var shirt = new GameObject("Shirt");
+        var fold = new GameObject("Fold");
+        fold.transform.SetParent(shirt.transform, false);
+        var solid = new GameObject("Solid");
+        solid.transform.SetParent(fold.transform, false);
+        solid.AddComponent<BoxCollider>();
+        var steps = new (string What, Action Change, bool Held)[]
+        {
+            ("taken in the hand", () => shirt.transform.SetParent(st.Rig.productGrabPoint, false), true),
+            ("its collider taken off", () => EngineObject.Destroy(solid.GetComponent<BoxCollider>()!), false),
+            ("a collider put back", () => solid.AddComponent<BoxCollider>(), true),
+            ("the part with it switched off", () => solid.SetActive(false), false),
+            ("switched on again", () => solid.SetActive(true), true),
+            ("the shirt switched off", () => shirt.SetActive(false), false),
+            ("the part switched off while the shirt is off", () => solid.SetActive(false), false),
+            ("the shirt switched on, its part still off", () => shirt.SetActive(true), false),
+            ("the part switched on", () => solid.SetActive(true), true),
+            ("the part moved out of the shirt", () => solid.transform.SetParent(null, true), false),
+            ("the part put back under the fold", () => solid.transform.SetParent(fold.transform, true), true),
+            ("the shirt put down", () => shirt.transform.SetParent(null, true), false),
+            ("the shirt in the bag hand", () => shirt.transform.SetParent(st.Rig.shoppingBagPoint, false), true),
+            ("the shirt thrown away", () => EngineObject.Destroy(shirt), false),
+        };
+        foreach (var (what, change, held) in steps)
+        {
+            change();
+            st.Run(2 * PersonStage.Dt, 1f);
+            Assert.True(held != st.Pose.PosePending, what + (held ? ": the pose is written every frame" : ": the pose waits for a draw"));
+        }
+    }
 }
