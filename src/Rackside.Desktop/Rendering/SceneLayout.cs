@@ -15,7 +15,6 @@ internal sealed class SceneLayout
 {
     private readonly List<MeshRenderer> _renderers = new(1024);
     private readonly List<Light> _lights = new(64);
-    private readonly List<SpriteRenderer> _sprites = new(256);
     private readonly HashSet<ETexture> _seenTextures = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The scene's meshes by the number of renderers showing them (a far stand-in counts with its mesh).</summary>
@@ -31,9 +30,6 @@ internal sealed class SceneLayout
     public Dictionary<(EMesh Mesh, EMaterial Material), int> Pairs { get; } = new(256);
 
     public List<ETexture> Textures { get; } = new(32);
-
-    /// <summary>Sprites' pictures (price cards' icons, thought bubbles), for the shared atlas to pack ahead.</summary>
-    public List<ETexture> Pictures { get; } = new(64);
 
     public int Renderers { get; private set; }
 
@@ -72,19 +68,17 @@ internal sealed class SceneLayout
         _templates = rt.Scenes.TemplateRoots.Count;
         _renderers.Clear();
         _lights.Clear();
-        _sprites.Clear();
         _seenTextures.Clear();
         Copies.Clear();
         TemplateCopies.Clear();
         Pairs.Clear();
         Textures.Clear();
-        Pictures.Clear();
         Renderers = MostCopies = Lamps = 0;
         VertexLit = VertexLitPlain = Lit = LitPlain = Glossy = GlossyPlain = false;
-        foreach (var scene in rt.Scenes.Loaded) Walk(scene.Roots, inScene: true);
+        foreach (var scene in rt.Scenes.Loaded) Walk(scene.Roots, lights: true);
         int inScene = _renderers.Count;
         // Built templates: what a delivery, a gift or a spill spawns later shares their meshes.
-        Walk(rt.Scenes.TemplateRoots, inScene: false);
+        Walk(rt.Scenes.TemplateRoots, lights: false);
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
@@ -103,26 +97,17 @@ internal sealed class SceneLayout
             if (l != null && l.type != LightKind.Directional) Lamps++;
         }
         Lamps = Math.Min(Lamps, Shaders.MaxLights);
-        _seenTextures.Clear();
-        foreach (var sr in _sprites)
-        {
-            if (sr != null && sr.sprite?.texture is { } st && GpuCache.Usable(st) && _seenTextures.Add(st)) Pictures.Add(st);
-        }
         _renderers.Clear();
         _lights.Clear();
-        _sprites.Clear();
     }
 
-    private void Walk(IReadOnlyList<GameObject> roots, bool inScene)
+    private void Walk(IReadOnlyList<GameObject> roots, bool lights)
     {
         foreach (var root in roots)
         {
             if (root == null) continue;
             root.GetComponentsInChildren(true, _renderers);
-            if (!inScene) continue;
-            // Only the scene's own sprites and lamps: packing every template's picture could fill the atlas.
-            root.GetComponentsInChildren(true, _sprites);
-            root.GetComponentsInChildren(true, _lights);
+            if (lights) root.GetComponentsInChildren(true, _lights);
         }
     }
 

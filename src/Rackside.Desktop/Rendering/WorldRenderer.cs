@@ -469,11 +469,6 @@ public sealed unsafe class WorldRenderer : IDisposable
             _gpu.Preload(m, _frame);
         }
         foreach (var t in _layout.Textures) _gpu.GetTexture(t, _frame);
-        // Packed now, so the atlas grows (and copies its texels) here rather than in a frame that first shows one.
-        if (Atlas is { } atlas)
-        {
-            foreach (var t in _layout.Pictures) atlas.TryPicture(t, out _);
-        }
         bool fog = rt.Rendering.Settings.fogDensity > 0f;
         int programs = CountPrograms();
         // Sources only: compiling every variant up front would cost the start and the driver's memory for ones never drawn.
