@@ -7,15 +7,20 @@ namespace Rackside.Desktop;
 /// The bot plays whole days without a window, as fast as the machine allows, and prints one line per day and a
 /// summary. Without --data the game lives in memory, so a run never touches the player's own save. The exit code
 /// is 0 only when every day closed and every rule of the shop held.
+/// The speed figures count real time from the program's start: the first day is charged with everything a player
+/// waits for before and during it (the game's registrations and data files, the shop's building, the code still
+/// being compiled), and the later days with the time from the first day's close to the last's.
 /// </summary>
 public static class AutoplayRunner
 {
     /// <summary>A rule of the shop broke, an error was logged or a day did not close.</summary>
     public const int ExitBroken = 3;
 
-    public static int Run(DesktopOptions options, GameEntry entry, TextWriter? output = null)
+    /// <summary>Plays the days and writes their lines; <paramref name="sinceStart"/> gives the real time since the program started (the clock from Main when not given).</summary>
+    public static int Run(DesktopOptions options, GameEntry entry, TextWriter? output = null, Func<TimeSpan>? sinceStart = null)
     {
         output ??= Console.Out;
+        sinceStart ??= () => Stopwatch.GetElapsedTime(Program.StartTimestamp);
         SaveGuard? guard = null;
         string folder = "";
         if (options.DataFolder != null)
@@ -35,17 +40,15 @@ public static class AutoplayRunner
                 return ExitBroken;
             }
             var run = game.CreateSession(host);
-            var clock = new Stopwatch();
             var closedAt = new List<double>();
             run.DayLine = line =>
             {
-                closedAt.Add(clock.Elapsed.TotalSeconds);
+                closedAt.Add(sinceStart().TotalSeconds);
                 output.WriteLine(line);
             };
-            clock.Start();
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
             bool ok = run.Play(options.Days);
-            double real = clock.Elapsed.TotalSeconds;
+            double real = sinceStart().TotalSeconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - alloc0;
             foreach (var f in run.Failures) output.WriteLine("FAILED: " + f);
             output.WriteLine(run.Summary(real, bytes, closedAt));

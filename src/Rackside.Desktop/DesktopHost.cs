@@ -52,7 +52,10 @@ public sealed class DesktopHost : IDisposable
     public int Run()
     {
         var data = DataPaths.Resolve(_options.DataFolder);
-        _host = GameHost.Start(_entry.Options(data, _options.Seed, headless: false, writeLogFile: true));
+        var hostOptions = _entry.Options(data, _options.Seed, headless: false, writeLogFile: true);
+        // The game's registrations wait for a worker that runs them beside the window's opening (below).
+        hostOptions.DeferBootstrap = true;
+        _host = GameHost.Start(hostOptions);
         Application.QuitRequested = () => _quit = true;
 
         int w = _options.Width ?? Math.Clamp(PlayerPrefs.GetInt("Window_Width", DefaultWidth), 320, 7680);
@@ -63,11 +66,16 @@ public sealed class DesktopHost : IDisposable
         bool fullscreen = _options.Fullscreen || PlayerSettings.Fullscreen;
 
         // Opening the window and its GL context is a third of the start, and the first scene needs nothing of it
-        // until its first frame: the scene is built on a worker meanwhile. Until the two meet, this thread touches
-        // neither the world nor the preferences, and the world has no window services (text measuring, the audio
-        // device) to call into from the worker.
+        // until its first frame: the game's registrations run and the scene is built on a worker meanwhile. Until
+        // the two meet, this thread touches neither the world nor the preferences, and the world has no window
+        // services (text measuring, the audio device) to call into from the worker.
         SetScreenSize(w, h);
-        var scene = SceneBuild.Start(rt, _entry.ChooseScene(_options.Scene));
+        var host = _host;
+        var scene = SceneBuild.Start(rt, () =>
+        {
+            host.Bootstrap();
+            return _entry.ChooseScene(_options.Scene);
+        });
         try
         {
             OpenPlannedWindow(w, h, plan);

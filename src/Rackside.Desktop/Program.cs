@@ -8,9 +8,13 @@ public static class Program
     /// <summary>When Main began, for the startup-time figure.</summary>
     internal static long StartTicks { get; private set; }
 
+    /// <summary>When Main began, as a <see cref="System.Diagnostics.Stopwatch"/> timestamp, for the autoplay's speed figures.</summary>
+    internal static long StartTimestamp { get; private set; } = System.Diagnostics.Stopwatch.GetTimestamp();
+
     public static int Main(string[] args)
     {
         StartTicks = Environment.TickCount64;
+        StartTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
         var options = DesktopOptions.Parse(args);
         if (Environment.GetEnvironmentVariable("RACKSIDE_DEBUG") == "1") Log.MinimumLevel = LogLevel.Debug;
         // The one place the Desktop names the game; everything else goes through its IGame.

@@ -4,9 +4,9 @@ using Rackside.Engine;
 namespace Rackside.Desktop;
 
 /// <summary>
-/// A world's scene built on a thread of its own while the caller does something else that touches neither the
-/// world nor the preferences (opening the window). <see cref="Finish"/> waits for it and hands on any exception
-/// the build threw, as the caller would have met it building the scene itself.
+/// A world's registrations and its first scene done on a thread of their own while the caller does something else
+/// that touches neither the world nor the preferences (opening the window). <see cref="Finish"/> waits for them and
+/// hands on any exception they threw, as the caller would have met it doing them itself.
 /// </summary>
 internal sealed class SceneBuild
 {
@@ -16,23 +16,24 @@ internal sealed class SceneBuild
     private readonly Thread _thread;
     private ExceptionDispatchInfo? _fault;
 
-    private SceneBuild(Runtime world, string scene)
+    private SceneBuild(Runtime world, Func<string> prepare)
     {
-        _thread = new Thread(() => Build(world, scene), StackBytes) { Name = "Scene build", IsBackground = true };
+        _thread = new Thread(() => Build(world, prepare), StackBytes) { Name = "Scene build", IsBackground = true };
     }
 
-    public static SceneBuild Start(Runtime world, string scene)
+    /// <summary>Runs <paramref name="prepare"/> (the registrations; it names the scene to build), then builds that scene.</summary>
+    public static SceneBuild Start(Runtime world, Func<string> prepare)
     {
-        var build = new SceneBuild(world, scene);
+        var build = new SceneBuild(world, prepare);
         build._thread.Start();
         return build;
     }
 
-    private void Build(Runtime world, string scene)
+    private void Build(Runtime world, Func<string> prepare)
     {
         try
         {
-            world.LoadSceneNow(scene);
+            world.LoadSceneNow(prepare());
         }
         catch (Exception e)
         {

@@ -28,6 +28,7 @@ public sealed class RacksideGame : IGame, IAutoplayGame
         GiftBox.instance = null;
         CustomerAI.ResetAll();
         SaveNotice.ResetAll();
+        Highlighter.ResetAll();
         DB.RejectNonFiniteNumbers();
 
         GameControls.Define(Runtime.Current.Input.Bindings);

@@ -183,8 +183,11 @@ internal sealed unsafe class GpuCache : IDisposable
             bool mips = !tex.filterPoint;
             if (g.Texture.Id != 0 && g.Texture.Width == tex.width && g.Texture.Height == tex.height)
             {
-                fixed (byte* p = tex.pixels) Raylib.UpdateTexture(g.Texture, p);
-                if (mips) Raylib.GenTextureMipmaps(ref g.Texture);
+                if (!mips || !MipChain.UpdateLevels(g.Texture, tex.pixels, tex.width, tex.height))
+                {
+                    fixed (byte* p = tex.pixels) Raylib.UpdateTexture(g.Texture, p);
+                    if (mips) Raylib.GenTextureMipmaps(ref g.Texture);
+                }
             }
             else
             {
@@ -298,7 +301,8 @@ internal sealed unsafe class GpuCache : IDisposable
 
 /// <summary>
 /// The few GL 1.x calls raylib does not wrap: clearing only depth (the held-object pass), the colour mask and depth
-/// function (the depth pre-pass), switching multisampling off, and the renderer's name.
+/// function (the depth pre-pass), switching multisampling off, the renderer's name, and rewriting rows of one
+/// mip level of a texture (raylib updates only the first).
 /// </summary>
 internal static unsafe class GlDepth
 {
@@ -309,6 +313,28 @@ internal static unsafe class GlDepth
     private static delegate* unmanaged<uint, void> _glDepthFunc;
     private static delegate* unmanaged<uint, void> _glDisable;
     private static delegate* unmanaged<uint, void> _glEnable;
+    private static delegate* unmanaged<uint, uint, void> _glBindTexture;
+    private static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> _glTexSubImage2D;
+
+    /// <summary>
+    /// Rewrites rows <paramref name="row"/> to <paramref name="row"/> + <paramref name="rows"/> of one level of an
+    /// RGBA8 texture from <paramref name="texels"/> (that level's texels from its first row). False when the driver
+    /// lacks the calls.
+    /// </summary>
+    public static bool TexRows(uint texture, int level, int width, int row, int rows, ReadOnlySpan<byte> texels)
+    {
+        Resolve();
+        if (_glBindTexture == null || _glTexSubImage2D == null) return false;
+        if (rows <= 0) return true;
+        if (texels.Length < (row + rows) * width * 4) throw new ArgumentException("fewer texels than rows", nameof(texels));
+        fixed (byte* p = texels)
+        {
+            _glBindTexture(0x0DE1, texture); // GL_TEXTURE_2D
+            _glTexSubImage2D(0x0DE1, level, 0, row, width, rows, 0x1908, 0x1401, p + (long)row * width * 4); // GL_RGBA, GL_UNSIGNED_BYTE
+            _glBindTexture(0x0DE1, 0);
+        }
+        return true;
+    }
 
     /// <summary>True when the colour mask and depth function could be found, so a depth pre-pass is possible.</summary>
     public static bool CanPrePass
@@ -369,6 +395,8 @@ internal static unsafe class GlDepth
                     if (NativeLibrary.TryGetExport(lib, "glDepthFunc", out var df)) _glDepthFunc = (delegate* unmanaged<uint, void>)df;
                     if (NativeLibrary.TryGetExport(lib, "glDisable", out var di)) _glDisable = (delegate* unmanaged<uint, void>)di;
                     if (NativeLibrary.TryGetExport(lib, "glEnable", out var en)) _glEnable = (delegate* unmanaged<uint, void>)en;
+                    if (NativeLibrary.TryGetExport(lib, "glBindTexture", out var bt)) _glBindTexture = (delegate* unmanaged<uint, uint, void>)bt;
+                    if (NativeLibrary.TryGetExport(lib, "glTexSubImage2D", out var ts)) _glTexSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)ts;
                     break;
                 }
             }

@@ -1,6 +1,5 @@
 using Raylib_cs;
 using ETexture = Rackside.Engine.Rendering.Texture2D;
-using Image = Raylib_cs.Image;
 using Texture2D = Raylib_cs.Texture2D;
 
 namespace Rackside.Desktop.Rendering;
@@ -33,9 +32,13 @@ public sealed unsafe class LabelAtlas : IDisposable
     private readonly Dictionary<int, AtlasCell?>[] _glyphs = { new(), new() };
     private readonly Dictionary<ETexture, (AtlasCell Cell, int Version)> _pictures = new(ReferenceEqualityComparer.Instance);
     private byte[] _pixels;
+    // The smaller levels, one after another, kept beside the texels: a software GL makes mipmaps by drawing with blit
+    // shaders it compiles first (a tenth of a second at the first label), and a change refills only the rows it reached.
+    private byte[] _mips;
+    private int _dirtyRow0 = int.MaxValue, _dirtyRow1;
     private int _height;
     private int _shelfX, _shelfY, _shelfH;
-    private bool _dirty, _full;
+    private bool _dirty, _mipsStale, _full;
     private Texture2D _texture;
 
     public LabelAtlas(string regularFont, string boldFont)
@@ -44,6 +47,7 @@ public sealed unsafe class LabelAtlas : IDisposable
         _fontFiles[1] = boldFont;
         _height = 512;
         _pixels = new byte[Width * _height * 4];
+        _mips = new byte[MipChain.Length(Width, _height, 4) - _pixels.Length];
         ClearFrom(0);
         // A white block for plates and untextured quads; its centre texel is sampled at every mip level we use.
         var white = Reserve(16, 16);
@@ -208,7 +212,6 @@ public sealed unsafe class LabelAtlas : IDisposable
         var at = (_shelfX + Gutter, _shelfY + Gutter);
         _shelfX += gw;
         _shelfH = Math.Max(_shelfH, gh);
-        _dirty = true;
         return at;
     }
 
@@ -218,6 +221,9 @@ public sealed unsafe class LabelAtlas : IDisposable
         int old = _height;
         _height *= 2;
         Array.Resize(ref _pixels, Width * _height * 4);
+        _mips = new byte[MipChain.Length(Width, _height, 4) - _pixels.Length];
+        // Every level is laid out anew at the new height.
+        Touch(0, old);
         ClearFrom(old);
         float k = old / (float)_height;
         for (int w = 0; w < 2; w++)
@@ -261,7 +267,7 @@ public sealed unsafe class LabelAtlas : IDisposable
                 Put(x0 + x, y0 + y, src[s], src[s + 1], src[s + 2], src[s + 3]);
             }
         }
-        _dirty = true;
+        Touch(y0 - Gutter, y0 + tex.height + Gutter);
     }
 
     // White at no coverage: glyph edges filtered into empty texels fade out without darkening, as the screen fonts do.
@@ -272,6 +278,38 @@ public sealed unsafe class LabelAtlas : IDisposable
             _pixels[i] = _pixels[i + 1] = _pixels[i + 2] = 255;
             _pixels[i + 3] = 0;
         }
+        Touch(row, _height);
+    }
+
+    /// <summary>Rows <paramref name="row0"/> to <paramref name="row1"/> (excluded) changed since the last upload.</summary>
+    private void Touch(int row0, int row1)
+    {
+        _dirtyRow0 = Math.Max(0, Math.Min(_dirtyRow0, row0));
+        _dirtyRow1 = Math.Min(_height, Math.Max(_dirtyRow1, row1));
+        _dirty = _mipsStale = true;
+    }
+
+    /// <summary>The RGBA texel of a smaller level (1 is half the size), as it will be uploaded.</summary>
+    internal (byte R, byte G, byte B, byte A) MipTexelAt(int level, int x, int y)
+    {
+        RefreshMips();
+        int offset = 0, w = Width, h = _height;
+        for (int l = 1; l <= level; l++)
+        {
+            if (l > 1) offset += w * h * 4;
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+        }
+        int i = offset + (Math.Clamp(y, 0, h - 1) * w + Math.Clamp(x, 0, w - 1)) * 4;
+        return (_mips[i], _mips[i + 1], _mips[i + 2], _mips[i + 3]);
+    }
+
+    /// <summary>The smaller levels' rows that the rows changed since the last upload reach, worked out again.</summary>
+    private void RefreshMips()
+    {
+        if (!_mipsStale) return;
+        MipChain.FillBelow(_pixels, Width, _height, _mips, 4, MipRounding.Pairwise, _dirtyRow0, _dirtyRow1);
+        _mipsStale = false;
     }
 
     /// <summary>The RGBA texel at a texture coordinate, as it will be uploaded (for checking what was packed).</summary>
@@ -289,27 +327,58 @@ public sealed unsafe class LabelAtlas : IDisposable
         _pixels[i + 1] = g;
         _pixels[i + 2] = b;
         _pixels[i + 3] = a;
+        if (y < _dirtyRow0) _dirtyRow0 = y;
+        if (y >= _dirtyRow1) _dirtyRow1 = y + 1;
+        _dirty = _mipsStale = true;
     }
 
     private void Upload()
     {
-        fixed (byte* p = _pixels)
+        RefreshMips();
+        if (_texture.Id == 0 || _texture.Height != _height || !UploadRows())
         {
-            if (_texture.Id != 0 && _texture.Height == _height)
-            {
-                Raylib.UpdateTexture(_texture, p);
-            }
-            else
-            {
-                if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
-                var img = new Image { Data = p, Width = Width, Height = _height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                _texture = Raylib.LoadTextureFromImage(img);
-            }
+            if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
+            _texture = UploadWhole();
+            Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
         }
-        Raylib.GenTextureMipmaps(ref _texture);
-        Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
         _dirty = false;
+        _dirtyRow0 = int.MaxValue;
+        _dirtyRow1 = 0;
+    }
+
+    /// <summary>The changed rows of every level into the texture there is; false when the driver cannot take rows.</summary>
+    private bool UploadRows()
+    {
+        int row0 = _dirtyRow0, row1 = _dirtyRow1;
+        if (row1 <= row0) return true;
+        if (!GlDepth.TexRows(_texture.Id, 0, Width, row0, row1 - row0, _pixels)) return false;
+        int offset = 0, w = Width, h = _height;
+        for (int level = 1; level < MipChain.Levels(Width, _height); level++)
+        {
+            (row0, row1) = MipChain.RowsBelow(row0, row1, h);
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            int bytes = w * h * 4;
+            GlDepth.TexRows(_texture.Id, level, w, row0, row1 - row0, _mips.AsSpan(offset, bytes));
+            offset += bytes;
+        }
+        return true;
+    }
+
+    /// <summary>A new texture of the whole chain (the first upload, and after the atlas grows).</summary>
+    private Texture2D UploadWhole()
+    {
+        var chain = new NativeChain((byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(_pixels.Length + _mips.Length)), MipChain.Levels(Width, _height));
+        try
+        {
+            _pixels.CopyTo(new Span<byte>(chain.Texels, _pixels.Length));
+            _mips.CopyTo(new Span<byte>(chain.Texels + _pixels.Length, _mips.Length));
+            return MipChain.Upload(chain, Width, _height, PixelFormat.UncompressedR8G8B8A8);
+        }
+        finally
+        {
+            chain.Free();
+        }
     }
 
     public void Dispose()

@@ -298,15 +298,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (_loaded) return;
         _unlit = LitProgram.Load(Shaders.UnlitFragment);
         _flat = LitProgram.Load(Shaders.FlatFragment);
-        // The commonest variants up front, so the first frames do not stall compiling them.
-        _current = Lit(false, false, 0);
-        Lit(false, false, Shaders.MaxLights);
-        // The room's baked surfaces and far stock, with and without a picture.
-        LightTextured(false, true);
-        LightTextured(false, false);
-        VertexLit(false, 0, true);
-        VertexLit(false, 0, false);
-        InstanceLit(false, false);
+        // The lit variants wait for their first use: which of them a frame needs follows its lamps and fog, and each
+        // one linked costs the driver's memory for the rest of the run.
+        _current = _unlit;
         _loaded = true;
     }
 
@@ -1268,6 +1262,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         uint atlasId = atlas?.Texture.Id ?? 0;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        // Sprites are see-through at their corners: writing depth would cut a square out of every mark or puff
+        // drawn after them behind it.
+        Rlgl.DisableDepthMask();
         foreach (var s in sprites)
         {
             if (!s.gameObject.activeInHierarchy) continue;
@@ -1327,6 +1324,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             Rlgl.SetTexture(0);
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 

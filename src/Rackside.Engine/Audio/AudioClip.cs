@@ -7,20 +7,61 @@ public sealed class AudioClip : ISharedAsset
     {
         if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency), "A clip needs a positive sample rate");
         this.name = name;
-        this.samples = samples ?? throw new ArgumentNullException(nameof(samples));
+        _samples = samples ?? throw new ArgumentNullException(nameof(samples));
+        _count = samples.Length;
         this.frequency = frequency;
     }
 
+    /// <summary>
+    /// A clip of a known length whose samples are made when something first reads them (a sound card playing it, a
+    /// test): a headless game plays none of its sounds, so it never spends the time synthesising them.
+    /// </summary>
+    public AudioClip(string name, int sampleCount, int frequency, Func<float[]> make)
+    {
+        if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency), "A clip needs a positive sample rate");
+        if (sampleCount < 0) throw new ArgumentOutOfRangeException(nameof(sampleCount), "A clip cannot have fewer than no samples");
+        this.name = name;
+        _make = make ?? throw new ArgumentNullException(nameof(make));
+        _makeLock = new object();
+        _count = sampleCount;
+        this.frequency = frequency;
+    }
+
+    private float[]? _samples;
+    private Func<float[]>? _make;
+    private readonly object? _makeLock;
+    private readonly int _count;
+
     public string name;
 
-    public float[] samples { get; }
+    public float[] samples
+    {
+        get
+        {
+            if (_make is not null) MakeNow();
+            return _samples!;
+        }
+    }
+
+    private void MakeNow()
+    {
+        lock (_makeLock!)
+        {
+            var make = _make;
+            if (make is null) return;
+            var made = make();
+            if (made.Length != _count) throw new InvalidOperationException($"Clip '{name}' was made with {made.Length} samples instead of {_count}");
+            _samples = made;
+            _make = null;
+        }
+    }
 
     public int frequency { get; }
 
     public int channels => 1;
 
     /// <summary>Duration in seconds.</summary>
-    public float length => (float)samples.Length / frequency;
+    public float length => (float)_count / frequency;
 
     /// <summary>Bumped when the samples are changed in place, so a backend re-uploads them.</summary>
     public int version { get; private set; }

@@ -11,27 +11,48 @@ public enum SynthWave
 
 /// <summary>
 /// Builds sound clips from short recipes: tones and noise bursts with envelopes, pitch sweeps and chords, mixed
-/// into one mono buffer. The game ships no audio files; every effect is made here at start-up.
+/// into one mono buffer. The game ships no audio files; every effect is made here, when it is first played.
 /// </summary>
 public sealed class Synth
 {
     public const int SampleRate = 22050;
 
-    private float[] _buffer;
+    private readonly int _length;
+    private readonly uint _noiseSeed;
+    private float[] _buffer = [];
     private uint _noise;
+
+    // The recipe's notes, mixed in order when the clip's samples are first read (the noise runs on from note to note).
+    private readonly List<Note> _notes = new();
+
+    private readonly record struct Note(float Start, float Duration, float Freq, float Volume, SynthWave Wave, float Attack, float Release, float? FreqEnd, float Vibrato);
 
     public Synth(float seconds, uint noiseSeed = 0x9E3779B9u)
     {
-        _buffer = new float[Math.Max(1, (int)(seconds * SampleRate))];
-        _noise = noiseSeed == 0 ? 1u : noiseSeed;
+        _length = Math.Max(1, (int)(seconds * SampleRate));
+        _noiseSeed = noiseSeed == 0 ? 1u : noiseSeed;
     }
 
-    public float Seconds => _buffer.Length / (float)SampleRate;
+    private Synth(int length, uint noiseSeed)
+    {
+        _length = length;
+        _noiseSeed = noiseSeed;
+        _buffer = new float[length];
+        _noise = noiseSeed;
+    }
+
+    public float Seconds => _length / (float)SampleRate;
 
     /// <summary>Adds a note from <paramref name="start"/> for <paramref name="duration"/> seconds, sweeping from
     /// <paramref name="freq"/> to <paramref name="freqEnd"/>, with attack and release times and a volume.</summary>
     public Synth Tone(float start, float duration, float freq, float volume = 0.5f, SynthWave wave = SynthWave.Sine,
         float attack = 0.005f, float release = 0.05f, float? freqEnd = null, float vibrato = 0f)
+    {
+        _notes.Add(new Note(start, duration, freq, volume, wave, attack, release, freqEnd, vibrato));
+        return this;
+    }
+
+    private void Mix(float start, float duration, float freq, float volume, SynthWave wave, float attack, float release, float? freqEnd, float vibrato)
     {
         int s0 = (int)(start * SampleRate);
         int n = (int)(duration * SampleRate);
@@ -65,7 +86,6 @@ public sealed class Synth
             }
             _buffer[s0 + i] += v * volume * Envelope(t, duration, attack, release);
         }
-        return this;
     }
 
     /// <summary>Several tones at once (a chord), each at the same volume share.</summary>
@@ -97,11 +117,25 @@ public sealed class Synth
     /// <summary>The mixed clip, normalised so its loudest sample sits at <paramref name="peak"/>.</summary>
     public AudioClip Build(string name, float peak = 0.9f)
     {
+        var notes = _notes.ToArray();
+        return new AudioClip(name, _length, SampleRate, () => Render(notes, peak));
+    }
+
+    private float[] Render(Note[] notes, float peak)
+    {
+        // A fresh mixer per rendering, so a recipe renders the same however often and from whichever clip.
+        var mixer = new Synth(_length, _noiseSeed);
+        foreach (var n in notes) mixer.Mix(n.Start, n.Duration, n.Freq, n.Volume, n.Wave, n.Attack, n.Release, n.FreqEnd, n.Vibrato);
+        return mixer.Normalised(peak);
+    }
+
+    private float[] Normalised(float peak)
+    {
         float max = 0;
         foreach (var v in _buffer) max = MathF.Max(max, MathF.Abs(v));
         var outBuf = new float[_buffer.Length];
         float k = max > 1e-6f ? peak / max : 0f;
         for (int i = 0; i < outBuf.Length; i++) outBuf[i] = _buffer[i] * k;
-        return new AudioClip(name, outBuf, SampleRate);
+        return outBuf;
     }
 }

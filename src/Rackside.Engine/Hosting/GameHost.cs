@@ -20,6 +20,12 @@ public sealed class GameHostOptions
 
     /// <summary>Further registrations of the host itself (a test scene), after the game's.</summary>
     public Action? Bootstrap { get; set; }
+
+    /// <summary>
+    /// The game's bootstrap, the host's registrations and the start scene wait for <see cref="GameHost.Bootstrap"/>,
+    /// so a window host can run them on another thread while it opens its window.
+    /// </summary>
+    public bool DeferBootstrap { get; set; }
 }
 
 /// <summary>
@@ -166,11 +172,24 @@ public sealed class GameHost : IDisposable
         {
             foreach (var (index, name) in game.Layers) LayerMask.Define(index, name);
             rt.Rendering.OverlayLayer = game.OverlayLayer is { } overlay ? LayerMask.NameToLayer(overlay) : -1;
-            game.Bootstrap();
         }
-        options.Bootstrap?.Invoke();
-        if (options.StartScene is { } s) rt.LoadSceneNow(s);
+        if (!options.DeferBootstrap) host.Bootstrap();
         return host;
+    }
+
+    private bool _bootstrapped;
+
+    /// <summary>
+    /// The game's registrations, the host's, then the start scene; <see cref="Start"/> runs them unless they were
+    /// deferred (<see cref="GameHostOptions.DeferBootstrap"/>). Once per world; a second call does nothing.
+    /// </summary>
+    public void Bootstrap()
+    {
+        if (_bootstrapped) return;
+        _bootstrapped = true;
+        Options.Game?.Bootstrap();
+        Options.Bootstrap?.Invoke();
+        if (Options.StartScene is { } s) Runtime.LoadSceneNow(s);
     }
 
     /// <summary>One frame of the given real duration (default 1/60 s).</summary>

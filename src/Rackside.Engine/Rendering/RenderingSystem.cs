@@ -12,6 +12,12 @@ public sealed class RenderingSystem : EngineSystem
     public readonly List<Camera> Cameras = new(4);
     public readonly List<SpriteRenderer> Sprites = new(64);
     public readonly List<HudMarker> Markers = new(16);
+
+    /// <summary>
+    /// Panel height at the top of the screen, in panel units (1080 to the full height), that markers keep below:
+    /// a bar drawn over them there would hide the pin and its label.
+    /// </summary>
+    public float MarkerTopInset { get; set; }
     public RenderSettings Settings { get; } = new();
 
     /// <summary>Objects on this layer are drawn after the rest of the world and never hidden by it; -1 for none.</summary>

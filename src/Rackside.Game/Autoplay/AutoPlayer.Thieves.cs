@@ -24,16 +24,36 @@ public sealed partial class AutoPlayer
 
     public int ThievesMissed { get; private set; }
 
+    /// <summary>Goods thieves dropped, and of them those the bot hung back on a rack.</summary>
+    public int ThiefGoodsDropped { get; private set; }
+
+    public int ThiefGoodsHungBack { get; private set; }
+
+    // A thief's goods still to put back: on the floor, or on their way to a rack in the stack. Kept past the
+    // moment of the fall, so what the queue or a full rack held up is fetched when the shop is quiet.
     private readonly List<ClotheData> _dropped = new(8);
 
-    private int _stoppedBefore;
+    private int _stoppedBefore, _droppedBefore, _hungBackBefore;
 
-    /// <summary>The day's thief, for the day's line: "; stopped a thief", "; a thief got away" or nothing.</summary>
+    // How often each of them was gone after: one out of reach is given up after a few tries rather than walked to all day.
+    private readonly Dictionary<ClotheData, int> _tries = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Goes after a thief's product this many times at most.</summary>
+    private const int TriesPerProduct = 3;
+
+    /// <summary>
+    /// The day's thief, for the day's line: "; stopped a thief, 3 of 3 goods hung back", "; a thief got away" or
+    /// nothing.
+    /// </summary>
     public string DayNotes()
     {
         int stopped = ThievesStopped - _stoppedBefore;
+        int dropped = ThiefGoodsDropped - _droppedBefore;
+        int back = ThiefGoodsHungBack - _hungBackBefore;
         _stoppedBefore = ThievesStopped;
-        if (stopped > 0) return "; stopped a thief";
+        _droppedBefore = ThiefGoodsDropped;
+        _hungBackBefore = ThiefGoodsHungBack;
+        if (stopped > 0) return string.Format(System.Globalization.CultureInfo.InvariantCulture, "; stopped a thief, {0} of {1} goods hung back", back, dropped);
         return DB.ThiefCstmrEnabled ? "; a thief got away" : "";
     }
 
@@ -58,11 +78,61 @@ public sealed partial class AutoPlayer
 
     private static Vector3 ChestOf(CustomerAI thief) => thief.transform.position + new Vector3(0f, 1.15f, 0f);
 
-    private IEnumerable<bool> PutBackDropped()
+    /// <summary>
+    /// Gathers the thief's goods and hangs them back, a sort at a time (the stack never mixes clothes and shoes),
+    /// until none is left that a rack has room for, the till needs the bot or the time is up.
+    /// </summary>
+    internal IEnumerable<bool> PutBackDropped()
     {
-        foreach (var f in GatherDropped()) yield return f;
-        foreach (var f in PlaceStack()) yield return f;
+        float start = Time.time;
+        for (int round = 0; round < 4 && Time.time - start < GatherLimit * 2f && !QueueTooLong(); round++)
+        {
+            int before = ThiefGoodsHungBack;
+            foreach (var f in GatherDropped()) yield return f;
+            foreach (var f in PlaceStack()) yield return f;
+            CountHungBack();
+            if (ThiefGoodsHungBack == before || !DroppedWaiting()) break;
+        }
         foreach (var f in ThrowWhatNoRackTakes()) yield return f;
+    }
+
+    /// <summary>The thief's goods that made it onto a rack are done with.</summary>
+    private void CountHungBack()
+    {
+        for (int i = _dropped.Count - 1; i >= 0; i--)
+        {
+            var g = _dropped[i];
+            if (g == null)
+            {
+                _dropped.RemoveAt(i);
+                continue;
+            }
+            if (g.GetComponentInParent<HangerContainer>() == null) continue;
+            ThiefGoodsHungBack++;
+            _dropped.RemoveAt(i);
+        }
+        if (_dropped.Count == 0) _tries.Clear();
+    }
+
+    /// <summary>A thief's product on the floor that a rack has room for: worth a walk when the shop is quiet.</summary>
+    private bool DroppedWaiting()
+    {
+        var floor = EventsManager.DOFireGetItemSpawner().OrNull()?.clotheDataParent;
+        if (floor == null) return false;
+        for (int i = _dropped.Count - 1; i >= 0; i--)
+        {
+            var g = _dropped[i];
+            if (g == null || !g.transform.IsChildOf(floor))
+            {
+                // Sold, swept up by the restocker, or on a rack by another hand.
+                if (g != null && g.GetComponentInParent<HangerContainer>() != null) ThiefGoodsHungBack++;
+                _dropped.RemoveAt(i);
+                continue;
+            }
+            if (g.gameObject.activeInHierarchy && RoomFor(g.ClotheDataType) > 0) return true;
+        }
+        if (_dropped.Count == 0) _tries.Clear();
+        return false;
     }
 
     internal IEnumerable<bool> StopThief()
@@ -77,8 +147,7 @@ public sealed partial class AutoPlayer
             foreach (var f in LeaveCounter()) yield return f;
         }
         // What he carries off, as the player saw him take it from the racks.
-        _dropped.Clear();
-        _dropped.AddRange(thief.shoppedProducts);
+        var taken = new List<ClotheData>(thief.shoppedProducts);
         bool hit = false;
         float start = Time.time;
         while (!hit && Time.time - start < ChaseLimit && RunningThief() == marker)
@@ -111,53 +180,117 @@ public sealed partial class AutoPlayer
         if (!hit)
         {
             ThievesMissed++;
-            Log.Info("Autoplay: a thief got away with " + _dropped.Count + " products");
+            Log.Info("Autoplay: a thief got away with " + taken.Count + " products");
             yield break;
         }
         ThievesStopped++;
-        Log.Info("Autoplay: knocked a thief down; " + _dropped.Count + " products dropped");
+        GoodsDropped(taken);
+        Log.Info("Autoplay: knocked a thief down; " + taken.Count + " products dropped");
         // The swing, then the goods settle on the floor.
         foreach (var f in Wait(ThiefItem.FreezeTime + 0.6f)) yield return f;
         foreach (var f in PutBackDropped()) yield return f;
     }
 
-    /// <summary>Picks the dropped goods up one by one, as long as the stack takes them and the time allows.</summary>
+    /// <summary>What a fallen thief let go of: the bot puts it back on the racks.</summary>
+    internal void GoodsDropped(IEnumerable<ClotheData> goods)
+    {
+        foreach (var g in goods)
+        {
+            if (g == null || _dropped.Contains(g)) continue;
+            _dropped.Add(g);
+            ThiefGoodsDropped++;
+        }
+    }
+
+    /// <summary>Nearer than this along the floor, a product at the feet is under the lowest the view can look.</summary>
+    private const float PickNearest = 1.1f;
+
+    /// <summary>Where the bot stands to pick a product off the floor.</summary>
+    private const float PickFrom = 1.4f;
+
+    /// <summary>
+    /// Picks the dropped goods up one by one, as long as the stack takes them and the time allows. Each is picked
+    /// from a step or so away: right at the feet it lies below the lowest the view looks.
+    /// </summary>
     private IEnumerable<bool> GatherDropped()
     {
+        float start = Time.time;
         var stack = Stack;
         var floor = EventsManager.DOFireGetItemSpawner().OrNull()?.clotheDataParent;
         if (stack == null || floor == null) yield break;
         Activity = "Picking up what the thief dropped";
-        float start = Time.time;
-        int picked = 0, dropped = _dropped.Count;
+        int picked = 0;
+        var missed = new List<ClotheData>();
         while (Time.time - start < GatherLimit && !QueueTooLong() && !stack.IsStackFull())
         {
-            var g = NextDropped(stack, floor);
+            var g = NextDropped(stack, floor, missed);
             if (g == null) break;
-            _dropped.Remove(g);
-            foreach (var f in WalkTo(g.transform.position, 1.2f, 8f)) yield return f;
-            int before = stack.GetCurrentStackCount();
-            // Goods fall in a heap: whichever of them the crosshair finds first is picked.
-            for (int i = 0; i < 10 && g != null && stack.GetCurrentStackCount() == before; i++)
+            int tries = _tries.TryGetValue(g, out int t) ? t + 1 : 1;
+            _tries[g] = tries;
+            if (tries > TriesPerProduct)
             {
-                if (AimAt(AimPoint(g)).OrNull() is PickableItem it && it.clotheData != null && (ReferenceEquals(it.clotheData, g) || _dropped.Contains(it.clotheData)))
-                {
-                    if (!ReferenceEquals(it.clotheData, g))
-                    {
-                        _dropped.Remove(it.clotheData);
-                        _dropped.Add(g);
-                    }
-                    _d.Interact();
-                }
-                yield return false;
+                Log.Info("Autoplay: gave up on " + ProductName(g.ClotheDataType) + " the thief dropped at " + g.transform.position + "; it stays on the floor");
+                _dropped.Remove(g);
+                continue;
             }
+            foreach (var f in WalkToPick(g)) yield return f;
+            int before = stack.GetCurrentStackCount();
+            for (int attempt = 0; attempt < 2 && g != null && stack.GetCurrentStackCount() == before; attempt++)
+            {
+                // Half hidden under the rest of the heap or a rack's edge: crouched, the view reaches under it.
+                if (attempt == 1)
+                {
+                    Crouch(true);
+                    foreach (var f in Wait(0.5f)) yield return f;
+                }
+                // Goods fall in a heap: whichever of them the stack takes that the crosshair finds first is picked.
+                for (int i = 0; i < 10 && g != null && stack.GetCurrentStackCount() == before; i++)
+                {
+                    if (AimAt(AimPoint(g)).OrNull() is PickableItem it && it.clotheData != null && _dropped.Contains(it.clotheData) && StackTakes(stack, it.clotheData)) _d.Interact();
+                    yield return false;
+                }
+            }
+            Crouch(false);
             if (stack.GetCurrentStackCount() > before) picked++;
+            else if (g != null) missed.Add(g);
         }
-        // The rest lie on the floor as loose stock: the restocker fetches such things, and the save keeps them.
-        if (picked < dropped) Log.Info("Autoplay: picked up " + picked + " of the " + dropped + " products the thief dropped; the rest are left on the floor");
-        _dropped.Clear();
+        if (missed.Count > 0) Log.Info("Autoplay: " + missed.Count + " of the thief's products could not be picked up; they wait on the floor for a quieter moment");
         // The last pick flies into the stack before it can go up.
-        foreach (var f in Wait(0.6f)) yield return f;
+        if (picked > 0)
+        {
+            foreach (var f in Wait(0.6f)) yield return f;
+        }
+    }
+
+    private static int CountIn(StackHandler stack, ClotheDataType kind)
+    {
+        int n = 0;
+        foreach (var c in stack._stack)
+        {
+            if (c != null && c.ClotheDataType == kind) n++;
+        }
+        return n;
+    }
+
+    private static bool StackTakes(StackHandler stack, ClotheData g)
+    {
+        var top = stack.GetClotheData();
+        return !stack.IsStackFull() && (top == null || top.IsShoes == g.IsShoes);
+    }
+
+    /// <summary>To a spot a step or so from the product, on the side the bot comes from.</summary>
+    private IEnumerable<bool> WalkToPick(ClotheData g)
+    {
+        var pl = Player;
+        if (pl == null) yield break;
+        var at = g.transform.position;
+        var away = new Vector3(pl.transform.position.X - at.X, 0f, pl.transform.position.Z - at.Z);
+        float d = away.Length();
+        if (d >= PickNearest && d <= PickFrom + 0.4f) yield break;
+        if (d < 0.05f) away = new Vector3(0f, 0f, -1f);
+        var spot = new Vector3(at.X, 0f, at.Z) + Vector3.Normalize(away) * PickFrom;
+        if (NavMesh.SamplePosition(spot, out var hit, 0.6f)) spot = hit.position;
+        foreach (var f in WalkTo(spot, 0.3f, 8f)) yield return f;
     }
 
     /// <summary>Customers queueing at the till with no cashier: past this many, the goods on the floor wait.</summary>
@@ -169,18 +302,19 @@ public sealed partial class AutoPlayer
         return counter != null && !CashierOnDuty() && counter.waitingCustomers.Count >= QueueBeforeTill;
     }
 
-    /// <summary>The nearest dropped product still lying loose that the stack can take.</summary>
-    private ClotheData? NextDropped(StackHandler stack, Transform floor)
+    /// <summary>The nearest dropped product still lying loose that the stack can take and a rack has room for.</summary>
+    private ClotheData? NextDropped(StackHandler stack, Transform floor, List<ClotheData> missed)
     {
         var pl = Player;
-        var top = stack.GetClotheData();
         ClotheData? best = null;
         float bestDistance = float.MaxValue;
         foreach (var g in _dropped)
         {
-            if (g == null || !g.gameObject.activeInHierarchy || !g.transform.IsChildOf(floor)) continue;
-            // The stack holds clothes or shoes, never both: the other sort waits on the floor.
-            if (top != null && top.IsShoes != g.IsShoes) continue;
+            if (g == null || !g.gameObject.activeInHierarchy || !g.transform.IsChildOf(floor) || missed.Contains(g)) continue;
+            // The stack holds clothes or shoes, never both: the other sort waits on the floor for the next round.
+            if (!StackTakes(stack, g)) continue;
+            // With no room on any rack it would only be thrown down again.
+            if (RoomFor(g.ClotheDataType) <= CountIn(stack, g.ClotheDataType)) continue;
             float d = pl != null ? Flat(pl.transform.position, g.transform.position) : 0f;
             if (d < bestDistance)
             {

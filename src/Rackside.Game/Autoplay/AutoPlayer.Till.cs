@@ -78,6 +78,13 @@ public sealed partial class AutoPlayer
                         foreach (var f in Hire(applicant)) yield return f;
                         continue;
                     }
+                    // A thief's goods the queue or a full rack held up are fetched now the shop is quiet.
+                    if (DroppedWaiting())
+                    {
+                        foreach (var f in PutBackDropped()) yield return f;
+                        idle = 0f;
+                        continue;
+                    }
                     if (BoxWorthFetching() || OrderLikelyNeeded() || WorkOutsideTheTill())
                     {
                         foreach (var f in Morning()) yield return f;
@@ -103,7 +110,7 @@ public sealed partial class AutoPlayer
                 continue;
             }
             // Behind the counter with nobody to serve and stock waiting: go and see to it.
-            if (!queue && !DB.dayEnded && idle > 2f && Glance() && (BoxWorthFetching() || (OrderLikelyNeeded() && DB.Cash > CashReserve + 20f && idle > 6f) || (idle > 6f && WorkOutsideTheTill()) || WaitingApplicant() != null))
+            if (!queue && !DB.dayEnded && idle > 2f && Glance() && (BoxWorthFetching() || (OrderLikelyNeeded() && DB.Cash > CashReserve + 20f && idle > 6f) || (idle > 6f && WorkOutsideTheTill()) || WaitingApplicant() != null || DroppedWaiting()))
             {
                 foreach (var f in LeaveCounter()) yield return f;
                 continue;

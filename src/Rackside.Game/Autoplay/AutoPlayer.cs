@@ -287,6 +287,11 @@ public sealed partial class AutoPlayer : IPlayerBot
         {
             foreach (var f in LeaveCounter()) yield return f;
         }
+        // A thief's goods still on the floor go back on the racks before the shop is left for the night.
+        if (DroppedWaiting())
+        {
+            foreach (var f in PutBackDropped()) yield return f;
+        }
         Activity = "Reading the day's report";
         for (int i = 0; i < 600 && !Pressable(panel.dayEndReportBtn); i++) yield return false;
         Click(panel.dayEndReportBtn);

@@ -31,9 +31,10 @@ public static class MoneyArt
     /// <summary>The colour a note is printed in.</summary>
     public static Color Tint(int index) => NoteTints[Math.Clamp(index, 0, NoteTints.Length - 1)];
 
-    public static Sprite Note(int index) => Cache.GetOrAdd("note" + index, _ => new Sprite(PaintNote(index).ToTexture("Note_" + index), "Note_" + index));
+    // Painted when first drawn: the cash screen is built with the shop, long before (or, headless, without) a look at it.
+    public static Sprite Note(int index) => Cache.GetOrAdd("note" + index, _ => new Sprite(IconCanvas.Deferred("Note_" + index, NoteWidth, NoteHeight, () => PaintNote(index)), "Note_" + index));
 
-    public static Sprite Coin(int index) => Cache.GetOrAdd("coin" + index, _ => new Sprite(PaintCoin(index).ToTexture("Coin_" + index), "Coin_" + index));
+    public static Sprite Coin(int index) => Cache.GetOrAdd("coin" + index, _ => new Sprite(IconCanvas.Deferred("Coin_" + index, CoinSize, CoinSize, () => PaintCoin(index)), "Coin_" + index));
 
     public static Sprite[] Notes() => [.. Enumerable.Range(0, NoteValues.Length).Select(Note)];
 

@@ -186,24 +186,30 @@ public static class DirtArt
         return px;
     }
 
-    /// <summary>A soft round puff, brightest in the middle, speckled so it reads as dust rather than smoke.</summary>
+    /// <summary>Share of the picture's half width the puff fills; the ring outside stays clear.</summary>
+    internal const float DustReach = 0.8f;
+
+    /// <summary>
+    /// A soft round puff, brightest in the middle, speckled so it reads as dust rather than smoke. It thins to
+    /// nothing well inside the square, and every texel is white, so neither filtering nor the smaller mip levels
+    /// find an edge or a dark fringe to show.
+    /// </summary>
     private static byte[] Dust(int size)
     {
         var px = new byte[size * size * 4];
         float half = size * 0.5f;
+        for (int i = 0; i < px.Length; i += 4) px[i] = px[i + 1] = px[i + 2] = 255;
         for (int y = 0; y < size; y++)
         {
             for (int x = 0; x < size; x++)
             {
                 float dx = (x + 0.5f - half) / half, dy = (y + 0.5f - half) / half;
-                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float d = MathF.Sqrt(dx * dx + dy * dy) / DustReach;
                 if (d >= 1f) continue;
-                float a = (1f - d * d) * (0.7f + 0.3f * Hash01(x, y, 5));
-                int o = (y * size + x) * 4;
-                px[o] = 255;
-                px[o + 1] = 255;
-                px[o + 2] = 255;
-                px[o + 3] = ToByte(a);
+                // Smooth to zero at the rim, with no step where it ends.
+                float fall = 1f - d * d;
+                float a = fall * fall * (0.7f + 0.3f * Hash01(x, y, 5));
+                px[(y * size + x) * 4 + 3] = ToByte(a);
             }
         }
         return px;

@@ -240,8 +240,9 @@ public static class DirtTemplates
         dust.startColor = new Color(0.86f, 0.8f, 0.7f, 0.85f);
         dust.emissionRate = 20f;
         dust.lifetime = 1.3f;
-        dust.startSize = 0.18f;
-        dust.endSize = 0.6f;
+        // Sized for the puff inside its clear ring.
+        dust.startSize = 0.18f / DirtArt.DustReach;
+        dust.endSize = 0.6f / DirtArt.DustReach;
         dustGo.SetActive(false);
         dirt.dust = dust;
 

@@ -149,6 +149,30 @@ public partial class GameplayManager : Component
         uiManager.OrNull()?.shopCanvas.OrNull()?.gameObject.SetActive(false);
     }
 
+    public const float GiftSpeed = 2f;
+
+    // The speed the player chose on the top bar, which the double-speed gift hands back when it ends.
+    [NotCloned] private float _speedAfterGift = 1f;
+
+    /// <summary>The speed gift: double speed for a minute of game time, then the speed the player had chosen.</summary>
+    public void StartGiftSpeed()
+    {
+        if (!DB.SpeedGift) _speedAfterGift = Time.timeScale > 0f ? Time.timeScale : 1f;
+        Time.timeScale = GiftSpeed;
+        DB.SpeedGift = true;
+        ResetGiftSpeed();
+    }
+
+    /// <summary>
+    /// The top bar's speed. While the gift runs it keeps its double speed, and the choice takes over when it ends:
+    /// a gift is never cut short by a button.
+    /// </summary>
+    public void ChooseSpeed(float value)
+    {
+        if (DB.SpeedGift) _speedAfterGift = value;
+        else Time.timeScale = value;
+    }
+
     /// <summary>Ends the double-speed gift 60 seconds of game time from now.</summary>
     public void ResetGiftSpeed()
     {
@@ -158,7 +182,7 @@ public partial class GameplayManager : Component
 
     public void ResetTimeScale()
     {
-        Time.timeScale = 1f;
+        Time.timeScale = _speedAfterGift;
         DB.SpeedGift = false;
     }
 }

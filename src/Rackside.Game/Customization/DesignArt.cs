@@ -94,7 +94,8 @@ public static class DesignArt
         lock (Stamps)
         {
             if (Stamps.TryGetValue(name, out var t)) return t;
-            t = PaintStamp(name).ToTexture("Stamp_" + name);
+            // Painted when the design room first shows or prints it, not when its picture slider is built.
+            t = IconCanvas.Deferred("Stamp_" + name, StampSize, StampSize, () => PaintStamp(name));
             Stamps[name] = t;
             return t;
         }

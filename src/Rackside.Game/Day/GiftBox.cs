@@ -181,10 +181,9 @@ public partial class GiftBox : Item
                 HandOverProductBox();
                 break;
             case GiftType.Speed2X:
-                Time.timeScale = 2f;
-                DB.SpeedGift = true;
                 var gm = EventsManager.DoFireGetGameplayManager();
-                if (gm != null) gm.ResetGiftSpeed();
+                if (gm != null) gm.StartGiftSpeed();
+                else Log.Warn("Speed gift opened with no gameplay manager to end it; the speed stays as it was");
                 break;
             case GiftType.Movement2X:
                 if (playerController != null)

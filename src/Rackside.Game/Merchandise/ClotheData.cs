@@ -16,6 +16,9 @@ public partial class ClotheData : Component
 
     public string Name = "";
 
+    /// <summary>What the player reads for this product: its name, or its kind's while it has none.</summary>
+    public string DisplayName => Name.Length > 0 ? Name : ClotheDataType.ToString();
+
     public Gender genderType;
 
     public ClotheWearType wearType;

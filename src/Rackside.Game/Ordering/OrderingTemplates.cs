@@ -327,7 +327,7 @@ public static class OrderingTemplates
         var top = root.AddComponent<TopBarCanvas>();
         root.AddComponent<UserReward>();
         var barBg = UiKit.Rect(root.transform, "Bar", 0, 0, 1920, 130);
-        barBg.SetAnchorsTopStretch(130);
+        barBg.SetAnchorsTopStretch(TopBarCanvas.BarHeight);
         var bar = barBg.gameObject.AddComponent<Image>();
         bar.color = new Color(0.06f, 0.07f, 0.1f, 0.78f);
         bar.raycastTarget = false;

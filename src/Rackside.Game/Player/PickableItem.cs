@@ -188,9 +188,19 @@ public partial class PickableItem : Item
 
     public bool IsArcMoving => _arcMove is not null && _arcMove.IsRunning;
 
+    // The renderers this product's own outline holds; the rack it hangs on may hold them too.
+    [NotCloned] private List<MeshRenderer>? _outlined;
+
     public override void SetHighlighter(bool activeStatus)
     {
-        Highlighter.SetOnRenderers((meshContainer.OrNull() ?? transform).gameObject, activeStatus);
+        if (!activeStatus && (_outlined == null || _outlined.Count == 0)) return;
+        _outlined ??= new List<MeshRenderer>();
+        Highlighter.Hold(_outlined, (meshContainer.OrNull() ?? transform).gameObject, activeStatus);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_outlined != null) Highlighter.Hold(_outlined, null, false);
     }
 
     /// <summary>Outline and tap target together.</summary>

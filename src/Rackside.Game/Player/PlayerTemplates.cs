@@ -250,20 +250,22 @@ public static class PlayerTemplates
         var dismiss = ActionButton(rt, "DismissBtn", "Put Back", GameControls.PutBack, new Vector2(-720f, 210f), out _);
         dismiss.gameObject.SetActive(false);
         // The store room's own pair, where Place and Take stand; a stock box is never a rack, so they never meet.
-        var stockPlace = ActionButton(rt, "StockPlaceBtn", "Put In Box", "F", new Vector2(-460f, 330f), out _);
+        // They answer the same keys as the pair they stand in for.
+        var stockPlace = ActionButton(rt, "StockPlaceBtn", "Put In Box", GameControls.Place, new Vector2(-460f, 330f), out _);
         stockPlace.gameObject.SetActive(false);
-        var stockTake = ActionButton(rt, "StockTakeBtn", "Take Out", "R", new Vector2(-460f, 210f), out _);
+        var stockTake = ActionButton(rt, "StockTakeBtn", "Take Out", GameControls.Take, new Vector2(-460f, 210f), out _);
         stockTake.gameObject.SetActive(false);
 
-        // What to do next, top right under the top bar, for a new player; hidden with H or its cross.
+        // What to do next, top left under the bar for a new player: narrow enough to stay clear of the messages
+        // and alarms in the middle of the top. Hidden with H or its button, whose key badge sits on its corner.
         var objective = UiKit.Panel(rt, "ObjectiveLine", PanelColor, 18f);
-        objective.rectTransform.At(1f, 1f, 780f, 112f, -24f, -150f);
+        objective.rectTransform.At(0f, 1f, 380f, 176f, 24f, -150f);
         var objectiveCount = UiKit.Label(objective.transform, "ObjectiveCount", "", 22, AccentColor, TextAnchor.MiddleLeft, true);
-        objectiveCount.rectTransform.At(0f, 1f, 300f, 30f, 20f, -8f);
+        objectiveCount.rectTransform.At(0f, 1f, 200f, 30f, 20f, -12f);
         var objectiveText = UiKit.Label(objective.transform, "ObjectiveText", "", 26, Color.white, TextAnchor.UpperLeft, true);
-        objectiveText.rectTransform.At(0f, 1f, 660f, 70f, 20f, -38f);
-        var hideObjective = UiKit.Button(objective.transform, "HideObjectiveBtn", "✕", new Color(1f, 1f, 1f, 0.14f), 28).Bound(GameControls.HideTips);
-        hideObjective.rectTransform.At(1f, 0.5f, 56f, 56f, -14f, 0f);
+        objectiveText.rectTransform.At(0f, 1f, 340f, 116f, 20f, -52f);
+        var hideObjective = UiKit.Button(objective.transform, "HideObjectiveBtn", "Hide", new Color(1f, 1f, 1f, 0.14f), 22).Bound(GameControls.HideTips);
+        hideObjective.rectTransform.At(1f, 1f, 130f, 40f, -26f, -10f);
         var objectives = root.AddComponent<FirstRunObjectives>();
         objectives.line = objective.gameObject;
         objectives.stepText = objectiveText;

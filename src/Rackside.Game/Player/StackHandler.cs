@@ -24,6 +24,8 @@ public partial class StackHandler : Component
 
     private void Push(ClotheData item, CR_Data data, bool playerStack)
     {
+        // Out of the box or off the rack it was lit with: carried, it is no part of their outline.
+        Highlighter.Unhold(item.gameObject);
         item.transform.SetParent(transform, true);
         var target = new Vector3(0f, _currentYPos, 0f);
         var move = new CR_Data(target, data.rotation, data.scale, data.duration, data.height);

@@ -41,9 +41,20 @@ public partial class TopBarCanvas : Component
         if (leaderBoardButton != null) leaderBoardButton.onClick.AddListener(LeaderBoardCallBack);
     }
 
-    protected override void OnEnable() => EventsManager.OnTutorialStepUpdate += DoubleSpeedBtnActiveStatus;
+    /// <summary>Height of the bar in panel units; markers of things behind it are kept below.</summary>
+    public const float BarHeight = 130f;
 
-    protected override void OnDisable() => EventsManager.OnTutorialStepUpdate -= DoubleSpeedBtnActiveStatus;
+    protected override void OnEnable()
+    {
+        EventsManager.OnTutorialStepUpdate += DoubleSpeedBtnActiveStatus;
+        Runtime.Current.Rendering.MarkerTopInset = BarHeight;
+    }
+
+    protected override void OnDisable()
+    {
+        EventsManager.OnTutorialStepUpdate -= DoubleSpeedBtnActiveStatus;
+        Runtime.Current.Rendering.MarkerTopInset = 0f;
+    }
 
     protected override void OnDestroy()
     {
@@ -74,7 +85,9 @@ public partial class TopBarCanvas : Component
 
     public void DoubleSpeed(float value, bool doubled)
     {
-        Time.timeScale = value;
+        var gm = EventsManager.DoFireGetGameplayManager();
+        if (gm != null) gm.ChooseSpeed(value);
+        else Time.timeScale = value;
         if (speed2xBtn != null) speed2xBtn.gameObject.SetActive(!doubled && DB.TutorialStep > TutorialSteps.UnpackDelivery);
         if (speedNormalBtn != null) speedNormalBtn.gameObject.SetActive(doubled);
         SFX.Instance.Play(SFX.Instance.addToCartClick_clip);

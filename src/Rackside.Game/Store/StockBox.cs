@@ -40,7 +40,8 @@ public partial class StockBox : Component
         if (productIcon != null) productIcon.sprite = product.icon;
         if (genderIcon != null) genderIcon.sprite = product.gender;
         UpdateAmountInBox();
-        if (stockItem != null) stockItem.UpdateName(product.gameObject.name);
+        // The caption is read by the player: the product's name, never its template's.
+        if (stockItem != null) stockItem.UpdateName(product.DisplayName);
         if (isAlreadySpawned) return;
         isAlreadySpawned = true;
         int stored = DB.GetStockAmount(type);

@@ -67,7 +67,7 @@ public partial class StoreRoomInteraction : Component
         }
         else
         {
-            Say(string.Format("Can't Place Here, Use {0} Box", top.ClotheDataType));
+            Say(string.Format(System.Globalization.CultureInfo.CurrentCulture, "Can't Place Here, Use {0} Box", top.DisplayName));
         }
         UpdateButtons();
     }

@@ -125,7 +125,7 @@ public static class StoreRoomTemplates
         col.size = new Vector3(BoxSize.X + 0.02f, BoxSize.Y + 0.04f, reach + back);
         var item = handle.AddComponent<StockItem>();
         item.stockBox = box;
-        item.instruction = "Place or take products of this kind";
+        item.instruction = "Put in or take out this kind";
         box.stockItem = item;
 
         go.SetActive(false);

@@ -4,7 +4,7 @@ namespace Rackside.Game;
 
 /// <summary>
 /// Until the guided first day exists, a new player is told what to do next in one short line at the top left,
-/// which follows the first steps (the box at the kerb, the rack, the laptop) and never stops play. The line can
+/// which follows the first steps (the box on the pavement, the rack, the laptop) and never stops play. The line can
 /// be hidden with its key or its cross; once hidden, or once the steps are done, it stays away.
 /// </summary>
 public partial class FirstRunObjectives : Component
@@ -17,8 +17,8 @@ public partial class FirstRunObjectives : Component
 
     public static readonly string[] Steps =
     [
-        "Find the box of clothes at the kerb outside and pick it up",
-        "Take the clothes out of the box and hang them on the rack",
+        "Take the clothes out of the box on the pavement outside",
+        "Carry them in and hang them on the rack",
         "Order more stock on the laptop by the counter",
     ];
 

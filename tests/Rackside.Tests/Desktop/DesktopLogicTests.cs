@@ -443,25 +443,33 @@ public sealed class DesktopWorldTests
     }
 
     [Fact]
-    public void The_first_scene_is_built_on_its_own_thread_and_its_fault_reaches_the_caller()
+    public void The_registrations_and_the_first_scene_are_done_on_their_own_thread_and_their_faults_reach_the_caller()
     {
         using var w = TestWorld.Create();
-        int builder = -1;
-        SceneManager.Register("Street", () =>
+        int registrar = -1, builder = -1;
+        string Register()
         {
-            builder = Environment.CurrentManagedThreadId;
-            var lamp = new GameObject("Lamp");
-            for (int i = 0; i < 500; i++) new GameObject("Bracket " + i).transform.SetParent(lamp.transform, false);
-        });
-        SceneManager.Register("Broken", () => throw new InvalidDataException("the street's layout is unreadable"));
+            registrar = Environment.CurrentManagedThreadId;
+            SceneManager.Register("Street", () =>
+            {
+                builder = Environment.CurrentManagedThreadId;
+                var lamp = new GameObject("Lamp");
+                for (int i = 0; i < 500; i++) new GameObject("Bracket " + i).transform.SetParent(lamp.transform, false);
+            });
+            SceneManager.Register("Broken", () => throw new InvalidDataException("the street's layout is unreadable"));
+            return "Street";
+        }
 
-        SceneBuild.Start(w.Host.Runtime, "Street").Finish();
-        Assert.NotEqual(Environment.CurrentManagedThreadId, builder);
+        SceneBuild.Start(w.Host.Runtime, Register).Finish();
+        Assert.NotEqual(Environment.CurrentManagedThreadId, registrar);
+        Assert.Equal(registrar, builder);
         Assert.Equal(500, GameObject.Find("Lamp")!.transform.childCount);
         w.Step();
 
-        var fault = Assert.Throws<InvalidDataException>(() => SceneBuild.Start(w.Host.Runtime, "Broken").Finish());
+        var fault = Assert.Throws<InvalidDataException>(() => SceneBuild.Start(w.Host.Runtime, () => "Broken").Finish());
         Assert.Equal("the street's layout is unreadable", fault.Message);
+        var unreadable = Assert.Throws<InvalidOperationException>(() => SceneBuild.Start(w.Host.Runtime, () => throw new InvalidOperationException("the catalogue is unreadable")).Finish());
+        Assert.Equal("the catalogue is unreadable", unreadable.Message);
     }
 
     [Fact]
@@ -527,5 +535,30 @@ public sealed class LowDetailTests
         plain.lowDetail = new Mesh();
         plain.lowDetailDistance = 1f;
         Assert.Same(plain, WorldRenderer.DetailFor(plain, 1e6f));
+    }
+}
+
+/// <summary>Markers over things out of sight point from the screen's edge, and never from under the top bar.</summary>
+public sealed class MarkerPlacementTests
+{
+    private const int W = 1280, H = 720;
+    private const float Margin = 27f, Top = 87f;
+
+    [Theory]
+    // projected point (x, y, depth), off the free area, where it goes
+    [InlineData(640f, 400f, 5f, false, 640f, 400f)]
+    [InlineData(640f, 40f, 5f, true, 640f, Top + Margin)]
+    [InlineData(-300f, 400f, 5f, true, Margin, -1f)]
+    [InlineData(640f, 900f, 5f, true, 640f, H - Margin)]
+    [InlineData(200f, 400f, -5f, true, -1f, H - Margin)]
+    public void A_marker_is_kept_in_the_area_below_the_top_bar(float x, float y, float z, bool off, float ax, float ay)
+    {
+        bool placedOff = OverlayPainter.Place(new Vector3(x, y, z), W, H, Margin, Top, out var at, out var towards);
+        Assert.Equal(off, placedOff);
+        if (ax >= 0f) Assert.Equal(ax, at.X, 2);
+        if (ay >= 0f) Assert.Equal(ay, at.Y, 2);
+        Assert.InRange(at.X, 0f, W);
+        Assert.InRange(at.Y, Top, H);
+        if (off) Assert.Equal(1f, towards.Length(), 3);
     }
 }

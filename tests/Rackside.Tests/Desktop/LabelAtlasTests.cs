@@ -112,4 +112,55 @@ public sealed class LabelAtlasTests
         Assert.True(refused);
         Assert.Equal(LabelAtlas.MaxHeight, atlas.Height);
     }
+
+    [Fact]
+    public void The_smaller_levels_follow_every_glyph_and_picture_packed_or_repainted_since()
+    {
+        using var atlas = NewAtlas();
+        void LevelsMatchTheTexels()
+        {
+            int w = LabelAtlas.Width, h = atlas.Height;
+            var top = new byte[w * h * 4];
+            for (int y = 0; y < h; y++)
+            {
+                for (int x = 0; x < w; x++)
+                {
+                    var t = atlas.TexelAt((x + 0.5f) / w, (y + 0.5f) / h);
+                    int i = (y * w + x) * 4;
+                    (top[i], top[i + 1], top[i + 2], top[i + 3]) = (t.R, t.G, t.B, t.A);
+                }
+            }
+            var chain = MipChain.Build(top, w, h, out int levels, 4, MipRounding.Pairwise);
+            int offset = top.Length;
+            for (int level = 1, lw = w / 2, lh = h / 2; level < levels; level++, lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2))
+            {
+                for (int y = 0; y < lh; y++)
+                {
+                    for (int x = 0; x < lw; x++)
+                    {
+                        int i = offset + (y * lw + x) * 4;
+                        Assert.Equal((chain[i], chain[i + 1], chain[i + 2], chain[i + 3]), atlas.MipTexelAt(level, x, y));
+                    }
+                }
+                offset += lw * lh * 4;
+            }
+        }
+
+        foreach (char c in "$29.90") atlas.TryGlyph(true, c, out _);
+        LevelsMatchTheTexels();
+        // More glyphs on the same shelf, a picture, then the picture repainted: each reaches only some rows.
+        foreach (char c in "Classic Oxford Shirt") atlas.TryGlyph(false, c, out _);
+        var icon = Picture(128, 128, 90);
+        Assert.True(atlas.TryPicture(icon, out _));
+        LevelsMatchTheTexels();
+        icon.pixels[(100 * 128 + 3) * 4 + 1] = 17;
+        icon.Apply();
+        Assert.True(atlas.TryPicture(icon, out _));
+        LevelsMatchTheTexels();
+        // Grown: every level is laid out again at the new height.
+        int before = atlas.Height;
+        for (int i = 0; atlas.Height == before && i < 40; i++) Assert.True(atlas.TryPicture(Picture(256, 128, (byte)i), out _));
+        Assert.True(atlas.Height > before);
+        LevelsMatchTheTexels();
+    }
 }

@@ -55,4 +55,63 @@ public sealed class MipChainTests
         Assert.Equal(2, levels);
         Assert.Equal(new byte[] { 200, 120, 40, 255 }, chain[^4..]);
     }
+
+    // Texels the software GL's own mipmap gave for 2 × 2 blocks of a random texture: the row pairs rounded up at the
+    // half, then the two rows; a plain mean of the four misses four of these.
+    [Theory]
+    [InlineData(5, 232, 212, 133, 146)]
+    [InlineData(4, 28, 44, 94, 43)]
+    [InlineData(139, 126, 185, 83, 134)]
+    [InlineData(10, 179, 242, 205, 160)]
+    [InlineData(245, 169, 41, 26, 121)]
+    [InlineData(152, 247, 47, 69, 129)]
+    public void Pairwise_levels_round_as_the_driver_did(byte topLeft, byte topRight, byte bottomLeft, byte bottomRight, byte expected)
+    {
+        var top = new byte[] { topLeft, topRight, bottomLeft, bottomRight };
+        var chain = MipChain.Build(top, 2, 2, out _, channels: 1, MipRounding.Pairwise);
+        Assert.Equal(expected, chain[4]);
+    }
+
+    [Theory]
+    [InlineData(64, 32, 0, 1)]
+    [InlineData(64, 32, 5, 6)]
+    [InlineData(64, 32, 7, 20)]
+    [InlineData(64, 32, 31, 32)]
+    [InlineData(16, 1, 0, 1)]
+    [InlineData(8, 5, 4, 5)]
+    public void Refilling_the_rows_a_change_reached_gives_the_whole_chain_again(int w, int h, int row0, int row1)
+    {
+        foreach (var rounding in new[] { MipRounding.Box, MipRounding.Pairwise })
+        {
+            var top = Noise(w * h * 4, 7);
+            var chain = MipChain.Build(top, w, h, out _, 4, rounding);
+            // Change the rows, then refill only what they reach in the levels below.
+            var changed = Noise(w * h * 4, 11);
+            Array.Copy(changed, row0 * w * 4, top, row0 * w * 4, (row1 - row0) * w * 4);
+            var below = chain[top.Length..];
+            MipChain.FillBelow(top, w, h, below, 4, rounding, row0, row1);
+            Assert.Equal(MipChain.Build(top, w, h, out _, 4, rounding)[top.Length..], below);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 1, 32, 0, 1)]
+    [InlineData(5, 6, 32, 2, 3)]
+    [InlineData(7, 20, 32, 3, 10)]
+    [InlineData(0, 1, 1, 0, 1)] // a one-row level is read whole by its one-row child
+    [InlineData(4, 5, 5, 0, 0)] // the odd last row of five is not read by the two rows below
+    [InlineData(3, 3, 32, 0, 0)]
+    public void The_rows_below_a_change_are_those_that_read_it(int row0, int row1, int height, int below0, int below1) =>
+        Assert.Equal((below0, below1), MipChain.RowsBelow(row0, row1, height));
+
+    private static byte[] Noise(int length, uint seed)
+    {
+        var b = new byte[length];
+        for (int i = 0; i < b.Length; i++)
+        {
+            seed = seed * 1664525 + 1013904223;
+            b[i] = (byte)(seed >> 24);
+        }
+        return b;
+    }
 }

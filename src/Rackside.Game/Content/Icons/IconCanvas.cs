@@ -178,6 +178,13 @@ public sealed class IconCanvas
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
+    /// <summary>
+    /// A texture painted by <paramref name="paint"/> when its pixels are first read (drawn, saved, compared), not
+    /// when the panel holding it is built: a headless game reads none of them.
+    /// </summary>
+    public static Texture2D Deferred(string name, int width, int height, Func<IconCanvas> paint) =>
+        new(width, height, () => paint().ToRgba()) { name = name };
+
     public Texture2D ToTexture(string name)
     {
         var t = new Texture2D(Width, Height) { name = name };

@@ -25,7 +25,7 @@ public static class Icons
     public static Sprite Gender(Game.Gender gender) => Cache.GetOrAdd("gender:" + gender, _ => Deferred("Gender_" + gender, GenderSize, GenderSize, () => PaintGender(gender)));
 
     private static Sprite Deferred(string name, int width, int height, Func<IconCanvas> paint) =>
-        new(new Texture2D(width, height, () => paint().ToRgba()) { name = name }, name);
+        new(IconCanvas.Deferred(name, width, height, paint), name);
 
     /// <summary>A garment seen from the front, or a pair of shoes from the side, filling the square with a dark rim.</summary>
     public static IconCanvas PaintProduct(ProductInfo p)

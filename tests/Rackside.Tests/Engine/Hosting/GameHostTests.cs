@@ -25,6 +25,42 @@ public sealed class GameHostTests
     }
 
     [Fact]
+    public void A_deferred_bootstrap_waits_for_its_call_on_another_thread_and_runs_once()
+    {
+        Log.WriteToStandardError = false;
+        var game = new StubGame();
+        var order = new List<string>();
+        using var host = GameHost.Start(new GameHostOptions
+        {
+            Game = game,
+            Bootstrap = () => SceneManager.Register("Street", () => order.Add("street built")),
+            StartScene = "Street",
+            DeferBootstrap = true,
+        });
+        // The layers are the host's at once; the registrations and the start scene are not.
+        Assert.Equal(12, LayerMask.NameToLayer("Wall"));
+        Assert.Empty(game.Calls);
+        Assert.False(SceneManager.IsRegistered("Street"));
+
+        int main = Environment.CurrentManagedThreadId, ran = -1;
+        var worker = new Thread(() =>
+        {
+            ran = Environment.CurrentManagedThreadId;
+            host.Bootstrap();
+        });
+        worker.Start();
+        worker.Join();
+        Assert.NotEqual(main, ran);
+        Assert.Equal(["bootstrap with Wall at 12"], game.Calls);
+        Assert.Equal(["street built"], order);
+        Assert.Equal("Street", SceneManager.GetActiveScene().name);
+
+        host.Bootstrap();
+        Assert.Single(game.Calls);
+        Assert.Single(order);
+    }
+
+    [Fact]
     public void A_new_world_forgets_the_layers_of_the_game_before()
     {
         Log.WriteToStandardError = false;

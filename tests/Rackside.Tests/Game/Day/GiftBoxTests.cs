@@ -182,6 +182,50 @@ public sealed class GiftBoxTests
         w.AssertNoErrors();
     }
 
+    /// <summary>The top bar's speed button, pressed as a player does (the fast one shows an advert first).</summary>
+    private static void PressSpeed(ShopWorld w, string button)
+    {
+        if (button == "Speed2xBtn") AdvertReady(w);
+        Assert.True(w.RunUntil(() => UiAutomation.IsVisible(button), 5f), button + " is not on the top bar");
+        w.Driver.Click(button);
+        w.Steps(1);
+    }
+
+    [Theory]
+    [InlineData(false, null, 1f)]
+    [InlineData(true, null, 1.5f)]
+    [InlineData(true, "SpeedNormalBtn", 1f)]
+    [InlineData(false, "Speed2xBtn", 1.5f)]
+    public void The_speed_gift_ends_on_the_speed_the_player_chose_before_or_during_it(bool fastBefore, string? pressedDuring, float after)
+    {
+        using var w = new ShopWorld(307);
+        if (fastBefore)
+        {
+            PressSpeed(w, "Speed2xBtn");
+            Assert.Equal(TopBarCanvas.FastSpeed, Time.timeScale);
+        }
+        var gift = GiftOf(w, GiftType.Speed2X);
+        AdvertReady(w);
+        Assert.True(AimAndPress(w, gift));
+        Assert.Equal(2f, Time.timeScale);
+        if (pressedDuring != null)
+        {
+            w.RunFor(10f);
+            PressSpeed(w, pressedDuring);
+            // The gift runs its minute; the bar already shows the choice.
+            Assert.Equal(2f, Time.timeScale);
+            Assert.True(DB.SpeedGift);
+        }
+        Assert.True(w.RunUntil(() => !DB.SpeedGift, 40f), "the speed gift never ended");
+        Assert.Equal(after, Time.timeScale);
+        bool fast = after == TopBarCanvas.FastSpeed;
+        Assert.Equal(fast, UiAutomation.IsVisible("SpeedNormalBtn"));
+        Assert.Equal(!fast, UiAutomation.IsVisible("Speed2xBtn"));
+        w.RunFor(5f);
+        Assert.Equal(after, Time.timeScale);
+        w.AssertNoErrors();
+    }
+
     [Theory]
     [InlineData(GiftType.FreeCash)]
     [InlineData(GiftType.FreePowerUps)]

@@ -1,6 +1,9 @@
+using System.Numerics;
 using Rackside.Engine;
 using Rackside.Game;
+using Rackside.Game.Content;
 using Rackside.Tests.Game.Customers;
+using Rackside.Tests.Game.Playthrough;
 
 namespace Rackside.Tests.Game.Player;
 
@@ -11,7 +14,7 @@ namespace Rackside.Tests.Game.Player;
 [Collection(WorldCollection.Name)]
 public sealed class AimRelayTests
 {
-    private static bool Lit(PickableItem p) => p.GetComponentsInChildren<MeshRenderer>(true).Any(r => r.highlighted);
+    private static bool Lit(Component p) => p.GetComponentsInChildren<MeshRenderer>(true).Any(r => r.highlighted);
 
     [Fact]
     public void The_aimed_product_lights_up_and_one_that_stopped_listening_is_left_alone()
@@ -48,6 +51,93 @@ public sealed class AimRelayTests
         Assert.Equal(0, PickableItem.ListeningCount);
         Assert.Equal(withAll - 1, EventsManager.SlotCounts()["OnItemInteract"]);
         w.AssertNoErrors();
+    }
+
+    /// <summary>The renderers of a unit or piece that belong to it rather than to a product hanging on it.</summary>
+    private static List<MeshRenderer> OwnRenderers(Component of) =>
+        of.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.GetComponentInParent<PickableItem>(true) == null).ToList();
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Moving_the_aim_between_a_rack_and_a_product_on_it_lights_the_one_aimed_at_whoever_hears_first(bool wholePiece, bool productsHearFirst)
+    {
+        using var w = new ShopWorld(47);
+        w.Stock(ClotheDataType.Adinos_MenShirt);
+        w.Steps(2);
+        var unit = w.Rack.HangerContainers[0];
+        Item rack = wholePiece ? w.Rack.GetComponent<StorageItem>()! : unit;
+        var products = unit.GetComponentsInChildren<PickableItem>();
+        Assert.True(products.Length >= 3);
+        // Who hears the aim first is who started listening first: listening again puts one last.
+        if (productsHearFirst)
+        {
+            rack.enabled = false;
+            rack.enabled = true;
+        }
+        else
+        {
+            foreach (var p in EngineObject.FindObjectsOfType<PickableItem>()) p.enabled = false;
+            foreach (var p in products) p.enabled = true;
+        }
+        var frame = OwnRenderers(rack);
+        Assert.NotEmpty(frame);
+        bool FrameLit() => frame.All(r => r.highlighted);
+        bool FrameDark() => frame.All(r => !r.highlighted);
+
+        EventsManager.DoFireOnItemInteract(rack);
+        Assert.True(FrameLit(), "the rack aimed at is not outlined");
+        Assert.All(products, p => Assert.True(Lit(p), "a product on the lit rack is dark"));
+
+        EventsManager.DoFireOnItemInteract(products[1]);
+        Assert.True(Lit(products[1]), "the product aimed at on the rack lost its outline");
+        Assert.True(FrameDark(), "the rack stayed lit with the aim on a product");
+        Assert.All(products.Where((_, i) => i != 1), p => Assert.False(Lit(p)));
+
+        EventsManager.DoFireOnItemInteract(rack);
+        Assert.True(FrameLit());
+        Assert.All(products, p => Assert.True(Lit(p), "a product went dark as the aim came back to its rack"));
+
+        EventsManager.DoFireOnItemInteract(null);
+        Assert.True(FrameDark());
+        Assert.All(products, p => Assert.False(Lit(p)));
+        w.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Clothes_taken_from_a_lit_box_are_carried_without_its_outline()
+    {
+        using var p = new PlayerHands(48);
+        p.RunFor(TruckDelivery.UnloadTime + 1.5f);
+        var box = EventsManager.DOFireGetItemSpawner()!.SpawnedBoxes[0];
+        p.WalkTo(new Vector3(-30f, 0f, 2.6f));
+        p.WalkTo(new Vector3(-30f, 0f, 5.9f));
+        p.WalkTo(ShopLayout.DropPoint.Position + new Vector3(0f, 0f, 1.4f));
+        var middle = box.GetComponent<Collider>()!.bounds.center;
+        Assert.Same(box, p.AimAt(middle));
+        p.Steps(1);
+        var crate = OwnRenderers(box);
+        Assert.True(crate.All(r => r.highlighted), "the aimed box shows no outline");
+
+        for (int i = 0; i < 3; i++)
+        {
+            p.Driver.Interact();
+            p.RunFor(0.6f);
+        }
+        Assert.Equal(3, p.Stack.GetCurrentStackCount());
+        Assert.Same(box, p.Detector.interactionObject);
+        Assert.True(crate.All(r => r.highlighted), "the box still aimed at lost its outline");
+        Assert.All(p.Stack.GetStackAsList(), c => Assert.False(Lit(c), c.name + " in the hands is outlined"));
+
+        // Looking away and back lights the box again, never what the hands carry.
+        p.AimAt(p.Camera.transform.position + new Vector3(0f, 1f, 3f));
+        Assert.True(crate.All(r => !r.highlighted));
+        Assert.Same(box, p.AimAt(middle));
+        p.Steps(1);
+        Assert.True(crate.All(r => r.highlighted));
+        Assert.All(p.Stack.GetStackAsList(), c => Assert.False(Lit(c)));
     }
 
     [Fact]

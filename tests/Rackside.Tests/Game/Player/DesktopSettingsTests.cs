@@ -138,6 +138,37 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.False(GameHostHooks.CursorShouldBeFree(), "the table over the shop must not stop play");
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 600)]
+    public void Messages_alarms_and_the_level_up_never_land_on_the_objective_line(int w, int h)
+    {
+        Screen.SetResolution(w, h);
+        EventsManager.DOFireUpdateInstruction("New Gift Box Arrived!");
+        EventsManager.DOFireEnableInstruction(true);
+        var panel = EventsManager.DoFireGetGameplayManager()!.uiManager!.genCanvas!;
+        panel.thiefAlarmPanel!.SetActive(true);
+        panel.levelUpPanel!.SetActive(true);
+        _p.Steps(2);
+        Rect RectOf(string name) => UiAutomation.Find(name)!.GetComponent<RectTransform>()!.GetScreenRect();
+        var line = RectOf("ObjectiveLine");
+        foreach (var popup in new[] { "Instruction", "ThiefAlarmPanel", "LevelUpPanel" })
+        {
+            Assert.True(_p.Driver.IsVisible(popup), popup + " is not shown");
+            Assert.False(RectOf(popup).Overlaps(line), $"{popup} {RectOf(popup)} lies on the objective line {line}");
+        }
+        var text = RectOf("ObjectiveText");
+        var hide = RectOf("HideObjectiveBtn");
+        Assert.False(text.Overlaps(hide), "the objective's words run under its hide button");
+        Assert.True(line.Contains(hide.min) && line.Contains(hide.max - new System.Numerics.Vector2(0.01f)), "the hide button sticks out of its line");
+        Assert.True(line.Contains(text.min) && line.Contains(text.max - new System.Numerics.Vector2(0.01f)), "the objective's words stick out of its line");
+        Assert.Equal("Hide", Label("HideObjectiveBtn"));
+        Assert.False(RectOf("ObjectiveCount").Overlaps(hide), "the step count runs under the hide button");
+        // The key badge covers the last quarter of a short button: the word needs the room before it.
+        Assert.True(hide.width >= 120f, "the hide button is too short for its word beside its key badge: " + hide.width);
+    }
+
     [Fact]
     public void The_objective_line_follows_the_first_steps_and_stays_hidden_once_hidden()
     {

@@ -76,7 +76,9 @@ public sealed class StoreRoomTests
         var shown = ShownBoxes(room);
         Assert.Equal(expected, shown.Select(b => b.type).ToList());
         Assert.Equal(room.stockBoxes.Take(kinds), shown);
-        Assert.All(shown, b => Assert.Equal(b.product!.gameObject.name, b.stockItem!.infoName));
+        // Captioned with what the player reads: "Classic Oxford Shirt", never a template's name.
+        Assert.All(shown, b => Assert.Equal(b.product!.Name, b.stockItem!.infoName));
+        Assert.All(shown, b => Assert.DoesNotContain("_", b.stockItem!.infoName, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -158,6 +160,29 @@ public sealed class StoreRoomTests
     }
 
     [Fact]
+    public void At_a_stock_box_the_place_and_take_keys_put_in_and_take_out_and_show_on_the_buttons()
+    {
+        using var p = new PlayerHands(8);
+        const ClotheDataType Shirt = ClotheDataType.Adinos_MenShirt;
+        var box = Room().GetStockBox(Shirt)!;
+        Carry(p, Shirt, 2);
+        WalkToBox(p, box);
+        // The window presses the button a key's badge names: F is Put In Box here, R Take Out.
+        var place = p.Host.Runtime.Ui.ButtonForKey("F");
+        Assert.True(place != null && place.name == "StockPlaceBtn", "F presses " + (place != null ? place.name : "nothing"));
+        Assert.True(place!.Press());
+        p.Steps(2);
+        Assert.Equal(1, DB.GetStockAmount(Shirt));
+        Assert.Equal(1, p.Stack.GetCurrentStackCount());
+        var take = p.Host.Runtime.Ui.ButtonForKey("R");
+        Assert.True(take != null && take.name == "StockTakeBtn", "R presses " + (take != null ? take.name : "nothing"));
+        Assert.True(take!.Press());
+        p.Steps(2);
+        Assert.Equal(0, DB.GetStockAmount(Shirt));
+        Assert.Equal(2, p.Stack.GetCurrentStackCount());
+    }
+
+    [Fact]
     public void A_product_offered_to_another_kinds_box_is_refused_with_the_box_it_belongs_in()
     {
         using var p = new PlayerHands(7);
@@ -170,7 +195,8 @@ public sealed class StoreRoomTests
         WalkToBox(p, sweaterBox);
         p.Driver.Click("StockPlaceBtn");
         p.Steps(1);
-        Assert.Equal("Can't Place Here, Use Lavis_MenShirt Box", p.Driver.ReadText("InstructionText"));
+        Assert.Equal("Can't Place Here, Use " + EventsManager.DoFireGetProduct(ClotheDataType.Lavis_MenShirt)!.Name + " Box", p.Driver.ReadText("InstructionText"));
+        Assert.DoesNotContain("_", p.Driver.ReadText("InstructionText"), StringComparison.Ordinal);
         Assert.True(p.Driver.IsVisible("Instruction"));
         Assert.Equal(2, p.Stack.GetCurrentStackCount());
         Assert.True(sweaterBox.IsEmpty);
@@ -250,7 +276,7 @@ public sealed class StoreRoomTests
         Carry(p, ClotheDataType.Rebok_BlackSandals, 1);
         Assert.True(sandals.highlightObj!.activeSelf);
         WalkToBox(p, sandals);
-        Assert.Equal("Rebok_BlackSandals", p.Driver.ReadText("InteractionInfo"));
+        Assert.Equal("Black Strap Sandals", p.Driver.ReadText("InteractionInfo"));
         p.Driver.Click("StockPlaceBtn");
         p.Steps(1);
         Assert.Equal(1, DB.GetStockAmount(ClotheDataType.Rebok_BlackSandals));
