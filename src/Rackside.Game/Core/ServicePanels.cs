@@ -89,8 +89,10 @@ public partial class ServicePanels : Component
         sp.ratingText = rText;
         sp.rateButton = UiKit.Button(rating.transform, "RateButton", "Sure!", Theme.Good, 36);
         sp.rateButton.rectTransform.At(0.5f, 0f, 260, 84, 150, 40);
-        sp.laterButton = UiKit.Button(rating.transform, "LaterButton", "Later", Theme.Muted, 36);
+        // Esc answers "Later", and the prompt frees the cursor: it comes up mid-play, when the mouse turns the view.
+        sp.laterButton = UiKit.Button(rating.transform, "LaterButton", "Later", Theme.Muted, 36, "Esc");
         sp.laterButton.rectTransform.At(0.5f, 0f, 260, 84, -150, 40);
+        rating.gameObject.AddComponent<ModalPanel>();
         sp.ratingPanel = rating.gameObject;
 
         var consent = UiKit.Rect(root.transform, "ConsentPanel");

@@ -79,6 +79,31 @@ public sealed class DayEndReportTests
     }
 
     /// <summary>
+    /// The prompt comes up on the shop floor while the mouse turns the view: it frees the cursor so its buttons can
+    /// be clicked, Esc answers "Later" rather than pausing, and the cursor is the view's again once it is gone.
+    /// </summary>
+    [Fact]
+    public void The_rating_prompt_frees_the_cursor_and_Esc_answers_later()
+    {
+        using var w = new DayWorld(beforeScene: () => DB.FirstDay = 1);
+        var d = w.Driver;
+        EndTheDay(w, 50f, 10f, 100f);
+        var report = w.Report;
+        d.Click("DayEndBtn");
+        Assert.True(d.RunUntil(() => report == null, 10f, DayWorld.Frame), "the next day did not open");
+        w.Steps(3);
+        Assert.True(d.IsVisible("RatingPanel"));
+        Assert.True(GameHostHooks.CursorShouldBeFree(), "the prompt's buttons cannot be reached with the cursor captured");
+
+        GameHostHooks.PauseRequested();
+        w.Steps(1);
+        Assert.False(d.IsVisible("RatingPanel"));
+        Assert.False(PauseMenu.IsPaused);
+        Assert.False(RatingPrompt.IsPending);
+        Assert.False(GameHostHooks.CursorShouldBeFree());
+    }
+
+    /// <summary>
     /// Over the report the only key hints drawn are the report's own: a button left shown behind the full-screen
     /// report (or the rating prompt over it) draws no badge, since its key would be a lie about what the player sees.
     /// </summary>
