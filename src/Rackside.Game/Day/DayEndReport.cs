@@ -85,7 +85,7 @@ public partial class DayEndReport : Component
         if (totalCustomersText != null) totalCustomersText.text = DB.TotalCustomers.ToString(CultureInfo.CurrentCulture);
         if (satisfiedCustomersText != null) satisfiedCustomersText.text = DB.SatisfiedCustomers.ToString(CultureInfo.CurrentCulture);
         if (totalIncomeText != null) totalIncomeText.text = Utilities.MoneyText(DB.TotalIncome);
-        if (totalCostsText != null) totalCostsText.text = "-" + Utilities.MoneyText(DB.TotalCosts);
+        if (totalCostsText != null) totalCostsText.text = Utilities.MoneyText(-DB.TotalCosts);
 
         totalTax = DB.TotalIncome * taxPercentage / 100f;
         RedrawTax();
@@ -146,7 +146,7 @@ public partial class DayEndReport : Component
 
     private void RedrawTax()
     {
-        if (totalTaxText != null) totalTaxText.text = "-" + Utilities.MoneyText(totalTax);
+        if (totalTaxText != null) totalTaxText.text = Utilities.MoneyText(-totalTax);
     }
 
     private void RedrawProfit()

@@ -20,10 +20,10 @@ public sealed class DayEndReportTests
 
     /// <summary>The report's figures: no tax on the first day, five per cent from the second; a profit of nothing counts as a loss.</summary>
     [Theory]
-    [InlineData(0, 200f, 50f, 100f, "Total Tax (Starts from day 2)", "-$0.00", "$150.00", true, "$100.00")]
+    [InlineData(0, 200f, 50f, 100f, "Total Tax (Starts from day 2)", "$0.00", "$150.00", true, "$100.00")]
     [InlineData(1, 200f, 50f, 100f, "Total Tax", "-$10.00", "$140.00", true, "$90.00")]
-    [InlineData(1, 0f, 0f, 40f, "Total Tax", "-$0.00", "$0.00", false, "$40.00")]
-    [InlineData(1, 0f, 12.5f, 40f, "Total Tax", "-$0.00", "-$12.50", false, "$40.00")]
+    [InlineData(1, 0f, 0f, 40f, "Total Tax", "$0.00", "$0.00", false, "$40.00")]
+    [InlineData(1, 0f, 12.5f, 40f, "Total Tax", "$0.00", "-$12.50", false, "$40.00")]
     [InlineData(1, 100f, 97f, 60f, "Total Tax", "-$5.00", "-$2.00", false, "$55.00")]
     public void Report_figures(int firstDay, float income, float costs, float cash, string header, string tax, string profit, bool positive, string balance)
     {
@@ -35,7 +35,8 @@ public sealed class DayEndReportTests
         Assert.Equal("7", d.ReadText("TotalCustomersText"));
         Assert.Equal("5", d.ReadText("SatisfiedCustomersText"));
         Assert.Equal("$" + income.ToString("F2"), d.ReadText("TotalIncomeText"));
-        Assert.Equal("-$" + costs.ToString("F2"), d.ReadText("TotalCostsText"));
+        // A deduction reads "-$50.00"; nothing deducted reads "$0.00", never "-$0.00".
+        Assert.Equal(costs > 0f ? "-$" + costs.ToString("F2") : "$0.00", d.ReadText("TotalCostsText"));
         Assert.Equal(tax, d.ReadText("TotalTaxText"));
         Assert.Equal(profit, d.ReadText("TotalProfitText"));
         Assert.Equal(positive ? w.Report.profitPositiveClr : w.Report.profitNegativeClr, UiAutomation.FindComponent<Text>("TotalProfitText").color);
@@ -150,7 +151,7 @@ public sealed class DayEndReportTests
         w.RunFor(3f);
         d.Click("FreeTaxBtn");
         w.Steps(1);
-        Assert.Equal("-$0.00", d.ReadText("TotalTaxText"));
+        Assert.Equal("$0.00", d.ReadText("TotalTaxText"));
         Assert.Equal("$150.00", d.ReadText("TotalProfitText"));
         Assert.Equal("$300.00", d.ReadText("TotalBalanceText"));
         Assert.False(d.IsVisible("FreeTaxBtn"));
