@@ -28,6 +28,9 @@ public partial class Pl_InteractionsDetector : Component
             savedObject = interactionObject;
             EventsManager.DoFireOnItemInteract(interactionObject);
         }
-        if (TouchControls.WasClicked("Interact") && interactionObject != null) interactionObject.Interact();
+        // A rack is lifted by holding the pointer on it (the ring fills first), never by a tap of the use key: a tap
+        // aimed at its price label or its clothes would otherwise carry the whole rack off.
+        bool rack = interactionObject.OrNull() is StorageItem;
+        if (TouchControls.WasClicked("Interact") && interactionObject != null && !rack) interactionObject.Interact();
     }
 }

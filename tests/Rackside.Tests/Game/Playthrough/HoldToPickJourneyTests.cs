@@ -10,6 +10,22 @@ namespace Rackside.Tests.Game.Playthrough;
 public class HoldToPickJourneyTests
 {
     [Fact]
+    public void A_tap_of_the_use_key_on_a_rack_leaves_it_standing()
+    {
+        using var p = new PlayerHands(5);
+        var rackWorld = ShopLayout.StartingRackWorld();
+        var rack = EngineObject.FindObjectsOfType<Storage>().Single(s => Vector3.Distance(s.transform.position, rackWorld) < 0.01f);
+        var item = rack.GetComponent<StorageItem>()!;
+        p.WalkTo(rackWorld + new Vector3(0f, 0f, 1.9f));
+        Assert.Same(item, p.AimAt(rack.transform.position + new Vector3(0f, 0.4f, 0f)));
+        p.Driver.Interact();
+        p.Steps(3);
+        Assert.False(item.isStoragePicked, "a tap of E carried the rack off");
+        Assert.True(Vector3.Distance(rackWorld, rack.transform.position) < 0.01f);
+        Assert.False(p.Driver.IsVisible("PlaceStorageBtn"));
+    }
+
+    [Fact]
     public void Holding_the_pointer_on_the_starting_rack_fills_the_ring_and_lifts_the_rack()
     {
         using var p = new PlayerHands(5);
