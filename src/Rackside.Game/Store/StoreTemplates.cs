@@ -343,11 +343,13 @@ public static class StoreTemplates
         itemGo.transform.SetParent(go.transform, false);
         var itemCol = itemGo.AddComponent<BoxCollider>();
         itemCol.isTrigger = true;
-        itemCol.size = new Vector3(0.26f, 0.16f, 0.04f);
+        // The aim takes the card and the price floating over it: the price is what a player points at to change it.
+        itemCol.size = new Vector3(0.26f, 0.3f, 0.06f);
+        itemCol.center = new Vector3(0f, 0.07f, 0f);
         var labelItem = itemGo.AddComponent<InfoLabelItem>();
         labelItem.infoName = "Price Label";
         labelItem.highlighter = go.AddComponent<Highlighter>();
-        labelItem.touchInputObject = TouchTarget(itemGo, Vector3.Zero, new Vector3(0.26f, 0.16f, 0.04f));
+        labelItem.touchInputObject = TouchTarget(itemGo, itemCol.center, itemCol.size);
         label.OnPriceLabelInteract = labelItem;
         go.SetActive(false);
         return label;
