@@ -39,4 +39,47 @@ public sealed class BotWalkTests
         Assert.True(Flat(body.position, goal) < 0.6f, "ended at " + body.position + ", not by the laptop");
         Assert.True(body.position.Y > -0.1f);
     }
+
+    /// <summary>
+    /// A way the floor's paths know nothing of is cut off (the player boxed in where it stands, the doorway walled
+    /// over): the walk is given up within seconds of game time, short of the goal and said so, not after the
+    /// minutes its timeouts allow, so the bot can get on with its day.
+    /// </summary>
+    [Theory]
+    [InlineData(-31f, 1.2f, true)]
+    [InlineData(-31f, 7f, false)]
+    public void Gives_up_a_walk_whose_way_is_cut_off_within_seconds(float x, float z, bool penned)
+    {
+        using var world = TestWorld.Game(2, "", GameScenes.Gameplay);
+        world.RunFor(1f);
+        var body = PlayerBody();
+        body.position = new Vector3(x, 0f, z);
+        if (penned)
+        {
+            Wall(new Vector3(x, 1.5f, z - 1.2f), new Vector3(3f, 3f, 0.3f));
+            Wall(new Vector3(x, 1.5f, z + 1.2f), new Vector3(3f, 3f, 0.3f));
+            Wall(new Vector3(x - 1.2f, 1.5f, z), new Vector3(0.3f, 3f, 3f));
+            Wall(new Vector3(x + 1.2f, 1.5f, z), new Vector3(0.3f, 3f, 3f));
+        }
+        else Wall(ShopLayout.Entrance.Center with { Z = ShopLayout.Entrance.Center.Z + 0.3f }, new Vector3(4f, 3f, 0.3f));
+        world.RunFor(0.5f);
+        var bot = new AutoPlayer(new GameDriver(world));
+        var goal = ShopLayout.StartingRack.Position + new Vector3(0f, 0f, 2f);
+        float took = 0f;
+        foreach (var _ in bot.WalkTo(goal, 0.3f))
+        {
+            world.Step();
+            took += GameHost.DefaultFrame;
+        }
+        Assert.True(took < 30f, "the walk took " + took + " s of game time before it was given up");
+        Assert.True(bot.WalkBlocked, "ended at " + body.position + " and did not say the way was blocked");
+        Assert.True(Flat(body.position, goal) > 1f);
+    }
+
+    private static void Wall(Vector3 centre, Vector3 size)
+    {
+        var wall = new GameObject("Cut-off wall") { layer = LayerMask.NameToLayer("Wall") };
+        wall.transform.position = centre;
+        wall.AddComponent<BoxCollider>().size = size;
+    }
 }
