@@ -123,10 +123,11 @@ internal sealed class FarStacks
         return o;
     }
 
-    private void Reserve(int n)
+    /// <summary>Room for this many copies (the scene's longest rail), so no frame grows the tables.</summary>
+    public void Reserve(int n)
     {
         if (_keys.Length >= n) return;
-        int size = Math.Max(n, _keys.Length * 2);
+        int size = MergedMesh.Capacity(n);
         _keys = new Key[size];
         _sorted = new int[size];
         _runOf = new int[size];

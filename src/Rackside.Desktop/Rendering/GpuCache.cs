@@ -16,6 +16,9 @@ internal sealed class GpuMesh
     public int Version = -1;
     public bool Valid;
     public int LastUsedFrame;
+
+    /// <summary>Uploaded ahead for the scene on show: kept while it lasts, drawn or not.</summary>
+    public bool Pinned;
 }
 
 internal sealed class GpuTexture
@@ -30,8 +33,19 @@ internal sealed unsafe class GpuCache : IDisposable
 {
     private readonly Dictionary<EMesh, GpuMesh> _meshes = new(256, ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ETexture, GpuTexture> _textures = new(64, ReferenceEqualityComparer.Instance);
-    private readonly List<EMesh> _deadMeshes = new();
-    private readonly List<ETexture> _deadTextures = new();
+    private readonly List<EMesh> _deadMeshes = new(64);
+    private readonly List<ETexture> _deadTextures = new(16);
+
+    // Entries freed by the prune wait here for the next mesh or texture first seen, so that frame allocates nothing.
+    private readonly Stack<GpuMesh> _spareMeshes = Spares<GpuMesh>(256);
+    private readonly Stack<GpuTexture> _spareTextures = Spares<GpuTexture>(16);
+
+    private static Stack<T> Spares<T>(int n) where T : new()
+    {
+        var s = new Stack<T>(n * 2);
+        for (int i = 0; i < n; i++) s.Push(new T());
+        return s;
+    }
     private Texture2D _white;
 
     public int MeshUploads { get; private set; }
@@ -56,7 +70,7 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         if (!_meshes.TryGetValue(mesh, out var g))
         {
-            g = new GpuMesh();
+            g = _spareMeshes.Count > 0 ? _spareMeshes.Pop() : new GpuMesh();
             _meshes[mesh] = g;
         }
         g.LastUsedFrame = frame;
@@ -160,7 +174,7 @@ internal sealed unsafe class GpuCache : IDisposable
         if (!Usable(tex)) return White;
         if (!_textures.TryGetValue(tex, out var g))
         {
-            g = new GpuTexture();
+            g = _spareTextures.Count > 0 ? _spareTextures.Pop() : new GpuTexture();
             _textures[tex] = g;
         }
         g.LastUsedFrame = frame;
@@ -214,13 +228,17 @@ internal sealed unsafe class GpuCache : IDisposable
         _deadMeshes.Clear();
         foreach (var kv in _meshes)
         {
-            if (frame - kv.Value.LastUsedFrame > maxIdleFrames) _deadMeshes.Add(kv.Key);
+            if (!kv.Value.Pinned && frame - kv.Value.LastUsedFrame > maxIdleFrames) _deadMeshes.Add(kv.Key);
         }
         foreach (var m in _deadMeshes)
         {
             var g = _meshes[m];
             if (g.Valid) Raylib.UnloadMesh(g.Mesh);
             _meshes.Remove(m);
+            g.Mesh = default;
+            g.Valid = false;
+            g.Version = -1;
+            _spareMeshes.Push(g);
         }
         _deadTextures.Clear();
         foreach (var kv in _textures)
@@ -232,8 +250,37 @@ internal sealed unsafe class GpuCache : IDisposable
             var g = _textures[t];
             if (g.Texture.Id != 0) Raylib.UnloadTexture(g.Texture);
             _textures.Remove(t);
+            g.Texture = default;
+            g.Version = -1;
+            _spareTextures.Push(g);
         }
     }
+
+    /// <summary>
+    /// Uploads a mesh the scene may show later (a shopper still in the street, a kind of stock in a box) and keeps it
+    /// until <see cref="Unpin"/>: the frame that first sees it then uploads and allocates nothing.
+    /// </summary>
+    public void Preload(EMesh mesh, int frame)
+    {
+        var g = Get(mesh, frame);
+        if (g != null) g.Pinned = true;
+    }
+
+    /// <summary>Lets the prune free what was preloaded for a scene that has gone (drawn ones stay while drawn).</summary>
+    public void Unpin()
+    {
+        foreach (var g in _meshes.Values) g.Pinned = false;
+    }
+
+    /// <summary>Room for this many meshes and textures without the tables growing in a frame.</summary>
+    public void EnsureCapacity(int meshes, int textures)
+    {
+        _meshes.EnsureCapacity(meshes);
+        _textures.EnsureCapacity(textures);
+    }
+
+    /// <summary>Meshes with a GPU copy (or a failed one) at the moment: what a later frame finds uploaded.</summary>
+    public bool Holds(EMesh mesh) => _meshes.ContainsKey(mesh);
 
     public void Dispose()
     {

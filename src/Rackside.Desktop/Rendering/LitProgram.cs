@@ -21,13 +21,14 @@ internal sealed class LitProgram
     /// <summary>The held-object depth mode last set on this program.</summary>
     public int HandValue;
 
-    public static LitProgram Load(bool specular, int lamps, bool fog, bool textured = true) => Load(Shaders.LitFragment(specular, lamps, fog, textured));
+    /// <summary>The per-pixel variant with highlights or not, for this many lamps (not compiled yet).</summary>
+    public static LitProgram Lit(bool specular, int lamps, bool fog, bool textured) => Later(Shaders.LitFragment(specular, lamps, fog, textured));
 
-    /// <summary>The variant that sums its lamps per vertex.</summary>
-    public static LitProgram LoadVertexLit(int lamps, bool fog, bool textured = true) => Load(Shaders.VertexLitFragment(fog, textured), Shaders.LitVertexFor(lamps, true));
+    /// <summary>The variant that sums its lamps per vertex (not compiled yet).</summary>
+    public static LitProgram VertexLit(int lamps, bool fog, bool textured) => Later(Shaders.VertexLitFragment(fog, textured), Shaders.LitVertexFor(lamps, true));
 
-    /// <summary>The variant for far small things: one lamp light per object, from the instance data.</summary>
-    public static LitProgram LoadInstanceLit(bool fog, bool textured = true) => Load(Shaders.VertexLitFragment(fog, textured), Shaders.InstanceLitVertex);
+    /// <summary>The variant for far small things: one lamp light per object, from the instance data (not compiled yet).</summary>
+    public static LitProgram InstanceLit(bool fog, bool textured) => Later(Shaders.VertexLitFragment(fog, textured), Shaders.InstanceLitVertex);
 
     /// <summary>The variant for surfaces whose lamp light is a texture, read from <see cref="Shaders.LightTextureUnit"/>.</summary>
     public static LitProgram LoadLightTextured(bool fog, bool textured = true)
@@ -39,37 +40,64 @@ internal sealed class LitProgram
 
     public static LitProgram Load(string fragment, string? vertex = null)
     {
-        var p = new LitProgram();
-        var s = Raylib.LoadShaderFromMemory(vertex ?? Shaders.LitVertex, fragment);
-        if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault()) Log.Error("The lighting shader failed to compile; the world is drawn with raylib's default shader");
-        unsafe
-        {
-            s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
-        }
-        p.Shader = s;
-        p.Mvp = Raylib.GetShaderLocation(s, "mvp");
-        p.Instance = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
-        p.Sampler = Raylib.GetShaderLocation(s, "texture0");
-        p.Color = Raylib.GetShaderLocation(s, "uColor");
-        p.Emission = Raylib.GetShaderLocation(s, "uEmission");
-        p.Smooth = Raylib.GetShaderLocation(s, "uSmoothness");
-        p.TexScale = Raylib.GetShaderLocation(s, "uTexScale");
-        p.CamPos = Raylib.GetShaderLocation(s, "uCamPos");
-        p.SkyAmbient = Raylib.GetShaderLocation(s, "uSkyAmbient");
-        p.GroundAmbient = Raylib.GetShaderLocation(s, "uGroundAmbient");
-        p.SunDir = Raylib.GetShaderLocation(s, "uSunDir");
-        p.SunColor = Raylib.GetShaderLocation(s, "uSunColor");
-        p.LightPos = Raylib.GetShaderLocation(s, "uLightPos");
-        p.LightColor = Raylib.GetShaderLocation(s, "uLightColor");
-        p.LightDir = Raylib.GetShaderLocation(s, "uLightDir");
-        p.FogColor = Raylib.GetShaderLocation(s, "uFogColor");
-        p.FogDensity = Raylib.GetShaderLocation(s, "uFogDensity");
-        p.Exposure = Raylib.GetShaderLocation(s, "uExposure");
-        p.Outline = Raylib.GetShaderLocation(s, "uOutline");
-        p.Hand = Raylib.GetShaderLocation(s, "uHand");
-        p.BakeScale = Raylib.GetShaderLocation(s, "uBakeScale");
-        p.LightTexture = Raylib.GetShaderLocation(s, "uLightTexture");
+        var p = Later(fragment, vertex);
+        p.Compile();
         return p;
+    }
+
+    /// <summary>A variant with its sources made but not compiled: <see cref="Compile"/> on first use then allocates nothing.</summary>
+    public static LitProgram Later(string fragment, string? vertex = null) => new() { _fragment = Utf8(fragment), _vertex = Utf8(vertex ?? Shaders.LitVertex) };
+
+    // Null-terminated UTF-8, as the driver takes it: the text overloads would encode it anew, on the heap, in the frame that compiles.
+    private byte[]? _vertex, _fragment;
+
+    private static byte[] Utf8(string text)
+    {
+        var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(text) + 1];
+        System.Text.Encoding.UTF8.GetBytes(text, bytes);
+        return bytes;
+    }
+
+    private static unsafe int Uniform(Shader s, ReadOnlySpan<byte> name)
+    {
+        fixed (byte* p = name) return Raylib.GetShaderLocation(s, (sbyte*)p);
+    }
+
+    public bool Compiled => _fragment is null;
+
+    /// <summary>Compiles the variant (once) and finds its uniforms.</summary>
+    public unsafe void Compile()
+    {
+        if (_fragment is null) return;
+        var p = this;
+        Shader s;
+        fixed (byte* v = _vertex, f = _fragment) s = Raylib.LoadShaderFromMemory((sbyte*)v, (sbyte*)f);
+        _vertex = _fragment = null;
+        if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault()) Log.Error("The lighting shader failed to compile; the world is drawn with raylib's default shader");
+        fixed (byte* name = "instanceTransform"u8) s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, (sbyte*)name);
+        p.Shader = s;
+        p.Mvp = Uniform(s, "mvp"u8);
+        p.Instance = s.Locs[(int)ShaderLocationIndex.MatrixModel];
+        p.Sampler = Uniform(s, "texture0"u8);
+        p.Color = Uniform(s, "uColor"u8);
+        p.Emission = Uniform(s, "uEmission"u8);
+        p.Smooth = Uniform(s, "uSmoothness"u8);
+        p.TexScale = Uniform(s, "uTexScale"u8);
+        p.CamPos = Uniform(s, "uCamPos"u8);
+        p.SkyAmbient = Uniform(s, "uSkyAmbient"u8);
+        p.GroundAmbient = Uniform(s, "uGroundAmbient"u8);
+        p.SunDir = Uniform(s, "uSunDir"u8);
+        p.SunColor = Uniform(s, "uSunColor"u8);
+        p.LightPos = Uniform(s, "uLightPos"u8);
+        p.LightColor = Uniform(s, "uLightColor"u8);
+        p.LightDir = Uniform(s, "uLightDir"u8);
+        p.FogColor = Uniform(s, "uFogColor"u8);
+        p.FogDensity = Uniform(s, "uFogDensity"u8);
+        p.Exposure = Uniform(s, "uExposure"u8);
+        p.Outline = Uniform(s, "uOutline"u8);
+        p.Hand = Uniform(s, "uHand"u8);
+        p.BakeScale = Uniform(s, "uBakeScale"u8);
+        p.LightTexture = Uniform(s, "uLightTexture"u8);
     }
 
     public void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);

@@ -66,8 +66,18 @@ public sealed unsafe class WorldRenderer : IDisposable
         /// <summary>Far opaque batches: their copies written out into plain meshes (one per 16-bit index range).</summary>
         public readonly List<MergedMesh> Merged = new();
         public int MergedUsed;
+
+        /// <summary>Far merged batches: the copies (packed, nearest first) their merged meshes were last made from.</summary>
+        public Matrix4x4[] LastInput = Array.Empty<Matrix4x4>();
+        public Vector4[] LastLight = Array.Empty<Vector4>();
+        public int LastInputCount = -1;
+        public int LastInputVersion;
+        public int LastMergedUsed, LastStacked;
         public EMesh Source = null!;
         public int LastFrame = -1;
+
+        /// <summary>Made ahead for the scene on show (a mesh it holds many copies of): kept while it lasts, drawn or not.</summary>
+        public bool Pinned;
         public bool Hand;
         public bool Small;
         public int Offset;
@@ -84,12 +94,43 @@ public sealed unsafe class WorldRenderer : IDisposable
             LastFrame = -1;
             Count = 0;
             MergedUsed = 0;
+            LastInputCount = -1;
+        }
+
+        /// <summary>True when this frame's packed copies are the ones the merged meshes were made from.</summary>
+        public bool SameInput(ReadOnlySpan<Matrix4x4> worlds, ReadOnlySpan<Vector4> light) =>
+            worlds.Length == LastInputCount && Source.version == LastInputVersion
+            && worlds.SequenceEqual(LastInput.AsSpan(0, LastInputCount)) && light.SequenceEqual(LastLight.AsSpan(0, LastInputCount * 2));
+
+        public void RememberInput(ReadOnlySpan<Matrix4x4> worlds, ReadOnlySpan<Vector4> light)
+        {
+            if (LastInput.Length < worlds.Length)
+            {
+                LastInput = new Matrix4x4[MergedMesh.Capacity(worlds.Length)];
+                LastLight = new Vector4[LastInput.Length * 2];
+            }
+            worlds.CopyTo(LastInput);
+            light.CopyTo(LastLight);
+            LastInputCount = worlds.Length;
+            LastInputVersion = Source.version;
+        }
+
+        /// <summary>Room for this many copies (what the scene holds of its mesh), so later frames do not grow the arrays.</summary>
+        public void Reserve(int copies)
+        {
+            if (copies <= Transforms.Length) return;
+            int size = MergedMesh.Capacity(copies);
+            Array.Resize(ref Transforms, size);
+            Array.Resize(ref DistSq, size);
+            Array.Resize(ref Order, size);
+            if (Light.Length < size * 2) Array.Resize(ref Light, size * 2);
         }
 
         /// <summary>Lets go of what it drew; the merged meshes give their buffers back but stay, ready to be filled again.</summary>
         public void Retire()
         {
             foreach (var m in Merged) m.Dispose();
+            LastInputCount = -1;
             Gpu = null!;
             Source = null!;
             Material = null!;
@@ -97,20 +138,15 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         public void Add(in Matrix4x4 m, float distSq)
         {
-            if (Count == Transforms.Length)
-            {
-                Array.Resize(ref Transforms, Count * 2);
-                Array.Resize(ref DistSq, Count * 2);
-                Array.Resize(ref Order, Count * 2);
-            }
+            if (Count == Transforms.Length) Reserve(Count + 1);
             DistSq[Count] = distSq;
             Transforms[Count++] = m;
         }
 
         public void Add(in Matrix4x4 m, float distSq, Vector4 light, Vector4 direction)
         {
+            if (Count == Transforms.Length) Reserve(Count + 1);
             if (Light.Length < Transforms.Length * 2) Array.Resize(ref Light, Transforms.Length * 2);
-            if (Count == Transforms.Length) Array.Resize(ref Light, Transforms.Length * 4);
             Light[Count * 2] = light;
             Light[Count * 2 + 1] = direction;
             Add(m, distSq);
@@ -335,7 +371,15 @@ public sealed unsafe class WorldRenderer : IDisposable
             GlDepth.ColorWrites(false);
             foreach (var b in _opaque)
             {
-                InstanceDraw.Draw(b.Gpu.Mesh, _flat.Instance, b.Offset, b.Count);
+                // Merged far rails left one identity instance where their copies were.
+                if (b.MergedUsed > 0)
+                {
+                    for (int i = 0; i < b.MergedUsed; i++) InstanceDraw.Draw(b.Merged[i].Drawable, _flat.Instance, b.Offset, 1);
+                }
+                else
+                {
+                    InstanceDraw.Draw(b.Gpu.Mesh, _flat.Instance, b.Offset, b.Count);
+                }
                 Stats.PrePassDraws++;
             }
             Rlgl.DrawRenderBatchActive();
@@ -382,7 +426,111 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetClipPlanes(0.01, 1000.0);
 
         if ((_frame & 255) == 0) Prune();
+        // A new scene, a new template, or a scene its staging has just filled, is readied after the frame that
+        // first shows it: the first frame of the game (and of each scene) is not held up readying what is unseen.
+        if (!_layout.Stale(rt)) _staleFrames = 0;
+        else if (++_staleFrames > 1)
+        {
+            Preload(rt);
+            _staleFrames = 0;
+        }
         return true;
+    }
+
+    private readonly SceneLayout _layout = new();
+    private int _staleFrames;
+
+    /// <summary>Meshes the last <see cref="Preload"/> uploaded, and lit variants it readied, for the report and the tests.</summary>
+    internal (int Meshes, int Programs) Preloaded { get; private set; }
+
+    /// <summary>
+    /// Readies everything the scene on show can draw (see <see cref="SceneLayout"/>): uploads its meshes and their
+    /// far stand-ins and keeps them while the scene lasts (a template's own meshes wait for their first copy: the
+    /// cache has spare entries for them), uploads its pictures, makes the lit variants its materials and lamps can
+    /// ask for, and sizes the batches and scratch tables from how many copies of each mesh it holds.
+    /// Runs after the first draw of each newly loaded scene, after a template is built, and when staging has filled the scene.
+    /// </summary>
+    internal void Preload(Runtime rt)
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp(), bytes = GC.GetAllocatedBytesForCurrentThread();
+        Load();
+        _layout.Gather(rt);
+        _gpu.Unpin();
+        int meshes = 0;
+        foreach (var m in _layout.Copies.Keys)
+        {
+            if (!_gpu.Holds(m)) meshes++;
+            _gpu.Preload(m, _frame);
+        }
+        foreach (var t in _layout.Textures) _gpu.GetTexture(t, _frame);
+        bool fog = rt.Rendering.Settings.fogDensity > 0f;
+        int programs = CountPrograms();
+        // Sources only: compiling every variant up front would cost the start and the driver's memory for ones never drawn.
+        for (int n = 0; n <= _layout.Lamps; n++)
+        {
+            if (_layout.VertexLit) VertexLit(fog, n, true, compile: false);
+            if (_layout.VertexLitPlain) VertexLit(fog, n, false, compile: false);
+            if (_layout.Lit) Lit(false, fog, n, true, compile: false);
+            if (_layout.LitPlain) Lit(false, fog, n, false, compile: false);
+            if (_layout.Glossy) Lit(true, fog, n, true, compile: false);
+            if (_layout.GlossyPlain) Lit(true, fog, n, false, compile: false);
+        }
+        InstanceLit(fog, true, compile: false);
+        InstanceLit(fog, false, compile: false);
+        VertexLit(fog, 0, true, compile: false);
+        VertexLit(fog, 0, false, compile: false);
+        programs = CountPrograms() - programs;
+        // Tables with room to spare for what the layout holds, so no frame of this scene grows them.
+        ReserveStacks(_layout.MostCopies);
+        _stacks.Reserve(_layout.MostCopies);
+        if (_instances.Length < _layout.Renderers) Reserve(_layout.Renderers);
+        _batches.EnsureCapacity(MergedMesh.Capacity(_layout.Pairs.Count * 2));
+        ReadyBatches();
+        _gpu.EnsureCapacity(MergedMesh.Capacity(_gpu.MeshCount + meshes), 64);
+        Preloaded = (meshes, programs);
+        if (Log.MinimumLevel <= LogLevel.Debug)
+        {
+            Log.Debug("Renderer readied the scene on frame " + _frame + ": " + _layout.Renderers + " renderers, " + meshes + " meshes uploaded, " + programs + " lit variants made, in "
+                + System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " ms, "
+                + (GC.GetAllocatedBytesForCurrentThread() - bytes) + " B");
+        }
+    }
+
+    /// <summary>
+    /// Batches, near and far, for every mesh and material the scene holds more copies of than a spare batch takes,
+    /// sized for all of them: the first frame that sees such a rail, or sees it cross the far line, grows nothing.
+    /// </summary>
+    private void ReadyBatches()
+    {
+        foreach (var b in _batches.Values) b.Pinned = false;
+        foreach (var ((mesh, mat), copies) in _layout.Pairs)
+        {
+            if (copies <= SpareCopies) continue;
+            for (int f = 0; f < 2; f++)
+            {
+                var key = new BatchKey(mesh, mat, false, f == 1);
+                if (!_batches.TryGetValue(key, out var b))
+                {
+                    b = _spareBatches.Count > 0 ? _spareBatches.Pop() : new Batch();
+                    b.Begin(mat, false, IsSmall(mesh), f == 1);
+                    _batches[key] = b;
+                }
+                b.Reserve(copies);
+                b.Pinned = true;
+            }
+        }
+    }
+
+    /// <summary>Copies a spare batch has room for.</summary>
+    private const int SpareCopies = 16;
+
+    private int CountPrograms()
+    {
+        int n = 0;
+        foreach (var p in _lit) n += p == null ? 0 : 1;
+        foreach (var p in _vertexLit) n += p == null ? 0 : 1;
+        foreach (var p in _instanceLit) n += p == null ? 0 : 1;
+        return n;
     }
 
     private bool HasHandSingles()
@@ -560,6 +708,13 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
+    private void ReserveStacks(int copies)
+    {
+        if (_stackWorlds.Length >= copies) return;
+        _stackWorlds = new Matrix4x4[MergedMesh.Capacity(copies)];
+        _stackLight = new Vector4[_stackWorlds.Length * 2];
+    }
+
     private readonly FarStacks _stacks = new();
     private Matrix4x4[] _stackWorlds = new Matrix4x4[256];
     private Vector4[] _stackLight = new Vector4[512];
@@ -576,20 +731,31 @@ public sealed unsafe class WorldRenderer : IDisposable
         int per = MergedMesh.MaxCopies(b.Source);
         b.MergedUsed = 0;
         if (per <= 0) return;
-        if (_stackWorlds.Length < b.Count)
+        var worlds = _instances.AsSpan(b.Offset, b.Count);
+        var light = _instanceLight.AsSpan(b.Offset * 2, b.Count * 2);
+        if (b.SameInput(worlds, light))
         {
-            _stackWorlds = new Matrix4x4[Math.Max(b.Count, _stackWorlds.Length * 2)];
-            _stackLight = new Vector4[_stackWorlds.Length * 2];
+            // Nothing far moved: the merged meshes already hold these copies, so the piles need not be found again.
+            b.MergedUsed = b.LastMergedUsed;
+            for (int i = 0; i < b.MergedUsed; i++) b.Merged[i].LastUsedFrame = _frame;
+            Stats.StackedCopies += b.LastStacked;
         }
-        int count = _stacks.Collapse(b.Source, _instances.AsSpan(b.Offset, b.Count), _instanceLight.AsSpan(b.Offset * 2, b.Count * 2), _stackWorlds, _stackLight);
-        Stats.StackedCopies += b.Count - count;
-        for (int first = 0; first < count; first += per)
+        else
         {
-            int n = Math.Min(per, count - first);
-            if (b.MergedUsed == b.Merged.Count) b.Merged.Add(new MergedMesh());
-            var m = b.Merged[b.MergedUsed++];
-            m.LastUsedFrame = _frame;
-            if (m.Set(b.Source, _stackWorlds.AsSpan(first, n), _stackLight.AsSpan(first * 2, n * 2), 1f)) { Stats.MergedRebuilds++; }
+            ReserveStacks(b.Count);
+            int count = _stacks.Collapse(b.Source, worlds, light, _stackWorlds, _stackLight);
+            Stats.StackedCopies += b.Count - count;
+            for (int first = 0; first < count; first += per)
+            {
+                int n = Math.Min(per, count - first);
+                if (b.MergedUsed == b.Merged.Count) b.Merged.Add(new MergedMesh());
+                var m = b.Merged[b.MergedUsed++];
+                m.LastUsedFrame = _frame;
+                if (m.Set(b.Source, _stackWorlds.AsSpan(first, n), _stackLight.AsSpan(first * 2, n * 2), 1f)) { Stats.MergedRebuilds++; }
+            }
+            b.RememberInput(worlds, light);
+            b.LastMergedUsed = b.MergedUsed;
+            b.LastStacked = b.Count - count;
         }
         _instanceCount = b.Offset;
         _instances[_instanceCount++] = Matrix4x4.Identity;
@@ -607,7 +773,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private void Reserve(int more)
     {
         if (_instanceCount + more <= _instances.Length) return;
-        Array.Resize(ref _instances, Math.Max(_instances.Length * 2, _instanceCount + more));
+        Array.Resize(ref _instances, MergedMesh.Capacity(_instanceCount + more));
         Array.Resize(ref _instanceLight, _instances.Length * 2);
     }
 
@@ -818,7 +984,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Meshes no bigger than this (metres, on their longest side) take their lamps per vertex; highlights stay per pixel.</summary>
     public const float VertexLitSize = 2.0f;
 
-    private static bool IsSmall(EMesh mesh)
+    internal static bool IsSmall(EMesh mesh)
     {
         var e = mesh.boundsMax - mesh.boundsMin;
         return MathF.Max(e.X, MathF.Max(e.Y, e.Z)) <= VertexLitSize;
@@ -829,10 +995,12 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>True when the material's picture will be drawn (else the cache binds plain white, read for nothing).</summary>
     private static bool Textured(EMaterial m) => GpuCache.Usable(m.mainTexture);
 
-    private LitProgram InstanceLit(bool fog, bool textured)
+    // Each variant is made the first time it is asked for (or readied by Preload) and compiled on its first use.
+    private LitProgram InstanceLit(bool fog, bool textured, bool compile = true)
     {
         ref var slot = ref _instanceLit[fog ? 1 : 0, textured ? 1 : 0];
-        slot ??= LitProgram.LoadInstanceLit(fog, textured);
+        slot ??= LitProgram.InstanceLit(fog, textured);
+        if (compile) slot.Compile();
         return slot;
     }
 
@@ -845,20 +1013,22 @@ public sealed unsafe class WorldRenderer : IDisposable
         return slot;
     }
 
-    private LitProgram VertexLit(bool fog, int lamps, bool textured = true)
+    private LitProgram VertexLit(bool fog, int lamps, bool textured = true, bool compile = true)
     {
         lamps = Math.Clamp(lamps, 0, Shaders.MaxLights);
         ref var slot = ref _vertexLit[fog ? 1 : 0, lamps, textured ? 1 : 0];
-        slot ??= LitProgram.LoadVertexLit(lamps, fog, textured);
+        slot ??= LitProgram.VertexLit(lamps, fog, textured);
+        if (compile) slot.Compile();
         return slot;
     }
 
     /// <summary>The lit variant with highlights or not, fog or not, for this many lamps; compiled the first time it is asked for.</summary>
-    private LitProgram Lit(bool specular, bool fog, int lamps, bool textured = true)
+    private LitProgram Lit(bool specular, bool fog, int lamps, bool textured = true, bool compile = true)
     {
         lamps = Math.Clamp(lamps, 0, Shaders.MaxLights);
         ref var slot = ref _lit[specular ? 1 : 0, fog ? 1 : 0, lamps, textured ? 1 : 0];
-        slot ??= LitProgram.Load(specular, lamps, fog, textured);
+        slot ??= LitProgram.Lit(specular, lamps, fog, textured);
+        if (compile) slot.Compile();
         return slot;
     }
 
@@ -1170,7 +1340,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         _deadKeys.Clear();
         foreach (var kv in _batches)
         {
-            if (_frame - kv.Value.LastFrame > 600) _deadKeys.Add(kv.Key);
+            if (!kv.Value.Pinned && _frame - kv.Value.LastFrame > 600) _deadKeys.Add(kv.Key);
         }
         foreach (var k in _deadKeys)
         {

@@ -65,6 +65,9 @@ public sealed class SceneSet
 
     internal Scene Templates { get; }
 
+    /// <summary>The templates built so far (inactive, never drawn): what a renderer readies before any copy is spawned.</summary>
+    public IReadOnlyList<GameObject> TemplateRoots => Templates.Roots;
+
     public IEnumerable<Scene> Loaded
     {
         get

@@ -11,6 +11,8 @@ public partial class Pl_ControlsCanvas : Component
     public GameObject? joystick;
     public GameObject? touchPad;
     public GameObject? instruction;
+    /// <summary>The widest the aim instruction's plate grows, as built.</summary>
+    public const float InstructionMaxWidth = 820f;
     public Text? instructionText;
     public GameObject? interactButton;
     public GameObject? throwBtn;
@@ -100,7 +102,13 @@ public partial class Pl_ControlsCanvas : Component
             _ => true,
         };
         if (instruction != null) instruction.SetActive(showInstruction && !string.IsNullOrEmpty(item!.instruction));
-        if (instructionText != null) instructionText.text = showInstruction ? item!.instruction : "";
+        if (instructionText != null)
+        {
+            instructionText.text = showInstruction ? item!.instruction : "";
+            // The line's plate hugs its text, so a short instruction stays clear of the context buttons beside it.
+            if (instruction != null && instructionText.text.Length > 0)
+                instruction.rectTransform!.sizeDelta = new System.Numerics.Vector2(MathF.Min(InstructionMaxWidth, instructionText.preferredWidth + 56f), 58f);
+        }
 
         if (crosshairAnim != null) crosshairAnim.Play(item != null ? "Aim" : "NoAim", 0);
         if (interactionInfoTxt != null) interactionInfoTxt.text = item.OrNull()?.infoName ?? "";

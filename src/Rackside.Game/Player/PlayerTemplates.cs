@@ -218,7 +218,7 @@ public static class PlayerTemplates
         captionPlate.gameObject.SetActive(false);
         var caption = Label(rt, "InteractionInfo", 40, true, 0.5f, 0.5f, 900f, 56f, 0f, -70f);
 
-        var aimLine = UiKit.Panel(rt, "AimInstruction", PanelColor, 18f).rectTransform.At(0.5f, 0.5f, 820f, 58f, 0f, -128f);
+        var aimLine = UiKit.Panel(rt, "AimInstruction", PanelColor, 18f).rectTransform.At(0.5f, 0.5f, Pl_ControlsCanvas.InstructionMaxWidth, 58f, 0f, -128f);
         var aimText = Label(aimLine, "AimInstructionText", 30, false, 0.5f, 0.5f, 800f, 58f);
         aimLine.gameObject.SetActive(false);
 
@@ -237,23 +237,23 @@ public static class PlayerTemplates
         pad.rectTransform.offsetMax = Vector2.Zero;
 
         // Context buttons, bottom right, each with its key.
-        var interact = ActionButton(rt, "InteractBtn", "Interact", InputBindings.Interact, new Vector2(-200f, 330f), out _);
+        var interact = ActionButton(rt, "InteractBtn", "Interact", InputBindings.Interact, new Vector2(-200f, 280f), out _);
         interact.gameObject.SetActive(false);
-        var throwBtn = ActionButton(rt, "ThrowBtn", "Throw", GameControls.Throw, new Vector2(-200f, 210f), out _);
+        var throwBtn = ActionButton(rt, "ThrowBtn", "Throw", GameControls.Throw, new Vector2(-200f, 160f), out _);
         throwBtn.gameObject.SetActive(false);
-        var place = ActionButton(rt, "PlaceBtn", "Place", GameControls.Place, new Vector2(-460f, 330f), out _);
+        var place = ActionButton(rt, "PlaceBtn", "Place", GameControls.Place, new Vector2(-460f, 280f), out _);
         place.gameObject.SetActive(false);
-        var take = ActionButton(rt, "TakeBtn", "Take", GameControls.Take, new Vector2(-460f, 210f), out _);
+        var take = ActionButton(rt, "TakeBtn", "Take", GameControls.Take, new Vector2(-460f, 160f), out _);
         take.gameObject.SetActive(false);
-        var openClose = ActionButton(rt, "OpenCloseBtn", "Open", GameControls.OpenClose, new Vector2(-720f, 330f), out var openCloseLabel);
+        var openClose = ActionButton(rt, "OpenCloseBtn", "Open", GameControls.OpenClose, new Vector2(-720f, 280f), out var openCloseLabel);
         openClose.gameObject.SetActive(false);
-        var dismiss = ActionButton(rt, "DismissBtn", "Put Back", GameControls.PutBack, new Vector2(-720f, 210f), out _);
+        var dismiss = ActionButton(rt, "DismissBtn", "Put Back", GameControls.PutBack, new Vector2(-720f, 160f), out _);
         dismiss.gameObject.SetActive(false);
         // The store room's own pair, where Place and Take stand; a stock box is never a rack, so they never meet.
         // They answer the same keys as the pair they stand in for.
-        var stockPlace = ActionButton(rt, "StockPlaceBtn", "Put In Box", GameControls.Place, new Vector2(-460f, 330f), out _);
+        var stockPlace = ActionButton(rt, "StockPlaceBtn", "Put In Box", GameControls.Place, new Vector2(-460f, 280f), out _);
         stockPlace.gameObject.SetActive(false);
-        var stockTake = ActionButton(rt, "StockTakeBtn", "Take Out", GameControls.Take, new Vector2(-460f, 210f), out _);
+        var stockTake = ActionButton(rt, "StockTakeBtn", "Take Out", GameControls.Take, new Vector2(-460f, 160f), out _);
         stockTake.gameObject.SetActive(false);
 
         // What to do next, top left under the bar for a new player: narrow enough to stay clear of the messages

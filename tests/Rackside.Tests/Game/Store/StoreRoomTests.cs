@@ -159,6 +159,40 @@ public sealed class StoreRoomTests
         }
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void At_a_stock_box_the_aim_instruction_stays_clear_of_its_buttons(int w, int h)
+    {
+        using var p = new PlayerHands(9);
+        const ClotheDataType Shirt = ClotheDataType.Adinos_MenShirt;
+        var box = Room().GetStockBox(Shirt)!;
+        Carry(p, Shirt, 1);
+        try
+        {
+            Screen.SetResolution(w, h);
+            WalkToBox(p, box);
+            p.Steps(2);
+            Rect RectOf(string name) => UiAutomation.Find(name)!.GetComponent<RectTransform>()!.GetScreenRect();
+            Assert.True(p.Driver.IsVisible("AimInstruction"), "no instruction at the stock box");
+            Assert.Equal("Put in or take out this kind", UiAutomation.ReadText("AimInstructionText"));
+            var line = RectOf("AimInstruction");
+            foreach (var button in new[] { "StockPlaceBtn", "InteractBtn" })
+                if (p.Driver.IsVisible(button))
+                    Assert.False(RectOf(button).Overlaps(line), $"{button} {RectOf(button)} lies on the aim instruction {line}");
+            // However long an instruction grows, the context buttons' top row starts below its line.
+            foreach (var button in new[] { "InteractBtn", "PlaceBtn", "OpenCloseBtn", "StockPlaceBtn" })
+                Assert.True(RectOf(button).min.Y >= line.max.Y, $"{button} {RectOf(button)} reaches up to the aim instruction's row {line}");
+            var text = RectOf("AimInstructionText");
+            Assert.True(line.width >= UiAutomation.Find("AimInstructionText")!.GetComponent<Text>()!.preferredWidth, "the plate is narrower than its words");
+            Assert.True(line.width < text.width, "the plate did not hug a short instruction");
+        }
+        finally
+        {
+            Screen.Reset();
+        }
+    }
+
     [Fact]
     public void At_a_stock_box_the_place_and_take_keys_put_in_and_take_out_and_show_on_the_buttons()
     {
