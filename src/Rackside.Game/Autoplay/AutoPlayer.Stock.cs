@@ -260,10 +260,12 @@ public sealed partial class AutoPlayer
             }
             if (!walked)
             {
-                // Tried again only after a while: the next round takes another unit, or serves, or orders.
+                // Tried again only after a while. From inside the shop another unit may lie another way; held up
+                // outside, every unit lies the same way, so the till and the laptop come first.
                 _heldUpUnits[unit] = Time.time + HeldUpUnitPause;
                 var pl = Player;
                 Refuse("The unit for " + ProductName(kind) + " was out of reach: the way there was blocked (player at " + (pl != null ? pl.transform.position.ToString() : "") + ")");
+                if (pl != null && InsideShop(pl.transform.position)) continue;
                 yield break;
             }
             var panel = Panel;
@@ -286,7 +288,9 @@ public sealed partial class AutoPlayer
                 var det = Detector;
                 var pl = Player;
                 Refuse("The unit for " + ProductName(kind) + " could not be aimed at (the crosshair is on " + (det != null && det.interactionObject != null ? det.interactionObject.name : "nothing") + "; player at " + (pl != null ? pl.transform.position.ToString() : "") + ", unit at " + UnitAimPoint(unit) + ")");
-                yield break;
+                // Aiming again from the same place would miss again: another unit of the kind, or later.
+                _heldUpUnits[unit] = Time.time + HeldUpUnitPause;
+                continue;
             }
         }
     }
