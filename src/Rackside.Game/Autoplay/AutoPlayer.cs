@@ -66,9 +66,9 @@ public sealed partial class AutoPlayer : IPlayerBot
     }
 
     /// <summary>
-    /// The closing notice covers the buttons for what is in the hands (Place, put the piece down) and the till's
-    /// notes and keys: with a stack or a piece held, or a payment under way, it is closed first, as a person closes
-    /// it to finish what they were doing.
+    /// The closing notice covers the buttons for what is in the hands (Place, put the piece down), the money held
+    /// out and the till's notes and keys: with a stack or a piece held, or someone to serve at the till, it is
+    /// closed first, as a person closes it to finish what they were doing.
     /// </summary>
     private bool DismissClosingNoticeInTheWay()
     {
@@ -77,7 +77,10 @@ public sealed partial class AutoPlayer : IPlayerBot
         var hands = EventsManager.GetPl_InteractionManager();
         var stack = Stack;
         bool full = (stack != null && !stack.IsStackEmpty()) || (hands != null && hands.singleItem != null) || Carried() != null;
-        bool paying = Visible(panel.cashPaymentUI) || Visible(panel.cardPaymentUI);
+        // The money a customer holds out at the till is as much under the notice as the till's own screens.
+        var counter = EventsManager.DoFireGetCheckoutItem();
+        bool paying = Visible(panel.cashPaymentUI) || Visible(panel.cardPaymentUI)
+            || (counter != null && counter.playerOnCounter && counter.waitingCustomers.Count > 0);
         return (full || paying) && Click(panel.okBtn);
     }
 
