@@ -9,13 +9,18 @@ namespace Rackside.Tests.Game.Playthrough;
 [Collection(WorldCollection.Name)]
 public class HoldToPickJourneyTests
 {
+    private static (Vector3 World, Storage Rack, StorageItem Item) StartingRack()
+    {
+        var world = ShopLayout.StartingRackWorld();
+        var rack = EngineObject.FindObjectsOfType<Storage>().Single(s => Vector3.Distance(s.transform.position, world) < 0.01f);
+        return (world, rack, rack.GetComponent<StorageItem>()!);
+    }
+
     [Fact]
     public void A_tap_of_the_use_key_on_a_rack_leaves_it_standing()
     {
         using var p = new PlayerHands(5);
-        var rackWorld = ShopLayout.StartingRackWorld();
-        var rack = EngineObject.FindObjectsOfType<Storage>().Single(s => Vector3.Distance(s.transform.position, rackWorld) < 0.01f);
-        var item = rack.GetComponent<StorageItem>()!;
+        var (rackWorld, rack, item) = StartingRack();
         p.WalkTo(rackWorld + new Vector3(0f, 0f, 1.9f));
         Assert.Same(item, p.AimAt(rack.transform.position + new Vector3(0f, 0.4f, 0f)));
         p.Driver.Interact();
@@ -29,9 +34,7 @@ public class HoldToPickJourneyTests
     public void Holding_the_pointer_on_the_starting_rack_fills_the_ring_and_lifts_the_rack()
     {
         using var p = new PlayerHands(5);
-        var rackWorld = ShopLayout.StartingRackWorld();
-        var rack = EngineObject.FindObjectsOfType<Storage>().Single(s => Vector3.Distance(s.transform.position, rackWorld) < 0.01f);
-        var item = rack.GetComponent<StorageItem>()!;
+        var (rackWorld, rack, item) = StartingRack();
         var target = rack.GetComponentInChildren<StorageTouchInput>(includeInactive: true)!;
         p.WalkTo(rackWorld + new Vector3(0f, 0f, 1.9f));
         p.AimAt(rack.transform.position + new Vector3(0f, 0.4f, 0f));
