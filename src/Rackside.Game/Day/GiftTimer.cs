@@ -18,7 +18,7 @@ public partial class GiftTimer : Component
 
     // The countdown ticks every second of every gift: one wait and one text per whole second, made once.
     private static readonly WaitForSeconds OneSecond = new(1f);
-    private static readonly string?[] Shown = new string?[60 * 60];
+    private static readonly string?[] Shown = new string?[10 * 60];
 
     protected override void Start()
     {
