@@ -42,13 +42,13 @@ public sealed partial class AutoPlayer
     }
 
     /// <summary>A unit that takes a kind now: one already holding it with room first, else an empty one of the right sort.</summary>
-    private static HangerContainer? UnitFor(ClotheDataType kind)
+    private HangerContainer? UnitFor(ClotheDataType kind)
     {
         bool shoes = IsShoes(kind);
         HangerContainer? empty = null;
         foreach (var u in Units())
         {
-            if (TakesShoes(u) != shoes) continue;
+            if (TakesShoes(u) != shoes || HeldUp(u)) continue;
             if (u.clotheType == kind && !u.IsRackFull()) return u;
             if (empty == null && u.IsRackEmpty() && (u.clotheType == ClotheDataType.None || u.clotheType == kind)) empty = u;
         }
@@ -260,8 +260,12 @@ public sealed partial class AutoPlayer
             }
             if (!walked)
             {
+                // Tried again only after a while. From inside the shop another unit may lie another way; held up
+                // outside, every unit lies the same way, so the till and the laptop come first.
+                _heldUpUnits[unit] = Time.time + HeldUpUnitPause;
                 var pl = Player;
                 Refuse("The unit for " + ProductName(kind) + " was out of reach: the way there was blocked (player at " + (pl != null ? pl.transform.position.ToString() : "") + ")");
+                if (pl != null && InsideShop(pl.transform.position)) continue;
                 yield break;
             }
             var panel = Panel;
@@ -284,10 +288,20 @@ public sealed partial class AutoPlayer
                 var det = Detector;
                 var pl = Player;
                 Refuse("The unit for " + ProductName(kind) + " could not be aimed at (the crosshair is on " + (det != null && det.interactionObject != null ? det.interactionObject.name : "nothing") + "; player at " + (pl != null ? pl.transform.position.ToString() : "") + ", unit at " + UnitAimPoint(unit) + ")");
-                yield break;
+                // Aiming again from the same place would miss again: another unit of the kind, or later.
+                _heldUpUnits[unit] = Time.time + HeldUpUnitPause;
+                continue;
             }
         }
     }
+
+    /// <summary>Game time a unit whose way was blocked is left alone before the bot tries it again.</summary>
+    public const float HeldUpUnitPause = 60f;
+
+    // Units the way to which was blocked, with the game time until which they are passed over.
+    private readonly Dictionary<HangerContainer, float> _heldUpUnits = new();
+
+    private bool HeldUp(HangerContainer u) => _heldUpUnits.TryGetValue(u, out float until) && Time.time < until;
 
     /// <summary>Where a player stands to reach a rack unit: in front of the rack, level with the unit.</summary>
     private static Vector3 StandFor(HangerContainer unit)

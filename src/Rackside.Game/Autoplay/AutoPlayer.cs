@@ -66,9 +66,9 @@ public sealed partial class AutoPlayer : IPlayerBot
     }
 
     /// <summary>
-    /// The closing notice covers the buttons for what is in the hands (Place, put the piece down) and the till's
-    /// notes and keys: with a stack or a piece held, or a payment under way, it is closed first, as a person closes
-    /// it to finish what they were doing.
+    /// The closing notice covers the buttons for what is in the hands (Place, put the piece down), the money held
+    /// out and the till's notes and keys: with a stack or a piece held, or someone to serve at the till, it is
+    /// closed first, as a person closes it to finish what they were doing.
     /// </summary>
     private bool DismissClosingNoticeInTheWay()
     {
@@ -77,7 +77,10 @@ public sealed partial class AutoPlayer : IPlayerBot
         var hands = EventsManager.GetPl_InteractionManager();
         var stack = Stack;
         bool full = (stack != null && !stack.IsStackEmpty()) || (hands != null && hands.singleItem != null) || Carried() != null;
-        bool paying = Visible(panel.cashPaymentUI) || Visible(panel.cardPaymentUI);
+        // The money a customer holds out at the till is as much under the notice as the till's own screens.
+        var counter = EventsManager.DoFireGetCheckoutItem();
+        bool paying = Visible(panel.cashPaymentUI) || Visible(panel.cardPaymentUI)
+            || (counter != null && counter.playerOnCounter && counter.waitingCustomers.Count > 0);
         return (full || paying) && Click(panel.okBtn);
     }
 
@@ -309,6 +312,7 @@ public sealed partial class AutoPlayer : IPlayerBot
         // A new day, a new look at the boxes that would not open to the bot yesterday.
         _stuckBoxes.Clear();
         _stuckFurniture.Clear();
+        _heldUpUnits.Clear();
         Click(panel.dayEndBtn);
         // The next day is the same shop loaded again: wait for the old panel to go.
         for (int i = 0; i < 1200 && panel != null && Panel == panel; i++) yield return false;
@@ -326,12 +330,17 @@ public sealed partial class AutoPlayer : IPlayerBot
     /// <summary>Walks the player to a point on the floor, through the door when it lies on the other side of it; one frame per item.</summary>
     internal IEnumerable<bool> WalkTo(Vector3 goal, float within = 0.25f, float timeout = 40f)
     {
+        WalkBlocked = false;
+        int heldUp = 0;
         // A customer on the way out can shove the player through the door: then the way is planned again.
         for (int attempt = 0; attempt < 3; attempt++)
         {
+            // Held up twice on the one walk: the way is not clearing, so the walk is given up for now.
+            if (heldUp == 2) break;
             var player = Player;
             if (player == null) yield break;
             _lostWay = false;
+            _blocked = false;
             bool inside = InsideShop(player.transform.position);
             bool goalInside = InsideShop(goal);
             if (inside != goalInside)
@@ -340,22 +349,43 @@ public sealed partial class AutoPlayer : IPlayerBot
                 var far = inside ? ShopLayout.EntranceOutside.Position : ShopLayout.EntranceInside.Position;
                 foreach (var f in WalkLeg(near, 0.3f, timeout)) yield return f;
                 if (_lostWay) continue;
-                foreach (var f in WalkLeg(far, 0.3f, 10f, straight: true)) yield return f;
+                if (!_blocked)
+                {
+                    foreach (var f in WalkLeg(far, 0.3f, 10f, straight: true)) yield return f;
+                    if (_lostWay) continue;
+                }
             }
-            foreach (var f in WalkLeg(goal, within, timeout)) yield return f;
-            if (_lostWay) continue;
+            if (!_blocked)
+            {
+                foreach (var f in WalkLeg(goal, within, timeout)) yield return f;
+                if (_lostWay) continue;
+            }
+            if (_blocked) heldUp++;
             // Held up outside among boxes knocked off their stacks (the floor's paths know nothing of them): out
             // to the middle of the pavement, where people walk, and from there again.
             var at = Player;
-            if (attempt < 2 && at != null && !InsideShop(at.transform.position)
+            if (attempt < 2 && heldUp < 2 && at != null && !InsideShop(at.transform.position)
                 && new Vector2(at.transform.position.X - goal.X, at.transform.position.Z - goal.Z).Length() > within + 0.5f)
             {
                 foreach (var f in WalkLeg(new Vector3(at.transform.position.X, 0f, ShopLayout.EastboundLaneZ), 0.4f, 8f, straight: true)) yield return f;
                 continue;
             }
-            yield break;
+            // Held up inside (a piece of furniture or a crowd across the way): from where the backing off left
+            // the player, once more.
+            if (_blocked) continue;
+            break;
         }
+        var end = Player;
+        WalkBlocked = end == null || new Vector2(end.transform.position.X - goal.X, end.transform.position.Z - goal.Z).Length() > within + 0.5f;
     }
+
+    /// <summary>The last walk ended short of its goal: the way was held up and the bot gave it up.</summary>
+    internal bool WalkBlocked { get; private set; }
+
+    /// <summary>Game time without getting nearer the next turn of the way after which a leg is given up.</summary>
+    public const float HeldUpLimit = 5f;
+
+    private bool _blocked;
 
     private bool _lostWay;
 
@@ -391,8 +421,10 @@ public sealed partial class AutoPlayer : IPlayerBot
         else _corners[count - 1] = new Vector3(goal.X, _corners[count - 1].Y, goal.Z);
         var cam = Camera.main;
         int next = 0;
+        // Held up is measured by progress, not stillness: wedged among boxes that rock and slide, the player moves a
+        // little every frame and gets no nearer.
         float still = 0f;
-        var last = player.transform.position;
+        float best = float.MaxValue;
         for (float t = 0f; t < timeout && next < count; t += _frame)
         {
             if (player == null || cam == null) yield break;
@@ -405,13 +437,25 @@ public sealed partial class AutoPlayer : IPlayerBot
             var target = _corners[next];
             var flat = new Vector3(target.X - at.X, 0f, target.Z - at.Z);
             bool final = next == count - 1;
-            if (flat.Length() <= (final ? within : 0.35f))
+            float left = flat.Length();
+            if (left <= (final ? within : 0.35f))
             {
                 next++;
+                best = float.MaxValue;
+                still = 0f;
                 continue;
             }
-            still = Vector3.DistanceSquared(at, last) < 1e-6f ? still + _frame : 0f;
-            last = at;
+            if (left < best - 0.15f)
+            {
+                best = left;
+                still = 0f;
+            }
+            else still += _frame;
+            if (still > HeldUpLimit)
+            {
+                _blocked = true;
+                break;
+            }
             _d.AimAt(cam, cam.transform.position + flat);
             // Something in the way (a customer, a box): step aside for a moment; wedged for longer, hop and back off.
             float side = still > 0.6f ? (((int)(t * 2f) & 1) == 0 ? 1f : -1f) : 0f;

@@ -54,7 +54,7 @@ public sealed class BotThiefTests
     }
 
     /// <summary>Goods let go where a fallen thief lay: on the shop floor, loose, as the fall leaves them.</summary>
-    private static List<ClotheData> DropAt(Vector3 at, ClotheDataType kind, int count)
+    internal static List<ClotheData> DropAt(Vector3 at, ClotheDataType kind, int count)
     {
         var floor = EventsManager.DOFireGetItemSpawner()!.clotheDataParent!;
         var goods = new List<ClotheData>();
