@@ -66,7 +66,15 @@ internal sealed class NavGrid
         Array.Fill(floor, float.MinValue, 0, n);
         Array.Clear(region, 0, n);
         ForgetChains();
+        int chain = ChainStartLength();
+        for (int k = 0; k < CachedChains; k++)
+        {
+            if (_chainCells[k] == null || _chainCells[k].Length < chain) _chainCells[k] = new int[chain];
+        }
     }
+
+    /// <summary>A straight or diagonal walk from one side of the grid to the other, with room for a detour.</summary>
+    private int ChainStartLength() => Math.Max(64, (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, 2 * (width + depth))));
 
     /// <summary>Drops the searched chains: the cells they cross may have changed.</summary>
     public void ForgetChains()
@@ -250,8 +258,11 @@ internal sealed class NavGrid
         int slot = _chainNext;
         _chainNext = (_chainNext + 1) % CachedChains;
         if (_chainsHeld < CachedChains) _chainsHeld++;
+        // Every slot is made once at a size that holds a walk across the grid, and a longer chain grows it to a
+        // power of two, so searches of a shop in play allocate nothing.
         var held = _chainCells[slot];
-        if (held == null || held.Length < cells.Count) _chainCells[slot] = held = new int[Math.Max(cells.Count, 64)];
+        if (held == null || held.Length < cells.Count)
+            _chainCells[slot] = held = new int[Math.Max((int)BitOperations.RoundUpToPowerOf2((uint)cells.Count), ChainStartLength())];
         cells.CopyTo(held);
         _chainStart[slot] = start;
         _chainGoal[slot] = goal;

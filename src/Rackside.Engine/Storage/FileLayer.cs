@@ -99,7 +99,8 @@ public sealed partial class DiskFileLayer : IFileLayer
     public void WriteDurable(string path, byte[] data)
     {
         // CreateNew refuses anything already there, a dangling link included, so a write never goes through a link.
-        using var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16, FileOptions.None);
+        // Unbuffered: the bytes go to the file in one write, so a buffer the size of a save would only be copied through.
+        using var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 0, FileOptions.None);
         fs.Write(data, 0, data.Length);
         fs.Flush(flushToDisk: true);
     }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
@@ -33,56 +34,87 @@ public static class PreferencesFormat
     // "\n" on every platform, so the same values give the same bytes everywhere.
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true, NewLine = "\n" };
 
+    // A save is written every couple of minutes: the writers, their buffers and the sorted keys are kept per thread
+    // and reused, so a save allocates little beyond the file's own bytes. A buffer grown past this is let go.
+    private const int KeptBufferBytes = 4 << 20;
+
+    [ThreadStatic] private static EncodeBuffers? t_buffers;
+
+    private sealed class EncodeBuffers
+    {
+        public readonly List<string> Keys = new();
+        public ArrayBufferWriter<byte> Payload = new(4096);
+        public ArrayBufferWriter<byte> File = new(4096);
+        public Utf8JsonWriter? PayloadWriter;
+        public Utf8JsonWriter? FileWriter;
+    }
+
     public static byte[] Encode(IReadOnlyDictionary<string, PrefValue> values)
     {
-        var keys = values.Keys.ToArray();
-        Array.Sort(keys, StringComparer.Ordinal);
+        var b = t_buffers ??= new EncodeBuffers();
+        var keys = b.Keys;
+        keys.Clear();
+        foreach (var key in values.Keys) keys.Add(key);
+        keys.Sort(StringComparer.Ordinal);
 
-        var payload = new MemoryStream();
-        using (var w = new Utf8JsonWriter(payload, WriterOptions))
+        b.Payload.ResetWrittenCount();
+        var w = b.PayloadWriter ??= new Utf8JsonWriter(b.Payload, WriterOptions);
+        w.Reset(b.Payload);
+        Span<char> bitsText = stackalloc char[8];
+        w.WriteStartArray();
+        foreach (var key in keys)
         {
-            w.WriteStartArray();
-            foreach (var key in keys)
-            {
-                var v = values[key];
-                w.WriteStartObject();
-                WriteText(w, "key", "keyUtf16", key);
-                switch (v.Kind)
-                {
-                    case PrefKind.Int:
-                        w.WriteString("type", "int");
-                        w.WriteNumber("value", v.Int);
-                        break;
-                    case PrefKind.Float:
-                        w.WriteString("type", "float");
-                        if (float.IsFinite(v.Float)) w.WriteNumber("value", v.Float);
-                        else w.WriteString("value", v.Float.ToString("R", CultureInfo.InvariantCulture));
-                        w.WriteString("bits", BitConverter.SingleToUInt32Bits(v.Float).ToString("X8", CultureInfo.InvariantCulture));
-                        break;
-                    default:
-                        w.WriteString("type", "string");
-                        WriteText(w, "value", "valueUtf16", v.String ?? "");
-                        break;
-                }
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-        }
-
-        byte[] payloadBytes = payload.ToArray();
-        var file = new MemoryStream(payloadBytes.Length + 200);
-        using (var w = new Utf8JsonWriter(file, WriterOptions))
-        {
+            var v = values[key];
             w.WriteStartObject();
-            w.WriteString("format", FormatTag);
-            w.WriteNumber("schema", SchemaVersion);
-            w.WriteString("sha256", Convert.ToHexStringLower(SHA256.HashData(payloadBytes)));
-            w.WritePropertyName("values");
-            w.WriteRawValue(payloadBytes, skipInputValidation: true);
+            WriteText(w, "key", "keyUtf16", key);
+            switch (v.Kind)
+            {
+                case PrefKind.Int:
+                    w.WriteString("type", "int");
+                    w.WriteNumber("value", v.Int);
+                    break;
+                case PrefKind.Float:
+                    w.WriteString("type", "float");
+                    if (float.IsFinite(v.Float)) w.WriteNumber("value", v.Float);
+                    else w.WriteString("value", v.Float.ToString("R", CultureInfo.InvariantCulture));
+                    BitConverter.SingleToUInt32Bits(v.Float).TryFormat(bitsText, out _, "X8", CultureInfo.InvariantCulture);
+                    w.WriteString("bits", bitsText);
+                    break;
+                default:
+                    w.WriteString("type", "string");
+                    WriteText(w, "value", "valueUtf16", v.String ?? "");
+                    break;
+            }
             w.WriteEndObject();
         }
-        file.WriteByte((byte)'\n');
-        return file.ToArray();
+        w.WriteEndArray();
+        w.Flush();
+        keys.Clear();
+
+        var payloadBytes = b.Payload.WrittenSpan;
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(payloadBytes, hash);
+        Span<char> hashText = stackalloc char[SHA256.HashSizeInBytes * 2];
+        Convert.TryToHexStringLower(hash, hashText, out _);
+
+        b.File.ResetWrittenCount();
+        var f = b.FileWriter ??= new Utf8JsonWriter(b.File, WriterOptions);
+        f.Reset(b.File);
+        f.WriteStartObject();
+        f.WriteString("format", FormatTag);
+        f.WriteNumber("schema", SchemaVersion);
+        f.WriteString("sha256", hashText);
+        f.WritePropertyName("values");
+        f.WriteRawValue(payloadBytes, skipInputValidation: true);
+        f.WriteEndObject();
+        f.Flush();
+
+        var written = b.File.WrittenSpan;
+        var data = new byte[written.Length + 1];
+        written.CopyTo(data);
+        data[^1] = (byte)'\n';
+        if (b.Payload.Capacity > KeptBufferBytes || b.File.Capacity > KeptBufferBytes) t_buffers = null;
+        return data;
     }
 
     /// <summary>Parses and checks a file; on any problem answers false with a reason fit for the log.</summary>

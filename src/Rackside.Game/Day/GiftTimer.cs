@@ -16,9 +16,15 @@ public partial class GiftTimer : Component
 
     [NotCloned] private bool _stopped;
 
+    // The countdown ticks every second of every gift: one wait and one text per whole second, made once.
+    private static readonly WaitForSeconds OneSecond = new(1f);
+    private static readonly string?[] Shown = new string?[10 * 60];
+
     protected override void Start()
     {
         currentTime = startTime;
+        // Every text the countdown will show, made now rather than one on each tick.
+        for (float t = currentTime; t > 0f; t -= 1f) Format(t);
         ShowTime();
         StartCoroutine(CorCountdown());
     }
@@ -29,6 +35,13 @@ public partial class GiftTimer : Component
         float left = MathF.Max(0f, seconds);
         int minutes = (int)(left / 60f);
         int secs = (int)(left % 60f);
+        int whole = minutes * 60 + secs;
+        if (whole < Shown.Length) return Shown[whole] ??= Text(minutes, secs);
+        return Text(minutes, secs);
+    }
+
+    private static string Text(int minutes, int secs)
+    {
         return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, secs);
     }
 
@@ -43,7 +56,7 @@ public partial class GiftTimer : Component
     {
         while (currentTime > 0f)
         {
-            yield return new WaitForSeconds(1f);
+            yield return OneSecond;
             if (_stopped) yield break;
             currentTime -= 1f;
             ShowTime();

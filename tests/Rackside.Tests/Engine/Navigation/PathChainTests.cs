@@ -116,6 +116,27 @@ public class PathChainTests
         }
     }
 
+    /// <summary>Shoppers ask for new walks all day: once the grid is baked and the list has room, searching new
+    /// pairs, more than the grid holds on to, allocates nothing, and the chains are still the fresh ones.</summary>
+    [Theory]
+    [InlineData(6, 40, 30, 0.05f)]
+    [InlineData(7, 25, 80, 0.2f)]
+    public void Searching_new_walks_of_a_baked_grid_allocates_nothing(int seed, int w, int d, float blocked)
+    {
+        Rng.Seed(seed);
+        var g = RandomGrid(w, d, blocked);
+        var pairs = new List<(int, int)>();
+        for (int n = 0; n < 100; n++) pairs.Add((RandomWalkable(g), RandomWalkable(g)));
+        var cells = new List<int>(w * d);
+        var found = new bool[pairs.Count];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 0; n < pairs.Count; n++) found[n] = g.Search(pairs[n].Item1, pairs[n].Item2, cells);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Contains(true, found);
+        for (int n = pairs.Count - 10; n < pairs.Count; n++) AssertSameAsFreshSearch(g, pairs[n].Item1, pairs[n].Item2);
+    }
+
     [Fact]
     public void An_obstacle_dropped_between_two_requests_for_the_same_walk_is_walked_around()
     {

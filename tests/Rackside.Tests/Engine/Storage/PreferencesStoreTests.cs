@@ -127,6 +127,40 @@ public class PreferencesStoreTests
         Assert.Equal(["prefs.json"], a.Names()); // no temporary file left behind
     }
 
+    /// <summary>
+    /// The encoder keeps its writers and buffers between saves: a small save after a large one writes exactly the
+    /// bytes a fresh thread writes (nothing of the larger one left over), and once warm a save allocates little
+    /// beyond the file's own bytes.
+    /// </summary>
+    [Fact]
+    public void A_warm_encoder_writes_the_same_bytes_as_a_cold_one_and_allocates_little_beyond_the_file()
+    {
+        var large = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+        for (int i = 0; i < 200; i++) large["Furniture_" + i] = new PrefValue(PrefKind.String, 0, 0, new string('r', 500) + i);
+        var small = new Dictionary<string, PrefValue>(StringComparer.Ordinal)
+        {
+            ["zeta"] = new PrefValue(PrefKind.Int, 7, 0, null),
+            ["Mid"] = new PrefValue(PrefKind.Float, 0, 0.25f, null),
+            ["alpha"] = new PrefValue(PrefKind.String, 0, 0, "lone \uD800 and 🧥"),
+        };
+        byte[] cold = [];
+        var thread = new Thread(() => cold = PreferencesFormat.Encode(small));
+        thread.Start();
+        thread.Join();
+
+        PreferencesFormat.Encode(large);
+        byte[] warm = PreferencesFormat.Encode(small);
+        Assert.Equal(cold, warm);
+        Assert.True(PreferencesFormat.TryDecode(warm, out var back, out var reason), reason);
+        Assert.Equal(["Mid", "alpha", "zeta"], back.Select(kv => kv.Key).ToArray());
+
+        PreferencesFormat.Encode(large);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        byte[] again = PreferencesFormat.Encode(large);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.InRange(allocated, again.Length, again.Length + 512);
+    }
+
     [Fact]
     public void A_second_flush_keeps_the_first_as_the_backup()
     {

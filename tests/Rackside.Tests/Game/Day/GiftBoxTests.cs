@@ -327,6 +327,23 @@ public sealed class GiftBoxTests
         w.AssertNoErrors();
     }
 
+    /// <summary>The countdown ticks once a second for a minute on every gift: once a box stands in the shop, each
+    /// text it will show is ready, so the ticks make no garbage, and the label still reads the time left.</summary>
+    [Fact]
+    public void Once_a_gift_stands_its_countdown_texts_allocate_nothing_and_still_read_the_time()
+    {
+        using var w = new ShopWorld(313);
+        var gift = GiftOf(w, GiftType.BlankGift);
+        var timer = gift.timer!;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (float t = timer.startTime; t >= 0f; t -= 1f) GiftTimer.Format(t);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        w.RunFor(2.05f);
+        Assert.Equal("00:58", timer.timerText!.text);
+        w.AssertNoErrors();
+    }
+
     [Theory]
     [InlineData(75f, "01:15")]
     [InlineData(60f, "01:00")]
