@@ -122,7 +122,7 @@ public sealed partial class AutoPlayer
             foreach (var f in FaceTheAisle(piece)) yield return f;
             var place = Panel != null ? Panel.placeStorageBtn : null;
             var at = piece.transform.position;
-            bool near = new Vector2(at.X - spot.X, at.Z - spot.Z).Length() < 0.8f;
+            bool near = Flat(at, spot) < 0.8f;
             if (near && Pressable(place) && Click(place))
             {
                 yield return false;

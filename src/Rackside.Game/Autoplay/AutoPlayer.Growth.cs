@@ -431,7 +431,7 @@ public sealed partial class AutoPlayer
                 {
                     if (r == null || !r.gameObject.activeInHierarchy) continue;
                     var p = r.transform.position;
-                    if (new Vector2(p.X - s.X, p.Z - s.Z).Length() < SpotClearance)
+                    if (Flat(p, s) < SpotClearance)
                     {
                         taken = true;
                         break;

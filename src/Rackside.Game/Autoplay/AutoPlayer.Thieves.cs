@@ -340,6 +340,4 @@ public sealed partial class AutoPlayer
             yield return false;
         }
     }
-
-    private static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 }

@@ -365,7 +365,7 @@ public sealed partial class AutoPlayer : IPlayerBot
             // to the middle of the pavement, where people walk, and from there again.
             var at = Player;
             if (attempt < 2 && heldUp < 2 && at != null && !InsideShop(at.transform.position)
-                && new Vector2(at.transform.position.X - goal.X, at.transform.position.Z - goal.Z).Length() > within + 0.5f)
+                && Flat(at.transform.position, goal) > within + 0.5f)
             {
                 foreach (var f in WalkLeg(new Vector3(at.transform.position.X, 0f, ShopLayout.EastboundLaneZ), 0.4f, 8f, straight: true)) yield return f;
                 continue;
@@ -376,8 +376,11 @@ public sealed partial class AutoPlayer : IPlayerBot
             break;
         }
         var end = Player;
-        WalkBlocked = end == null || new Vector2(end.transform.position.X - goal.X, end.transform.position.Z - goal.Z).Length() > within + 0.5f;
+        WalkBlocked = end == null || Flat(end.transform.position, goal) > within + 0.5f;
     }
+
+    /// <summary>Distance along the floor, height left out.</summary>
+    private static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 
     /// <summary>The last walk ended short of its goal: the way was held up and the bot gave it up.</summary>
     internal bool WalkBlocked { get; private set; }
