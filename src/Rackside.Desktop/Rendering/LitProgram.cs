@@ -30,13 +30,8 @@ internal sealed class LitProgram
     /// <summary>The variant for far small things: one lamp light per object, from the instance data (not compiled yet).</summary>
     public static LitProgram InstanceLit(bool fog, bool textured) => Later(Shaders.VertexLitFragment(fog, textured), Shaders.InstanceLitVertex);
 
-    /// <summary>The variant for surfaces whose lamp light is a texture, read from <see cref="Shaders.LightTextureUnit"/>.</summary>
-    public static LitProgram LoadLightTextured(bool fog, bool textured = true)
-    {
-        var p = Load(Shaders.LightTextureFragment(fog, textured), Shaders.LightTextureVertex);
-        p.SetInt(p.LightTexture, Shaders.LightTextureUnit);
-        return p;
-    }
+    /// <summary>The variant for surfaces whose lamp light is a texture, read from <see cref="Shaders.LightTextureUnit"/> (not compiled yet).</summary>
+    public static LitProgram LightTextured(bool fog, bool textured) => Later(Shaders.LightTextureFragment(fog, textured), Shaders.LightTextureVertex);
 
     public static LitProgram Load(string fragment, string? vertex = null)
     {
@@ -98,6 +93,8 @@ internal sealed class LitProgram
         p.Hand = Uniform(s, "uHand"u8);
         p.BakeScale = Uniform(s, "uBakeScale"u8);
         p.LightTexture = Uniform(s, "uLightTexture"u8);
+        // A light-textured variant reads its light from its own unit, set once: the picture keeps unit 0.
+        if (p.LightTexture >= 0) p.SetInt(p.LightTexture, Shaders.LightTextureUnit);
     }
 
     public void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);

@@ -1009,7 +1009,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     private LitProgram LightTextured(bool fog, bool textured)
     {
         ref var slot = ref _lightTextured[fog ? 1 : 0, textured ? 1 : 0];
-        slot ??= LitProgram.LoadLightTextured(fog, textured);
+        slot ??= LitProgram.LightTextured(fog, textured);
+        slot.Compile();
         return slot;
     }
 
